@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Undertow.Platform;
+
+/// <summary>A collision shape on a scene object: a trigger volume when <see cref="isTrigger"/> is set.</summary>
+public abstract class Collider : Behaviour
+{
+    internal int physicsId = -1;
+
+    /// <summary>Trigger volumes report overlaps instead of blocking.</summary>
+    public bool isTrigger;
+
+    /// <summary>Collision layer (see <see cref="Layers"/>).</summary>
+    public int layer = Layers.Default;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 center;
+
+    /// <summary>True when the world-space point lies inside the shape.</summary>
+    public abstract bool Contains(Vector3 worldPoint);
+
+    /// <summary>Distance along the ray to the shape's surface, or null when missed.</summary>
+    internal abstract float? IntersectRay(Vector3 origin, Vector3 direction);
+
+    /// <summary>World-space bounding box of the shape.</summary>
+    internal abstract void GetBounds(out Vector3 min, out Vector3 max);
+
+    /// <summary>True when the two shapes overlap.</summary>
+    internal abstract bool Overlaps(Collider other);
+}

@@ -1,0 +1,19 @@
+namespace Undertow.Platform;
+
+/// <summary>A camera: its pose is its object's transform; the vertical field of view is in degrees.</summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+
+    /// <summary>The main camera of the current world.</summary>
+    public static Camera? main => World.Current?.MainCamera;
+
+    /// <summary>Registers as the world's main camera when none is set.</summary>
+    protected internal override void Awake()
+    {
+        if (world is not null && world.MainCamera is null)
+        {
+            world.MainCamera = this;
+        }
+    }
+}

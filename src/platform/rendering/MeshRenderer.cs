@@ -1,0 +1,14 @@
+namespace Undertow.Platform;
+
+/// <summary>Makes an object visible. The window draws it by its <see cref="kind"/> (a word such as "tile", "shark", "hand").</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    /// <summary>The visual kind the renderer knows how to draw.</summary>
+    public string kind = "box";
+
+    /// <summary>Base colour of the model.</summary>
+    public Colour colour = Colour.White;
+
+    /// <summary>Free slot the window uses to cache what it resolved for this renderer.</summary>
+    public int rendererCache = -1;
+}

@@ -1,0 +1,111 @@
+using System.Collections.Generic;
+
+namespace Undertow.Platform;
+
+/// <summary>
+/// A component of a <see cref="SceneObject"/>. The world calls it in this order each frame:
+/// the clock advances; <see cref="Start"/> of every behaviour not started yet (creation order,
+/// including behaviours created during that phase); zero or more fixed steps of 0.02 s, each
+/// <see cref="FixedUpdate"/> then trigger callbacks (every exit of the step before any enter);
+/// <see cref="Update"/>; timed routines whose wait is over, in the order they were started;
+/// <see cref="LateUpdate"/>; and last the destruction of objects that are due
+/// (<see cref="OnDisable"/>, <see cref="OnDestroy"/>, routines stopped).
+/// <see cref="Awake"/> and <see cref="OnEnable"/> run when the object enters the world active
+/// (depth-first, parents before children, behaviours in the order added).
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool enableCalled;
+    internal bool destroyed;
+    internal long creationIndex;
+
+    /// <summary>The object this behaviour is attached to; set before <see cref="Awake"/>.</summary>
+    public SceneObject sceneObject { get; internal set; } = null!;
+
+    /// <summary>The transform of <see cref="sceneObject"/>.</summary>
+    public Transform transform => sceneObject.transform;
+
+    /// <summary>The world this behaviour lives in (null while its object is not in a world).</summary>
+    public World? world => sceneObject.world;
+
+    /// <summary>The name of <see cref="sceneObject"/>.</summary>
+    public string name => sceneObject.name;
+
+    /// <summary>Whether per-frame callbacks run; changing it calls OnEnable / OnDisable.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            sceneObject?.world?.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    /// <summary>True while the behaviour is enabled and its object is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && !destroyed && sceneObject.activeInHierarchy;
+
+    /// <summary>Called once, when the object first becomes active in a world.</summary>
+    protected internal virtual void Awake() { }
+
+    /// <summary>Called each time the behaviour becomes enabled and active.</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Called once, in the start phase of the frame after it was created (before its first Update).</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>Called once a frame, in creation order.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>Called once per fixed physics step of 0.02 s.</summary>
+    protected internal virtual void FixedUpdate() { }
+
+    /// <summary>Called once a frame after routines have resumed.</summary>
+    protected internal virtual void LateUpdate() { }
+
+    /// <summary>Called when the behaviour becomes disabled or inactive, and before destruction.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>Called once, at the end of the frame in which the object is destroyed.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called in a physics step when another collider starts to overlap a trigger of this object (or this object's collider enters a trigger).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Called in a physics step when such an overlap ends; exits of a step come before its enters.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Starts a timed routine owned by this behaviour; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine)
+    {
+        var w = world ?? throw new InvalidOperationException($"'{name}' is not in a world; a routine needs one.");
+        return w.Routines.Start(this, routine);
+    }
+
+    /// <summary>Stops every routine this behaviour owns.</summary>
+    public void StopAllRoutines() => world?.Routines.StopAll(this);
+
+    /// <summary>Stops one routine started by this behaviour.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.owner == this)
+        {
+            routine.Stop();
+        }
+    }
+
+    /// <summary>The first behaviour of type T on this object.</summary>
+    public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
+
+    /// <summary>Shortcut for <see cref="Log"/> lines with this behaviour's object as context.</summary>
+    public override string ToString() => $"{name} ({GetType().Name})";
+}

@@ -1,0 +1,183 @@
+using System.Collections.Generic;
+
+namespace Undertow.Platform;
+
+/// <summary>An object of the scene: a name, an active flag, a transform and its behaviours.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Behaviour> _behaviours = new(2);
+    private bool _activeSelf = true;
+
+    /// <summary>Creates a detached object; it joins a world through <see cref="World.Add"/>, <see cref="World.Instantiate"/> or by parenting it to an object in a world.</summary>
+    public SceneObject(string name = "Object")
+    {
+        this.name = name;
+        transform = new Transform(this);
+    }
+
+    public string name { get; set; }
+
+    public Transform transform { get; }
+
+    /// <summary>The world the object belongs to, or null while detached.</summary>
+    public World? world { get; internal set; }
+
+    /// <summary>True once the object has been destroyed and has left the world.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True when a destroy has been requested and is not carried out yet.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>A free integer the renderer or tools may use to tag the object.</summary>
+    public int layer { get; set; }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool activeSelf => _activeSelf;
+
+    /// <summary>Active itself and every parent active.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed)
+            {
+                return false;
+            }
+
+            for (var t = transform; t is not null; t = t.parent)
+            {
+                if (!t.sceneObject._activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>The object's behaviours in the order they were added.</summary>
+    public IReadOnlyList<Behaviour> behaviours => _behaviours;
+
+    /// <summary>True when the object exists: not null and not destroyed.</summary>
+    public static bool IsAlive(SceneObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>Activates or deactivates the object; deactivating stops the routines of its behaviours and of its children's.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+
+        var wasActive = activeInHierarchy;
+        _activeSelf = value;
+        if (world is not null && wasActive != activeInHierarchy)
+        {
+            world.OnActiveChanged(this, activeInHierarchy);
+        }
+    }
+
+    /// <summary>Adds a behaviour. On an object in a world and active, Awake and OnEnable run at once.</summary>
+    public T AddComponent<T>() where T : Behaviour, new()
+    {
+        var b = new T();
+        AddComponent(b);
+        return b;
+    }
+
+    /// <summary>Adds an existing behaviour instance (used by templates that set fields first).</summary>
+    public T AddComponent<T>(T behaviour) where T : Behaviour
+    {
+        if (behaviour.sceneObject is not null)
+        {
+            throw new InvalidOperationException($"{behaviour.GetType().Name} is already attached to '{behaviour.sceneObject.name}'.");
+        }
+
+        behaviour.sceneObject = this;
+        _behaviours.Add(behaviour);
+        world?.OnBehaviourAdded(behaviour);
+        return behaviour;
+    }
+
+    /// <summary>The first behaviour of type T on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _behaviours.Count; i++)
+        {
+            if (_behaviours[i] is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>True when the object has a behaviour of type T.</summary>
+    public bool HasComponent<T>() where T : class => GetComponent<T>() is not null;
+
+    /// <summary>The first behaviour of type T on this object or its descendants (depth-first), including inactive ones.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = children[i].sceneObject.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Appends every behaviour of type T on this object and its descendants, depth-first.</summary>
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        for (var i = 0; i < _behaviours.Count; i++)
+        {
+            if (_behaviours[i] is T t)
+            {
+                into.Add(t);
+            }
+        }
+
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].sceneObject.GetComponentsInChildren(into);
+        }
+    }
+
+    /// <summary>Finds a descendant by name (depth-first), or null.</summary>
+    public SceneObject? FindChild(string childName)
+    {
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i].sceneObject;
+            if (c.name == childName)
+            {
+                return c;
+            }
+
+            var deeper = c.FindChild(childName);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
+    public override string ToString() => name;
+}

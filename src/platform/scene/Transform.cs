@@ -1,0 +1,222 @@
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Undertow.Platform;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent.
+/// Axes: +X right, +Y up, +Z forward. A yaw of +90 degrees turns +X toward -Z and +Z toward +X.
+/// Euler angles are degrees, applied roll (Z), then pitch (X), then yaw (Y).
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => sceneObject = owner;
+
+    public SceneObject sceneObject { get; }
+
+    public Transform? parent { get; private set; }
+
+    public IReadOnlyList<Transform> children => _children;
+
+    public int childCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public string name => sceneObject.name;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    /// <summary>Local Euler angles in degrees (pitch x, yaw y, roll z), each read back in [0, 360).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => Geometry.ToEuler(_localRotation);
+        set => _localRotation = Geometry.FromEuler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 position
+    {
+        get
+        {
+            var p = _localPosition;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
+            }
+
+            return p;
+        }
+        set
+        {
+            if (parent is null)
+            {
+                _localPosition = value;
+                return;
+            }
+
+            var pr = parent.rotation;
+            var ps = parent.lossyScale;
+            var local = Vector3.Transform(value - parent.position, Quaternion.Inverse(pr));
+            _localPosition = new Vector3(Div(local.X, ps.X), Div(local.Y, ps.Y), Div(local.Z, ps.Z));
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion rotation
+    {
+        get
+        {
+            var q = _localRotation;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                q = t._localRotation * q;
+            }
+
+            return q;
+        }
+        set
+        {
+            _localRotation = parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+        }
+    }
+
+    /// <summary>World Euler angles in degrees, each read back in [0, 360).</summary>
+    public Vector3 eulerAngles
+    {
+        get => Geometry.ToEuler(rotation);
+        set => rotation = Geometry.FromEuler(value);
+    }
+
+    /// <summary>The product of the scales from the root down to this transform (rotation ignored).</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                s *= t._localScale;
+            }
+
+            return s;
+        }
+    }
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    /// <summary>Turns the object so that its +Z points at <paramref name="point"/>, with <paramref name="worldUp"/> as up.</summary>
+    public void LookAt(Vector3 point, Vector3 worldUp)
+    {
+        var dir = point - position;
+        if (dir.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        rotation = Geometry.LookRotation(dir, worldUp);
+    }
+
+    /// <summary>Turns the object so that its +Z points at <paramref name="point"/>, world up as up.</summary>
+    public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
+
+    /// <summary>Changes the parent; with <paramref name="keepWorld"/> the world position, rotation and scale are kept.</summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+
+        for (var t = newParent; t is not null; t = t.parent)
+        {
+            if (t == this)
+            {
+                throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant '{newParent!.name}'.");
+            }
+        }
+
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        var wasActive = sceneObject.activeInHierarchy;
+
+        parent?._children.Remove(this);
+        parent = newParent;
+        newParent?._children.Add(this);
+
+        if (keepWorld)
+        {
+            if (newParent is null)
+            {
+                _localPosition = worldPos;
+                _localRotation = worldRot;
+                _localScale = worldScale;
+            }
+            else
+            {
+                var ps = newParent.lossyScale;
+                _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                rotation = worldRot;
+                position = worldPos;
+            }
+        }
+
+        var newWorld = newParent?.sceneObject.world;
+        if (newWorld is not null && sceneObject.world is null)
+        {
+            newWorld.Attach(sceneObject);
+        }
+        else if (sceneObject.world is not null && wasActive != sceneObject.activeInHierarchy)
+        {
+            sceneObject.world.OnActiveChanged(sceneObject, sceneObject.activeInHierarchy);
+        }
+    }
+
+    /// <summary>Turns a point from this transform's local space into world space.</summary>
+    public Vector3 TransformPoint(Vector3 local) => position + Vector3.Transform(local * lossyScale, rotation);
+
+    /// <summary>Turns a world point into this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        var v = Vector3.Transform(worldPoint - position, Quaternion.Inverse(rotation));
+        var s = lossyScale;
+        return new Vector3(Div(v.X, s.X), Div(v.Y, s.Y), Div(v.Z, s.Z));
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        parent?._children.Remove(this);
+        parent = null;
+    }
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,535 @@
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Undertow.Platform;
+
+/// <summary>
+/// Owns every scene object and runs the frame. <see cref="Tick"/> advances the clock, runs the
+/// start phase, the fixed physics steps with their trigger callbacks, Update, the routines,
+/// LateUpdate and last the destructions that are due (see <see cref="Behaviour"/>).
+/// One world is current at a time; it is what <see cref="Time"/>, <see cref="Input"/> and
+/// <see cref="Physics"/> read.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private readonly List<Behaviour> _behaviours = new(256);
+    private readonly List<SceneObject> _roots = new(16);
+    private readonly List<Behaviour> _scratch = new(64);
+    private readonly List<(SceneObject obj, double due)> _pendingDestroy = new(16);
+    private readonly List<SceneObject> _destroyNow = new(16);
+    private long _nextCreation;
+    private double _accumulator;
+    private bool _disposed;
+    private int _startCursor;
+
+    /// <summary>Creates a world and makes it current.</summary>
+    public World(IPointerSource? pointer = null, SettingsStore? settings = null)
+    {
+        Pointer = pointer ?? new VirtualPointer();
+        Settings = settings ?? SettingsStore.InMemory();
+        Routines = new RoutineScheduler();
+        Physics = new PhysicsScene();
+        Time.Reset();
+        Current = this;
+    }
+
+    /// <summary>The world being ticked (the last one created and not disposed).</summary>
+    public static World? Current { get; private set; }
+
+    /// <summary>Where pointer input comes from; sampled once at the start of each frame.</summary>
+    public IPointerSource Pointer { get; set; }
+
+    /// <summary>The pointer state sampled for the current frame.</summary>
+    public PointerSample Input { get; private set; }
+
+    /// <summary>The persistent settings of the player.</summary>
+    public SettingsStore Settings { get; set; }
+
+    /// <summary>The timed routines of every behaviour.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Colliders, trigger volumes and ray casts.</summary>
+    public PhysicsScene Physics { get; }
+
+    /// <summary>The camera the scene is seen through.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>Root objects, in the order they entered the world.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every live behaviour, in creation order.</summary>
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Frames ticked so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Seconds of game time ticked so far.</summary>
+    public double TimeSeconds { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Tick(float dt)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Current = this;
+
+        // 1. clock and input
+        FrameCount++;
+        TimeSeconds += dt;
+        Time.frameCount = FrameCount;
+        Time.timeAsDouble = TimeSeconds;
+        Time.deltaTime = dt;
+        Routines.SetFrame(FrameCount);
+        Input = Pointer.Sample();
+
+        // 2. start phase, including behaviours created during it
+        RunStartPhase();
+
+        // 3. physics
+        _accumulator += dt;
+        while (_accumulator + 1e-9 >= Time.FixedStep)
+        {
+            _accumulator -= Time.FixedStep;
+            Time.deltaTime = Time.FixedStep;
+            var count = _behaviours.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = _behaviours[i];
+                if (b.started && b.isActiveAndEnabled)
+                {
+                    b.FixedUpdate();
+                }
+            }
+
+            Physics.DetectTriggers();
+        }
+
+        Time.deltaTime = dt;
+
+        // 4. update
+        var n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b.started && b.isActiveAndEnabled)
+            {
+                b.Update();
+            }
+        }
+
+        // 5. routines
+        Routines.Run(FrameCount, TimeSeconds);
+
+        // 6. late update
+        n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b.started && b.isActiveAndEnabled)
+            {
+                b.LateUpdate();
+            }
+        }
+
+        // 7. end of frame
+        ProcessDestroys();
+    }
+
+    /// <summary>Puts a detached object tree into the world as a root (or under <paramref name="parent"/>), then runs Awake and OnEnable.</summary>
+    public SceneObject Add(SceneObject obj, Transform? parent = null)
+    {
+        if (obj.world is not null)
+        {
+            throw new InvalidOperationException($"'{obj.name}' is already in a world.");
+        }
+
+        if (parent is not null)
+        {
+            obj.transform.SetParent(parent, keepWorld: false);
+            if (obj.world is null)
+            {
+                Attach(obj);
+            }
+        }
+        else
+        {
+            Attach(obj);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Builds a fresh copy of <paramref name="prefab"/> under <paramref name="parent"/> at a world position and rotation, then runs Awake and OnEnable for the whole tree.</summary>
+    public SceneObject Instantiate(Prefab prefab, Transform? parent, Vector3 position, Quaternion rotation)
+    {
+        var obj = prefab.Build();
+        if (parent is not null)
+        {
+            obj.transform.SetParent(parent, keepWorld: false);
+        }
+
+        obj.transform.position = position;
+        obj.transform.rotation = rotation;
+        if (obj.world is null)
+        {
+            Attach(obj);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Builds a fresh copy of <paramref name="prefab"/> under <paramref name="parent"/> keeping its local placement.</summary>
+    public SceneObject Instantiate(Prefab prefab, Transform? parent = null)
+    {
+        var obj = prefab.Build();
+        if (parent is not null)
+        {
+            obj.transform.SetParent(parent, keepWorld: false);
+        }
+
+        if (obj.world is null)
+        {
+            Attach(obj);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Destroys <paramref name="obj"/> and its children at the end of this frame.</summary>
+    public void Destroy(SceneObject? obj) => Destroy(obj, 0f);
+
+    /// <summary>Destroys <paramref name="obj"/> at the end of the frame in which <paramref name="delaySeconds"/> have passed.</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds)
+    {
+        if (obj is null || obj.IsDestroyed || obj.world != this)
+        {
+            return;
+        }
+
+        _pendingDestroy.Add((obj, TimeSeconds + Math.Max(0f, delaySeconds)));
+        if (delaySeconds <= 0f)
+        {
+            obj.IsDestroyPending = true;
+        }
+    }
+
+    /// <summary>Finds a root or descendant object by name, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            if (r.name == name)
+            {
+                return r;
+            }
+
+            var c = r.FindChild(name);
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first live behaviour of type T in creation order, or null.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        for (var i = 0; i < _behaviours.Count; i++)
+        {
+            if (_behaviours[i] is T t && !_behaviours[i].destroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Destroys every object at once (OnDisable, OnDestroy, routines stopped) and leaves no world current.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            DestroyImmediate(_roots[i]);
+        }
+
+        _roots.Clear();
+        _behaviours.Clear();
+        Routines.StopEverything();
+        Physics.Clear();
+        _pendingDestroy.Clear();
+        _disposed = true;
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    internal void Attach(SceneObject root)
+    {
+        if (root.transform.parent is null)
+        {
+            _roots.Add(root);
+        }
+
+        // Register depth-first, parents before children, behaviours in the order added.
+        _scratch.Clear();
+        Register(root, _scratch);
+        for (var i = 0; i < _scratch.Count; i++)
+        {
+            var b = _scratch[i];
+            if (!b.destroyed && b.sceneObject.activeInHierarchy)
+            {
+                Awaken(b);
+            }
+        }
+
+        _scratch.Clear();
+    }
+
+    private void Register(SceneObject obj, List<Behaviour> order)
+    {
+        obj.world = this;
+        var bs = obj.behaviours;
+        for (var i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            b.creationIndex = _nextCreation++;
+            _behaviours.Add(b);
+            if (b is Collider c)
+            {
+                Physics.Register(c);
+            }
+
+            order.Add(b);
+        }
+
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Register(children[i].sceneObject, order);
+        }
+    }
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        b.creationIndex = _nextCreation++;
+        _behaviours.Add(b);
+        if (b is Collider c)
+        {
+            Physics.Register(c);
+        }
+
+        if (b.sceneObject.activeInHierarchy)
+        {
+            Awaken(b);
+        }
+    }
+
+    private static void Awaken(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            b.Awake();
+        }
+
+        if (b.enabled && !b.enableCalled && !b.destroyed && b.sceneObject.activeInHierarchy)
+        {
+            b.enableCalled = true;
+            b.OnEnable();
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.destroyed || !b.sceneObject.activeInHierarchy)
+        {
+            return;
+        }
+
+        if (b.enabled)
+        {
+            Awaken(b);
+        }
+        else if (b.enableCalled)
+        {
+            b.enableCalled = false;
+            b.OnDisable();
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool nowActive)
+    {
+        _scratch.Clear();
+        obj.GetComponentsInChildren(_scratch);
+        var list = _scratch.ToArray();
+        _scratch.Clear();
+        if (nowActive)
+        {
+            foreach (var b in list)
+            {
+                if (!b.destroyed && b.sceneObject.activeInHierarchy)
+                {
+                    Awaken(b);
+                }
+            }
+        }
+        else
+        {
+            foreach (var b in list)
+            {
+                if (b.enableCalled)
+                {
+                    b.enableCalled = false;
+                    b.OnDisable();
+                }
+
+                Routines.StopAll(b);
+            }
+        }
+    }
+
+    private void RunStartPhase()
+    {
+        // Behaviours that joined since the last start phase sit at the end of the list, but a
+        // behaviour that could not start before (inactive) may sit anywhere: walk from the first
+        // not yet started one.
+        for (var i = _startCursor; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.started && b.isActiveAndEnabled)
+            {
+                b.started = true;
+                b.Start();
+            }
+        }
+
+        // Advance the cursor past the prefix that has started (or can never start again).
+        while (_startCursor < _behaviours.Count && (_behaviours[_startCursor].started || _behaviours[_startCursor].destroyed))
+        {
+            _startCursor++;
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_pendingDestroy.Count == 0)
+        {
+            return;
+        }
+
+        _destroyNow.Clear();
+        var write = 0;
+        for (var i = 0; i < _pendingDestroy.Count; i++)
+        {
+            var p = _pendingDestroy[i];
+            if (p.obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (p.due <= TimeSeconds + 1e-6)
+            {
+                _destroyNow.Add(p.obj);
+            }
+            else
+            {
+                _pendingDestroy[write++] = p;
+            }
+        }
+
+        _pendingDestroy.RemoveRange(write, _pendingDestroy.Count - write);
+        for (var i = 0; i < _destroyNow.Count; i++)
+        {
+            DestroyImmediate(_destroyNow[i]);
+        }
+
+        _destroyNow.Clear();
+        CompactBehaviours();
+    }
+
+    private void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        // Children first so that a parent's OnDestroy sees its children gone, as in most engines.
+        var children = obj.transform.children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            DestroyImmediate(children[i].sceneObject);
+        }
+
+        var bs = obj.behaviours;
+        for (var i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            if (b.enableCalled)
+            {
+                b.enableCalled = false;
+                b.OnDisable();
+            }
+        }
+
+        for (var i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            Routines.StopAll(b);
+            if (b.awoken)
+            {
+                b.OnDestroy();
+            }
+
+            b.destroyed = true;
+            if (b is Collider c)
+            {
+                Physics.Unregister(c);
+            }
+        }
+
+        obj.IsDestroyed = true;
+        obj.IsDestroyPending = false;
+        if (obj.transform.parent is null)
+        {
+            _roots.Remove(obj);
+        }
+        else
+        {
+            obj.transform.DetachFromParentForDestroy();
+        }
+
+        if (MainCamera is not null && MainCamera.sceneObject == obj)
+        {
+            MainCamera = null;
+        }
+    }
+
+    private void CompactBehaviours()
+    {
+        var write = 0;
+        for (var read = 0; read < _behaviours.Count; read++)
+        {
+            var b = _behaviours[read];
+            if (!b.destroyed)
+            {
+                _behaviours[write++] = b;
+            }
+        }
+
+        if (write < _behaviours.Count)
+        {
+            _behaviours.RemoveRange(write, _behaviours.Count - write);
+            _startCursor = 0;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+using System.Collections.Generic;
+
+namespace Undertow.Platform.Services;
+
+/// <summary>An event for the attribution SDK: a token and callback parameters in the order added.</summary>
+public sealed class AttributionEvent(string eventToken)
+{
+    private readonly List<KeyValuePair<string, string>> _callbackParameters = new();
+
+    public string eventToken { get; } = eventToken;
+
+    public IReadOnlyList<KeyValuePair<string, string>> callbackParameters => _callbackParameters;
+
+    public void AddCallbackParameter(string key, string value) => _callbackParameters.Add(new(key, value));
+}

@@ -1,0 +1,73 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Undertow.Platform;
+
+/// <summary>Settings assets stored as JSON under content/resources, loaded by path.</summary>
+public static class Resources
+{
+    private static string? s_root;
+
+    /// <summary>The options every asset is read with: fields included, comments and trailing commas allowed, enums by name or number.</summary>
+    public static JsonSerializerOptions JsonOptions { get; } = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = false,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>The folder assets are read from; content/resources beside the program unless set.</summary>
+    public static string Root
+    {
+        get => s_root ?? Path.Combine(AppContext.BaseDirectory, "content", "resources");
+        set => s_root = value;
+    }
+
+    /// <summary>
+    /// Loads the asset stored under <paramref name="path"/> (without ".json") and runs its OnEnable.
+    /// Null when there is no such file (silently) or when it cannot be read (with a warning naming the file and the fault).
+    /// </summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        var file = Path.Combine(Root, path + ".json");
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        T? asset;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            asset = JsonSerializer.Deserialize<T>(stream, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $"line {line + 1}" : "somewhere";
+            Log.Warning($"Resource {file} is malformed at {where}: {e.Message}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Warning($"Resource {file} cannot be read: {e.Message}");
+            return null;
+        }
+
+        if (asset is null)
+        {
+            Log.Warning($"Resource {file} holds null instead of a {typeof(T).Name}.");
+            return null;
+        }
+
+        if (asset is ScriptableAsset scriptable)
+        {
+            scriptable.OnEnable();
+        }
+
+        return asset;
+    }
+
+    internal static void ResetRoot() => s_root = null;
+}

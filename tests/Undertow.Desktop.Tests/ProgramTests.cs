@@ -1,0 +1,25 @@
+using System.Diagnostics;
+
+namespace Undertow.Desktop.Tests;
+
+public sealed class ProgramTests
+{
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_1()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "undertow.dll");
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\"")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit(30_000);
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("no display", err);
+    }
+}

@@ -1,0 +1,25 @@
+using Undertow.Platform;
+
+namespace Undertow.Platform.Tests;
+
+[Collection("World")]
+public sealed class WorldSmokeTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int updates;
+
+        protected internal override void Update() => updates++;
+    }
+
+    [Fact]
+    public void A_behaviour_in_the_world_updates_once_a_frame()
+    {
+        using var world = new World();
+        var obj = world.Add(new SceneObject("counter"));
+        var counter = obj.AddComponent<Counter>();
+        world.Tick(1 / 60f);
+        world.Tick(1 / 60f);
+        Assert.Equal(2, counter.updates);
+    }
+}
