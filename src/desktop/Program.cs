@@ -1,35 +1,15 @@
-using Raylib_cs;
+using System.CommandLine;
 
 namespace Undertow.Desktop;
 
-/// <summary>The program: opens the game's window.</summary>
+/// <summary>The program: `undertow` plays in a window; the subcommands are the headless tools.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        if (!DisplayCheck.HasDisplay(out var why))
-        {
-            Console.Error.WriteLine($"undertow: no display to open a window on ({why}).");
-            return 1;
-        }
-
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Undertow");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("undertow: the window could not be opened.");
-            return 1;
-        }
-
-        while (!Raylib.WindowShouldClose())
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(20, 60, 90, 255));
-            Raylib.EndDrawing();
-        }
-
-        Raylib.CloseWindow();
-        return 0;
+        var root = new RootCommand("Undertow: a swipe puzzle. Without a subcommand it opens the game's window.");
+        PlayCommand.Configure(root);
+        root.Subcommands.Add(SimulateCommand.Create());
+        return root.Parse(args).Invoke();
     }
 }
