@@ -30,4 +30,7 @@ public partial class Subject : Behaviour
     public bool sharkAttack;
 
     public SubjectType _SubjectType => subjectType;
+
+    /// <summary>Called at the end of every GoAnimation with the animation asked for; pose helpers hook in here.</summary>
+    partial void OnGoAnimation(AnimationType animationType);
 }
