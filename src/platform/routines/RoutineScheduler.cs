@@ -5,7 +5,6 @@ namespace Undertow.Platform;
 /// <summary>Runs the world's timed routines in the order they were started.</summary>
 public sealed class RoutineScheduler
 {
-    private const double Epsilon = 1e-6;
     private readonly List<Routine> _routines = new(64);
     private int _frame;
 
@@ -99,11 +98,21 @@ public sealed class RoutineScheduler
         return w.kind switch
         {
             Wait.Kind.NextFrame => true,
-            Wait.Kind.Seconds => w.seconds <= 0 || now - r.waitStart + Epsilon >= w.seconds,
+            Wait.Kind.Seconds => HasElapsed(now - r.waitStart, w.seconds),
             Wait.Kind.Until => w.condition!(),
             _ => true,
         };
     }
+
+    /// <summary>
+    /// True once <paramref name="elapsed"/> seconds of frame time cover a wait of <paramref name="seconds"/>.
+    /// Both come from float seconds (frame times added up, a delay written as 0.3f), which are off
+    /// from the decimal value by up to a few parts in ten million, either way: 15 frames of 0.02f fall
+    /// a hair short of 0.3f. A tolerance of a part in a million (never under a microsecond) lets such
+    /// a wait end in the frame its numbers say, and is far below any frame time.
+    /// </summary>
+    internal static bool HasElapsed(double elapsed, double seconds) =>
+        seconds <= 0 || elapsed + Math.Max(1e-6, seconds * 1e-6) >= seconds;
 
     private void Advance(Routine r)
     {

@@ -57,29 +57,8 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 position
     {
-        get
-        {
-            var p = _localPosition;
-            for (var t = parent; t is not null; t = t.parent)
-            {
-                p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
-            }
-
-            return p;
-        }
-        set
-        {
-            if (parent is null)
-            {
-                _localPosition = value;
-                return;
-            }
-
-            var pr = parent.rotation;
-            var ps = parent.lossyScale;
-            var local = Vector3.Transform(value - parent.position, Quaternion.Inverse(pr));
-            _localPosition = new Vector3(Div(local.X, ps.X), Div(local.Y, ps.Y), Div(local.Z, ps.Z));
-        }
+        get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
@@ -154,22 +133,13 @@ public sealed class Transform
             return;
         }
 
-        for (var t = newParent; t is not null; t = t.parent)
-        {
-            if (t == this)
-            {
-                throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant '{newParent!.name}'.");
-            }
-        }
-
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
         var wasActive = sceneObject.activeInHierarchy;
+        var oldParent = parent;
 
-        parent?._children.Remove(this);
-        parent = newParent;
-        newParent?._children.Add(this);
+        LinkParent(newParent);
 
         if (keepWorld)
         {
@@ -181,6 +151,8 @@ public sealed class Transform
             }
             else
             {
+                // Scale is kept axis by axis: under a parent turned and stretched unevenly no
+                // local scale can keep the exact shape, and this keeps its size along its own axes.
                 var ps = newParent.lossyScale;
                 _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
                 rotation = worldRot;
@@ -188,26 +160,60 @@ public sealed class Transform
             }
         }
 
-        var newWorld = newParent?.sceneObject.world;
-        if (newWorld is not null && sceneObject.world is null)
+        var world = sceneObject.world;
+        if (world is null)
         {
-            newWorld.Attach(sceneObject);
+            newParent?.sceneObject.world?.Attach(sceneObject);
+            return;
         }
-        else if (sceneObject.world is not null && wasActive != sceneObject.activeInHierarchy)
+
+        world.OnParentChanged(sceneObject, oldParent, newParent);
+        if (wasActive != sceneObject.activeInHierarchy)
         {
-            sceneObject.world.OnActiveChanged(sceneObject, sceneObject.activeInHierarchy);
+            world.OnActiveChanged(sceneObject, sceneObject.activeInHierarchy);
         }
     }
 
     /// <summary>Turns a point from this transform's local space into world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => position + Vector3.Transform(local * lossyScale, rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        // Level by level, so a turned child of an unevenly stretched parent lands where it is drawn.
+        var p = local;
+        for (var t = this; t is not null; t = t.parent)
+        {
+            p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
+        }
+
+        return p;
+    }
 
     /// <summary>Turns a world point into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        var v = Vector3.Transform(worldPoint - position, Quaternion.Inverse(rotation));
-        var s = lossyScale;
-        return new Vector3(Div(v.X, s.X), Div(v.Y, s.Y), Div(v.Z, s.Z));
+        var p = parent is null ? worldPoint : parent.InverseTransformPoint(worldPoint);
+        var v = Vector3.Transform(p - _localPosition, Quaternion.Conjugate(_localRotation));
+        return new Vector3(Div(v.X, _localScale.X), Div(v.Y, _localScale.Y), Div(v.Z, _localScale.Z));
+    }
+
+    /// <summary>Hangs this transform under <paramref name="newParent"/> keeping its local values, without touching any world.</summary>
+    internal void LinkParent(Transform? newParent)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+
+        for (var t = newParent; t is not null; t = t.parent)
+        {
+            if (t == this)
+            {
+                throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant '{newParent!.name}'.");
+            }
+        }
+
+        parent?._children.Remove(this);
+        parent = newParent;
+        newParent?._children.Add(this);
     }
 
     internal void DetachFromParentForDestroy()

@@ -14,8 +14,8 @@ public sealed class World : IDisposable
 {
     private readonly List<Behaviour> _behaviours = new(256);
     private readonly List<SceneObject> _roots = new(16);
-    private readonly List<Behaviour> _scratch = new(64);
-    private readonly List<(SceneObject obj, double due)> _pendingDestroy = new(16);
+    private readonly Stack<List<Behaviour>> _listPool = new(4);
+    private readonly List<(SceneObject obj, double requested, double delay)> _pendingDestroy = new(16);
     private readonly List<SceneObject> _destroyNow = new(16);
     private long _nextCreation;
     private double _accumulator;
@@ -162,11 +162,8 @@ public sealed class World : IDisposable
     public SceneObject Instantiate(Prefab prefab, Transform? parent, Vector3 position, Quaternion rotation)
     {
         var obj = prefab.Build();
-        if (parent is not null)
-        {
-            obj.transform.SetParent(parent, keepWorld: false);
-        }
-
+        // The copy is placed before it joins the world, so its Awake already sees where it stands.
+        obj.transform.LinkParent(parent);
         obj.transform.position = position;
         obj.transform.rotation = rotation;
         if (obj.world is null)
@@ -181,11 +178,7 @@ public sealed class World : IDisposable
     public SceneObject Instantiate(Prefab prefab, Transform? parent = null)
     {
         var obj = prefab.Build();
-        if (parent is not null)
-        {
-            obj.transform.SetParent(parent, keepWorld: false);
-        }
-
+        obj.transform.LinkParent(parent);
         if (obj.world is null)
         {
             Attach(obj);
@@ -205,7 +198,7 @@ public sealed class World : IDisposable
             return;
         }
 
-        _pendingDestroy.Add((obj, TimeSeconds + Math.Max(0f, delaySeconds)));
+        _pendingDestroy.Add((obj, TimeSeconds, Math.Max(0f, delaySeconds)));
         if (delaySeconds <= 0f)
         {
             obj.IsDestroyPending = true;
@@ -279,19 +272,41 @@ public sealed class World : IDisposable
             _roots.Add(root);
         }
 
-        // Register depth-first, parents before children, behaviours in the order added.
-        _scratch.Clear();
-        Register(root, _scratch);
-        for (var i = 0; i < _scratch.Count; i++)
+        // Register depth-first, parents before children, behaviours in the order added. An Awake
+        // may bring more objects into the world, so each call walks a list of its own.
+        var order = RentList();
+        Register(root, order);
+        for (var i = 0; i < order.Count; i++)
         {
-            var b = _scratch[i];
+            var b = order[i];
             if (!b.destroyed && b.sceneObject.activeInHierarchy)
             {
                 Awaken(b);
             }
         }
 
-        _scratch.Clear();
+        ReturnList(order);
+    }
+
+    /// <summary>Keeps <see cref="Roots"/> true when an object of this world changes parent.</summary>
+    internal void OnParentChanged(SceneObject obj, Transform? oldParent, Transform? newParent)
+    {
+        if (oldParent is null && newParent is not null)
+        {
+            _roots.Remove(obj);
+        }
+        else if (oldParent is not null && newParent is null)
+        {
+            _roots.Add(obj);
+        }
+    }
+
+    private List<Behaviour> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<Behaviour>(16);
+
+    private void ReturnList(List<Behaviour> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
     }
 
     private void Register(SceneObject obj, List<Behaviour> order)
@@ -368,23 +383,19 @@ public sealed class World : IDisposable
 
     internal void OnActiveChanged(SceneObject obj, bool nowActive)
     {
-        _scratch.Clear();
-        obj.GetComponentsInChildren(_scratch);
-        var list = _scratch.ToArray();
-        _scratch.Clear();
-        if (nowActive)
+        var list = RentList();
+        obj.GetComponentsInChildren(list);
+        for (var i = 0; i < list.Count; i++)
         {
-            foreach (var b in list)
+            var b = list[i];
+            if (nowActive)
             {
                 if (!b.destroyed && b.sceneObject.activeInHierarchy)
                 {
                     Awaken(b);
                 }
             }
-        }
-        else
-        {
-            foreach (var b in list)
+            else
             {
                 if (b.enableCalled)
                 {
@@ -395,6 +406,8 @@ public sealed class World : IDisposable
                 Routines.StopAll(b);
             }
         }
+
+        ReturnList(list);
     }
 
     private void RunStartPhase()
@@ -426,6 +439,22 @@ public sealed class World : IDisposable
             return;
         }
 
+        // An OnDestroy may ask for more destruction; what falls due in this frame goes in this frame.
+        while (TakeDue())
+        {
+            for (var i = 0; i < _destroyNow.Count; i++)
+            {
+                DestroyImmediate(_destroyNow[i]);
+            }
+
+            _destroyNow.Clear();
+        }
+
+        CompactBehaviours();
+    }
+
+    private bool TakeDue()
+    {
         _destroyNow.Clear();
         var write = 0;
         for (var i = 0; i < _pendingDestroy.Count; i++)
@@ -436,7 +465,7 @@ public sealed class World : IDisposable
                 continue;
             }
 
-            if (p.due <= TimeSeconds + 1e-6)
+            if (RoutineScheduler.HasElapsed(TimeSeconds - p.requested, p.delay))
             {
                 _destroyNow.Add(p.obj);
             }
@@ -447,13 +476,7 @@ public sealed class World : IDisposable
         }
 
         _pendingDestroy.RemoveRange(write, _pendingDestroy.Count - write);
-        for (var i = 0; i < _destroyNow.Count; i++)
-        {
-            DestroyImmediate(_destroyNow[i]);
-        }
-
-        _destroyNow.Clear();
-        CompactBehaviours();
+        return _destroyNow.Count > 0;
     }
 
     private void DestroyImmediate(SceneObject obj)
