@@ -83,7 +83,7 @@ public sealed class RoutineScheduler
                 continue;
             }
 
-            if (IsDue(r, now))
+            if (IsDue(r, now) && r.IsRunning)
             {
                 Advance(r);
             }
@@ -99,9 +99,29 @@ public sealed class RoutineScheduler
         {
             Wait.Kind.NextFrame => true,
             Wait.Kind.Seconds => HasElapsed(now - r.waitStart, w.seconds),
-            Wait.Kind.Until => w.condition!(),
+            Wait.Kind.Until => Holds(r),
             _ => true,
         };
+    }
+
+    /// <summary>Tests a routine's condition; a condition that throws fails its routine like its body would.</summary>
+    private static bool Holds(Routine r)
+    {
+        try
+        {
+            return r.wait.condition!();
+        }
+        catch (Exception e)
+        {
+            Fail(r, e);
+            return false;
+        }
+    }
+
+    private static void Fail(Routine r, Exception e)
+    {
+        r.Stop();
+        Log.Error($"A routine of '{r.owner.name}' ({r.owner.GetType().Name}) failed and was stopped: {e}", r.owner.sceneObject);
     }
 
     /// <summary>
@@ -125,8 +145,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                r.Stop();
-                Log.Error($"A routine of '{r.owner.name}' ({r.owner.GetType().Name}) failed and was stopped: {e}", r.owner.sceneObject);
+                Fail(r, e);
                 return;
             }
 
@@ -139,7 +158,7 @@ public sealed class RoutineScheduler
             r.wait = r.body.Current;
             r.waitStart = Time.timeAsDouble;
             r.waitFrame = _frame;
-            if (r.wait.kind == Wait.Kind.Until && r.wait.condition!())
+            if (r.wait.kind == Wait.Kind.Until && Holds(r))
             {
                 // An Until that already holds goes on at once.
                 continue;
