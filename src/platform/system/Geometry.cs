@@ -29,31 +29,58 @@ public static class Geometry
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
     /// <summary>Euler angles in degrees (pitch x, yaw y, roll z) of a rotation, each in [0, 360).</summary>
-    public static Vector3 ToEuler(Quaternion q)
+    public static Vector3 ToEuler(Quaternion rotation)
     {
-        q = Quaternion.Normalize(q);
-        var f = Vector3.Transform(Vector3.UnitZ, q);
-        var r = Vector3.Transform(Vector3.UnitX, q);
-        var u = Vector3.Transform(Vector3.UnitY, q);
-
-        var sinPitch = Math.Clamp(-f.Y, -1f, 1f);
-        var pitch = MathF.Asin(sinPitch);
-        float yaw;
-        float roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
+        // Worked in double from the quaternion itself: the object's axes as float vectors lose the
+        // pitch near the poles long before the rotation does.
+        double x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        var n = Math.Sqrt(x * x + y * y + z * z + w * w);
+        if (n < 1e-12)
         {
-            // Looking straight up or down: yaw and roll turn about the same axis; put it all in yaw.
-            roll = 0f;
-            yaw = sinPitch > 0 ? MathF.Atan2(u.X, u.Z) : MathF.Atan2(-u.X, -u.Z);
+            return Vector3.Zero;
+        }
+
+        x /= n;
+        y /= n;
+        z /= n;
+        w /= n;
+
+        // Forward (+Z) of the rotated object; its height gives the pitch, its heading the yaw.
+        var fx = 2 * (x * z + w * y);
+        var fy = 2 * (y * z - w * x);
+        var fz = 1 - 2 * (x * x + y * y);
+        var level = Math.Sqrt(fx * fx + fz * fz);
+        var pitch = Math.Atan2(-fy, level);
+        double yaw;
+        double roll;
+        if (level > GimbalLevel)
+        {
+            yaw = Math.Atan2(fx, fz);
+            // Height of the object's right (+X) and up (+Y) axes.
+            var ry = 2 * (x * y + w * z);
+            var uy = 1 - 2 * (x * x + z * z);
+            roll = Math.Atan2(ry, uy);
         }
         else
         {
-            yaw = MathF.Atan2(f.X, f.Z);
-            roll = MathF.Atan2(r.Y, u.Y);
+            // Looking straight up or down, yaw and roll turn about one axis: it all goes in yaw,
+            // read from where the object's up (+Y) points.
+            var ux = 2 * (x * y - w * z);
+            var uz = 2 * (y * z + w * x);
+            yaw = pitch > 0 ? Math.Atan2(ux, uz) : Math.Atan2(-ux, -uz);
+            roll = 0;
         }
 
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        const double toDegrees = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(pitch * toDegrees)), Wrap360((float)(yaw * toDegrees)), Wrap360((float)(roll * toDegrees)));
     }
+
+    /// <summary>
+    /// Below this horizontal length of the forward axis the rotation is read as looking straight up
+    /// or down. A float quaternion splits yaw from roll to about 1e-7 / length radians, while
+    /// folding roll into yaw costs about length x roll: the two meet near 2e-4 (pitch 89.99 degrees).
+    /// </summary>
+    private const double GimbalLevel = 2e-4;
 
     /// <summary>A rotation whose +Z is <paramref name="forward"/> and whose +Y is as close to <paramref name="up"/> as it can be.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
@@ -62,8 +89,9 @@ public static class Geometry
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
-            // forward is parallel to up: pick any right vector.
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
+            // Looking along up itself: keep the object's right on world +X (yaw 0) where it can be.
+            var side = MathF.Abs(f.X) < 0.99f ? Vector3.UnitX : Vector3.UnitZ;
+            r = side - f * Vector3.Dot(side, f);
         }
 
         r = Vector3.Normalize(r);
