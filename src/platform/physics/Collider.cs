@@ -16,15 +16,10 @@ public abstract class Collider : Behaviour
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center;
 
-    /// <summary>True when the world-space point lies inside the shape.</summary>
+    /// <summary>True when the world-space point lies inside the shape (its surface included).</summary>
     public abstract bool Contains(Vector3 worldPoint);
 
-    /// <summary>Distance along the ray to the shape's surface, or null when missed.</summary>
-    internal abstract float? IntersectRay(Vector3 origin, Vector3 direction);
+    /// <summary>The shape where it stands now, in world space.</summary>
+    internal abstract ColliderShape Measure();
 
-    /// <summary>World-space bounding box of the shape.</summary>
-    internal abstract void GetBounds(out Vector3 min, out Vector3 max);
-
-    /// <summary>True when the two shapes overlap.</summary>
-    internal abstract bool Overlaps(Collider other);
 }

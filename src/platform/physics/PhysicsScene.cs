@@ -9,8 +9,7 @@ public sealed class PhysicsScene
     private readonly List<Collider> _colliders = new(64);
     private List<(Collider a, Collider b)> _current = new(64);
     private List<(Collider a, Collider b)> _previous = new(64);
-    private Vector3[] _min = new Vector3[64];
-    private Vector3[] _max = new Vector3[64];
+    private ColliderShape[] _shapes = new ColliderShape[64];
     private bool[] _live = new bool[64];
     private int _nextId;
 
@@ -52,13 +51,15 @@ public sealed class PhysicsScene
                 continue;
             }
 
-            if (c.Contains(origin))
+            // A ray that starts inside a collider does not report it; one that starts on its
+            // surface and goes in meets it at distance 0 (a doll standing on its cell).
+            var shape = c.Measure();
+            if (shape.HoldsInside(origin))
             {
                 continue;
             }
 
-            var t = c.IntersectRay(origin, dir);
-            if (t is { } d && d <= maxDistance && d < best)
+            if (shape.Ray(origin, dir) is { } d && d <= maxDistance && d < best)
             {
                 best = d;
                 bestCollider = c;
@@ -81,21 +82,21 @@ public sealed class PhysicsScene
         _current.Clear();
 
         var n = _colliders.Count;
-        if (_min.Length < n)
+        if (_shapes.Length < n)
         {
-            var size = Math.Max(n, _min.Length * 2);
-            _min = new Vector3[size];
-            _max = new Vector3[size];
+            var size = Math.Max(n, _shapes.Length * 2);
+            _shapes = new ColliderShape[size];
             _live = new bool[size];
         }
 
+        // Every shape is measured once per step, so each pair test reads numbers, not transforms.
         for (var i = 0; i < n; i++)
         {
             var c = _colliders[i];
             _live[i] = c.isActiveAndEnabled;
             if (_live[i])
             {
-                c.GetBounds(out _min[i], out _max[i]);
+                _shapes[i] = c.Measure();
             }
         }
 
@@ -108,11 +109,10 @@ public sealed class PhysicsScene
                 continue;
             }
 
-            var tMin = _min[i];
-            var tMax = _max[i];
+            ref readonly var volume = ref _shapes[i];
             for (var j = 0; j < n; j++)
             {
-                if (j == i || !_live[j])
+                if (j == i || !_live[j] || !volume.BoundsOverlap(_shapes[j]))
                 {
                     continue;
                 }
@@ -124,14 +124,7 @@ public sealed class PhysicsScene
                     continue;
                 }
 
-                var oMin = _min[j];
-                var oMax = _max[j];
-                if (tMin.X > oMax.X || tMax.X < oMin.X || tMin.Y > oMax.Y || tMax.Y < oMin.Y || tMin.Z > oMax.Z || tMax.Z < oMin.Z)
-                {
-                    continue;
-                }
-
-                if (trigger.Overlaps(other))
+                if (volume.Overlaps(_shapes[j]))
                 {
                     _current.Add((trigger, other));
                 }

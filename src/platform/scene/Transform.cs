@@ -187,6 +187,24 @@ public sealed class Transform
         return p;
     }
 
+    /// <summary>In one walk up the parents: where a local point lies in the world, the world rotation and the product of the scales.</summary>
+    internal void GetWorldPose(Vector3 localPoint, out Vector3 point, out Quaternion worldRotation, out Vector3 scale)
+    {
+        var p = localPoint;
+        var q = Quaternion.Identity;
+        var s = Vector3.One;
+        for (var t = this; t is not null; t = t.parent)
+        {
+            p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
+            q = t._localRotation * q;
+            s *= t._localScale;
+        }
+
+        point = p;
+        worldRotation = q;
+        scale = s;
+    }
+
     /// <summary>Turns a world point into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
