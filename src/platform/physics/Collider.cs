@@ -21,5 +21,4 @@ public abstract class Collider : Behaviour
 
     /// <summary>The shape where it stands now, in world space.</summary>
     internal abstract ColliderShape Measure();
-
 }
