@@ -1,0 +1,149 @@
+using System.Text.Json;
+
+namespace Undertow.Platform.Tests;
+
+[Collection("World")]
+public sealed class SettingsStoreTests
+{
+    private sealed class SimulatedCrash : Exception
+    {
+    }
+
+    private static Dictionary<string, int> Read(string file) =>
+        JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(file))!;
+
+    [Fact]
+    public void Values_survive_a_round_trip_and_missing_keys_read_their_default()
+    {
+        using var folder = new TempFolder();
+        var store = SettingsStore.Open(folder.Path);
+        store.SetInt("SavedLevel", 3);
+        store.SetInt("SoundsSettings", 0);
+        store.SetInt("low", int.MinValue);
+        store.SetInt("high", int.MaxValue);
+        store.SetInt("SavedLevel", 4);
+
+        var again = SettingsStore.Open(folder.Path);
+        Assert.Equal(4, again.GetInt("SavedLevel"));
+        Assert.Equal(0, again.GetInt("SoundsSettings", 1));
+        Assert.True(again.HasKey("SoundsSettings"));
+        Assert.Equal(int.MinValue, again.GetInt("low"));
+        Assert.Equal(int.MaxValue, again.GetInt("high"));
+        Assert.Equal(7, again.GetInt("SoundsSettingsChanged", 7));
+        Assert.False(again.HasKey("SoundsSettingsChanged"));
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_crash_between_writing_the_temporary_file_and_the_rename_leaves_the_old_file_whole()
+    {
+        using var folder = new TempFolder();
+        using var capture = new LogCapture();
+        var file = folder.File(SettingsStore.FileName);
+        SettingsStore.Open(folder.Path).SetInt("SavedLevel", 3);
+        var before = File.ReadAllBytes(file);
+
+        var store = SettingsStore.Open(folder.Path);
+        store.beforeReplace = _ => throw new SimulatedCrash();
+        Assert.Throws<SimulatedCrash>(() => store.SetInt("SavedLevel", 4));
+
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Equal(4, Read(file + ".tmp")["SavedLevel"]);
+
+        // The next run reads the old file and its first write clears the leftover.
+        var next = SettingsStore.Open(folder.Path);
+        Assert.Equal(3, next.GetInt("SavedLevel"));
+        next.SetInt("SavedLevel", 5);
+        Assert.Equal(5, Read(file)["SavedLevel"]);
+        Assert.False(File.Exists(file + ".tmp"));
+        Assert.Empty(capture.Entries);
+    }
+
+    [Theory]
+    [InlineData("{\"SavedLevel\": 3")]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"SavedLevel\": \"three\"}")]
+    [InlineData("{\"SavedLevel\": 1.5}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void An_unreadable_file_is_kept_aside_with_a_warning_and_play_goes_on_on_defaults(string content)
+    {
+        using var folder = new TempFolder();
+        using var capture = new LogCapture();
+        var file = folder.File(SettingsStore.FileName);
+        File.WriteAllText(file, content);
+
+        var store = SettingsStore.Open(folder.Path);
+
+        Assert.Equal(-1, store.GetInt("SavedLevel", -1));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, SettingsStore.FileName + ".unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var warning = Assert.Single(capture.Messages(LogLevel.Warning));
+        Assert.Contains(file, warning);
+        Assert.Contains(aside, warning);
+
+        store.SetInt("SavedLevel", 2);
+        Assert.Equal(2, Read(file)["SavedLevel"]);
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("the data folder is a file")]
+    [InlineData("the temporary file cannot be made")]
+    public void An_unwritable_data_folder_gets_a_warning_keeps_the_session_and_overwrites_nothing(string fault)
+    {
+        using var folder = new TempFolder();
+        using var capture = new LogCapture();
+        var dataFolder = folder.Path;
+        string untouched;
+        if (fault == "the data folder is a file")
+        {
+            dataFolder = folder.File("data");
+            untouched = dataFolder;
+            File.WriteAllText(dataFolder, "not a folder");
+        }
+        else
+        {
+            untouched = folder.File(SettingsStore.FileName);
+            File.WriteAllText(untouched, "{\"SavedLevel\": 3}");
+            Directory.CreateDirectory(untouched + ".tmp");
+        }
+
+        var before = File.ReadAllBytes(untouched);
+        var store = SettingsStore.Open(dataFolder);
+        store.SetInt("SavedLevel", 8);
+        store.SetInt("SoundsSettings", 1);
+
+        Assert.Equal(8, store.GetInt("SavedLevel"));
+        Assert.Equal(1, store.GetInt("SoundsSettings"));
+        Assert.Equal(before, File.ReadAllBytes(untouched));
+        var warning = Assert.Single(capture.Messages(LogLevel.Warning));
+        Assert.Contains(Path.Combine(dataFolder, SettingsStore.FileName), warning);
+        Assert.Contains("cannot be written", warning);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_is_reported_once_and_logging_goes_on()
+    {
+        using var folder = new TempFolder();
+        var blocked = folder.File("data");
+        File.WriteAllText(blocked, "not a folder");
+        var path = Path.Combine(blocked, "undertow.log");
+        var console = new StringWriter();
+        var original = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            using var sink = new FileLogSink(path);
+            sink.Write(new LogEntry(LogLevel.Info, "still playing", null));
+        }
+        finally
+        {
+            Console.SetError(original);
+        }
+
+        Assert.Contains(path, console.ToString());
+        Assert.Equal("not a folder", File.ReadAllText(blocked));
+    }
+}
