@@ -57,6 +57,39 @@ public sealed class PhysicsTests
         Assert.Empty(TriggerLines(log, 3));
     }
 
+    [Fact]
+    public void A_volume_is_found_where_its_parents_and_its_own_numbers_put_it_at_each_step()
+    {
+        using var world = new World();
+        var log = new List<string>();
+        var board = world.Add(new SceneObject("board"));
+        var volume = Body<BoxCollider>(world, "volume", Vector3.Zero, log, b => b.isTrigger = true);
+        volume.transform.SetParent(board.transform);
+        Body<SphereCollider>(world, "doll", new Vector3(4, 0, 0), setUp: s => s.radius = 0.05f);
+        var steps = new Action[]
+        {
+            () => { },
+            () => board.transform.position = new Vector3(4, 0, 0),
+            () => volume.center = new Vector3(1, 0, 0),
+            () => board.transform.position = new Vector3(3, 0, 0),
+            () => board.transform.eulerAngles = new Vector3(0, 180, 0),
+            () => volume.size = new Vector3(5, 1, 1),
+        };
+
+        foreach (var step in steps)
+        {
+            step();
+            world.Tick(Time.FixedStep);
+        }
+
+        Assert.Equal(
+            ["2:volume.Enter(doll)", "3:volume.Exit(doll)", "4:volume.Enter(doll)", "5:volume.Exit(doll)", "6:volume.Enter(doll)"],
+            log.FindAll(l => l.Contains("(doll)", StringComparison.Ordinal)));
+        Assert.False(Physics.Raycast(new Vector3(4.7f, 2, 0), -Vector3.UnitY, out _));
+        Assert.True(Physics.Raycast(new Vector3(4, 2, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(volume, hit.collider);
+    }
+
     /// <summary>Two unit boxes turned 45 degrees, offset diagonally: their bounds overlap long before they do.</summary>
     [Theory]
     [InlineData(45f, 1.0f, false)]

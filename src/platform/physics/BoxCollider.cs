@@ -15,7 +15,9 @@ public sealed class BoxCollider : Collider
         return MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z;
     }
 
-    internal override ColliderShape Measure()
+    private protected override Vector3 ShapeSize => size;
+
+    private protected override ColliderShape MeasureNow()
     {
         transform.GetWorldPose(center, out var worldCenter, out var rotation, out var scale);
         return ColliderShape.Box(worldCenter, rotation, Vector3.Abs(size * scale) * 0.5f);

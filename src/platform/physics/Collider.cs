@@ -19,6 +19,28 @@ public abstract class Collider : Behaviour
     /// <summary>True when the world-space point lies inside the shape (its surface included).</summary>
     public abstract bool Contains(Vector3 worldPoint);
 
-    /// <summary>The shape where it stands now, in world space.</summary>
-    internal abstract ColliderShape Measure();
+    private ColliderShape _shape;
+    private long _measuredAt = -1;
+    private Vector3 _measuredCenter;
+    private Vector3 _measuredSize;
+
+    /// <summary>The shape where it stands now, in world space; measured again only when its transforms or its own numbers changed.</summary>
+    internal ColliderShape Measure()
+    {
+        var size = ShapeSize;
+        if (_measuredAt < 0 || transform.LastChangeInChain() > _measuredAt || center != _measuredCenter || size != _measuredSize)
+        {
+            _measuredAt = Transform.Now;
+            _measuredCenter = center;
+            _measuredSize = size;
+            _shape = MeasureNow();
+        }
+
+        return _shape;
+    }
+
+    /// <summary>The numbers of the shape in its own space (edge lengths, or the radius in X).</summary>
+    private protected abstract Vector3 ShapeSize { get; }
+
+    private protected abstract ColliderShape MeasureNow();
 }

@@ -7,10 +7,13 @@ namespace Undertow.Platform;
 public sealed class PhysicsScene
 {
     private readonly List<Collider> _colliders = new(64);
-    private List<(Collider a, Collider b)> _current = new(64);
-    private List<(Collider a, Collider b)> _previous = new(64);
+    private List<TriggerPair> _current = new(64);
+    private List<TriggerPair> _previous = new(64);
     private ColliderShape[] _shapes = new ColliderShape[64];
     private bool[] _live = new bool[64];
+    private float[] _startX = new float[64];
+    private int[] _byX = new int[64];
+    private int _sortedCount = -1;
     private int _nextId;
 
     /// <summary>Colliders registered (live ones and ones destroyed this frame).</summary>
@@ -20,12 +23,18 @@ public sealed class PhysicsScene
     {
         c.physicsId = _nextId++;
         _colliders.Add(c);
+        _sortedCount = -1;
     }
 
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    internal void Unregister(Collider c)
+    {
+        _colliders.Remove(c);
+        _sortedCount = -1;
+    }
 
     internal void Clear()
     {
+        _sortedCount = -1;
         _colliders.Clear();
         _current.Clear();
         _previous.Clear();
@@ -87,6 +96,8 @@ public sealed class PhysicsScene
             var size = Math.Max(n, _shapes.Length * 2);
             _shapes = new ColliderShape[size];
             _live = new bool[size];
+            _startX = new float[size];
+            _byX = new int[size];
         }
 
         // Every shape is measured once per step, so each pair test reads numbers, not transforms.
@@ -97,78 +108,141 @@ public sealed class PhysicsScene
             if (_live[i])
             {
                 _shapes[i] = c.Measure();
+                _startX[i] = _shapes[i].min.X;
+            }
+            else
+            {
+                _startX[i] = float.PositiveInfinity;
             }
         }
 
-        // Pairs are found in registration order, which keeps both lists in one stable order.
-        for (var i = 0; i < n; i++)
+        SortByStartX(n);
+
+        // Sweep along X: only shapes whose X ranges overlap are looked at more closely.
+        for (var a = 0; a < n; a++)
         {
-            var trigger = _colliders[i];
-            if (!trigger.isTrigger || !_live[i])
+            var ia = _byX[a];
+            if (!_live[ia])
             {
-                continue;
+                break;
             }
 
-            ref readonly var volume = ref _shapes[i];
-            for (var j = 0; j < n; j++)
+            var endX = _shapes[ia].max.X;
+            for (var b = a + 1; b < n; b++)
             {
-                if (j == i || !_live[j] || !volume.BoundsOverlap(_shapes[j]))
+                var ib = _byX[b];
+                if (_startX[ib] > endX)
                 {
-                    continue;
+                    break;
                 }
 
-                var other = _colliders[j];
-                // Two triggers pair once, the earlier one as the volume.
-                if ((other.isTrigger && j < i) || other.sceneObject == trigger.sceneObject)
-                {
-                    continue;
-                }
-
-                if (volume.Overlaps(_shapes[j]))
-                {
-                    _current.Add((trigger, other));
-                }
+                Consider(ia, ib);
             }
         }
 
-        // Exits: previous pairs no longer current (and still alive).
+        SortPairs(_current);
+
+        // Both lists are in one order (volume, then other, by registration), so one merge finds
+        // what ended and what began. Exits of the step go out before its enters.
+        var k = 0;
         for (var i = 0; i < _previous.Count; i++)
         {
             var p = _previous[i];
-            if (!Contains(_current, p) && Alive(p.a) && Alive(p.b))
+            while (k < _current.Count && _current[k].key < p.key)
             {
-                Notify(p.a, p.b, enter: false);
-                Notify(p.b, p.a, enter: false);
+                k++;
+            }
+
+            if ((k >= _current.Count || _current[k].key != p.key) && Alive(p.volume) && Alive(p.other))
+            {
+                Notify(p.volume, p.other, enter: false);
+                Notify(p.other, p.volume, enter: false);
             }
         }
 
+        k = 0;
         for (var i = 0; i < _current.Count; i++)
         {
             var p = _current[i];
-            if (!Contains(_previous, p) && Alive(p.a) && Alive(p.b))
+            while (k < _previous.Count && _previous[k].key < p.key)
             {
-                Notify(p.a, p.b, enter: true);
-                Notify(p.b, p.a, enter: true);
+                k++;
             }
+
+            if ((k >= _previous.Count || _previous[k].key != p.key) && Alive(p.volume) && Alive(p.other))
+            {
+                Notify(p.volume, p.other, enter: true);
+                Notify(p.other, p.volume, enter: true);
+            }
+        }
+    }
+
+    private void Consider(int ia, int ib)
+    {
+        var ca = _colliders[ia];
+        var cb = _colliders[ib];
+        if ((!ca.isTrigger && !cb.isTrigger) || ca.sceneObject == cb.sceneObject)
+        {
+            return;
+        }
+
+        ref readonly var sa = ref _shapes[ia];
+        ref readonly var sb = ref _shapes[ib];
+        if (!sa.BoundsOverlap(sb) || !sa.Overlaps(sb))
+        {
+            return;
+        }
+
+        // The volume of the pair is its trigger; of two triggers, the one that came first.
+        var aIsVolume = ca.isTrigger && (!cb.isTrigger || ca.physicsId < cb.physicsId);
+        _current.Add(aIsVolume ? new TriggerPair(ca, cb) : new TriggerPair(cb, ca));
+    }
+
+    /// <summary>Insertion sort of the colliders by where they start along X: from one step to the next little moves, so it is close to linear.</summary>
+    private void SortByStartX(int n)
+    {
+        if (_sortedCount != n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                _byX[i] = i;
+            }
+
+            _sortedCount = n;
+        }
+
+        for (var i = 1; i < n; i++)
+        {
+            var item = _byX[i];
+            var key = _startX[item];
+            var j = i - 1;
+            while (j >= 0 && _startX[_byX[j]] > key)
+            {
+                _byX[j + 1] = _byX[j];
+                j--;
+            }
+
+            _byX[j + 1] = item;
+        }
+    }
+
+    private static void SortPairs(List<TriggerPair> pairs)
+    {
+        for (var i = 1; i < pairs.Count; i++)
+        {
+            var item = pairs[i];
+            var j = i - 1;
+            while (j >= 0 && pairs[j].key > item.key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+
+            pairs[j + 1] = item;
         }
     }
 
     private static bool Alive(Collider c) => !c.destroyed && c.isActiveAndEnabled;
-
-    private static bool Contains(List<(Collider a, Collider b)> list, (Collider a, Collider b) pair)
-    {
-        // Lists are short (a doll touches one or two volumes); a linear scan allocates nothing.
-        for (var i = 0; i < list.Count; i++)
-        {
-            var p = list[i];
-            if (p.a == pair.a && p.b == pair.b)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     private static void Notify(Collider self, Collider other, bool enter)
     {

@@ -13,7 +13,9 @@ public sealed class SphereCollider : Collider
         return Vector3.DistanceSquared(worldPoint, shape.center) <= shape.radius * shape.radius;
     }
 
-    internal override ColliderShape Measure()
+    private protected override Vector3 ShapeSize => new Vector3(radius, 0, 0);
+
+    private protected override ColliderShape MeasureNow()
     {
         transform.GetWorldPose(center, out var worldCenter, out _, out var s);
         return ColliderShape.Sphere(worldCenter, radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))));

@@ -14,6 +14,8 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private static long s_changes;
+    private long _changedAt;
 
     internal Transform(SceneObject owner) => sceneObject = owner;
 
@@ -32,33 +34,45 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Touch();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Touch();
+        }
     }
 
     /// <summary>Local Euler angles in degrees (pitch x, yaw y, roll z), each read back in [0, 360).</summary>
     public Vector3 localEulerAngles
     {
         get => Geometry.ToEuler(_localRotation);
-        set => _localRotation = Geometry.FromEuler(value);
+        set => localRotation = Geometry.FromEuler(value);
     }
 
     /// <summary>World position.</summary>
     public Vector3 position
     {
         get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
@@ -76,9 +90,7 @@ public sealed class Transform
         }
         set
         {
-            _localRotation = parent is null
-                ? Quaternion.Normalize(value)
-                : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+            localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
         }
     }
 
@@ -145,16 +157,16 @@ public sealed class Transform
         {
             if (newParent is null)
             {
-                _localPosition = worldPos;
-                _localRotation = worldRot;
-                _localScale = worldScale;
+                localPosition = worldPos;
+                localRotation = worldRot;
+                localScale = worldScale;
             }
             else
             {
                 // Scale is kept axis by axis: under a parent turned and stretched unevenly no
                 // local scale can keep the exact shape, and this keeps its size along its own axes.
                 var ps = newParent.lossyScale;
-                _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
                 rotation = worldRot;
                 position = worldPos;
             }
@@ -232,6 +244,7 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        Touch();
     }
 
     internal void DetachFromParentForDestroy()
@@ -239,6 +252,23 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = null;
     }
+
+    /// <summary>The latest pose change on this transform or any of its parents, on the clock of <see cref="Now"/>.</summary>
+    internal long LastChangeInChain()
+    {
+        var latest = _changedAt;
+        for (var t = parent; t is not null; t = t.parent)
+        {
+            latest = Math.Max(latest, t._changedAt);
+        }
+
+        return latest;
+    }
+
+    /// <summary>A clock that ticks at every local pose change of any transform; what was measured at one reading stays true while nothing in its chain changes after it.</summary>
+    internal static long Now => s_changes;
+
+    private void Touch() => _changedAt = ++s_changes;
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 

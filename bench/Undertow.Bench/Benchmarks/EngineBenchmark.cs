@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Numerics;
+using Undertow.Platform;
+
+namespace Undertow.Bench.Benchmarks;
+
+/// <summary>
+/// A world shaped like a busy level: 200 behaviours with an Update, 50 routines that keep waiting,
+/// and 20 small colliders sliding back and forth through a board of 50 trigger volumes.
+/// Measures ticks per second on one core and bytes allocated per tick once warm.
+/// </summary>
+public sealed class EngineBenchmark : IBenchmark
+{
+    private const float Dt = 1 / 60f;
+    private const int TargetTicksPerSecond = 50_000;
+
+    public string Name => "engine";
+
+    public string Description => "World.Tick of 200 behaviours, 50 routines, 20 colliders through 50 trigger volumes";
+
+    public bool Run(TextWriter output)
+    {
+        PinToOneCore(output);
+        using var world = new World();
+        var counters = Build(world);
+
+        // Warm up long enough for the tiered compiler to settle on its final code.
+        RunFor(world, TimeSpan.FromSeconds(2));
+
+        const int allocationTicks = 100_000;
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < allocationTicks; i++)
+        {
+            world.Tick(Dt);
+        }
+
+        var bytesPerTick = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / allocationTicks;
+
+        var enters = counters.enters;
+        var resumes = counters.resumes;
+        var ticks = RunFor(world, TimeSpan.FromSeconds(3), out var elapsed);
+        var ticksPerSecond = ticks / elapsed.TotalSeconds;
+
+        output.WriteLine("engine: 200 behaviours with Update, 50 routines, 20 colliders through 50 trigger volumes, dt 1/60 s");
+        output.WriteLine($"  ticks per second:        {ticksPerSecond,12:N0}   (target at least {TargetTicksPerSecond:N0})");
+        output.WriteLine($"  bytes allocated per tick: {bytesPerTick,11:N2}   (target 0)");
+        output.WriteLine($"  work done while timed:   {counters.enters - enters:N0} trigger enters, {counters.resumes - resumes:N0} routine resumes");
+
+        var met = ticksPerSecond >= TargetTicksPerSecond && bytesPerTick == 0 && counters.enters > enters && counters.resumes > resumes;
+        output.WriteLine(met ? "  targets met" : "  TARGET MISSED");
+        return met;
+    }
+
+    private static void PinToOneCore(TextWriter output)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsLinux())
+            {
+                Process.GetCurrentProcess().ProcessorAffinity = 1;
+            }
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            output.WriteLine($"  (could not pin to one core: {e.Message})");
+        }
+    }
+
+    private static long RunFor(World world, TimeSpan span) => RunFor(world, span, out _);
+
+    private static long RunFor(World world, TimeSpan span, out TimeSpan elapsed)
+    {
+        var watch = Stopwatch.StartNew();
+        long ticks = 0;
+        while (watch.Elapsed < span)
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                world.Tick(Dt);
+            }
+
+            ticks += 1000;
+        }
+
+        elapsed = watch.Elapsed;
+        return ticks;
+    }
+
+    private static Counters Build(World world)
+    {
+        var counters = new Counters();
+        var board = world.Add(new SceneObject("board"));
+
+        // 50 cells of a 10 x 5 board, as children of the board: a trigger volume and an Update each.
+        for (var i = 0; i < 50; i++)
+        {
+            var cell = new SceneObject($"cell{i}");
+            cell.transform.SetParent(board.transform, keepWorld: false);
+            cell.transform.localPosition = new Vector3(i % 10, 0, i / 10);
+            cell.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(0.9f, 0.2f, 0.9f) });
+            cell.AddComponent(new CellWatcher { counters = counters });
+        }
+
+        // 20 small colliders gliding along the rows and back, crossing a volume every few frames.
+        for (var i = 0; i < 20; i++)
+        {
+            var doll = world.Add(new SceneObject($"doll{i}"));
+            doll.transform.position = new Vector3(i % 10, 0.1f, i % 5);
+            doll.AddComponent(new SphereCollider { radius = 0.05f, layer = Layers.IgnoreRaycast });
+            doll.AddComponent(new Glider { speed = 3f + i * 0.25f });
+        }
+
+        // 130 more behaviours with an Update; 50 of them keep a routine going.
+        for (var i = 0; i < 130; i++)
+        {
+            var obj = new SceneObject($"ticker{i}");
+            if (i % 2 == 0)
+            {
+                obj.transform.SetParent(board.transform, keepWorld: false);
+            }
+            else
+            {
+                world.Add(obj);
+            }
+
+            var ticker = obj.AddComponent(new Ticker());
+            if (i < 50)
+            {
+                ticker.StartRoutine(Keep(i % 3, counters));
+            }
+        }
+
+        return counters;
+    }
+
+    private static IEnumerator<Wait> Keep(int kind, Counters counters)
+    {
+        var frame = 0;
+        Func<bool> everyThird = () => ++frame % 3 == 0;
+        while (true)
+        {
+            counters.resumes++;
+            yield return kind switch
+            {
+                0 => Wait.NextFrame,
+                1 => Wait.Seconds(0.05f),
+                _ => Wait.Until(everyThird),
+            };
+        }
+    }
+
+    private sealed class Counters
+    {
+        public long enters;
+        public long resumes;
+    }
+
+    private sealed class CellWatcher : Behaviour
+    {
+        public Counters counters = null!;
+        private int _inside;
+        private float _glow;
+
+        protected internal override void Update() => _glow = _inside > 0 ? MathF.Min(1f, _glow + Time.deltaTime) : MathF.Max(0f, _glow - Time.deltaTime);
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            _inside++;
+            counters.enters++;
+        }
+
+        protected internal override void OnTriggerExit(Collider other) => _inside--;
+    }
+
+    private sealed class Glider : Behaviour
+    {
+        public float speed;
+
+        protected internal override void Update()
+        {
+            var p = transform.position;
+            p.X += speed * Time.deltaTime;
+            if (p.X > 9.5f || p.X < -0.5f)
+            {
+                speed = -speed;
+                p.X = Math.Clamp(p.X, -0.5f, 9.5f);
+            }
+
+            transform.position = p;
+        }
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        private float _phase;
+
+        protected internal override void Update() => _phase += Time.deltaTime;
+    }
+}
