@@ -266,9 +266,10 @@ public sealed class Transform
     }
 
     /// <summary>A clock that ticks at every local pose change of any transform; what was measured at one reading stays true while nothing in its chain changes after it.</summary>
-    internal static long Now => s_changes;
+    internal static long Now => Interlocked.Read(ref s_changes);
 
-    private void Touch() => _changedAt = ++s_changes;
+    // Atomic because worlds of parallel test runs share the clock; a lost tick could hide a change.
+    private void Touch() => _changedAt = Interlocked.Increment(ref s_changes);
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
