@@ -8,10 +8,12 @@ namespace Undertow.Platform;
 /// including behaviours created during that phase); zero or more fixed steps of 0.02 s, each
 /// <see cref="FixedUpdate"/> then trigger callbacks (every exit of the step before any enter);
 /// <see cref="Update"/>; timed routines whose wait is over, in the order they were started;
-/// <see cref="LateUpdate"/>; and last the destruction of objects that are due
-/// (<see cref="OnDisable"/>, <see cref="OnDestroy"/>, routines stopped).
-/// <see cref="Awake"/> and <see cref="OnEnable"/> run when the object enters the world active
-/// (depth-first, parents before children, behaviours in the order added).
+/// <see cref="LateUpdate"/>; and last the destruction of objects that are due, children before
+/// their parent (<see cref="OnDisable"/>, <see cref="OnDestroy"/>, routines stopped), including
+/// destruction asked for by those OnDestroy calls.
+/// <see cref="Awake"/> and <see cref="OnEnable"/> run when the object enters the world active,
+/// already placed (depth-first, parents before children, behaviours in the order added).
+/// Deactivating an object calls OnDisable and stops its routines, as destroying does.
 /// </summary>
 public abstract class Behaviour
 {
@@ -60,7 +62,7 @@ public abstract class Behaviour
     /// <summary>Called each time the behaviour becomes enabled and active.</summary>
     protected internal virtual void OnEnable() { }
 
-    /// <summary>Called once, in the start phase of the frame after it was created (before its first Update).</summary>
+    /// <summary>Called once, in the first start phase after the behaviour is active and enabled (the same frame when it was made during that phase), so always before its first Update.</summary>
     protected internal virtual void Start() { }
 
     /// <summary>Called once a frame, in creation order.</summary>
