@@ -5,7 +5,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
-        return args.Length == 0 ? 0 : 0;
+        if (args is ["sdk-bindings"])
+        {
+            return SdkBindingsBench.Run();
+        }
+
+        Console.WriteLine("benchmarks: sdk-bindings");
+        return 0;
     }
 }
