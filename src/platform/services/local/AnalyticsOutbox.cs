@@ -78,7 +78,7 @@ public sealed class AnalyticsOutbox : IDisposable
     public IReadOnlyList<OutboxRow> ReadAll() =>
         _connection is null ? Array.Empty<OutboxRow>() : ReadRows(_connection);
 
-    /// <summary>Every row of the outbox file at <paramref name="databasePath"/>, in id order (tools, and tests after a run).</summary>
+    /// <summary>Every row of the outbox file at <paramref name="databasePath"/>, in id order (tools, and tests after a run); throws when the file cannot be read.</summary>
     public static IReadOnlyList<OutboxRow> ReadAll(string databasePath)
     {
         var builder = new SqliteConnectionStringBuilder
