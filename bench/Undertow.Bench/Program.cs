@@ -5,7 +5,21 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
-        return args.Length == 0 ? 0 : 0;
+        var name = args.Length == 0 ? "all" : args[0];
+        var status = 0;
+        var ran = false;
+        if (name is "all" or "outbox")
+        {
+            ran = true;
+            status |= OutboxBench.Run();
+        }
+
+        if (!ran)
+        {
+            Console.WriteLine($"unknown benchmark '{name}'; known: outbox");
+            return 2;
+        }
+
+        return status;
     }
 }
