@@ -1,16 +1,37 @@
+using System.Collections.Generic;
+
 namespace Undertow.Bench;
 
-/// <summary>Benchmarks of the engine and the game; run with `dotnet run -c Release --project bench/Undertow.Bench -- NAME`.</summary>
+/// <summary>Benchmarks of the engine and the game; run with `dotnet run -c Release --project bench/Undertow.Bench -- NAME` (no name: all).</summary>
 public static class Program
 {
+    // One line per benchmark; each returns 0 when it met its targets.
+    private static readonly Dictionary<string, Func<int>> s_benchmarks = new()
+    {
+        ["sdk-bindings"] = SdkBindingsBench.Run,
+        ["outbox"] = OutboxBench.Run,
+    };
+
     public static int Main(string[] args)
     {
-        if (args is ["sdk-bindings"])
+        if (args.Length == 0)
         {
-            return SdkBindingsBench.Run();
+            var status = 0;
+            foreach (var (name, run) in s_benchmarks)
+            {
+                Console.WriteLine($"== {name}");
+                status |= run();
+            }
+
+            return status;
         }
 
-        Console.WriteLine("benchmarks: sdk-bindings");
-        return 0;
+        if (!s_benchmarks.TryGetValue(args[0], out var chosen))
+        {
+            Console.WriteLine($"unknown benchmark '{args[0]}'; known: {string.Join(", ", s_benchmarks.Keys)}");
+            return 2;
+        }
+
+        return chosen();
     }
 }
