@@ -43,7 +43,11 @@ public sealed class FeedbackSettings
         catch (JsonException e)
         {
             var path = e.Path is { Length: > 1 } p ? sectionName + p[1..] : sectionName;
-            throw new InvalidDataException($"{file}: {path} is malformed: {FirstSentence(e.Message)}", e);
+            // A misspelt key would otherwise be dropped without a word and its default used.
+            var what = e.Message.Contains("could not be mapped", StringComparison.Ordinal)
+                ? "is not a known setting"
+                : "is malformed: " + FirstSentence(e.Message);
+            throw new InvalidDataException($"{file}: {path} {what}", e);
         }
 
         if (settings is null)
@@ -87,8 +91,16 @@ public sealed class FeedbackSettings
 
     private static string FirstSentence(string message)
     {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        foreach (var tail in (ReadOnlySpan<string>)[" Path:", " LineNumber:"])
+        {
+            var cut = message.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                message = message[..cut];
+            }
+        }
+
+        return message;
     }
 
     private static string? Volume(string key, float value) =>
