@@ -5,7 +5,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
-        return args.Length == 0 ? 0 : 0;
+        if (args.Length > 0 && args[0] == FeedbackFrameBench.Name)
+        {
+            return FeedbackFrameBench.Run();
+        }
+
+        Console.WriteLine($"benchmarks: {FeedbackFrameBench.Name}");
+        return 0;
     }
 }
