@@ -25,7 +25,11 @@ public static class FeedbackFrameBench
         var built = FeedbackScene.Build(root.transform, FeedbackSettings.Parse("{}", "bench"), camera);
 
         var character = world.Add(new SceneObject("character"));
-        var doll = character.AddComponent(new Subject { isReadyToMove = false });
+        // The whoosh's doll stays inactive: its own set-up wants a board, which this frame does not need.
+        var dollObject = new SceneObject("sliding doll");
+        dollObject.SetActive(false);
+        var doll = dollObject.AddComponent(new Subject { isReadyToMove = false });
+        world.Add(dollObject);
         var model = new SceneObject("model");
         model.transform.SetParent(character.transform, keepWorld: false);
         model.AddComponent<AnimationFixer>();
