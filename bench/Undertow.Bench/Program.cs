@@ -10,6 +10,7 @@ public static class Program
     {
         ["sdk-bindings"] = SdkBindingsBench.Run,
         ["outbox"] = OutboxBench.Run,
+        [FeedbackFrameBench.Name] = FeedbackFrameBench.Run,
     };
 
     public static int Main(string[] args)

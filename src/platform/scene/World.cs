@@ -14,7 +14,9 @@ public sealed class World : IDisposable
 {
     private readonly List<Behaviour> _behaviours = new(256);
     private readonly List<SceneObject> _roots = new(16);
-    private readonly List<Behaviour> _scratch = new(64);
+    // Lists for walking a tree while its callbacks may walk another (an Awake that instantiates,
+    // an OnEnable that hides something): each walk takes its own, and gives it back for reuse.
+    private readonly Stack<List<Behaviour>> _walkLists = new();
     private readonly List<(SceneObject obj, double due)> _pendingDestroy = new(16);
     private readonly List<SceneObject> _destroyNow = new(16);
     private long _nextCreation;
@@ -280,18 +282,26 @@ public sealed class World : IDisposable
         }
 
         // Register depth-first, parents before children, behaviours in the order added.
-        _scratch.Clear();
-        Register(root, _scratch);
-        for (var i = 0; i < _scratch.Count; i++)
+        var order = RentWalkList();
+        Register(root, order);
+        for (var i = 0; i < order.Count; i++)
         {
-            var b = _scratch[i];
+            var b = order[i];
             if (!b.destroyed && b.sceneObject.activeInHierarchy)
             {
                 Awaken(b);
             }
         }
 
-        _scratch.Clear();
+        ReturnWalkList(order);
+    }
+
+    private List<Behaviour> RentWalkList() => _walkLists.Count > 0 ? _walkLists.Pop() : new List<Behaviour>(16);
+
+    private void ReturnWalkList(List<Behaviour> list)
+    {
+        list.Clear();
+        _walkLists.Push(list);
     }
 
     private void Register(SceneObject obj, List<Behaviour> order)
@@ -368,14 +378,13 @@ public sealed class World : IDisposable
 
     internal void OnActiveChanged(SceneObject obj, bool nowActive)
     {
-        _scratch.Clear();
-        obj.GetComponentsInChildren(_scratch);
-        var list = _scratch.ToArray();
-        _scratch.Clear();
+        var list = RentWalkList();
+        obj.GetComponentsInChildren(list);
         if (nowActive)
         {
-            foreach (var b in list)
+            for (var i = 0; i < list.Count; i++)
             {
+                var b = list[i];
                 if (!b.destroyed && b.sceneObject.activeInHierarchy)
                 {
                     Awaken(b);
@@ -384,8 +393,9 @@ public sealed class World : IDisposable
         }
         else
         {
-            foreach (var b in list)
+            for (var i = 0; i < list.Count; i++)
             {
+                var b = list[i];
                 if (b.enableCalled)
                 {
                     b.enableCalled = false;
@@ -395,6 +405,8 @@ public sealed class World : IDisposable
                 Routines.StopAll(b);
             }
         }
+
+        ReturnWalkList(list);
     }
 
     private void RunStartPhase()
