@@ -1,64 +1,40 @@
-using System.Reflection;
+using System.Collections.Generic;
+using Undertow.Bench.Benchmarks;
 
 namespace Undertow.Bench;
 
-/// <summary>Runs benchmarks by name: `dotnet run -c Release --project bench/Undertow.Bench -- NAME...`.</summary>
+/// <summary>Benchmarks of the engine and the game; run with `dotnet run -c Release --project bench/Undertow.Bench -- NAME` (no name: all).</summary>
 public static class Program
 {
+    // One line per benchmark; each returns 0 when it met its targets.
+    private static readonly Dictionary<string, Func<int>> s_benchmarks = new()
+    {
+        ["sdk-bindings"] = SdkBindingsBench.Run,
+        ["outbox"] = OutboxBench.Run,
+        [FeedbackFrameBench.Name] = FeedbackFrameBench.Run,
+        [EngineBenchmark.Name] = EngineBenchmark.Run,
+    };
+
     public static int Main(string[] args)
     {
-        var all = Discover();
-        if (args.Length == 0 || args is ["-h"] or ["--help"] or ["list"])
+        if (args.Length == 0)
         {
-            Console.WriteLine("usage: Undertow.Bench NAME... (or 'all'); benchmarks:");
-            foreach (var b in all)
+            var status = 0;
+            foreach (var (name, run) in s_benchmarks)
             {
-                Console.WriteLine($"  {b.Name,-12} {b.Description}");
+                Console.WriteLine($"== {name}");
+                status |= run();
             }
 
-            return args.Length == 0 ? 2 : 0;
+            return status;
         }
 
-        var chosen = new List<IBenchmark>();
-        foreach (var name in args)
+        if (!s_benchmarks.TryGetValue(args[0], out var chosen))
         {
-            if (name == "all")
-            {
-                chosen.AddRange(all);
-                continue;
-            }
-
-            var found = all.Find(b => b.Name == name);
-            if (found is null)
-            {
-                Console.Error.WriteLine($"no benchmark named '{name}'; there are: {string.Join(", ", all.Select(b => b.Name))}");
-                return 2;
-            }
-
-            chosen.Add(found);
+            Console.WriteLine($"unknown benchmark '{args[0]}'; known: {string.Join(", ", s_benchmarks.Keys)}");
+            return 2;
         }
 
-        var met = true;
-        foreach (var b in chosen)
-        {
-            met &= b.Run(Console.Out);
-        }
-
-        return met ? 0 : 1;
-    }
-
-    private static List<IBenchmark> Discover()
-    {
-        var list = new List<IBenchmark>();
-        foreach (var type in Assembly.GetExecutingAssembly().GetTypes())
-        {
-            if (type is { IsClass: true, IsAbstract: false } && typeof(IBenchmark).IsAssignableFrom(type))
-            {
-                list.Add((IBenchmark)Activator.CreateInstance(type)!);
-            }
-        }
-
-        list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        return list;
+        return chosen();
     }
 }

@@ -9,17 +9,17 @@ namespace Undertow.Bench.Benchmarks;
 /// and 20 small colliders sliding back and forth through a board of 50 trigger volumes.
 /// Measures ticks per second on one core and bytes allocated per tick once warm.
 /// </summary>
-public sealed class EngineBenchmark : IBenchmark
+public static class EngineBenchmark
 {
     private const float Dt = 1 / 60f;
     private const int TargetTicksPerSecond = 50_000;
 
-    public string Name => "engine";
+    public const string Name = "engine";
 
-    public string Description => "World.Tick of 200 behaviours, 50 routines, 20 colliders through 50 trigger volumes";
-
-    public bool Run(TextWriter output)
+    /// <summary>Prints both figures; 0 when both targets are met.</summary>
+    public static int Run()
     {
+        var output = Console.Out;
         PinToOneCore(output);
         using var world = new World();
         var counters = Build(world);
@@ -48,7 +48,7 @@ public sealed class EngineBenchmark : IBenchmark
 
         var met = ticksPerSecond >= TargetTicksPerSecond && bytesPerTick == 0 && counters.enters > enters && counters.resumes > resumes;
         output.WriteLine(met ? "  targets met" : "  TARGET MISSED");
-        return met;
+        return met ? 0 : 1;
     }
 
     private static void PinToOneCore(TextWriter output)

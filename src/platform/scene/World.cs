@@ -14,6 +14,8 @@ public sealed class World : IDisposable
 {
     private readonly List<Behaviour> _behaviours = new(256);
     private readonly List<SceneObject> _roots = new(16);
+    // Lists for walking a tree while its callbacks may walk another (an Awake that instantiates,
+    // an OnEnable that hides something): each walk takes its own, and gives it back for reuse.
     private readonly Stack<List<Behaviour>> _listPool = new(4);
     private readonly List<(SceneObject obj, double requested, double delay)> _pendingDestroy = new(16);
     private readonly List<SceneObject> _destroyNow = new(16);
@@ -272,8 +274,7 @@ public sealed class World : IDisposable
             _roots.Add(root);
         }
 
-        // Register depth-first, parents before children, behaviours in the order added. An Awake
-        // may bring more objects into the world, so each call walks a list of its own.
+        // Register depth-first, parents before children, behaviours in the order added.
         var order = RentList();
         Register(root, order);
         for (var i = 0; i < order.Count; i++)

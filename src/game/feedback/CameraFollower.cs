@@ -1,0 +1,51 @@
+using System.Numerics;
+using Undertow.Platform;
+
+namespace Undertow.Game.Feedback;
+
+/// <summary>Eases its own object (the camera) towards the character, in physics steps, on levels that ask for it.</summary>
+public sealed class CameraFollower : Behaviour
+{
+    public static CameraFollower instance = null!;
+
+    /// <summary>The followed object; set at every level activation.</summary>
+    public Transform? character;
+
+    /// <summary>True means not following.</summary>
+    public bool inActive = true;
+
+    /// <summary>Added to the character's position; its y is replaced by the camera's own height at enabling.</summary>
+    public Vector3 offset = new(0f, 10.3f, -8.5f);
+
+    /// <summary>Called at level activation: true switches following off, false on.</summary>
+    public void FollowerEnabler(bool enable, Transform? charTransform)
+    {
+        inActive = enable;
+        character = charTransform;
+        offset.Y = transform.position.Y;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null!;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        // A shark may eat the character while following is on: the camera then stays where it is.
+        if (inActive || character is null || character.sceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        var target = character.position + offset;
+        var t = Math.Clamp(Time.fixedDeltaTime * 5f, 0f, 1f);
+        var current = transform.position;
+        transform.position = current + (target - current) * t;
+    }
+}

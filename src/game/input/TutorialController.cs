@@ -1,0 +1,181 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Undertow.Game.Board;
+using Undertow.Platform;
+
+namespace Undertow.Game.Input;
+
+/// <summary>
+/// Plays a level's tutorial: lights the arrow of the step shown and strokes the hand along the
+/// step's path, visibly there and hidden on the way back, until a doll finishes a slide.
+/// </summary>
+public sealed class TutorialController : Behaviour
+{
+    public static TutorialController instance = null!;
+
+    public Transform vertical_1 = null!;
+    public Transform vertical_2 = null!;
+    public Transform horizontal_1 = null!;
+    public Transform horizontal_2 = null!;
+
+    /// <summary>The four arrows, indexed by arrow side: up, right, down, left.</summary>
+    public List<Transform> arrows = new();
+
+    public SceneObject finger = null!;
+
+    /// <summary>The hand's starting speed factor on the visible stroke.</summary>
+    public float swipeSpeed = 1f;
+
+    /// <summary>Multiplier of <see cref="swipeSpeed"/> for the hidden return.</summary>
+    public float returnSpeed = 1f;
+
+    public Tutorial? currentTutorial;
+    public int tutorialCounter;
+
+    /// <summary>True tells the running hand routine to stop at its next frame.</summary>
+    public bool tutorialComplete;
+
+    /// <summary>Begins <paramref name="tutorial"/> at its first step; called when a level with a tutorial is built.</summary>
+    public void PlayTutorial(Tutorial tutorial)
+    {
+        // A step needs an axis and an arrow; a tutorial that cannot give them would break the level's start.
+        if (Fault(tutorial) is { } fault)
+        {
+            Log.Warning($"The level's tutorial is not played: {fault}.", this);
+            currentTutorial = null;
+            return;
+        }
+
+        currentTutorial = tutorial;
+        tutorialCounter = 0;
+        PlayTutorialAnim(tutorial.swipeDirections[0]);
+    }
+
+    /// <summary>Called when a level without a tutorial is built: completions are ignored from now on.</summary>
+    public void TutorialEmpty() => currentTutorial = null;
+
+    /// <summary>Shows the step at <see cref="tutorialCounter"/> with the hand path of <paramref name="swipeDirection"/>.</summary>
+    public void PlayTutorialAnim(Tutorial.SwipeDirection swipeDirection)
+    {
+        tutorialComplete = false;
+        finger.SetActive(true);
+        ActivateArrow(currentTutorial!.arrowSides[tutorialCounter]);
+        StartRoutine(swipeDirection == Tutorial.SwipeDirection.Horizontal
+            ? TutorialAnim(horizontal_1, horizontal_2)
+            : TutorialAnim(vertical_1, vertical_2));
+    }
+
+    /// <summary>Handler of every finished slide: ends the step shown and shows the next 0.1 s later, wrapping after the last.</summary>
+    public void NextTutorial()
+    {
+        if (currentTutorial is null)
+        {
+            return;
+        }
+
+        tutorialComplete = true;
+        tutorialCounter++;
+        if (tutorialCounter >= currentTutorial.swipeDirections.Count)
+        {
+            tutorialCounter = 0;
+        }
+
+        StartRoutine(PlayNext());
+    }
+
+    /// <summary>Shows the current step 0.1 s after a completion.</summary>
+    public IEnumerator<Wait> PlayNext()
+    {
+        yield return Wait.Seconds(0.1f);
+        PlayTutorialAnim(currentTutorial!.swipeDirections[tutorialCounter]);
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        Cell.PointComplete += NextTutorial;
+    }
+
+    protected override void OnDestroy()
+    {
+        Cell.PointComplete -= NextTutorial;
+        if (instance == this)
+        {
+            instance = null!;
+        }
+    }
+
+    internal static string? Fault(Tutorial tutorial)
+    {
+        var count = tutorial.swipeDirections.Count;
+        if (count == 0)
+        {
+            return "it has no steps";
+        }
+
+        if (tutorial.arrowSides.Count < count)
+        {
+            return $"it has {count} swipe directions but only {tutorial.arrowSides.Count} arrow sides";
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if ((uint)tutorial.arrowSides[i] > (uint)Tutorial.ArrowSide.Left)
+            {
+                return $"arrow side {(int)tutorial.arrowSides[i]} of step {i} is none of up, right, down, left";
+            }
+        }
+
+        return null;
+    }
+
+    private IEnumerator<Wait> TutorialAnim(Transform first, Transform second)
+    {
+        var hand = finger.transform;
+        hand.position = first.position;
+        finger.SetActive(true);
+        var target = second.position;
+        var factor = swipeSpeed;
+        while (true)
+        {
+            if (tutorialComplete)
+            {
+                finger.SetActive(false);
+                DisableArrows();
+                yield break;
+            }
+
+            // The hand eases towards the target and gains speed as the stroke goes on.
+            factor += 5f * Time.deltaTime;
+            var f = Math.Clamp(Time.deltaTime * factor, 0f, 1f);
+            hand.position = Vector3.Lerp(hand.position, target, f);
+            if (Vector3.Distance(hand.position, target) < 0.02f)
+            {
+                if ((target - second.position).LengthSquared() < 1e-10f)
+                {
+                    target = first.position;
+                    factor = swipeSpeed * returnSpeed;
+                    finger.SetActive(false);
+                }
+                else
+                {
+                    target = second.position;
+                    factor = swipeSpeed;
+                    finger.SetActive(true);
+                }
+            }
+
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private void ActivateArrow(Tutorial.ArrowSide arrowSide) => arrows[(int)arrowSide].sceneObject.SetActive(true);
+
+    private void DisableArrows()
+    {
+        for (var i = 0; i < arrows.Count; i++)
+        {
+            arrows[i].sceneObject.SetActive(false);
+        }
+    }
+}

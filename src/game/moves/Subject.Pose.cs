@@ -1,0 +1,48 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Undertow.Game.Feedback;
+using Undertow.Platform;
+
+namespace Undertow.Game.Moves;
+
+/// <summary>The doll's helpers for its animation clips: the hips pin, the second controller's switch-off, and the ladder lift.</summary>
+public partial class Subject
+{
+    /// <summary>A routine for its starter to own: holds the hips at world height 0 for three seconds, from its first step on.</summary>
+    public IEnumerator<Wait> FixAnimatorMoving()
+    {
+        var counter = 3.0f;
+        while (counter > 0f)
+        {
+            counter -= Time.deltaTime;
+            var hips = hipsGO!.transform;
+            var p = hips.position;
+            hips.position = new Vector3(p.X, 0f, p.Z);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>Straightens the second controller's object, keeping its yaw, and switches the controller off.</summary>
+    public void AnimatorDisabler()
+    {
+        var t = animator!.transform;
+        t.localEulerAngles = new Vector3(0f, t.localEulerAngles.Y, 0f);
+        Log.Warning("AnimatorDisabler");
+        animator.enabled = false;
+    }
+
+    partial void OnGoAnimation(AnimationType animationType)
+    {
+        // The climb out at the exit raises the held height of the doll's pose, so its feet clear the ladder.
+        if (animationType != AnimationType.Ladder)
+        {
+            return;
+        }
+
+        var fixer = sceneObject.GetComponentInChildren<AnimationFixer>();
+        if (fixer is not null)
+        {
+            StartRoutine(fixer.GoToLadder());
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Undertow.Platform;
+
+namespace Undertow.Game.Sdk;
+
+/// <summary>Start-up entry of the step list; called once, before the first scene's objects are created.</summary>
+/// <remarks>
+/// This file is not named after the class alone because the class differs from the asset
+/// <see cref="SdkInitializer"/> only in letter case, and the two files must not collide on
+/// file systems that ignore case.
+/// </remarks>
+public static class SDKInitializer
+{
+    public const string initializerPath = "SdkInitializer";
+
+    // The engine hands out one instance per loaded asset; keeping it here is what makes a repeated
+    // start-up find the list already run instead of reading the file afresh and subscribing twice.
+    private static SdkInitializer? s_loaded;
+
+    /// <summary>Loads the "SdkInitializer" asset and runs its steps; a missing asset means no steps, silently.</summary>
+    public static void Initialize()
+    {
+        s_loaded ??= Resources.Load<SdkInitializer>(initializerPath);
+        s_loaded?.Initialize();
+    }
+
+    internal static void ResetForTests() => s_loaded = null;
+}

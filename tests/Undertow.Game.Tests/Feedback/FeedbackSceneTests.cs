@@ -1,0 +1,129 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Undertow.Game.Feedback;
+using Undertow.Game.Flow;
+using Undertow.Game.Input;
+using Undertow.Platform;
+
+namespace Undertow.Game.Tests.Feedback;
+
+[Collection("World")]
+public sealed class FeedbackSceneTests : IDisposable
+{
+    private readonly World _world;
+    private readonly SceneObject _root;
+    private readonly SceneObject _camera;
+
+    public FeedbackSceneTests()
+    {
+        PlatformState.ResetForTests();
+        _world = new World();
+        _root = _world.Add(new SceneObject("Scene"));
+        _camera = new SceneObject("Main Camera");
+        _camera.AddComponent<Camera>();
+        _world.Add(_camera);
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        PlatformState.ResetForTests();
+    }
+
+    private static FeedbackSettings Example()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Feedback", "feedback-settings.json");
+        return FeedbackSettings.Parse(File.ReadAllText(file), "feedback-settings.json");
+    }
+
+    [Fact]
+    public void The_example_settings_build_every_feedback_object_with_its_values()
+    {
+        var built = FeedbackScene.Build(_root.transform, Example(), _camera);
+
+        Assert.Same(built.Sound, SoundPlayer.instance);
+        Assert.Same(built.Vibrations, Vibrations.instance);
+        Assert.Same(built.Analytics, AnalyticsSendler.instance);
+        Assert.Same(built.Tutorial, TutorialController.instance);
+        Assert.Same(built.Follower, CameraFollower.instance);
+        Assert.Same(built.Bounder, CameraBounder.instance);
+
+        var names = new List<string>();
+        var lengths = new List<float>();
+        foreach (var clip in built.Clips)
+        {
+            names.Add(clip.name);
+            lengths.Add(clip.length);
+            Assert.Null(clip.samples);
+        }
+
+        Assert.Equal(["vzhuh-0", "vzhuh-1", "vzhuh-2", "attack", "steps-0", "steps-1", "win", "win-noise", "lose", "lose-noise"], names);
+        Assert.Equal([0.5f, 0.55f, 0.6f, 0.45f, 0.5f, 0.55f, 1.8f, 1.5f, 1.6f, 1.2f], lengths);
+
+        var sound = built.Sound;
+        Assert.Equal(4, sound.audioSources.Count);
+        Assert.All(sound.audioSources, s => Assert.Same(sound.transform, s.transform.parent));
+        Assert.Equal(["vzhuh-0", "vzhuh-1", "vzhuh-2"], sound.vzhuh.ConvertAll(c => c.name));
+        Assert.Equal(["steps-0", "steps-1"], sound.steps.ConvertAll(c => c.name));
+        Assert.Equal(
+            ("attack", "win", "win-noise", "lose", "lose-noise"),
+            (sound.attack!.name, sound.win!.name, sound.winNoize!.name, sound.lose!.name, sound.loseNoize!.name));
+        Assert.Equal((0.8f, 0.7f, 0.9f, 0.6f, 0.9f, 0.35f), (sound.volumeAttack, sound.volumeWin, sound.volumeWinNoize, sound.volumeLose, sound.volumeLoseNoize, sound.volumeVzhuh));
+
+        var tutorial = built.Tutorial;
+        Assert.Equal((1.5f, 2.5f), (tutorial.swipeSpeed, tutorial.returnSpeed));
+        Assert.Equal("hand", tutorial.finger.GetComponent<MeshRenderer>()!.kind);
+        Assert.False(tutorial.finger.activeSelf);
+        Assert.Equal(4, tutorial.arrows.Count);
+        Assert.All(tutorial.arrows, a => Assert.Equal("arrow", a.sceneObject.GetComponent<MeshRenderer>()!.kind));
+        Assert.All(tutorial.arrows, a => Assert.False(a.sceneObject.activeSelf));
+        // Each arrow stands on its own side of the tutorial object and points outwards.
+        Vector3[] sides = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.True(Vector3.Dot(Vector3.Normalize(tutorial.arrows[i].localPosition), sides[i]) > 0.99f);
+            Assert.True(Vector3.Dot(tutorial.arrows[i].forward, sides[i]) > 0.99f);
+        }
+
+        Assert.True(Vector3.Distance(new Vector3(1f, 0.8f, -0.2f), tutorial.vertical_1.position) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(2.2f, 0.8f, 1f), tutorial.horizontal_2.position) < 1e-5f);
+
+        Assert.Same(_camera, built.Follower.sceneObject);
+        Assert.Same(_camera.transform, built.Bounder.cameraTransform);
+        Assert.Equal(new Vector3(0f, 10.3f, -8.5f), built.Follower.offset);
+        Assert.Equal((new Vector2(-2f, 4f), new Vector2(-8f, 2f)), (built.Bounder.horizontalBound, built.Bounder.verticalBound));
+    }
+
+    [Fact]
+    public void An_empty_section_builds_on_defaults_and_the_tutorial_runs_on_what_was_built()
+    {
+        var built = FeedbackScene.Build(_root.transform, FeedbackSettings.Parse("{}", "scene.json"), _camera);
+        _world.Tick(1 / 60f);
+
+        built.Tutorial.PlayTutorial(new Tutorial { swipeDirections = [Tutorial.SwipeDirection.Horizontal], arrowSides = [Tutorial.ArrowSide.Left] });
+        Assert.True(built.Tutorial.finger.activeSelf);
+        Assert.True(built.Tutorial.arrows[3].sceneObject.activeSelf);
+        // The first stroke has begun at the start of the horizontal path.
+        var hand = built.Tutorial.finger.transform.position;
+        var start = built.Tutorial.horizontal_1.position;
+        Assert.Equal((start.Y, start.Z), (hand.Y, hand.Z));
+        Assert.InRange(hand.X - start.X, 0f, 0.1f);
+    }
+
+    [Theory]
+    [InlineData("""{ "sound": { "volumWin": 1 } }""", "feedback.sound.volumWin is not a known setting")]
+    [InlineData("""{ "sound": { "volumeWin": 1.5 } }""", "feedback.sound.volumeWin is 1.5; a volume runs from 0 to 1")]
+    [InlineData("""{ "sound": { "clipLengths": { "vzhuh-3": 0.5 } } }""", "'vzhuh-3', which is none of the clip slots")]
+    [InlineData("""{ "sound": { "clipLengths": { "win": 0 } } }""", "feedback.sound.clipLengths.win is 0; it must be a number above 0")]
+    [InlineData("""{ "tutorial": { "position": [1, 2] } }""", "feedback.tutorial.position needs 3 numbers, not 2")]
+    [InlineData("""{ "tutorial": { "arrows": [[0, 0, 1], [1, 0, 0], [0, 0, -1]] } }""", "feedback.tutorial.arrows needs 4 positions")]
+    [InlineData("""{ "tutorial": { "swipeSpeed": 0 } }""", "feedback.tutorial.swipeSpeed is 0")]
+    [InlineData("""{ "camera": { "offset": "behind" } }""", "feedback.camera.offset is malformed")]
+    [InlineData("""{ "camera": { "offset": [0, 10 """, "not valid JSON at line 1")]
+    public void Bad_settings_are_refused_with_the_file_and_the_fault(string json, string fault)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => FeedbackSettings.Parse(json, "scene.json"));
+        Assert.StartsWith("scene.json: ", e.Message);
+        Assert.Contains(fault, e.Message);
+    }
+}
