@@ -51,13 +51,16 @@ internal sealed class Puzzle : IDisposable
     public static Puzzle Start(params string[] rows) => Levels([rows]).Playable();
 
     /// <summary>Builds a game of several levels (in this order) without running a frame.</summary>
-    public static Puzzle Levels(string[][] levels, SettingsStore? settings = null, int? startLevel = null)
+    public static Puzzle Levels(string[][] levels, SettingsStore? settings = null, int? startLevel = null) =>
+        Files(levels.Select((grid, i) => JsonSerializer.Serialize(new { name = $"Test {i + 1}", grid })).ToArray(), settings, startLevel);
+
+    /// <summary>Builds a game whose level files hold these texts, in this order, without running a frame.</summary>
+    public static Puzzle Files(string[] levelFiles, SettingsStore? settings = null, int? startLevel = null)
     {
         var folder = Directory.CreateTempSubdirectory("undertow-test-");
-        for (var i = 0; i < levels.Length; i++)
+        for (var i = 0; i < levelFiles.Length; i++)
         {
-            var json = JsonSerializer.Serialize(new { name = $"Test {i + 1}", grid = levels[i] });
-            File.WriteAllText(Path.Combine(folder.FullName, $"{i + 1:000}-test.json"), json);
+            File.WriteAllText(Path.Combine(folder.FullName, $"{i + 1:000}-test.json"), levelFiles[i]);
         }
 
         var pointer = new VirtualPointer();
