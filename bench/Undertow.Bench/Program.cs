@@ -5,7 +5,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
-        return args.Length == 0 ? 0 : 0;
+        var name = args.Length > 0 ? args[0] : "";
+        return name switch
+        {
+            "puzzle" => Benchmarks.PuzzleBenchmark.Run(),
+            _ => Usage(name),
+        };
+    }
+
+    private static int Usage(string name)
+    {
+        Console.WriteLine(name.Length == 0 ? "benchmarks: name one (puzzle)" : $"benchmarks: no benchmark called '{name}' (puzzle)");
+        return name.Length == 0 ? 0 : 1;
     }
 }
