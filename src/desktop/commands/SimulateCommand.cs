@@ -1,6 +1,4 @@
 using System.CommandLine;
-using System.Text;
-using System.Text.Json;
 using Undertow.Game.Input;
 using Undertow.Game.Scene;
 
@@ -79,84 +77,9 @@ internal static class SimulateCommand
         }
 
         var definition = content.Levels[level - 1];
-        output.Write(json ? Json(level, outcome, steps) : Table(level, definition, outcome, steps));
+        output.Write(json
+            ? SimulationReport.Json(level, outcome, steps) + Environment.NewLine
+            : SimulationReport.Table(level, definition, outcome, steps));
         return 0;
-    }
-
-    private static string Word(LevelOutcome outcome) => outcome switch
-    {
-        LevelOutcome.Won => "won",
-        LevelOutcome.Lost => "lost",
-        _ => "none",
-    };
-
-    private static string Json(int level, LevelOutcome outcome, List<SimulationStep> steps)
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("level", level);
-            writer.WriteString("outcome", Word(outcome));
-            writer.WriteStartArray("steps");
-            foreach (var step in steps)
-            {
-                writer.WriteStartObject();
-                writer.WriteString("move", step.Move.ToString());
-                writer.WriteString("outcome", Word(step.Outcome));
-                writer.WriteStartArray("dolls");
-                foreach (var doll in step.Dolls)
-                {
-                    writer.WriteStartObject();
-                    writer.WriteNumber("id", doll.Id);
-                    writer.WriteString("type", doll.Type.ToString());
-                    if (doll.X is { } x && doll.Z is { } z)
-                    {
-                        writer.WriteStartArray("cell");
-                        writer.WriteNumberValue(x);
-                        writer.WriteNumberValue(z);
-                        writer.WriteEndArray();
-                    }
-                    else
-                    {
-                        writer.WriteNull("cell");
-                    }
-
-                    writer.WriteBoolean("caught", doll.Caught);
-                    writer.WriteEndObject();
-                }
-
-                writer.WriteEndArray();
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndArray();
-            writer.WriteEndObject();
-        }
-
-        return Encoding.UTF8.GetString(stream.ToArray()) + Environment.NewLine;
-    }
-
-    private static string Table(int level, LevelDefinition definition, LevelOutcome outcome, List<SimulationStep> steps)
-    {
-        var text = new StringBuilder();
-        text.AppendLine($"Level {level}: {definition.Name} ({definition.FileName})");
-        text.AppendLine("step  move  outcome  dolls (id type x,z)");
-        for (var i = 0; i < steps.Count; i++)
-        {
-            var step = steps[i];
-            text.Append($"{i + 1,4}  {step.Move,-4}  {Word(step.Outcome),-7} ");
-            foreach (var doll in step.Dolls)
-            {
-                var cell = doll.X is { } x && doll.Z is { } z ? $"{x},{z}" : "-";
-                text.Append($" {doll.Id} {doll.Type} {cell}{(doll.Caught ? " caught" : "")};");
-            }
-
-            text.Length--;
-            text.AppendLine();
-        }
-
-        text.AppendLine($"outcome: {Word(outcome)}");
-        return text.ToString();
     }
 }

@@ -14,11 +14,11 @@ public sealed class GameboardTests
         var world = new World();
         var root = new SceneObject("Board");
         var board = new Gameboard { dontCreateList = dontCreateList };
-        foreach (var spec in objects.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in objects.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var placeholder = spec.EndsWith('#');
-            var xz = spec.TrimEnd('#').Split(',');
-            var obj = new SceneObject(spec);
+            var placeholder = entry.EndsWith('#');
+            var xz = entry.TrimEnd('#').Split(',');
+            var obj = new SceneObject(entry);
             if (!placeholder)
             {
                 obj.AddComponent<Cell>();

@@ -133,6 +133,18 @@ public sealed class SceneTests
         Assert.Throws<InvalidOperationException>(() => simulation.Play(InputController.MoveDirection.Right));
     }
 
+    [Fact]
+    public void The_report_gives_each_step_with_its_dolls_and_a_null_cell_for_the_eaten()
+    {
+        using var simulation = Simulation.Start(new GameSessionOptions { StartLevel = 3 });
+        var steps = new List<SimulationStep> { simulation.Play(InputController.MoveDirection.Up) };
+
+        Assert.Equal(
+            """{"level":4,"outcome":"lost","steps":[{"move":"U","outcome":"lost","dolls":[{"id":0,"type":"Shark","cell":[0,3],"caught":false},{"id":1,"type":"Character","cell":null,"caught":false}]}]}""",
+            SimulationReport.Json(4, simulation.Outcome, steps));
+        Assert.Contains("   1  U     lost     0 Shark 0,3; 1 Character -", SimulationReport.Table(4, simulation.Session.Content.Levels[3], simulation.Outcome, steps), StringComparison.Ordinal);
+    }
+
     private static InputController.MoveDirection Parse(char letter)
     {
         Assert.True(Simulation.TryParse(letter, out var direction));
