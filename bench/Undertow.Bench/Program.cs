@@ -13,6 +13,7 @@ public static class Program
         ["outbox"] = OutboxBench.Run,
         [FeedbackFrameBench.Name] = FeedbackFrameBench.Run,
         [EngineBenchmark.Name] = EngineBenchmark.Run,
+        ["puzzle"] = PuzzleBenchmark.Run,
     };
 
     public static int Main(string[] args)

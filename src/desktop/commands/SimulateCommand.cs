@@ -1,4 +1,6 @@
 using System.CommandLine;
+using Undertow.Game.Input;
+using Undertow.Game.Scene;
 
 namespace Undertow.Desktop;
 
@@ -7,12 +9,77 @@ internal static class SimulateCommand
 {
     public static Command Create()
     {
+        var levels = new Option<string?>("--levels") { Description = "The folder of level files (default: the levels shipped with the game)." };
+        var level = new Option<int>("--level") { Description = "The level to play, 1 for the first file in name order.", DefaultValueFactory = _ => 1 };
+        var moves = new Option<string>("--moves") { Description = "The swipes to play, one letter each: U, D, L, R.", DefaultValueFactory = _ => "" };
+        var json = new Option<bool>("--json") { Description = "Print one JSON object instead of a table." };
+
         var command = new Command("simulate", "Play swipes on a level without a window and print where every doll ends up.");
-        command.SetAction(_ =>
-        {
-            Console.Error.WriteLine("simulate: not built yet");
-            return 2;
-        });
+        command.Options.Add(levels);
+        command.Options.Add(level);
+        command.Options.Add(moves);
+        command.Options.Add(json);
+        command.SetAction(parseResult => Run(
+            parseResult.GetValue(levels),
+            parseResult.GetValue(level),
+            parseResult.GetValue(moves) ?? "",
+            parseResult.GetValue(json),
+            Console.Out,
+            Console.Error));
         return command;
+    }
+
+    internal static int Run(string? levelsFolder, int level, string moves, bool json, TextWriter output, TextWriter error)
+    {
+        var directions = new List<InputController.MoveDirection>(moves.Length);
+        foreach (var letter in moves)
+        {
+            if (!Simulation.TryParse(letter, out var direction))
+            {
+                error.WriteLine($"simulate: --moves \"{moves}\": '{letter}' is not a move; use U, D, L and R.");
+                return 1;
+            }
+
+            directions.Add(direction);
+        }
+
+        GameContent content;
+        try
+        {
+            content = GameContent.Load(levelsFolder);
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"simulate: {e.Message}");
+            return 1;
+        }
+
+        if (level < 1 || level > content.Levels.Count)
+        {
+            error.WriteLine($"simulate: --level {level}: {content.LevelsFolder} holds levels 1 to {content.Levels.Count}.");
+            return 1;
+        }
+
+        var steps = new List<SimulationStep>(directions.Count);
+        LevelOutcome outcome;
+        using (var simulation = Simulation.Start(new GameSessionOptions { LevelsFolder = content.LevelsFolder, StartLevel = level - 1 }))
+        {
+            foreach (var direction in directions)
+            {
+                steps.Add(simulation.Play(direction));
+                if (simulation.Outcome != LevelOutcome.None)
+                {
+                    break;
+                }
+            }
+
+            outcome = simulation.Outcome;
+        }
+
+        var definition = content.Levels[level - 1];
+        output.Write(json
+            ? SimulationReport.Json(level, outcome, steps) + Environment.NewLine
+            : SimulationReport.Table(level, definition, outcome, steps));
+        return 0;
     }
 }

@@ -1,3 +1,8 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Undertow.Game.Flow;
+using Undertow.Game.Input;
+using Undertow.Game.Moves;
 using Undertow.Platform;
 
 namespace Undertow.Game.Board;
@@ -11,7 +16,190 @@ public partial class Cell : Behaviour
     /// <summary>Raised at the end of every slide of every doll.</summary>
     public static event Action? PointComplete;
 
+    /// <summary>The doll standing in, or sliding into, this cell; the cell never owns it.</summary>
+    public SceneObject? doll;
+
+    /// <summary>Set when a merge begins here; a character on an attacked exit does not climb out.</summary>
+    public bool attackedCell;
+
+    /// <summary>Set once the cell has left the grid (its exit was used or it caught a shark).</summary>
+    public bool inactive;
+
     internal static void RaiseLevelComplete() => LevelComplete?.Invoke();
 
     internal static void RaisePointComplete() => PointComplete?.Invoke();
+
+    /// <summary>Called by a move: takes the doll in and starts its slide and its arrival check.</summary>
+    public void SetDoll(SceneObject subject, int vibrateCount, bool isNotFirstSubj)
+    {
+        if (inactive)
+        {
+            return;
+        }
+
+        Log.Warning("SetDoll + vibrateCount= " + vibrateCount, this);
+        doll = subject;
+        subject.transform.SetParent(transform, keepWorld: true);
+        subject.GetComponent<Subject>()!.currentCell = this;
+        StartRoutine(SetDollDelay(subject));
+        StartRoutine(MoveToNewPosition(subject, isNotFirstSubj, vibrateCount));
+    }
+
+    /// <summary>Called by a doll that finds this cell beneath it at the start of a level.</summary>
+    public void SetDollFromStart(SceneObject startDoll)
+    {
+        doll = startDoll;
+        startDoll.transform.SetParent(transform, keepWorld: true);
+    }
+
+    public SceneObject? GetSubjectGO() => doll;
+
+    /// <summary>Called on a doll's old cell before it is handed to the next: a pending slide or exit wait ends here.</summary>
+    public void ResetDoll()
+    {
+        doll = null;
+        StopAllRoutines();
+    }
+
+    /// <summary>World yaw of a doll sliding in a direction; the doll's model faces its own +X.</summary>
+    public static float GetY_MoveEuler(InputController.MoveDirection direction) => direction switch
+    {
+        InputController.MoveDirection.Up => -90f,
+        InputController.MoveDirection.Down => 90f,
+        InputController.MoveDirection.Left => -180f,
+        InputController.MoveDirection.Right => 0f,
+        _ => 0f,
+    };
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponent<Subject>() is { } subject)
+        {
+            subject.currentCell = this;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        // Cleared whichever cell it named: the volumes never overlap, so the doll enters its next
+        // cell only after it has left this one.
+        if (other.GetComponent<Subject>() is { } subject)
+        {
+            subject.currentCell = null;
+        }
+    }
+
+    private IEnumerator<Wait> MoveToNewPosition(SceneObject subjectGO, bool isNotFirstSubj, int vibrateCount)
+    {
+        var subject = subjectGO.GetComponent<Subject>()!;
+        subject.GoAnimation(Subject.AnimationType.Swim);
+        subject.isReadyToMove = false;
+
+        var dollTransform = subjectGO.transform;
+        var start = dollTransform.localPosition;
+        // The cell's centre at the doll's own height: the slide stays in the board's plane.
+        var newPos = new Vector3(0f, start.Y, 0f);
+
+        InputController.MoveDirection direction;
+        var turn = true;
+        if (subject._SubjectType == Subject.SubjectType.Shark)
+        {
+            direction = subject.GetTargetMoveDirection(transform.position);
+            // A shark that has attacked keeps looking at its prey.
+            turn = !subject.sharkAttack;
+        }
+        else
+        {
+            direction = GameController.instance.currentInputDirection;
+        }
+
+        if (turn)
+        {
+            dollTransform.eulerAngles = new Vector3(0f, GetY_MoveEuler(direction), 0f);
+        }
+
+        var frames = GameController.instance.BaseSubjectsSpeed;
+        var counter = 0;
+        if (isNotFirstSubj)
+        {
+            // A doll behind the first one starts counting at half and takes a longer count, so it
+            // trails the leader and stops a little short of the centre.
+            counter = frames / 2;
+            frames += (int)(frames / 3.33);
+        }
+
+        var distance = Vector3.Distance(start, newPos);
+        var stepsCount = frames + (int)(distance * frames);
+        var step = (newPos - start) / stepsCount;
+
+        // The loop runs up to and including stepsCount: one move more than the count, so the
+        // leader ends a step past the centre.
+        while (counter <= stepsCount && !subjectGO.IsDestroyed)
+        {
+            if (Vector3.Distance(dollTransform.localPosition, newPos) < 0.1f)
+            {
+                subject.isReadyToMove = true;
+            }
+
+            dollTransform.localPosition += step;
+            counter++;
+            yield return Wait.NextFrame;
+        }
+
+        subject.isReadyToMove = true;
+        if (subjectGO.IsDestroyed)
+        {
+            yield break;
+        }
+
+        subject.GoAnimation(Subject.AnimationType.Idle);
+        RaisePointComplete();
+    }
+
+    private IEnumerator<Wait> SetDollDelay(SceneObject subjectGO)
+    {
+        var subject = subjectGO.GetComponent<Subject>()!;
+        yield return Wait.Seconds(0f);
+
+        if (sceneObject.HasComponent<Fishnet>() && subject._SubjectType == Subject.SubjectType.Shark)
+        {
+            subject.grabbedShark = true;
+            while (!subject.isReadyToMove)
+            {
+                yield return Wait.NextFrame;
+            }
+
+            SharkInFishnet(subject);
+        }
+        else if (sceneObject.HasComponent<ExitPoint>() && subject._SubjectType == Subject.SubjectType.Character)
+        {
+            yield return Wait.Seconds(0.65f);
+            if (!attackedCell)
+            {
+                CharacterMoveOut(subjectGO);
+            }
+        }
+    }
+
+    private void SharkInFishnet(Subject subject)
+    {
+        // The shark stays here as the cell's doll; out of the grid, no later move reaches it.
+        CellsManager.instance.Gameboard.DeleteCell(this);
+        subject.grabbedShark = true;
+        inactive = true;
+    }
+
+    private void CharacterMoveOut(SceneObject characterGO)
+    {
+        CellsManager.instance.Gameboard.DeleteCell(this);
+        characterGO.GetComponent<Subject>()!.GoAnimation(Subject.AnimationType.Ladder);
+        inactive = true;
+        StartRoutine(LevelCompleteCoroutine());
+    }
+
+    private IEnumerator<Wait> LevelCompleteCoroutine()
+    {
+        yield return Wait.Seconds(0.8f);
+        RaiseLevelComplete();
+    }
 }

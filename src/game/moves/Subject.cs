@@ -1,4 +1,7 @@
+using System.Collections.Generic;
+using System.Numerics;
 using Undertow.Game.Board;
+using Undertow.Game.Input;
 using Undertow.Platform;
 
 namespace Undertow.Game.Moves;
@@ -20,6 +23,8 @@ public partial class Subject : Behaviour
         Fear = 3,
     }
 
+    private static readonly Vector3 Backward = new(0f, 0f, -1f);
+
     public SubjectType subjectType;
     public Animator? animator;
     public Animator? newAnimator;
@@ -29,8 +34,111 @@ public partial class Subject : Behaviour
     public bool grabbedShark;
     public bool sharkAttack;
 
+    /// <summary>Raised by <see cref="SetSingleType"/>; the move resolution listens.</summary>
+    public static event Action? SinglePart;
+
     public SubjectType _SubjectType => subjectType;
+
+    protected override void Awake()
+    {
+        isReadyToMove = true;
+        StartRoutine(SetCellFieldsDelay());
+    }
+
+    protected override void Start()
+    {
+        // The level flow made this doll's board the active one in the step that built it.
+        CellsManager.instance.Gameboard.AddNewDoll(this);
+    }
+
+    /// <summary>Sets the body's bool parameter for an animation; Idle clears only "Swim", nothing clears "Ladder" or "Fear".</summary>
+    public void GoAnimation(AnimationType animationType)
+    {
+        switch (animationType)
+        {
+            case AnimationType.Idle:
+                newAnimator?.SetBool("Swim", false);
+                break;
+            case AnimationType.Swim:
+                newAnimator?.SetBool("Swim", true);
+                break;
+            case AnimationType.Ladder:
+                newAnimator?.SetBool("Ladder", true);
+                break;
+            case AnimationType.Fear:
+                newAnimator?.SetBool("Fear", true);
+                break;
+        }
+
+        OnGoAnimation(animationType);
+    }
 
     /// <summary>Called at the end of every GoAnimation with the animation asked for; pose helpers hook in here.</summary>
     partial void OnGoAnimation(AnimationType animationType);
+
+    /// <summary>Raises <see cref="SinglePart"/>; no game code calls it.</summary>
+    public void SetSingleType() => SinglePart?.Invoke();
+
+    /// <summary>Moves the doll under another parent, keeping where it is, and stands it upright with its yaw.</summary>
+    public void SetParent(Transform parentTransform)
+    {
+        transform.SetParent(parentTransform, keepWorld: true);
+        var yaw = transform.localEulerAngles.Y;
+        transform.localEulerAngles = new Vector3(0f, yaw, 0f);
+    }
+
+    /// <summary>Lets go of the cell beneath the doll and stops its routines; no game code calls it.</summary>
+    public void StopCellCoroutine()
+    {
+        if (ProbeCell() is { } cell)
+        {
+            cell.doll = null;
+            cell.StopAllRoutines();
+            Log.Error("StopCellCoroutine", cell);
+        }
+    }
+
+    /// <summary>The board direction of a point as seen from the doll; a point exactly on a diagonal gives Right.</summary>
+    public InputController.MoveDirection GetTargetMoveDirection(Vector3 targetPos)
+    {
+        var here = transform.position;
+        var d = targetPos - here;
+        var a = Geometry.Angle(Backward, d) - 180f;
+        if (targetPos.X > here.X)
+        {
+            a = -a;
+        }
+
+        var direction = InputController.DirectionFromAngle(a);
+        Log.Info("Angle " + a + " || direction " + direction + " subjName_" + name, this);
+        return direction;
+    }
+
+    /// <summary>Started when the doll is created: it finds its cell once the board has settled.</summary>
+    public IEnumerator<Wait> SetCellFieldsDelay()
+    {
+        yield return Wait.Seconds(0.3f);
+        SetCellFields();
+    }
+
+    /// <summary>Places the doll in the cell beneath it.</summary>
+    public void SetCellFields()
+    {
+        if (ProbeCell() is { } cell)
+        {
+            cell.SetDollFromStart(sceneObject);
+            currentCell = cell;
+        }
+    }
+
+    // The doll's own collider is on the ignore-ray-cast layer, so the first thing below is its cell.
+    private Cell? ProbeCell()
+    {
+        if (!Physics.Raycast(transform.position + Vector3.UnitY, -Vector3.UnitY, out var hit))
+        {
+            return null;
+        }
+
+        return hit.collider.GetComponent<Cell>();
+    }
 }

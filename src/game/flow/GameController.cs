@@ -1,0 +1,110 @@
+using System.Collections.Generic;
+using Undertow.Game.Board;
+using Undertow.Game.Input;
+using Undertow.Game.Moves;
+using Undertow.Platform;
+
+namespace Undertow.Game.Flow;
+
+/// <summary>
+/// Runs the life of a level: builds the stored level's board, and on a win or a loss shows the
+/// end panel and, after a delay, builds the next board or the same one afresh.
+/// </summary>
+public sealed class GameController : Behaviour
+{
+    public static GameController instance = null!;
+
+    public LevelManager levelManager = null!;
+
+    /// <summary>Frames a doll's slide takes before the distance share is added; at least 1.</summary>
+    public int subjectsMoveBaseFrameCount = 10;
+
+    /// <summary>The direction of the latest swipe read; the cell turns a sliding character by it.</summary>
+    public InputController.MoveDirection currentInputDirection;
+
+    /// <summary>The 0-based index of the level in play.</summary>
+    public int currentLevel;
+
+    /// <summary>A level to play in place of the stored one (the tools' --level); nothing is stored for it.</summary>
+    internal int? startLevelOverride;
+
+    public int BaseSubjectsSpeed => subjectsMoveBaseFrameCount;
+
+    protected override void Awake()
+    {
+        instance = this;
+        levelManager = sceneObject.GetComponentInChildren<LevelManager>()!;
+        Cell.LevelComplete += LevelComplete;
+        MergeController.LoseLevel += LevelLose;
+    }
+
+    protected override void OnDestroy()
+    {
+        Cell.LevelComplete -= LevelComplete;
+        MergeController.LoseLevel -= LevelLose;
+        if (instance == this)
+        {
+            instance = null!;
+        }
+    }
+
+    protected override void Start()
+    {
+        currentLevel = startLevelOverride ?? Saver.instance.GetSavedLevelIndex();
+        if (!levelManager.IsHaveLevel(currentLevel))
+        {
+            // The level list may have been shortened since the index was stored.
+            Log.Warning($"SavedLevel {currentLevel} names no board (there are {levelManager.gameboards.Count}); playing the first level.", this);
+            currentLevel = 0;
+        }
+
+        levelManager.ActivateLevel(currentLevel);
+        Interface.instance.ChangeLevelInfo(currentLevel);
+    }
+
+    /// <summary>Called by the start sequence of the swipe reader: play of the current level begins.</summary>
+    public void StartBtnClick()
+    {
+        InputController.instance.InputEnabler(true);
+    }
+
+    public void LevelComplete()
+    {
+        StartRoutine(LevelCompleteCoroutine(2.0f));
+        InputController.instance.InputEnabler(false);
+    }
+
+    public void LevelLose()
+    {
+        StartRoutine(LoseLevelCoroutine(1.0f));
+        InputController.instance.InputEnabler(false);
+    }
+
+    public IEnumerator<Wait> LevelCompleteCoroutine(float delay)
+    {
+        Interface.instance.CloseAllPanels();
+        Interface.instance.OpenPanel(PanelType.WinPanel);
+        yield return Wait.Seconds(delay);
+
+        levelManager.DeactivateLevel();
+        // After the last board the game goes on with the first; there is no end of game.
+        currentLevel = levelManager.IsHaveLevel(currentLevel + 1) ? currentLevel + 1 : 0;
+        Saver.instance.Save(currentLevel);
+        levelManager.ActivateLevel(currentLevel);
+        Interface.instance.ChangeLevelInfo(currentLevel);
+        Interface.instance.OpenPanel(PanelType.StartPanel);
+    }
+
+    public IEnumerator<Wait> LoseLevelCoroutine(float delay)
+    {
+        Interface.instance.CloseAllPanels();
+        Interface.instance.OpenPanel(PanelType.LosePanel);
+        yield return Wait.Seconds(delay);
+
+        levelManager.DeactivateLevel();
+        Saver.instance.Save(currentLevel);
+        levelManager.ActivateLevel(currentLevel);
+        Interface.instance.ChangeLevelInfo(currentLevel);
+        Interface.instance.OpenPanel(PanelType.StartPanel);
+    }
+}

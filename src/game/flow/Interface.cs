@@ -1,0 +1,56 @@
+using Undertow.Platform;
+
+namespace Undertow.Game.Flow;
+
+/// <summary>Shows and hides the start, win, game and lose panels and keeps the level caption.</summary>
+public sealed class Interface : Behaviour
+{
+    public static Interface instance = null!;
+
+    public SceneObject? startPanel;
+    public SceneObject? winPanel;
+    public SceneObject? gamePanel;
+    public SceneObject? losePanel;
+    public GamePanel? gamePanelInfo;
+
+    protected override void Awake()
+    {
+        instance = this;
+        gamePanelInfo = gamePanel?.GetComponent<GamePanel>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null!;
+        }
+    }
+
+    public void CloseAllPanels()
+    {
+        startPanel?.SetActive(false);
+        winPanel?.SetActive(false);
+        gamePanel?.SetActive(false);
+        losePanel?.SetActive(false);
+    }
+
+    /// <summary>Hides the swipe hint; called on every swipe read.</summary>
+    public void CloseSwipeToMove() => startPanel?.SetActive(false);
+
+    /// <summary>Shows one panel and leaves the others as they are.</summary>
+    public void OpenPanel(PanelType panelType)
+    {
+        var panel = panelType switch
+        {
+            PanelType.StartPanel => startPanel,
+            PanelType.WinPanel => winPanel,
+            PanelType.GamePanel => gamePanel,
+            PanelType.LosePanel => losePanel,
+            _ => null,
+        };
+        panel?.SetActive(true);
+    }
+
+    public void ChangeLevelInfo(int level) => gamePanelInfo?.LevelTextUpdate(level);
+}

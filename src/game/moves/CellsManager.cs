@@ -1,0 +1,240 @@
+using System.Collections.Generic;
+using Undertow.Game.Board;
+using Undertow.Game.Input;
+using Undertow.Platform;
+
+namespace Undertow.Game.Moves;
+
+/// <summary>
+/// Holds the board in play and decides what one swipe does to it: every column or line, the doll
+/// nearest the far end first, each doll to the farthest cell the rules let it reach.
+/// </summary>
+public sealed class CellsManager : Behaviour
+{
+    public static CellsManager instance = null!;
+
+    private Gameboard gameboard = null!;
+
+    // The mover list of the line being resolved; cleared for every line so a swipe allocates nothing.
+    private readonly List<Subject> _movers = new(8);
+
+    /// <summary>Raised when a doll reports it is single while fewer than two dolls are left.</summary>
+    public static event Action? BoardComplete;
+
+    /// <summary>The board in play; set by the level flow in the step that builds it.</summary>
+    public Gameboard Gameboard => gameboard;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Subject.SinglePart += FinishedDoll;
+    }
+
+    protected override void OnDestroy()
+    {
+        Subject.SinglePart -= FinishedDoll;
+        if (instance == this)
+        {
+            instance = null!;
+        }
+    }
+
+    /// <summary>Called by the level flow when a board copy is in the scene, before its dolls' first frame.</summary>
+    public void SetNewBoard(Gameboard newBoard) => gameboard = newBoard;
+
+    /// <summary>True when every doll on the board is at rest (also when there is none).</summary>
+    public bool IsAllSubjectsReadyToMove()
+    {
+        var subjects = gameboard.LevelSubjects;
+        for (var i = 0; i < subjects.Count; i++)
+        {
+            if (!subjects[i].isReadyToMove)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void MoveUpDolls() => MoveDolls(InputController.MoveDirection.Up);
+
+    public void MoveDownDolls() => MoveDolls(InputController.MoveDirection.Down);
+
+    public void MoveLeftDolls() => MoveDolls(InputController.MoveDirection.Left);
+
+    public void MoveRightDolls() => MoveDolls(InputController.MoveDirection.Right);
+
+    private void MoveDolls(InputController.MoveDirection direction)
+    {
+        var vertical = direction is InputController.MoveDirection.Up or InputController.MoveDirection.Down;
+        var count = vertical ? gameboard.Columns.Count : gameboard.Lines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var entries = vertical ? gameboard.Columns[i].GetColumns() : gameboard.Lines[i].GetLines();
+            MoveList(entries, direction);
+        }
+    }
+
+    private void MoveList(List<SceneObject?> entries, InputController.MoveDirection direction)
+    {
+        // Up and Right go toward the last entry, Down and Left toward the first.
+        var towardLast = direction is InputController.MoveDirection.Up or InputController.MoveDirection.Right;
+        var n = entries.Count;
+
+        _movers.Clear();
+        for (var k = 0; k < n; k++)
+        {
+            var cell = entries[towardLast ? n - 1 - k : k]?.GetComponent<Cell>();
+            if (cell?.doll?.GetComponent<Subject>() is { } subject)
+            {
+                _movers.Add(subject);
+            }
+        }
+
+        for (var i = 0; i < _movers.Count; i++)
+        {
+            var mover = _movers[i];
+            var currentIndex = mover.currentCell is { } current ? entries.IndexOf(current.sceneObject) : -1;
+            if (currentIndex < 0)
+            {
+                // A doll that is not where its list says it is stays put rather than break the swipe.
+                continue;
+            }
+
+            for (var k = 0; k < n; k++)
+            {
+                var t = towardLast ? n - 1 - k : k;
+                var nextIndex = towardLast ? t - 1 : t + 1;
+                var vibrateCount = towardLast ? n - t : t + 1;
+                var target = entries[t]?.GetComponent<Cell>();
+                if (target is null)
+                {
+                    continue;
+                }
+
+                var lastIndex = t;
+                var accepted = IsHaveCorrectCell(target, mover)
+                    && IsHavePathToIndex(entries, nextIndex, mover, currentIndex, lastIndex);
+                if (!accepted && target.doll is { } occupant && IsMergeable(occupant, mover.sceneObject))
+                {
+                    // Up asks for solid cells from the first entry to the target and applies the
+                    // fish-net rule to the target: a netted character may still swim up into a shark.
+                    accepted = direction == InputController.MoveDirection.Up
+                        ? IsHavePathToIndex(entries, nextIndex, mover, lastIndex, 0)
+                        : IsHavePathToIndex(entries, nextIndex, mover, currentIndex, lastIndex);
+                }
+
+                if (accepted)
+                {
+                    MoveInto(target, mover, i, vibrateCount);
+                    break;
+                }
+
+                if (target.doll == mover.sceneObject)
+                {
+                    break;
+                }
+            }
+        }
+
+        _movers.Clear();
+    }
+
+    private static void MoveInto(Cell target, Subject mover, int moverIndex, int vibrateCount)
+    {
+        // A character that is not the first mover runs into a shark ahead of it.
+        var isSharkAhead = moverIndex > 0 && mover._SubjectType != Subject.SubjectType.Shark;
+        if (target.doll is { } occupant && IsMergeable(occupant, mover.sceneObject))
+        {
+            MergeController.instance.Merge(occupant, mover.sceneObject, isSharkAhead);
+            target.attackedCell = true;
+        }
+
+        mover.currentCell!.ResetDoll();
+        target.SetDoll(mover.sceneObject, vibrateCount, moverIndex > 0);
+    }
+
+    private static bool IsHaveCorrectCell(Cell targetCell, Subject movedSubject)
+    {
+        var occupant = targetCell.doll?.GetComponent<Subject>();
+        if (occupant is not null
+            && occupant._SubjectType == Subject.SubjectType.Shark
+            && occupant != movedSubject
+            && !targetCell.sceneObject.HasComponent<Fishnet>())
+        {
+            return true;
+        }
+
+        if (targetCell.doll is null)
+        {
+            return true;
+        }
+
+        var occupantIsCharacter = occupant is not null && occupant._SubjectType == Subject.SubjectType.Character;
+        var moverIsShark = movedSubject._SubjectType == Subject.SubjectType.Shark;
+        Log.Warning("IsHaveCorrectCell | " + occupantIsCharacter + " || " + moverIsShark);
+        return occupantIsCharacter && moverIsShark;
+    }
+
+    private static bool IsHavePathToIndex(List<SceneObject?> entries, int nextIndex, Subject movedSubj, int currentIndex, int lastIndex)
+    {
+        if (nextIndex < 0 || nextIndex >= entries.Count)
+        {
+            return false;
+        }
+
+        if (!IsNotHaveNullCellsByPathTo(entries, currentIndex, lastIndex))
+        {
+            return false;
+        }
+
+        // A character held in a net cannot leave it; a shark can.
+        var netted = entries[currentIndex]!.HasComponent<Fishnet>();
+        if (netted && movedSubj._SubjectType == Subject.SubjectType.Shark)
+        {
+            return true;
+        }
+
+        return !netted;
+    }
+
+    private static bool IsNotHaveNullCellsByPathTo(List<SceneObject?> entries, int currentIndex, int toIndex)
+    {
+        var stepBy = currentIndex < toIndex ? 1 : -1;
+        for (var i = currentIndex; ; i += stepBy)
+        {
+            if (entries[i]?.HasComponent<Cell>() != true)
+            {
+                return false;
+            }
+
+            if (i == toIndex)
+            {
+                return true;
+            }
+        }
+    }
+
+    private static bool IsMergeable(SceneObject? first, SceneObject? second)
+    {
+        var a = first?.GetComponent<Subject>();
+        var b = second?.GetComponent<Subject>();
+        if (a is null || b is null)
+        {
+            return false;
+        }
+
+        return a._SubjectType != b._SubjectType;
+    }
+
+    private void FinishedDoll()
+    {
+        if (gameboard.IsLastDoll())
+        {
+            BoardComplete?.Invoke();
+        }
+
+        Log.Warning("BoardComplete?.Invoke()");
+    }
+}

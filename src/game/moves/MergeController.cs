@@ -1,0 +1,125 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Undertow.Platform;
+
+namespace Undertow.Game.Moves;
+
+/// <summary>
+/// Plays out a shark eating the character: the fear, the bite, the character taken out of play,
+/// and at the end the lost level. A shark caught in a net on the way calls the whole thing off.
+/// </summary>
+public sealed class MergeController : Behaviour
+{
+    public static MergeController instance = null!;
+
+    /// <summary>Raised at the end of every merge that is not abandoned, just before <see cref="LoseLevel"/>.</summary>
+    public static event Action? MergeComplete;
+
+    /// <summary>Raised at the end of every merge that is not abandoned; the level is lost.</summary>
+    public static event Action? LoseLevel;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null!;
+        }
+    }
+
+    /// <summary>Called by a move that books the character and a shark into one cell; <paramref name="first"/> is the doll that stood there.</summary>
+    public void Merge(SceneObject first, SceneObject second, bool isSharkAhead)
+    {
+        StartRoutine(MergeCoroutine_2(first, second, isSharkAhead));
+    }
+
+    private IEnumerator<Wait> MergeCoroutine_2(SceneObject first, SceneObject second, bool isSharkAhead)
+    {
+        var firstSubject = first.GetComponent<Subject>()!;
+        var secondSubject = second.GetComponent<Subject>()!;
+        Subject character;
+        Subject shark;
+        if ((int)secondSubject._SubjectType < (int)firstSubject._SubjectType)
+        {
+            character = secondSubject;
+            shark = firstSubject;
+        }
+        else
+        {
+            character = firstSubject;
+            shark = secondSubject;
+        }
+
+        // The doll that stood in the cell may still be sliding from the same swipe.
+        var standing = isSharkAhead ? shark : character;
+        while (!standing.isReadyToMove)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        if (shark.grabbedShark)
+        {
+            Log.Error("shark.grabbedShark" + shark.grabbedShark);
+            yield break;
+        }
+
+        StartRoutine(MergeCoroutine(character, shark, isSharkAhead));
+    }
+
+    private IEnumerator<Wait> MergeCoroutine(Subject character, Subject shark, bool isSharkAhead)
+    {
+        yield return Wait.Seconds(0.2f);
+
+        shark.sharkAttack = true;
+        character.GoAnimation(Subject.AnimationType.Fear);
+        StartRoutine(ActionsDelay(character, shark));
+        if (isSharkAhead)
+        {
+            FastReturnShark(character.transform, shark.transform);
+        }
+
+        // A character still sliding when its time is up is gone before it comes to rest; the merge
+        // goes on without it rather than wait for it or touch what is left of it.
+        while (!character.isReadyToMove && !character.sceneObject.IsDestroyed)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        if (!character.sceneObject.IsDestroyed)
+        {
+            FastReturnCharacter(character.transform, shark.transform);
+        }
+
+        shark.isReadyToMove = false;
+        CellsManager.instance.Gameboard.DeleteDoll(character);
+    }
+
+    private IEnumerator<Wait> ActionsDelay(Subject character, Subject shark)
+    {
+        world!.Destroy(character.sceneObject, 1.0f);
+        yield return Wait.Seconds(0.1f);
+
+        shark.GoAnimation(Subject.AnimationType.Fear);
+        yield return Wait.Seconds(1.1f);
+
+        MergeComplete?.Invoke();
+        LoseLevel?.Invoke();
+    }
+
+    private static void FastReturnShark(Transform charTransform, Transform sharkTransform)
+    {
+        sharkTransform.LookAt(charTransform.position, Vector3.UnitY);
+        // The model faces its own +X, a quarter turn from the look direction.
+        var yaw = sharkTransform.eulerAngles.Y - 90f;
+        sharkTransform.eulerAngles = new Vector3(0f, yaw, 0f);
+    }
+
+    private static void FastReturnCharacter(Transform charTransform, Transform sharkTransform)
+    {
+        charTransform.LookAt(sharkTransform.position, Vector3.UnitY);
+        var e = charTransform.eulerAngles;
+        charTransform.eulerAngles = new Vector3(e.X, e.Y - 90f, e.Z - 30f);
+        charTransform.position -= 0.1f * Vector3.UnitY;
+    }
+}

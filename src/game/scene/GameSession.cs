@@ -1,0 +1,62 @@
+using Undertow.Platform;
+
+namespace Undertow.Game.Scene;
+
+/// <summary>
+/// The whole running game, headless: the content, the world and its scene. The window, the
+/// tests and the tools all start the game this one way and tick it.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private GameSession(World world, IPointerSource pointer, GameContent content)
+    {
+        World = world;
+        Pointer = pointer;
+        Content = content;
+    }
+
+    public World World { get; }
+
+    public IPointerSource Pointer { get; }
+
+    public GameContent Content { get; }
+
+    /// <summary>
+    /// Loads and checks the content, then creates the world and its scene. Nothing has run yet:
+    /// the first <see cref="Tick"/> builds the level.
+    /// </summary>
+    /// <exception cref="ContentException">A content file is missing or wrong.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The start level names no level.</exception>
+    public static GameSession Start(GameSessionOptions? options = null)
+    {
+        options ??= new GameSessionOptions();
+        var content = GameContent.Load(options.LevelsFolder, options.ContentFolder);
+        if (options.StartLevel is { } start && (start < 0 || start >= content.Levels.Count))
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(options),
+                $"level {start + 1} does not exist: {content.LevelsFolder} holds {content.Levels.Count} levels");
+        }
+
+        var roots = SceneBuilder.Build(content, options.StartLevel);
+        if (options.ContentFolder is not null)
+        {
+            Resources.Root = Path.Combine(content.ContentFolder, "resources");
+        }
+
+        var pointer = options.Pointer ?? new VirtualPointer();
+        var world = new World(pointer, options.Settings ?? SettingsStore.InMemory());
+        foreach (var root in roots)
+        {
+            world.Add(root);
+        }
+
+        return new GameSession(world, pointer, content);
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Tick(float dt) => World.Tick(dt);
+
+    /// <summary>Destroys every object; single instances and event subscriptions go with them.</summary>
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,6 @@
+using System.Collections.Generic;
+
+namespace Undertow.Game.Scene;
+
+/// <summary>One move of a simulation and what the board looked like once it had settled.</summary>
+public sealed record SimulationStep(char Move, LevelOutcome Outcome, IReadOnlyList<DollState> Dolls);
