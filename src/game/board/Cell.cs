@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Undertow.Game.Feedback;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
@@ -132,6 +133,9 @@ public partial class Cell : Behaviour
         var stepsCount = frames + (int)(distance * frames);
         var step = (newPos - start) / stepsCount;
 
+        SoundPlayer.instance.PlayWithRepeatUntil(SoundPlayer.SoundType.Vzhuh, subject);
+        StartRoutine(Vibrations.instance.VibrationCoroutineByCounter(vibrateCount));
+
         // The loop runs up to and including stepsCount: one move more than the count, so the
         // leader ends a step past the centre.
         while (counter <= stepsCount && !subjectGO.IsDestroyed)
@@ -191,6 +195,8 @@ public partial class Cell : Behaviour
 
     private void CharacterMoveOut(SceneObject characterGO)
     {
+        SoundPlayer.instance.Play(SoundPlayer.SoundType.Steps);
+        Vibrations.instance.Vibrate(Vibrations.VibrateType.Middle);
         CellsManager.instance.Gameboard.DeleteCell(this);
         characterGO.GetComponent<Subject>()!.GoAnimation(Subject.AnimationType.Ladder);
         inactive = true;

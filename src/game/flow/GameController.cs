@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Undertow.Game.Board;
+using Undertow.Game.Feedback;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
 using Undertow.Platform;
@@ -66,16 +67,23 @@ public sealed class GameController : Behaviour
     public void StartBtnClick()
     {
         InputController.instance.InputEnabler(true);
+        AnalyticsSendler.instance.SendEvent(AnalyticsSendler.EventType.StartLevel, currentLevel);
     }
 
     public void LevelComplete()
     {
+        SoundPlayer.instance.Play(SoundPlayer.SoundType.Win);
+        StartRoutine(Vibrations.instance.WinVibrationCoroutine());
+        AnalyticsSendler.instance.SendEvent(AnalyticsSendler.EventType.Win, currentLevel);
         StartRoutine(LevelCompleteCoroutine(2.0f));
         InputController.instance.InputEnabler(false);
     }
 
     public void LevelLose()
     {
+        // No haptic on a loss: the merge has already given its heavy one.
+        SoundPlayer.instance.Play(SoundPlayer.SoundType.Lose);
+        AnalyticsSendler.instance.SendEvent(AnalyticsSendler.EventType.Lose, currentLevel);
         StartRoutine(LoseLevelCoroutine(1.0f));
         InputController.instance.InputEnabler(false);
     }

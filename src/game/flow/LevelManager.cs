@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Undertow.Game.Board;
+using Undertow.Game.Feedback;
+using Undertow.Game.Input;
 using Undertow.Game.Moves;
 using Undertow.Platform;
 
@@ -28,6 +30,38 @@ public sealed class LevelManager : Behaviour
             camera.transform.eulerAngles = pose.eulerAngles;
             camera.fieldOfView = board.Fov_ForCamera;
         }
+
+        // Both take "not following" as their flag: the camera follows and is held within the
+        // bounds exactly when the board asks for it.
+        CameraFollower.instance.FollowerEnabler(!board.IsCameraFollowerEnable, board.Character);
+        CameraBounder.instance.CameraBounderEnabler(!board.IsCameraFollowerEnable, board.HorizontalBounds, board.VericalBounds);
+
+        if (board.Tutorial is { } tutorial)
+        {
+            // The hand and arrows are drawn over the middle of whichever board is in play.
+            var hand = TutorialController.instance.transform;
+            hand.position = BoardCentre(board, hand.position.Y);
+            TutorialController.instance.PlayTutorial(tutorial);
+        }
+        else
+        {
+            TutorialController.instance.TutorialEmpty();
+        }
+    }
+
+    private static Vector3 BoardCentre(Gameboard board, float height)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var cell in board.cellsGO)
+        {
+            var p = cell.transform.position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+
+        var mid = board.cellsGO.Count == 0 ? Vector2.Zero : (min + max) * 0.5f;
+        return new Vector3(mid.X, height, mid.Y);
     }
 
     /// <summary>Destroys the board copy in play, with every cell and doll on it.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Undertow.Game.Feedback;
 using Undertow.Platform;
 
 namespace Undertow.Game.Moves;
@@ -69,6 +70,7 @@ public sealed class MergeController : Behaviour
 
     private IEnumerator<Wait> MergeCoroutine(Subject character, Subject shark, bool isSharkAhead)
     {
+        Vibrations.instance.Vibrate(Vibrations.VibrateType.Hard);
         yield return Wait.Seconds(0.2f);
 
         shark.sharkAttack = true;
@@ -101,6 +103,7 @@ public sealed class MergeController : Behaviour
         yield return Wait.Seconds(0.1f);
 
         shark.GoAnimation(Subject.AnimationType.Fear);
+        SoundPlayer.instance.Play(SoundPlayer.SoundType.Attack);
         yield return Wait.Seconds(1.1f);
 
         MergeComplete?.Invoke();

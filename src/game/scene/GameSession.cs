@@ -1,4 +1,8 @@
+using System.Text.Json;
+using Undertow.Game.Feedback;
+using Undertow.Game.Sdk;
 using Undertow.Platform;
+using Undertow.Platform.Services;
 
 namespace Undertow.Game.Scene;
 
@@ -39,6 +43,7 @@ public sealed class GameSession : IDisposable
         }
 
         var roots = SceneBuilder.Build(content, options.StartLevel);
+        var feedback = ReadFeedbackSettings(content);
         if (options.ContentFolder is not null)
         {
             Resources.Root = Path.Combine(content.ContentFolder, "resources");
@@ -46,12 +51,44 @@ public sealed class GameSession : IDisposable
 
         var pointer = options.Pointer ?? new VirtualPointer();
         var world = new World(pointer, options.Settings ?? SettingsStore.InMemory());
+
+        // The start-up steps only subscribe; the kit's initialised event, right after them, is
+        // what starts the services, before any level is reported.
+        if (options.StartupSteps)
+        {
+            SDKInitializer.Initialize();
+            Services.VarrowKit.Initialize();
+        }
+
         foreach (var root in roots)
         {
             world.Add(root);
         }
 
+        var camera = world.MainCamera?.sceneObject
+            ?? throw new InvalidOperationException("The scene has no main camera.");
+        var feedbackRoot = world.Add(new SceneObject("Feedback"));
+        FeedbackScene.Build(feedbackRoot.transform, feedback, camera);
+
+        // Once the first scene's objects exist, the ramp values reach the shaders.
+        RampRenderSettings.InitializeOnGameStart();
         return new GameSession(world, pointer, content);
+    }
+
+    private static FeedbackSettings ReadFeedbackSettings(GameContent content)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(content.SceneFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return document.RootElement.TryGetProperty("feedback", out var section)
+                ? FeedbackSettings.Read(section, Path.GetFileName(content.SceneFile))
+                : new FeedbackSettings();
+        }
+        catch (InvalidDataException e)
+        {
+            var prefix = Path.GetFileName(content.SceneFile) + ": ";
+            throw new ContentException(content.SceneFile, 0, e.Message.StartsWith(prefix, StringComparison.Ordinal) ? e.Message[prefix.Length..] : e.Message);
+        }
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>

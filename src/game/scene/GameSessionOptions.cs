@@ -19,4 +19,10 @@ public sealed class GameSessionOptions
 
     /// <summary>The 0-based index of the level to play first, in place of the stored one; nothing is stored for it.</summary>
     public int? StartLevel { get; init; }
+
+    /// <summary>
+    /// Whether the start-up steps run and the publisher kit is initialised (the game, simulate);
+    /// the solver's sessions leave them out, so nothing it tries reaches the services.
+    /// </summary>
+    public bool StartupSteps { get; init; } = true;
 }
