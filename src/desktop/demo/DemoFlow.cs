@@ -355,7 +355,7 @@ internal sealed class DemoFlow : Behaviour
     {
         var obj = world!.Add(new SceneObject(shark ? "Shark" : "Character"), _board!.transform);
         obj.transform.position = new Vector3(x, 0f, z);
-        obj.transform.rotation = Geometry.FromEuler(0f, shark ? 270f : 0f, 0f);
+        obj.transform.rotation = Geometry.FromEuler(0f, shark ? 270f : 180f, 0f);
         obj.AddComponent<MeshRenderer>().kind = shark ? "shark" : "character";
         var animator = obj.AddComponent<Animator>();
         var slide = obj.AddComponent<DemoSlide>();

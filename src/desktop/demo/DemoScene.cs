@@ -21,7 +21,7 @@ internal static class DemoScene
         var centre = new Vector3((width - 1) * 0.5f, 0f, (height - 1) * 0.5f);
         var rotation = Geometry.FromEuler(60f, 0f, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var distance = 2.2f + (1.45f * Math.Max(width, height * 1.25f));
+        var distance = 2.2f + (1.4f * Math.Max(width * 0.62f, height));
         camera.transform.rotation = rotation;
         camera.transform.position = centre - (forward * distance);
     }
