@@ -22,4 +22,12 @@ public sealed class ProgramTests
         Assert.Equal(1, p.ExitCode);
         Assert.Contains("no display", err);
     }
+
+    [Fact]
+    public void A_move_that_is_not_a_direction_is_refused_naming_it()
+    {
+        var (code, _, err) = GameProcess.Run("--demo", "--frames", "1", "--moves", "UX");
+        Assert.Equal(2, code);
+        Assert.Contains("'X' at position 2", err);
+    }
 }
