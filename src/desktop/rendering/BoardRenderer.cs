@@ -27,8 +27,8 @@ internal sealed class BoardRenderer
     /// <summary>The library camera of the last frame drawn, for the overlay's projections.</summary>
     public Camera3D LastCamera { get; private set; }
 
-    /// <summary>Draws the board of <paramref name="world"/> into the current frame.</summary>
-    public void Draw(World world, float aspect)
+    /// <summary>Draws the board of <paramref name="world"/> into the current frame; writes the frame down too when <paramref name="recording"/> is given.</summary>
+    public void Draw(World world, float aspect, FrameRecording? recording = null)
     {
         var now = world.TimeSeconds;
         var camera = world.MainCamera;
@@ -69,6 +69,14 @@ internal sealed class BoardRenderer
         _shaders.Upload(LastCamera.Position, now, rect);
 
         _kit.BeginFrame();
+        _kit.Recording = recording;
+        if (recording is not null)
+        {
+            recording.camera = LastCamera;
+            recording.boardRect = rect;
+            recording.casters.AddRange(_shaders.Casters);
+        }
+
         Raylib.BeginMode3D(LastCamera);
         for (var i = 0; i < behaviours.Count; i++)
         {
@@ -82,6 +90,11 @@ internal sealed class BoardRenderer
         var centre = min.X <= max.X ? new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f) : Vector3.Zero;
         _kit.DrawWater(centre, WaterLevel);
         Raylib.EndMode3D();
+        _kit.Recording = null;
+        if (recording is not null)
+        {
+            recording.waterCentre = centre;
+        }
     }
 
     private void DrawOne(MeshRenderer r, double now)
@@ -113,7 +126,7 @@ internal sealed class BoardRenderer
                 DrawShark(world, DollPose.For(true, r.GetComponent<Animator>(), now, Phase(r)), tint ?? Palette.SharkBack);
                 break;
             default:
-                _kit.Draw(_kit.Cube, world, r.colour);
+                _kit.Draw(ModelKit.Shape.Cube, world, r.colour);
                 break;
         }
     }
@@ -133,34 +146,34 @@ internal sealed class BoardRenderer
 
     private void DrawTile(in Matrix4x4 world, Colour top)
     {
-        _kit.Draw(_kit.Cube, Part(new Vector3(0f, -0.2f, 0f), new Vector3(0.94f, 0.4f, 0.94f)) * world, Palette.SandSide);
-        _kit.Draw(_kit.Cube, Part(new Vector3(0f, 0f, 0f), new Vector3(0.86f, 0.04f, 0.86f)) * world, top);
+        _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, -0.2f, 0f), new Vector3(0.94f, 0.4f, 0.94f)) * world, Palette.SandSide);
+        _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, 0f, 0f), new Vector3(0.86f, 0.04f, 0.86f)) * world, top);
     }
 
     /// <summary>A wooden pier with a ladder up out of the water on its +Z side and a green flag: the way out.</summary>
     private void DrawExit(in Matrix4x4 world, Colour? tint)
     {
-        _kit.Draw(_kit.Cube, Part(new Vector3(0f, -0.2f, 0f), new Vector3(0.94f, 0.4f, 0.94f)) * world, Palette.WoodDark);
+        _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, -0.2f, 0f), new Vector3(0.94f, 0.4f, 0.94f)) * world, Palette.WoodDark);
         var plank = tint ?? Palette.Wood;
         for (var k = -1; k <= 1; k++)
         {
-            _kit.Draw(_kit.Cube, Part(new Vector3(k * 0.29f, 0.01f, 0f), new Vector3(0.26f, 0.05f, 0.92f)) * world, plank);
+            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(k * 0.29f, 0.01f, 0f), new Vector3(0.26f, 0.05f, 0.92f)) * world, plank);
         }
 
         for (var side = -1; side <= 1; side += 2)
         {
-            _kit.Draw(_kit.Cube, Part(new Vector3(side * 0.2f, 0.42f, 0.4f), new Vector3(0.05f, 0.84f, 0.05f)) * world, Palette.Steel);
+            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(side * 0.2f, 0.42f, 0.4f), new Vector3(0.05f, 0.84f, 0.05f)) * world, Palette.Steel);
             // The rails bend over at the top, as a pool ladder's do.
-            _kit.Draw(_kit.Cube, Part(new Vector3(side * 0.2f, 0.84f, 0.32f), new Vector3(0.05f, 0.05f, 0.2f)) * world, Palette.Steel);
+            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(side * 0.2f, 0.84f, 0.32f), new Vector3(0.05f, 0.05f, 0.2f)) * world, Palette.Steel);
         }
 
         for (var rung = 0; rung < 3; rung++)
         {
-            _kit.Draw(_kit.Cube, Part(new Vector3(0f, 0.2f + (0.22f * rung), 0.4f), new Vector3(0.4f, 0.035f, 0.05f)) * world, Palette.Steel);
+            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.2f + (0.22f * rung), 0.4f), new Vector3(0.4f, 0.035f, 0.05f)) * world, Palette.Steel);
         }
 
-        _kit.Draw(_kit.Cylinder, Part(new Vector3(-0.38f, 0.03f, -0.38f), new Vector3(0.04f, 0.75f, 0.04f)) * world, Palette.Steel);
-        _kit.Draw(_kit.Cube, Part(new Vector3(-0.28f, 0.66f, -0.38f), new Vector3(0.2f, 0.13f, 0.015f)) * world, Palette.ExitFlag);
+        _kit.Draw(ModelKit.Shape.Cylinder, Part(new Vector3(-0.38f, 0.03f, -0.38f), new Vector3(0.04f, 0.75f, 0.04f)) * world, Palette.Steel);
+        _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(-0.28f, 0.66f, -0.38f), new Vector3(0.2f, 0.13f, 0.015f)) * world, Palette.ExitFlag);
     }
 
     /// <summary>A tile under a rope net held by floats at its corners.</summary>
@@ -170,15 +183,15 @@ internal sealed class BoardRenderer
         for (var k = 0; k < 4; k++)
         {
             var o = -0.3f + (0.2f * k);
-            _kit.Draw(_kit.Cube, Part(new Vector3(o, 0.035f, 0f), new Vector3(0.03f, 0.03f, 0.84f)) * world, Palette.Rope);
-            _kit.Draw(_kit.Cube, Part(new Vector3(0f, 0.035f, o), new Vector3(0.84f, 0.03f, 0.03f)) * world, Palette.Rope);
+            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(o, 0.035f, 0f), new Vector3(0.03f, 0.03f, 0.84f)) * world, Palette.Rope);
+            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.035f, o), new Vector3(0.84f, 0.03f, 0.03f)) * world, Palette.Rope);
         }
 
         for (var c = 0; c < 4; c++)
         {
             var x = (c & 1) == 0 ? -0.4f : 0.4f;
             var z = (c & 2) == 0 ? -0.4f : 0.4f;
-            _kit.Draw(_kit.Sphere, Part(new Vector3(x, 0.06f, z), new Vector3(0.14f, 0.11f, 0.14f)) * world, c is 0 or 3 ? Palette.FloatRed : Palette.FloatWhite);
+            _kit.Draw(ModelKit.Shape.SmallSphere, Part(new Vector3(x, 0.06f, z), new Vector3(0.14f, 0.11f, 0.14f)) * world, c is 0 or 3 ? Palette.FloatRed : Palette.FloatWhite);
         }
     }
 
@@ -192,17 +205,17 @@ internal sealed class BoardRenderer
 
         for (var side = -1; side <= 1; side += 2)
         {
-            _kit.Draw(_kit.Cylinder, Part(new Vector3(side * 0.08f, -0.02f, 0f), new Vector3(0.11f, 0.16f, 0.11f)) * body, Palette.Skin);
+            _kit.Draw(ModelKit.Shape.Cylinder, Part(new Vector3(side * 0.08f, -0.02f, 0f), new Vector3(0.11f, 0.16f, 0.11f)) * body, Palette.Skin);
         }
 
-        _kit.Draw(_kit.Sphere, Part(new Vector3(0f, 0.14f, 0f), new Vector3(0.32f, 0.2f, 0.28f)) * body, Palette.Shorts);
-        _kit.Draw(_kit.Cylinder, Part(new Vector3(0f, 0.14f, 0f), new Vector3(0.34f, 0.3f, 0.3f)) * body, vest);
-        _kit.Draw(_kit.Sphere, Part(new Vector3(0f, 0.44f, 0f), new Vector3(0.36f, 0.16f, 0.3f)) * body, vest);
-        _kit.Draw(_kit.Sphere, Part(new Vector3(0f, 0.61f, 0.01f), new Vector3(0.27f, 0.27f, 0.27f)) * body, Palette.Skin);
-        _kit.Draw(_kit.Sphere, Part(new Vector3(0f, 0.66f, -0.025f), new Vector3(0.285f, 0.2f, 0.27f)) * body, Palette.Hair);
+        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.14f, 0f), new Vector3(0.32f, 0.2f, 0.28f)) * body, Palette.Shorts);
+        _kit.Draw(ModelKit.Shape.Cylinder, Part(new Vector3(0f, 0.14f, 0f), new Vector3(0.34f, 0.3f, 0.3f)) * body, vest);
+        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.44f, 0f), new Vector3(0.36f, 0.16f, 0.3f)) * body, vest);
+        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.61f, 0.01f), new Vector3(0.27f, 0.27f, 0.27f)) * body, Palette.Skin);
+        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.66f, -0.025f), new Vector3(0.285f, 0.2f, 0.27f)) * body, Palette.Hair);
         for (var side = -1; side <= 1; side += 2)
         {
-            _kit.Draw(_kit.Sphere, Part(new Vector3(side * 0.055f, 0.615f, 0.125f), new Vector3(0.045f, 0.05f, 0.03f)) * body, Palette.Eye);
+            _kit.Draw(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.055f, 0.615f, 0.125f), new Vector3(0.045f, 0.05f, 0.03f)) * body, Palette.Eye);
         }
 
         DrawArm(body, -1, pose.leftArm);
@@ -213,28 +226,28 @@ internal sealed class BoardRenderer
     {
         // Hanging from the shoulder; the angle swings it forward and up about the shoulder's axis.
         var shoulder = Rx(-angle) * Matrix4x4.CreateTranslation(side * 0.2f, 0.45f, 0f) * body;
-        _kit.Draw(_kit.Cylinder, Part(new Vector3(0f, -0.3f, 0f), new Vector3(0.085f, 0.3f, 0.085f)) * shoulder, Palette.Skin);
-        _kit.Draw(_kit.Sphere, Part(new Vector3(0f, -0.31f, 0f), new Vector3(0.1f, 0.1f, 0.1f)) * shoulder, Palette.Skin);
+        _kit.Draw(ModelKit.Shape.Cylinder, Part(new Vector3(0f, -0.3f, 0f), new Vector3(0.085f, 0.3f, 0.085f)) * shoulder, Palette.Skin);
+        _kit.Draw(ModelKit.Shape.SmallSphere, Part(new Vector3(0f, -0.31f, 0f), new Vector3(0.1f, 0.1f, 0.1f)) * shoulder, Palette.Skin);
     }
 
     /// <summary>The shark: long and low with a fin on its back and a beating tail; nothing like the swimmer's outline.</summary>
     private void DrawShark(in Matrix4x4 world, in DollPose pose, Colour back)
     {
         var body = Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * world;
-        _kit.Draw(_kit.Sphere, Part(new Vector3(0f, 0.21f, 0.02f), new Vector3(0.36f, 0.28f, 0.92f)) * body, back);
-        _kit.Draw(_kit.Sphere, Part(new Vector3(0f, 0.15f, 0.04f), new Vector3(0.3f, 0.17f, 0.8f)) * body, Palette.SharkBelly);
-        _kit.Draw(_kit.Cone, Part(new Vector3(0f, 0.3f, -0.02f), new Vector3(0.06f, 0.36f, 0.3f), Rx(-24f)) * body, back);
+        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.21f, 0.02f), new Vector3(0.36f, 0.28f, 0.92f)) * body, back);
+        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.15f, 0.04f), new Vector3(0.3f, 0.17f, 0.8f)) * body, Palette.SharkBelly);
+        _kit.Draw(ModelKit.Shape.Cone, Part(new Vector3(0f, 0.3f, -0.02f), new Vector3(0.06f, 0.36f, 0.3f), Rx(-24f)) * body, back);
         for (var side = -1; side <= 1; side += 2)
         {
-            _kit.Draw(_kit.Sphere, Part(new Vector3(side * 0.21f, 0.12f, 0.1f), new Vector3(0.3f, 0.03f, 0.13f), Rz(side * -22f) * Ry(side * -25f)) * body, back);
-            _kit.Draw(_kit.Sphere, Part(new Vector3(side * 0.125f, 0.27f, 0.3f), new Vector3(0.05f, 0.05f, 0.05f)) * body, Palette.Eye);
+            _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(side * 0.21f, 0.12f, 0.1f), new Vector3(0.3f, 0.03f, 0.13f), Rz(side * -22f) * Ry(side * -25f)) * body, back);
+            _kit.Draw(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.125f, 0.27f, 0.3f), new Vector3(0.05f, 0.05f, 0.05f)) * body, Palette.Eye);
         }
 
-        _kit.Draw(_kit.Cube, Part(new Vector3(0f, 0.135f, 0.42f), new Vector3(0.14f, 0.018f, 0.03f), Rx(-12f)) * body, Palette.SharkBelly);
+        _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.135f, 0.42f), new Vector3(0.14f, 0.018f, 0.03f), Rx(-12f)) * body, Palette.SharkBelly);
 
         var tail = Ry(pose.tail) * Matrix4x4.CreateTranslation(0f, 0.21f, -0.4f) * body;
-        _kit.Draw(_kit.Sphere, Part(new Vector3(0f, 0f, -0.1f), new Vector3(0.13f, 0.13f, 0.32f)) * tail, back);
-        _kit.Draw(_kit.Sphere, Part(new Vector3(0f, 0.1f, -0.26f), new Vector3(0.035f, 0.34f, 0.13f), Rx(-32f)) * tail, back);
-        _kit.Draw(_kit.Sphere, Part(new Vector3(0f, -0.06f, -0.24f), new Vector3(0.035f, 0.2f, 0.1f), Rx(35f)) * tail, back);
+        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0f, -0.1f), new Vector3(0.13f, 0.13f, 0.32f)) * tail, back);
+        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.1f, -0.26f), new Vector3(0.035f, 0.34f, 0.13f), Rx(-32f)) * tail, back);
+        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, -0.06f, -0.24f), new Vector3(0.035f, 0.2f, 0.1f), Rx(35f)) * tail, back);
     }
 }

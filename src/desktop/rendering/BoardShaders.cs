@@ -95,6 +95,9 @@ internal sealed class BoardShaders
         Water = default;
     }
 
+    /// <summary>This frame's shadow casters (library space, radius in w).</summary>
+    public ReadOnlySpan<Vector4> Casters => _casters.AsSpan(0, _casterCount);
+
     /// <summary>Forgets last frame's shadow casters.</summary>
     public void ClearCasters() => _casterCount = 0;
 

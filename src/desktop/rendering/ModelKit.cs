@@ -11,33 +11,43 @@ namespace Undertow.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ModelKit
 {
+    private readonly Mesh[] _meshes = new Mesh[(int)Shape.Count];
+    private readonly int[] _drawn = new int[(int)Shape.Count];
     private Material _solid;
     private Material _water;
     private bool _loaded;
 
-    public Mesh Cube { get; private set; }
+    /// <summary>The primitives: a unit cube and a sphere of radius 0.5 about the origin (the small one with fewer faces, for eyes and floats); a cylinder and a cone of radius 0.5 from y 0 to 1; the water plane.</summary>
+    public enum Shape
+    {
+        Cube,
+        Sphere,
+        SmallSphere,
+        Cylinder,
+        Cone,
+        Water,
+        Count,
+    }
 
-    /// <summary>A sphere of radius 0.5 about the origin.</summary>
-    public Mesh Sphere { get; private set; }
-
-    /// <summary>A cylinder of radius 0.5 from y 0 to 1.</summary>
-    public Mesh Cylinder { get; private set; }
-
-    /// <summary>A cone of base radius 0.5 from y 0 to its tip at 1.</summary>
-    public Mesh Cone { get; private set; }
-
-    public Mesh WaterPlane { get; private set; }
-
-    /// <summary>Meshes drawn this frame, for the frame report and the benchmark's baseline.</summary>
+    /// <summary>Meshes drawn this frame.</summary>
     public int DrawCount { get; private set; }
+
+    /// <summary>When set, every draw is also written here (the benchmark takes one frame this way).</summary>
+    public FrameRecording? Recording { get; set; }
+
+
+
+    /// <summary>How many of one shape were drawn this frame (the benchmark's bare loop draws the same mix).</summary>
+    public int Drawn(Shape shape) => _drawn[(int)shape];
 
     public void Load(BoardShaders shaders)
     {
-        Cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        Sphere = Raylib.GenMeshSphere(0.5f, 14, 18);
-        Cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 14);
-        Cone = Raylib.GenMeshCone(0.5f, 1f, 14);
-        WaterPlane = Raylib.GenMeshPlane(160f, 160f, 1, 1);
+        _meshes[(int)Shape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _meshes[(int)Shape.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 16);
+        _meshes[(int)Shape.SmallSphere] = Raylib.GenMeshSphere(0.5f, 6, 8);
+        _meshes[(int)Shape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 12);
+        _meshes[(int)Shape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 12);
+        _meshes[(int)Shape.Water] = Raylib.GenMeshPlane(160f, 160f, 1, 1);
         _solid = Raylib.LoadMaterialDefault();
         _solid.Shader = shaders.Ramp;
         _water = Raylib.LoadMaterialDefault();
@@ -53,11 +63,12 @@ internal sealed unsafe class ModelKit
             return;
         }
 
-        Raylib.UnloadMesh(Cube);
-        Raylib.UnloadMesh(Sphere);
-        Raylib.UnloadMesh(Cylinder);
-        Raylib.UnloadMesh(Cone);
-        Raylib.UnloadMesh(WaterPlane);
+        for (var i = 0; i < _meshes.Length; i++)
+        {
+            Raylib.UnloadMesh(_meshes[i]);
+            _meshes[i] = default;
+        }
+
         // A material unloads its shader unless it holds the default one: hand it back first.
         var fallback = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         _solid.Shader = fallback;
@@ -67,14 +78,35 @@ internal sealed unsafe class ModelKit
         _loaded = false;
     }
 
-    public void BeginFrame() => DrawCount = 0;
-
-    /// <summary>Draws <paramref name="mesh"/> with a world matrix (row vectors, world axes) in <paramref name="colour"/>.</summary>
-    public void Draw(Mesh mesh, in Matrix4x4 world, Colour colour)
+    public void BeginFrame()
     {
-        _solid.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(colour);
-        Raylib.DrawMesh(mesh, _solid, ViewCamera.ToLibrary(world));
+        DrawCount = 0;
+        Array.Clear(_drawn);
+    }
+
+    /// <summary>Draws a shape with a world matrix (row vectors, world axes) in <paramref name="colour"/>.</summary>
+    public void Draw(Shape shape, in Matrix4x4 world, Colour colour)
+    {
+        var c = ToColor(colour);
+        var m = ViewCamera.ToLibrary(world);
+        _solid.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+        Raylib.DrawMesh(_meshes[(int)shape], _solid, m);
+        Recording?.draws.Add((shape, m, c));
+        _drawn[(int)shape]++;
         DrawCount++;
+    }
+
+    /// <summary>A mesh with a matrix already in the library's layout and nothing else: the benchmark's bare loop.</summary>
+    public void DrawRaw(Shape shape, in Matrix4x4 libraryMatrix, Color colour)
+    {
+        if (shape == Shape.Water)
+        {
+            Raylib.DrawMesh(_meshes[(int)shape], _water, libraryMatrix);
+            return;
+        }
+
+        _solid.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        Raylib.DrawMesh(_meshes[(int)shape], _solid, libraryMatrix);
     }
 
     /// <summary>The water plane, centred under <paramref name="centre"/> at height <paramref name="height"/>.</summary>
@@ -82,7 +114,10 @@ internal sealed unsafe class ModelKit
     {
         var world = Matrix4x4.CreateTranslation(centre.X, height, centre.Z);
         _water.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(WaterPlane, _water, ViewCamera.ToLibrary(world));
+        var m = ViewCamera.ToLibrary(world);
+        Raylib.DrawMesh(_meshes[(int)Shape.Water], _water, m);
+        Recording?.draws.Add((Shape.Water, m, Color.White));
+        _drawn[(int)Shape.Water]++;
         DrawCount++;
     }
 

@@ -39,6 +39,12 @@ internal sealed class GameWindow
     /// <summary>Meshes drawn in the last frame.</summary>
     public int LastDrawCount => _kit.DrawCount;
 
+    /// <summary>Called after every frame with its number (from 1); the benchmark samples allocations here.</summary>
+    public Action<int>? AfterFrame { get; set; }
+
+    /// <summary>A frame to write down (counted from 1) and where; the benchmark replays it.</summary>
+    public (int frame, FrameRecording into)? RecordFrame { get; set; }
+
     /// <summary>Opens the window and loads shaders, models, font and sound. False, with the reason, when the window cannot be had.</summary>
     public bool Load(out string error)
     {
@@ -160,7 +166,8 @@ internal sealed class GameWindow
             var height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
-            _renderer.Draw(world, width / (float)Math.Max(1, height));
+            var record = RecordFrame is { } r && r.frame == frames + 1 ? r.into : null;
+            _renderer.Draw(world, width / (float)Math.Max(1, height), record);
             _overlay.Draw(world, _renderer.LastCamera, width, height);
             frames++;
             var lastFrame = _options.Frames is { } n && frames >= n;
@@ -189,6 +196,7 @@ internal sealed class GameWindow
             }
 
             last = now;
+            AfterFrame?.Invoke(frames);
             if (lastFrame)
             {
                 break;
