@@ -30,7 +30,8 @@ internal sealed class Overlay
     public void Draw(World world, in Camera3D camera, int width, int height)
     {
         var now = world.TimeSeconds;
-        var unit = height * 0.035f;
+        // Marks scale with the board, which on a narrow window shrinks with the width rather than the height.
+        var unit = 0.035f * MathF.Min(height, width / ViewCamera.ReferenceAspect);
         var behaviours = world.Behaviours;
 
         // The tutorial's marks sit on the board, under the panels.
@@ -59,8 +60,7 @@ internal sealed class Overlay
                     DrawPanel(p, width, height);
                     break;
                 case UiText t when t.isActiveAndEnabled && t.text.Length > 0:
-                    var size = MathF.Max(10f, t.size * height);
-                    _text.DrawCentred(t.text, new Vector2(t.anchor.X * width, t.anchor.Y * height), size, ModelKit.ToColor(t.colour), bold: true);
+                    DrawText(t, width, height);
                     break;
             }
         }
@@ -69,6 +69,30 @@ internal sealed class Overlay
         {
             DrawLegend(width, height);
         }
+    }
+
+    /// <summary>A caption at its anchor and height, made smaller where it would overflow its panel or the window.</summary>
+    private void DrawText(UiText t, int width, int height)
+    {
+        var size = MathF.Max(10f, t.size * height);
+        var room = width * 0.94f;
+        var panel = t.transform.parent?.sceneObject.GetComponent<UiPanel>();
+        if (panel is not null && panel.colour.a > 0f)
+        {
+            var panelWidth = (panel.max.X - panel.min.X) * width * 0.9f;
+            if (panelWidth > 0f)
+            {
+                room = MathF.Min(room, panelWidth);
+            }
+        }
+
+        var measured = _text.Measure(t.text, size, true).X;
+        if (measured > room)
+        {
+            size = MathF.Max(8f, size * room / measured);
+        }
+
+        _text.DrawCentred(t.text, new Vector2(t.anchor.X * width, t.anchor.Y * height), size, ModelKit.ToColor(t.colour), bold: true);
     }
 
     private static Vector2 Project(Vector3 worldPosition, in Camera3D camera, int width, int height) =>
@@ -190,18 +214,20 @@ internal sealed class Overlay
     private void DrawLegend(int width, int height)
     {
         var size = Math.Clamp(height * 0.022f, 11f, 22f);
+        // Narrow windows get a smaller legend rather than one that runs off the edge.
+        var natural = LegendWidth(size);
+        if (natural > width - (2.5f * size))
+        {
+            size = MathF.Max(7f, size * (width - (2.5f * size)) / natural);
+        }
+
         var pad = size * 0.45f;
         var x = size;
         var y = height - size - (pad * 2.2f);
         var keyFill = new Color(240, 248, 250, 230);
         var keyText = new Color(20, 45, 60, 255);
         var labelText = new Color(235, 245, 248, 230);
-        var totalWidth = 0f;
-        for (var i = 0; i < s_legend.Length; i++)
-        {
-            totalWidth += _text.Measure(s_legend[i].key, size, true).X + (pad * 2f) + (pad * 0.6f)
-                + _text.Measure(s_legend[i].label, size, false).X + (pad * 1.8f);
-        }
+        var totalWidth = LegendWidth(size);
 
         Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad, totalWidth + pad, size + (pad * 2.6f)), 0.5f, 10, new Color(4, 22, 34, 120));
         for (var i = 0; i < s_legend.Length; i++)
@@ -214,5 +240,18 @@ internal sealed class Overlay
             _text.Draw(label, new Vector2(x, y + (pad * 0.22f)), size, labelText, false);
             x += _text.Measure(label, size, false).X + (pad * 1.8f);
         }
+    }
+
+    private float LegendWidth(float size)
+    {
+        var pad = size * 0.45f;
+        var total = 0f;
+        for (var i = 0; i < s_legend.Length; i++)
+        {
+            total += _text.Measure(s_legend[i].key, size, true).X + (pad * 2f) + (pad * 0.6f)
+                + _text.Measure(s_legend[i].label, size, false).X + (pad * 1.8f);
+        }
+
+        return total;
     }
 }

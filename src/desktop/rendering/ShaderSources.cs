@@ -116,13 +116,15 @@ internal static class ShaderSources
             float b = p.y * 1.1 - time * 0.45;
             float c = (p.x - p.y) * 2.3 + time * 0.9;
             vec3 n = normalize(vec3(0.07 * cos(a) + 0.04 * cos(c), 1.0, 0.07 * cos(b) - 0.04 * cos(c)));
-            float swell = sin(a) * sin(b) + 0.5 * sin(c);
-            col += vec3(0.05, 0.08, 0.08) * smoothstep(0.55, 1.3, swell);
-
+            // Thin wavering lines of light, like sun through a gentle swell.
+            float w1 = abs(sin(p.x * 2.1 + sin(p.y * 1.7 + time * 0.6) * 1.2 + time * 0.3));
+            float w2 = abs(sin(p.y * 2.4 + sin(p.x * 1.5 - time * 0.5) * 1.1 - time * 0.25));
+            float lines = pow(1.0 - w1, 14.0) + pow(1.0 - w2, 14.0);
+            col += vec3(0.035, 0.055, 0.05) * lines * (1.0 - smoothstep(1.0, 9.0, dist));
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(lightDir + v);
-            float glint = pow(max(dot(n, h), 0.0), 90.0);
-            col += vec3(1.0, 0.97, 0.9) * glint * 0.55;
+            float glint = pow(max(dot(n, h), 0.0), 140.0);
+            col += vec3(1.0, 0.97, 0.9) * glint * 0.4;
 
             float edge = 1.0 - smoothstep(0.02, 0.22, dist);
             float foam = edge * (0.55 + 0.45 * sin(time * 1.7 + (p.x + p.y) * 4.0));
