@@ -5,7 +5,10 @@ namespace Undertow.Desktop.Tests;
 /// <summary>Runs the program in a process of its own, as a window inside the test host would be fragile.</summary>
 internal static class GameProcess
 {
-    public static (int exitCode, string stdout, string stderr) Run(params string[] args)
+    public static (int exitCode, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
+
+    /// <summary>Runs the program with some environment variables changed.</summary>
+    public static (int exitCode, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -13,6 +16,14 @@ internal static class GameProcess
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (environment is not null)
+        {
+            foreach (var (key, value) in environment)
+            {
+                psi.Environment[key] = value;
+            }
+        }
+
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "undertow.dll"));
         foreach (var a in args)
         {

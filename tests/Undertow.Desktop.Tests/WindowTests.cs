@@ -46,6 +46,21 @@ public sealed class WindowTests : IDisposable
         Assert.All(lines, l => Assert.True(double.TryParse(l, System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms >= 0, l));
     }
 
+    [WindowFact]
+    public void Sound_plays_through_a_real_device_from_start_to_close_without_fault()
+    {
+        // A sound device that swallows everything: the whole path (clips made, loaded, looped, played
+        // on top of each other, stopped, unloaded) runs as on a machine with speakers.
+        var home = Path.Combine(_dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["DOTNET_CLI_HOME"] = home };
+        var (code, _, err) = GameProcess.RunWith(env, "--demo", "--data-dir", Path.Combine(_dir, "data"), "--frames", "260", "--moves", "LU");
+        Assert.True(code == 0, $"undertow exited {code}: {err}");
+        Assert.DoesNotContain("No audio device", err);
+        Assert.DoesNotContain("[warning] Clip", err);
+    }
+
     private string Shoot(string name, int frames, string moves)
     {
         var png = Path.Combine(_dir, name + ".png");

@@ -71,6 +71,15 @@ internal sealed class GameWindow
 
         _open = true;
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        var monitor = Raylib.GetCurrentMonitor();
+        var fitted = WindowSettings.Read(_settings, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (_options.WindowSize is null && (fitted.width < wanted.width || fitted.height < wanted.height))
+        {
+            // Remembered from a larger screen: shrink to this one rather than open past its edges.
+            Raylib.SetWindowSize(fitted.width, fitted.height);
+            wanted = fitted;
+        }
+
         _windowed = wanted with { fullscreen = false };
         if (wanted.fullscreen)
         {
