@@ -15,8 +15,9 @@ namespace Undertow.Bench.Benchmarks;
 /// </summary>
 internal static class FrameBenchmark
 {
-    private const int Frames = 900;
-    private const int WarmUp = 120;
+    private const int Frames = 500;
+    private const int WarmUp = 100;
+    private const int Rounds = 4;
     private const int StartRuns = 5;
     private const int SteadyFrames = 200;
 
@@ -33,12 +34,20 @@ internal static class FrameBenchmark
         try
         {
             Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {RuntimeInformationText()}");
-            var (game, recorded) = GameFrames(scratch);
-            Console.WriteLine($"game frame ({recorded.draws.Count} meshes): {game}");
-            var bare = RaylibBaseline.Run(recorded, Frames, WarmUp);
-            Console.WriteLine($"bare loop (the same {recorded.draws.Count} meshes): {bare}");
-            var ratio = game.median / bare.median;
-            Console.WriteLine($"ratio of medians: {ratio:0.00} (target at most 1.25)");
+            // Game and bare loop take turns, so a machine busy with something else weighs on both alike.
+            var ratios = new List<double>();
+            for (var round = 1; round <= Rounds; round++)
+            {
+                var (game, recorded) = GameFrames(scratch);
+                var bare = RaylibBaseline.Run(recorded, Frames, WarmUp);
+                var ratio = game.median / bare.median;
+                ratios.Add(ratio);
+                Console.WriteLine($"round {round}: game frame ({recorded.draws.Count} meshes) {game}");
+                Console.WriteLine($"round {round}: bare loop (the same meshes) {bare}; ratio {ratio:0.00}");
+            }
+
+            ratios.Sort();
+            Console.WriteLine($"ratio of medians, median of {Rounds} rounds: {(ratios[(Rounds - 1) / 2] + ratios[Rounds / 2]) / 2:0.00} (target at most 1.25)");
             var start = StartUp(scratch);
             Console.WriteLine($"start-up to first frame: median {start:0} ms over {StartRuns} runs (target under 1500 ms)");
             return 0;
