@@ -1,5 +1,8 @@
 using System.CommandLine;
-using Raylib_cs;
+using Undertow.Desktop.Demo;
+using Undertow.Desktop.Input;
+using Undertow.Desktop.Window;
+using Undertow.Platform;
 
 namespace Undertow.Desktop;
 
@@ -8,10 +11,70 @@ internal static class PlayCommand
 {
     public static void Configure(RootCommand root)
     {
-        root.SetAction(_ => Run());
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to FILE (.png) and quit; with --frames N, after N frames (default 120).", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames of 1/60 s each, then quit.", HelpName = "N" };
+        var moves = new Option<string>("--moves") { Description = "Play these swipes, each as soon as the board is ready: U, D, L, R (e.g. \"URDL\").", HelpName = "MOVES" };
+        var level = new Option<int?>("--level") { Description = "Start on level N, as numbered on screen (1 is the first).", HelpName = "N" };
+        var levels = new Option<string>("--levels") { Description = "Play the level files of DIR instead of the shipped ones.", HelpName = "DIR" };
+        var dataDir = new Option<string>("--data-dir") { Description = $"Keep settings, log and screenshots in DIR (else ${DataFolder.EnvironmentVariable}, else the user's application data folder).", HelpName = "DIR" };
+        var mute = new Option<bool>("--mute") { Description = "Open no audio device: play in silence." };
+        var frameReport = new Option<string>("--frame-report") { Description = "Write one line per frame with its time in ms to FILE (the first line counts from start-up).", HelpName = "FILE" };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync off and draw frames as fast as they come." };
+        var demo = new Option<bool>("--demo") { Description = "Play the hand-built demo board (for working on the window)." };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1)
+            {
+                r.AddError("--frames must be at least 1.");
+            }
+        });
+        level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1)
+            {
+                r.AddError("--level counts from 1.");
+            }
+        });
+        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, demo })
+        {
+            root.Options.Add(option);
+        }
+
+        root.SetAction(parse =>
+        {
+            var moveText = parse.GetValue(moves) ?? "";
+            try
+            {
+                SwipeQueue.Parse(moveText);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"undertow: --moves: {e.Message}.");
+                return 2;
+            }
+
+            var shot = parse.GetValue(screenshot);
+            var options = new PlayOptions
+            {
+                ScreenshotPath = shot,
+                Frames = parse.GetValue(frames) ?? (shot is not null ? 120 : null),
+                Moves = moveText,
+                Level = parse.GetValue(level),
+                LevelsDirectory = parse.GetValue(levels),
+                DataDirectory = DataFolder.Resolve(parse.GetValue(dataDir)),
+                Mute = parse.GetValue(mute),
+                FrameReportPath = parse.GetValue(frameReport),
+                Uncapped = parse.GetValue(uncapped),
+                Demo = parse.GetValue(demo),
+            };
+            return Run(options);
+        });
     }
 
-    private static int Run()
+    /// <summary>The host the window plays. Until the game's own host is wired in here, every session plays the demo board.</summary>
+    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings) => new DemoHost(settings);
+
+    internal static int Run(PlayOptions options)
     {
         if (!DisplayCheck.HasDisplay(out var why))
         {
@@ -19,22 +82,34 @@ internal static class PlayCommand
             return 1;
         }
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Undertow");
-        if (!Raylib.IsWindowReady())
+        var console = new ConsoleLogSink(LogLevel.Info);
+        Log.AddSink(console);
+        using var file = new FileLogSink(Path.Combine(options.DataDirectory, "undertow.log"));
+        Log.AddSink(file);
+        try
         {
-            Console.Error.WriteLine("undertow: the window could not be opened.");
-            return 1;
-        }
+            var settings = SettingsStore.Open(options.DataDirectory);
+            var window = new GameWindow(options, settings);
+            try
+            {
+                if (!window.Load(out var error))
+                {
+                    Console.Error.WriteLine($"undertow: {error}.");
+                    return 1;
+                }
 
-        while (!Raylib.WindowShouldClose())
+                using var host = CreateHost(options, settings);
+                return window.Run(host);
+            }
+            finally
+            {
+                window.Unload();
+            }
+        }
+        finally
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(20, 60, 90, 255));
-            Raylib.EndDrawing();
+            Log.RemoveSink(file);
+            Log.RemoveSink(console);
         }
-
-        Raylib.CloseWindow();
-        return 0;
     }
 }

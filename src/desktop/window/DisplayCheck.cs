@@ -1,7 +1,13 @@
+using System.Runtime.InteropServices;
+
 namespace Undertow.Desktop;
 
-/// <summary>Tells, before the window library is touched, whether there is a display to open a window on.</summary>
-internal static class DisplayCheck
+/// <summary>
+/// Tells, before the window library is touched, whether there is a display to open a window on. The
+/// library does not survive being asked for a window it cannot have (it crashes the process), so
+/// on X11 the display is actually reached here first, not only named.
+/// </summary>
+internal static partial class DisplayCheck
 {
     public static bool HasDisplay(out string reason)
     {
@@ -14,9 +20,43 @@ internal static class DisplayCheck
                 reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
                 return false;
             }
+
+            if (!string.IsNullOrEmpty(x) && !CanReachX(out reason))
+            {
+                return false;
+            }
         }
 
         reason = "";
         return true;
     }
+
+    private static bool CanReachX(out string reason)
+    {
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                reason = $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached";
+                return false;
+            }
+
+            _ = XCloseDisplay(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "the X11 client library (libX11.so.6) is not installed";
+            return false;
+        }
+
+        reason = "";
+        return true;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

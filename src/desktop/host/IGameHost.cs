@@ -1,0 +1,34 @@
+using Undertow.Platform;
+
+namespace Undertow.Desktop;
+
+/// <summary>
+/// What the window needs of the game: the world it draws, one frame of play, and the player's commands.
+/// The window never reaches into game types; everything it draws it finds in <see cref="World"/>.
+/// </summary>
+internal interface IGameHost : IDisposable
+{
+    /// <summary>The world the window draws and ticks; read every frame, so a host may replace it.</summary>
+    World World { get; }
+
+    /// <summary>One frame of the game, <paramref name="dt"/> seconds long.</summary>
+    void Tick(float dt);
+
+    /// <summary>Input is on and every doll is at rest: a buffered key may play now.</summary>
+    bool IsBoardReady { get; }
+
+    /// <summary>0 up, 1 down, 2 left, 3 right: the same path as a drag of the pointer.</summary>
+    void Swipe(int direction);
+
+    /// <summary>R: builds the current level again.</summary>
+    void RestartLevel();
+
+    /// <summary>M: switches sound on or off.</summary>
+    void ToggleSound();
+
+    /// <summary>H: shows a hint (may do nothing).</summary>
+    void Hint();
+
+    /// <summary>Backspace or Z: takes the last swipe back (may do nothing).</summary>
+    void Undo();
+}

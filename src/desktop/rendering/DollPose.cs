@@ -1,0 +1,88 @@
+using Undertow.Platform;
+
+namespace Undertow.Desktop.Rendering;
+
+/// <summary>How a doll is held this frame, worked out from its animation state; angles in degrees, lengths in world units.</summary>
+internal struct DollPose
+{
+    /// <summary>Lift of the whole body (bobbing on the water, climbing out).</summary>
+    public float lift;
+
+    /// <summary>Sideways and forward shake of the whole body (fear).</summary>
+    public float shakeX;
+    public float shakeZ;
+
+    /// <summary>Forward lean of the body (into a stroke).</summary>
+    public float lean;
+
+    /// <summary>Turn of the body about the vertical (a shark's body follows its tail).</summary>
+    public float sway;
+
+    /// <summary>The character's arms: rotation about the shoulder, 0 hanging, 180 straight up.</summary>
+    public float leftArm;
+    public float rightArm;
+
+    /// <summary>A shark's tail: turn from the body's line.</summary>
+    public float tail;
+
+    /// <summary>
+    /// The pose for a doll's state. Fear wins over the ladder, the ladder over swimming, swimming over
+    /// rest, because the game sets "Ladder" and "Fear" once and never clears them.
+    /// </summary>
+    public static DollPose For(bool shark, Animator? animator, double now, float phase)
+    {
+        var pose = default(DollPose);
+        var t = (float)(now % 10000.0) + phase;
+        var since = animator is null ? 0f : (float)Math.Max(0.0, now - animator.lastChangeTime);
+        if (animator is not null && animator.GetBool("Fear"))
+        {
+            // Trembling: fast, small, uneven.
+            pose.shakeX = 0.022f * MathF.Sin(t * 57f);
+            pose.shakeZ = 0.016f * MathF.Sin(t * 43f + 1.1f);
+            pose.lift = 0.01f * MathF.Sin(t * 31f);
+            pose.leftArm = 150f + (12f * MathF.Sin(t * 40f));
+            pose.rightArm = 150f + (12f * MathF.Sin(t * 40f + 1.5f));
+            pose.tail = 14f * MathF.Sin(t * 36f);
+            pose.lean = shark ? 0f : -10f;
+        }
+        else if (!shark && animator is not null && animator.GetBool("Ladder"))
+        {
+            // Climbing out: hand over hand, rising as the rungs pass.
+            var climb = t * 7f;
+            pose.leftArm = 150f + (28f * MathF.Sin(climb));
+            pose.rightArm = 150f - (28f * MathF.Sin(climb));
+            pose.lift = (0.12f * MathF.Min(1f, since / 0.8f)) + (0.025f * MathF.Abs(MathF.Sin(climb)));
+            pose.lean = -6f;
+        }
+        else if (animator is not null && animator.GetBool("Swim"))
+        {
+            var stroke = t * 9f;
+            if (shark)
+            {
+                pose.tail = 28f * MathF.Sin(stroke * 1.3f);
+                pose.sway = -7f * MathF.Sin(stroke * 1.3f);
+                pose.lift = 0.015f * MathF.Sin(stroke * 2.6f);
+            }
+            else
+            {
+                // A crawl: the arms turn full circles half a turn apart, the body leans into the water.
+                var degrees = stroke * Geometry.Rad2Deg % 360f;
+                pose.leftArm = degrees;
+                pose.rightArm = (degrees + 180f) % 360f;
+                pose.lean = 38f;
+                pose.lift = -0.05f + (0.02f * MathF.Sin(stroke * 2f));
+            }
+        }
+        else
+        {
+            // At rest: a gentle bob on the swell, arms paddling slowly, a lazy tail.
+            pose.lift = 0.03f * MathF.Sin(t * 2.1f);
+            pose.leftArm = 28f + (14f * MathF.Sin(t * 2.1f));
+            pose.rightArm = 28f + (14f * MathF.Sin(t * 2.1f + 0.6f));
+            pose.tail = 11f * MathF.Sin(t * 2.7f);
+            pose.sway = -2f * MathF.Sin(t * 2.7f);
+        }
+
+        return pose;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Raylib_cs;
+using Undertow.Platform;
+
+namespace Undertow.Desktop.Rendering;
+
+/// <summary>
+/// What is drawn over the board: the tutorial's lit arrows and hand (placed where their objects are
+/// on the board), the active panels and their texts, and the small legend of keys.
+/// </summary>
+internal sealed class Overlay
+{
+    private static readonly (string key, string label)[] s_legend =
+    [
+        ("\u2190\u2191\u2192\u2193 / WASD", "move"),
+        ("R", "restart"),
+        ("M", "sound"),
+        ("F11", "full screen"),
+        ("F12", "screenshot"),
+        ("Esc", "quit"),
+    ];
+
+    private readonly TextPainter _text;
+
+    public Overlay(TextPainter text) => _text = text;
+
+    /// <summary>Whether the legend of keys is drawn.</summary>
+    public bool ShowLegend { get; set; } = true;
+
+    public void Draw(World world, in Camera3D camera, int width, int height)
+    {
+        var now = world.TimeSeconds;
+        // Marks scale with the board, which on a narrow window shrinks with the width rather than the height.
+        var unit = 0.035f * MathF.Min(height, width / ViewCamera.ReferenceAspect);
+        var behaviours = world.Behaviours;
+
+        // The tutorial's marks sit on the board, under the panels.
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.Of(r) == VisualKind.Arrow)
+            {
+                DrawArrow(r.transform, camera, width, height, unit, now);
+            }
+        }
+
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.Of(r) == VisualKind.Hand)
+            {
+                DrawHand(Project(r.transform.position, camera, width, height), unit * 1.3f, now);
+            }
+        }
+
+        // Panels and texts in creation order: a panel's texts come after it, so they are drawn on top.
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            switch (behaviours[i])
+            {
+                case UiPanel p when p.isActiveAndEnabled:
+                    DrawPanel(p, width, height);
+                    break;
+                case UiText t when t.isActiveAndEnabled && t.text.Length > 0:
+                    DrawText(t, width, height);
+                    break;
+            }
+        }
+
+        if (ShowLegend)
+        {
+            DrawLegend(width, height);
+        }
+    }
+
+    /// <summary>A caption at its anchor and height, made smaller where it would overflow its panel or the window.</summary>
+    private void DrawText(UiText t, int width, int height)
+    {
+        var size = MathF.Max(10f, t.size * height);
+        var room = width * 0.94f;
+        var panel = t.transform.parent?.sceneObject.GetComponent<UiPanel>();
+        if (panel is not null && panel.colour.a > 0f)
+        {
+            var panelWidth = (panel.max.X - panel.min.X) * width * 0.9f;
+            if (panelWidth > 0f)
+            {
+                room = MathF.Min(room, panelWidth);
+            }
+        }
+
+        var measured = _text.Measure(t.text, size, true).X;
+        if (measured > room)
+        {
+            size = MathF.Max(8f, size * room / measured);
+        }
+
+        _text.DrawCentred(t.text, new Vector2(t.anchor.X * width, t.anchor.Y * height), size, ModelKit.ToColor(t.colour), bold: true);
+    }
+
+    private static Vector2 Project(Vector3 worldPosition, in Camera3D camera, int width, int height) =>
+        Raylib.GetWorldToScreenEx(ViewCamera.Mirror(worldPosition), camera, width, height);
+
+    private static void DrawPanel(UiPanel panel, int width, int height)
+    {
+        var x0 = panel.min.X * width;
+        var y0 = panel.min.Y * height;
+        var w = (panel.max.X - panel.min.X) * width;
+        var h = (panel.max.Y - panel.min.Y) * height;
+        if (w <= 0f || h <= 0f || panel.colour.a <= 0f)
+        {
+            return;
+        }
+
+        var colour = ModelKit.ToColor(panel.colour);
+        var fullScreen = w >= width - 1 && h >= height - 1;
+        if (fullScreen)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(x0, y0, w, h), colour);
+        }
+        else
+        {
+            // A card rather than a slab: rounded, with a faint light edge.
+            Raylib.DrawRectangleRounded(new Rectangle(x0, y0, w, h), 0.45f, 12, colour);
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x0, y0, w, h), 0.45f, 12, MathF.Max(1f, height * 0.0015f), new Color(255, 255, 255, 40));
+        }
+    }
+
+    /// <summary>A pointing hand whose fingertip is on the spot, with a ripple where it touches.</summary>
+    private static void DrawHand(Vector2 tip, float u, double now)
+    {
+        var pulse = 0.5f + (0.5f * MathF.Sin((float)(now * 6.0)));
+        Raylib.DrawRing(tip, u * (0.35f + (0.25f * pulse)), u * (0.48f + (0.25f * pulse)), 0f, 360f, 32, new Color(255, 255, 255, (int)(150 * (1f - (0.6f * pulse)))));
+
+        var line = ModelKit.ToColor(Palette.HandLine);
+        var fill = ModelKit.ToColor(Palette.HandFill);
+        var o = MathF.Max(1.5f, u * 0.09f);
+        // The hand hangs below and a little right of the fingertip, pointing up the screen.
+        var finger = new Rectangle(tip.X - (0.22f * u), tip.Y - (0.1f * u), 0.44f * u, 1.45f * u);
+        var palm = new Rectangle(tip.X - (0.34f * u), tip.Y + (0.85f * u), 1.35f * u, 1.25f * u);
+        var thumb = new Rectangle(tip.X - (0.72f * u), tip.Y + (1.05f * u), 0.7f * u, 0.4f * u);
+        Span<Rectangle> knuckles =
+        [
+            new Rectangle(tip.X + (0.2f * u), tip.Y + (0.62f * u), 0.4f * u, 0.7f * u),
+            new Rectangle(tip.X + (0.58f * u), tip.Y + (0.72f * u), 0.38f * u, 0.62f * u),
+        ];
+
+        Outline(finger, o, line);
+        Outline(palm, o, line);
+        Outline(thumb, o, line);
+        foreach (var k in knuckles)
+        {
+            Outline(k, o, line);
+        }
+
+        Raylib.DrawRectangleRounded(finger, 1f, 8, fill);
+        Raylib.DrawRectangleRounded(palm, 0.5f, 8, fill);
+        Raylib.DrawRectangleRounded(thumb, 1f, 8, fill);
+        foreach (var k in knuckles)
+        {
+            Raylib.DrawRectangleRounded(k, 1f, 8, fill);
+        }
+
+        // The cuff, so it reads as a hand and not a blob.
+        Raylib.DrawRectangleRounded(new Rectangle(palm.X + (0.08f * u), palm.Y + palm.Height - (0.05f * u), palm.Width - (0.16f * u), 0.32f * u), 0.4f, 6, new Color(70, 160, 220, 255));
+    }
+
+    private static void Outline(Rectangle r, float by, Color colour) =>
+        Raylib.DrawRectangleRounded(new Rectangle(r.X - by, r.Y - by, r.Width + (2 * by), r.Height + (2 * by)), 1f, 8, colour);
+
+    /// <summary>A glowing chevron arrow where its object is, pointing where the object faces on the board.</summary>
+    private static void DrawArrow(Undertow.Platform.Transform t, in Camera3D camera, int width, int height, float u, double now)
+    {
+        var at = t.position;
+        var from = Project(at, camera, width, height);
+        var ahead = Project(at + t.forward, camera, width, height);
+        var dir = ahead - from;
+        if (dir.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        dir = Vector2.Normalize(dir);
+        var side = new Vector2(-dir.Y, dir.X);
+        var glow = 0.65f + (0.35f * MathF.Sin((float)(now * 5.0)));
+        var nudge = dir * (u * 0.25f * glow);
+        var lit = ModelKit.ToColor(Palette.ArrowLit);
+        var halo = new Color(lit.R, lit.G, lit.B, (byte)(70 * glow));
+        Raylib.DrawCircleV(from + nudge, u * 1.25f, halo);
+        for (var k = 0; k < 2; k++)
+        {
+            var c = from + nudge + (dir * (u * (0.55f * k - 0.2f)));
+            var tip = c + (dir * (u * 0.55f));
+            var left = c - (dir * (u * 0.15f)) + (side * (u * 0.75f));
+            var right = c - (dir * (u * 0.15f)) - (side * (u * 0.75f));
+            var notch = c + (dir * (u * 0.05f));
+            var colour = k == 1 ? lit : new Color(lit.R, lit.G, lit.B, (byte)(170 * glow));
+            Triangle(tip, left, notch, colour);
+            Triangle(tip, notch, right, colour);
+        }
+    }
+
+    // The library fills only counter-clockwise triangles (as seen on screen); put any three points that way round.
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    {
+        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0f)
+        {
+            Raylib.DrawTriangle(a, c, b, colour);
+        }
+        else
+        {
+            Raylib.DrawTriangle(a, b, c, colour);
+        }
+    }
+
+    private void DrawLegend(int width, int height)
+    {
+        var size = Math.Clamp(height * 0.022f, 11f, 22f);
+        // Narrow windows get a smaller legend rather than one that runs off the edge.
+        var natural = LegendWidth(size);
+        if (natural > width - (2.5f * size))
+        {
+            size = MathF.Max(7f, size * (width - (2.5f * size)) / natural);
+        }
+
+        var pad = size * 0.45f;
+        var x = size;
+        var y = height - size - (pad * 2.2f);
+        var keyFill = new Color(240, 248, 250, 230);
+        var keyText = new Color(20, 45, 60, 255);
+        var labelText = new Color(235, 245, 248, 230);
+        var totalWidth = LegendWidth(size);
+
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad, totalWidth + pad, size + (pad * 2.6f)), 0.5f, 10, new Color(4, 22, 34, 120));
+        for (var i = 0; i < s_legend.Length; i++)
+        {
+            var (key, label) = s_legend[i];
+            var keyWidth = _text.Measure(key, size, true).X;
+            Raylib.DrawRectangleRounded(new Rectangle(x, y - (pad * 0.2f), keyWidth + (pad * 2f), size + (pad * 0.9f)), 0.35f, 6, keyFill);
+            _text.Draw(key, new Vector2(x + pad, y + (pad * 0.22f)), size, keyText, true);
+            x += keyWidth + (pad * 2f) + (pad * 0.6f);
+            _text.Draw(label, new Vector2(x, y + (pad * 0.22f)), size, labelText, false);
+            x += _text.Measure(label, size, false).X + (pad * 1.8f);
+        }
+    }
+
+    private float LegendWidth(float size)
+    {
+        var pad = size * 0.45f;
+        var total = 0f;
+        for (var i = 0; i < s_legend.Length; i++)
+        {
+            total += _text.Measure(s_legend[i].key, size, true).X + (pad * 2f) + (pad * 0.6f)
+                + _text.Measure(s_legend[i].label, size, false).X + (pad * 1.8f);
+        }
+
+        return total;
+    }
+}

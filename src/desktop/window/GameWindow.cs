@@ -1,0 +1,301 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Undertow.Desktop.Audio;
+using Undertow.Desktop.Input;
+using Undertow.Desktop.Rendering;
+using Undertow.Platform;
+
+namespace Undertow.Desktop.Window;
+
+/// <summary>
+/// The game's window: opens it, loads what drawing and sound need, runs the frames (update, then
+/// draw) and unloads everything in reverse. One per process.
+/// </summary>
+internal sealed class GameWindow
+{
+    private const float ScriptedFrame = 1f / 60f;
+    private const float LongestFrame = 0.1f;
+
+    private readonly PlayOptions _options;
+    private readonly SettingsStore _settings;
+    private readonly BoardShaders _shaders = new();
+    private readonly ModelKit _kit = new();
+    private readonly TextPainter _text = new();
+    private readonly RaylibPointer _pointer = new();
+    private BoardRenderer _renderer = null!;
+    private Overlay _overlay = null!;
+    private RaylibAudioOutput? _audio;
+    private FrameReport? _report;
+    private WindowSettings _windowed;
+    private World? _lastWorld;
+    private bool _open;
+
+    public GameWindow(PlayOptions options, SettingsStore settings)
+    {
+        _options = options;
+        _settings = settings;
+    }
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int LastDrawCount => _kit.DrawCount;
+
+    /// <summary>Called after every frame with its number (from 1); the benchmark samples allocations here.</summary>
+    public Action<int>? AfterFrame { get; set; }
+
+    /// <summary>A frame to write down (counted from 1) and where; the benchmark replays it.</summary>
+    public (int frame, FrameRecording into)? RecordFrame { get; set; }
+
+    /// <summary>Opens the window and loads shaders, models, font and sound. False, with the reason, when the window cannot be had.</summary>
+    public bool Load(out string error)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (!_options.Uncapped)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        var wanted = WindowSettings.Read(_settings);
+        if (_options.WindowSize is { } size)
+        {
+            wanted = wanted with { width = size.width, height = size.height, fullscreen = false };
+        }
+
+        Raylib.InitWindow(wanted.width, wanted.height, "Undertow");
+        if (!Raylib.IsWindowReady())
+        {
+            error = "the window could not be opened (no usable display or OpenGL 3.3)";
+            return false;
+        }
+
+        _open = true;
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        var monitor = Raylib.GetCurrentMonitor();
+        var fitted = WindowSettings.Read(_settings, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (_options.WindowSize is null && (fitted.width < wanted.width || fitted.height < wanted.height))
+        {
+            // Remembered from a larger screen: shrink to this one rather than open past its edges.
+            Raylib.SetWindowSize(fitted.width, fitted.height);
+            wanted = fitted;
+        }
+
+        _windowed = wanted with { fullscreen = false };
+        if (wanted.fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (!_shaders.Load())
+        {
+            error = "the board's shaders could not be built (the graphics driver's message is above)";
+            return false;
+        }
+
+        _kit.Load(_shaders);
+        _text.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        _renderer = new BoardRenderer(_kit, _shaders);
+        _overlay = new Overlay(_text);
+        if (!_options.Mute)
+        {
+            _audio = RaylibAudioOutput.Open();
+        }
+        else
+        {
+            Log.Info("Sound is muted (--mute): nothing is played.");
+        }
+
+        AudioSource.Output = _audio;
+        if (_options.FrameReportPath is { } reportPath)
+        {
+            _report = new FrameReport(reportPath, _options.Frames ?? 0);
+        }
+
+        error = "";
+        return true;
+    }
+
+    /// <summary>Runs frames until the window is closed or the scripted frames are done; returns the exit code.</summary>
+    public int Run(IGameHost host)
+    {
+        var swipes = new SwipeQueue(_options.Moves);
+        var frames = 0;
+        var exitCode = 0;
+        var last = Stopwatch.GetTimestamp();
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        while (!Raylib.WindowShouldClose())
+        {
+            // Update: input, then one frame of the game.
+            var dt = _options.Frames is not null ? ScriptedFrame : Math.Min(Raylib.GetFrameTime(), LongestFrame);
+            var world = host.World;
+            PrepareWorld(world);
+            var keys = KeyCommands.Read();
+            if (keys.toggleFullscreen)
+            {
+                ToggleFullscreen();
+            }
+
+            if (keys.swipe != SwipeQueue.None)
+            {
+                swipes.Press(keys.swipe);
+            }
+
+            if (keys.restart)
+            {
+                host.RestartLevel();
+            }
+
+            if (keys.toggleSound)
+            {
+                host.ToggleSound();
+            }
+
+            if (keys.hint)
+            {
+                host.Hint();
+            }
+
+            if (keys.undo)
+            {
+                host.Undo();
+            }
+
+            var swipe = swipes.Take(host.IsBoardReady);
+            if (swipe != SwipeQueue.None)
+            {
+                host.Swipe(swipe);
+            }
+
+            host.Tick(dt);
+            _audio?.Update();
+
+            // Draw: the board, the overlay, and a screenshot of it before it is presented.
+            world = host.World;
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
+            var record = RecordFrame is { } r && r.frame == frames + 1 ? r.into : null;
+            _renderer.Draw(world, width / (float)Math.Max(1, height), record);
+            _overlay.Draw(world, _renderer.LastCamera, width, height);
+            frames++;
+            var lastFrame = _options.Frames is { } n && frames >= n;
+            if (lastFrame && _options.ScreenshotPath is { } shot)
+            {
+                exitCode = SaveScreenshot(shot) ? 0 : 1;
+            }
+
+            if (keys.screenshot)
+            {
+                SaveScreenshot(Screenshot.NextPath(_options.DataDirectory));
+            }
+
+            Raylib.EndDrawing();
+
+            var now = Stopwatch.GetTimestamp();
+            if (frames == 1)
+            {
+                var sinceStart = (DateTime.UtcNow - started).TotalMilliseconds;
+                _report?.Add(sinceStart);
+                Log.Info($"First frame on screen {sinceStart:0} ms after start.");
+            }
+            else
+            {
+                _report?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            }
+
+            last = now;
+            AfterFrame?.Invoke(frames);
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+
+        if (swipes.ScriptLeft > 0 && _options.Frames is not null)
+        {
+            Log.Warning($"{swipes.ScriptLeft} scripted move(s) were not played: the board was not ready again within {_options.Frames} frames.");
+        }
+
+        return exitCode;
+    }
+
+    /// <summary>Remembers the window, writes the frame report, and unloads everything loaded, in reverse.</summary>
+    public void Unload()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        if (_options.WindowSize is null)
+        {
+            RememberWindow();
+        }
+
+        if (_report is not null && !_report.Save(out var reportError))
+        {
+            Log.Error(reportError);
+        }
+
+        AudioSource.Output = null;
+        _audio?.Close();
+        _audio = null;
+        _text.Unload();
+        _kit.Unload();
+        _shaders.Unload();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    private void PrepareWorld(World world)
+    {
+        if (world.Pointer != _pointer)
+        {
+            world.Pointer = _pointer;
+        }
+
+        if (!ReferenceEquals(world, _lastWorld))
+        {
+            // A new world brings its own clips: give them their sound now rather than at their first play.
+            _lastWorld = world;
+            ClipLibrary.FillSamples(world);
+            _audio?.Preload(ClipLibrary.Find(world));
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        var wasFull = IsFullscreen();
+        if (!wasFull)
+        {
+            _windowed = new WindowSettings(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        RememberWindow();
+    }
+
+    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void RememberWindow()
+    {
+        var full = IsFullscreen();
+        var state = full
+            ? _windowed with { fullscreen = true }
+            : new WindowSettings(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        state.Write(_settings);
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        if (Screenshot.Save(path, out var error))
+        {
+            Log.Info($"Screenshot saved to {Path.GetFullPath(path)}.");
+            return true;
+        }
+
+        Log.Error(error);
+        return false;
+    }
+}

@@ -1,0 +1,49 @@
+using Raylib_cs;
+
+namespace Undertow.Desktop.Window;
+
+/// <summary>Saves the frame being drawn. Called before the frame is presented, while the back buffer still holds it.</summary>
+internal static class Screenshot
+{
+    /// <summary>Writes the frame to <paramref name="path"/> (its extension picks the format); false with the reason when it cannot.</summary>
+    public static bool Save(string path, out string error)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"screenshot {full}: its folder cannot be made ({e.Message})";
+            return false;
+        }
+
+        // 2D drawing waits in the library's batch until the frame ends: draw it now, or the overlay is missing.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+            {
+                error = $"screenshot {full} could not be written (is the extension .png?)";
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        error = "";
+        return true;
+    }
+
+    /// <summary>A new file name in the data folder for a screenshot taken with F12.</summary>
+    public static string NextPath(string dataFolder) =>
+        Path.Combine(dataFolder, "screenshots", $"undertow-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Undertow.Desktop.Tests;
+
+/// <summary>Runs the program in a process of its own, as a window inside the test host would be fragile.</summary>
+internal static class GameProcess
+{
+    public static (int exitCode, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
+
+    /// <summary>Runs the program with some environment variables changed.</summary>
+    public static (int exitCode, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (environment is not null)
+        {
+            foreach (var (key, value) in environment)
+            {
+                psi.Environment[key] = value;
+            }
+        }
+
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "undertow.dll"));
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"undertow {string.Join(' ', args)} did not finish in 90 s");
+        }
+
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "undertow-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
