@@ -36,6 +36,23 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void In_the_game_itself_a_swipe_moves_the_character_the_way_it_was_swiped()
+    {
+        var levels = Path.Combine(_dir, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "001-test.json"), """{ "name": "Test", "grid": ["# . E", ". . .", "C . ."] }""");
+        string[] game = ["--levels", levels];
+
+        // Input comes on 0.4 s after start; each swipe has settled well within a second.
+        var start = CharacterCentre(Shoot("game-before", 15, "", game));
+        var afterRight = CharacterCentre(Shoot("game-right", 90, "R", game));
+        var afterUp = CharacterCentre(Shoot("game-up", 90, "U", game));
+        Assert.True(afterRight.X - start.X > 60, $"a swipe right should move the character right on screen: {start} -> {afterRight}");
+        Assert.True(MathF.Abs(afterRight.Y - start.Y) < 30, $"a swipe right should not move the character up or down: {start} -> {afterRight}");
+        Assert.True(start.Y - afterUp.Y > 40, $"a swipe up should move the character up the screen: {start} -> {afterUp}");
+    }
+
+    [WindowFact]
     public void The_frame_report_has_a_line_per_frame()
     {
         var report = Path.Combine(_dir, "frames.txt");
@@ -61,12 +78,15 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("[warning] Clip", err);
     }
 
-    private string Shoot(string name, int frames, string moves)
+    private string Shoot(string name, int frames, string moves, string[]? board = null)
     {
         var png = Path.Combine(_dir, name + ".png");
-        var (code, _, err) = GameProcess.Run(
-            "--demo", "--mute", "--data-dir", Path.Combine(_dir, "data"), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--moves", moves, "--screenshot", png);
+        string[] args =
+        [
+            .. board ?? ["--demo"], "--mute", "--data-dir", Path.Combine(_dir, "data"), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--moves", moves, "--screenshot", png,
+        ];
+        var (code, _, err) = GameProcess.Run(args);
         Assert.True(code == 0, $"undertow exited {code}: {err}");
         Assert.True(File.Exists(png), $"no screenshot at {png}: {err}");
         return png;

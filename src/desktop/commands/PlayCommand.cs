@@ -2,7 +2,10 @@ using System.CommandLine;
 using Undertow.Desktop.Demo;
 using Undertow.Desktop.Input;
 using Undertow.Desktop.Window;
+using Undertow.Game.Scene;
+using Undertow.Game.Sdk;
 using Undertow.Platform;
+using Undertow.Platform.Services;
 
 namespace Undertow.Desktop;
 
@@ -21,6 +24,8 @@ internal static class PlayCommand
         var frameReport = new Option<string>("--frame-report") { Description = "Write one line per frame with its time in ms to FILE (the first line counts from start-up).", HelpName = "FILE" };
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync off and draw frames as fast as they come." };
         var demo = new Option<bool>("--demo") { Description = "Play the hand-built demo board (for working on the window)." };
+        var noAnalytics = new Option<bool>("--no-analytics") { Description = $"Report nothing to the analytics services (also {ReportingOptions.AnalyticsVariable}=off)." };
+        var noHaptics = new Option<bool>("--no-haptics") { Description = $"No camera shake for haptic feedback (also {ReportingOptions.HapticsVariable}=off)." };
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 1)
@@ -35,7 +40,7 @@ internal static class PlayCommand
                 r.AddError("--level counts from 1.");
             }
         });
-        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, demo })
+        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, demo, noAnalytics, noHaptics })
         {
             root.Options.Add(option);
         }
@@ -66,13 +71,15 @@ internal static class PlayCommand
                 FrameReportPath = parse.GetValue(frameReport),
                 Uncapped = parse.GetValue(uncapped),
                 Demo = parse.GetValue(demo),
+                Reporting = ReportingOptions.Resolve(parse.GetValue(noAnalytics), parse.GetValue(noHaptics)),
             };
             return Run(options);
         });
     }
 
-    /// <summary>The host the window plays. Until the game's own host is wired in here, every session plays the demo board.</summary>
-    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings) => new DemoHost(settings);
+    /// <summary>The host the window plays: the game, or the hand-built demo board with --demo.</summary>
+    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings) =>
+        options.Demo ? new DemoHost(settings) : new GameHost(options, settings);
 
     internal static int Run(PlayOptions options)
     {
@@ -89,21 +96,36 @@ internal static class PlayCommand
         try
         {
             var settings = SettingsStore.Open(options.DataDirectory);
-            var window = new GameWindow(options, settings);
+            PlatformSetting.Apply();
+            using var services = LocalServices.Install(options.DataDirectory, options.Reporting);
+            IGameHost host;
             try
             {
-                if (!window.Load(out var error))
-                {
-                    Console.Error.WriteLine($"undertow: {error}.");
-                    return 1;
-                }
-
-                using var host = CreateHost(options, settings);
-                return window.Run(host);
+                host = CreateHost(options, settings);
             }
-            finally
+            catch (Exception e) when (e is ContentException or ArgumentOutOfRangeException)
             {
-                window.Unload();
+                Console.Error.WriteLine($"undertow: {e.Message}");
+                return 1;
+            }
+
+            using (host)
+            {
+                var window = new GameWindow(options, settings);
+                try
+                {
+                    if (!window.Load(out var error))
+                    {
+                        Console.Error.WriteLine($"undertow: {error}.");
+                        return 1;
+                    }
+
+                    return window.Run(host);
+                }
+                finally
+                {
+                    window.Unload();
+                }
             }
         }
         finally

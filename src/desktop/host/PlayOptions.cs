@@ -1,3 +1,5 @@
+using Undertow.Platform.Services;
+
 namespace Undertow.Desktop;
 
 /// <summary>What the command line asked of a play session; the host and the window each read their part.</summary>
@@ -32,6 +34,9 @@ internal sealed record PlayOptions
 
     /// <summary>File that receives one line per frame with its time in milliseconds.</summary>
     public string? FrameReportPath { get; init; }
+
+    /// <summary>Whether analytics are reported and haptics shake the view.</summary>
+    public ReportingOptions Reporting { get; init; } = ReportingOptions.Default;
 
     /// <summary>Window size to open with, overriding the remembered one (tests and benchmarks).</summary>
     public (int width, int height)? WindowSize { get; init; }

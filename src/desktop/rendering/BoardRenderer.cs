@@ -120,9 +120,11 @@ internal sealed class BoardRenderer
                 DrawFishnet(world, tint);
                 break;
             case VisualKind.Character:
+                world = FaceAlongX * world;
                 DrawCharacter(world, DollPose.For(false, r.GetComponent<Animator>(), now, Phase(r)), tint ?? Palette.Vest);
                 break;
             case VisualKind.Shark:
+                world = FaceAlongX * world;
                 DrawShark(world, DollPose.For(true, r.GetComponent<Animator>(), now, Phase(r)), tint ?? Palette.SharkBack);
                 break;
             default:
@@ -130,6 +132,10 @@ internal sealed class BoardRenderer
                 break;
         }
     }
+
+    // The doll models are built looking along their +Z, but the game turns a doll so that its own
+    // +X points where it swims: a quarter turn puts one onto the other.
+    private static readonly Matrix4x4 FaceAlongX = Matrix4x4.CreateFromQuaternion(Geometry.FromEuler(0f, 90f, 0f));
 
     // Dolls do not bob in step: each gets its own phase from its identity.
     private static float Phase(MeshRenderer r) => (RuntimeHelpers.GetHashCode(r) & 1023) * (MathF.Tau / 1024f);

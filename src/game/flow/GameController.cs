@@ -88,6 +88,18 @@ public sealed class GameController : Behaviour
         InputController.instance.InputEnabler(false);
     }
 
+    /// <summary>
+    /// Puts a fresh copy of the level in play in place of the one on the board (the player's way
+    /// out of a board with no way forward). Nothing is reported and nothing is stored.
+    /// </summary>
+    internal void RebuildLevel()
+    {
+        levelManager.DeactivateLevel();
+        levelManager.ActivateLevel(currentLevel);
+        Interface.instance.ChangeLevelInfo(currentLevel);
+        Interface.instance.OpenPanel(PanelType.StartPanel);
+    }
+
     public IEnumerator<Wait> LevelCompleteCoroutine(float delay)
     {
         Interface.instance.CloseAllPanels();
