@@ -73,6 +73,9 @@ public sealed class InputController : Behaviour
     public void InputEnabler(bool enable) => StartRoutine(EnablerDelay(enable));
 
     /// <summary>A swipe from the keyboard: handled as a drag read in that direction, while input is on.</summary>
+    /// <summary>Raised for every swipe that moves the board (not for one dropped while dolls move), before the dolls are booked.</summary>
+    internal static event Action<MoveDirection>? SwipeCarriedOut;
+
     public void Swipe(MoveDirection direction)
     {
         if (!inputIsActive)
@@ -159,6 +162,8 @@ public sealed class InputController : Behaviour
             return;
         }
 
+        // Told before the board changes, so a listener can still read it as it was (undo).
+        SwipeCarriedOut?.Invoke(currentMoveDirection);
         switch (currentMoveDirection)
         {
             case MoveDirection.Up:
