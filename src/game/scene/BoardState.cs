@@ -129,6 +129,57 @@ public sealed class BoardState : IEquatable<BoardState>
         return copy;
     }
 
+    /// <summary>
+    /// Gives the copy in play this state without building a new one, where a fresh copy would
+    /// come out the same in all that decides the future: the copy's dolls are all alive and in
+    /// play, as they are in this state, and the same cells are out of the grid (so its lines and
+    /// columns are those a fresh copy gets). Every slide and arrival check of the copy is stopped
+    /// and the dolls stand upright in their cells; what else differs (animation parameters, the
+    /// camera) no rule reads. Not for a copy whose level has been decided.
+    /// </summary>
+    /// <returns>False, changing nothing, when the copy cannot take this state.</returns>
+    internal bool TryRestoreInPlace(BoardCopy copy)
+    {
+        var dolls = copy.Dolls;
+        var cells = copy.Cells;
+        if (dolls.Count != DollCount || cells.Count != CellCount)
+        {
+            return false;
+        }
+
+        var subjects = copy.Board.LevelSubjects;
+        for (var i = 0; i < dolls.Count; i++)
+        {
+            if (!IsInPlay(i) || dolls[i].sceneObject.IsDestroyed || !subjects.Contains(dolls[i]))
+            {
+                return false;
+            }
+        }
+
+        var cellsGO = copy.Board.cellsGO;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (IsRemoved(i) == cellsGO.Contains(cells[i].sceneObject))
+            {
+                return false;
+            }
+        }
+
+        MergeController.instance.StopAllRoutines();
+        for (var i = 0; i < cells.Count; i++)
+        {
+            cells[i].ResetDoll();
+        }
+
+        for (var i = 0; i < dolls.Count; i++)
+        {
+            dolls[i].transform.rotation = Quaternion.Identity;
+        }
+
+        Apply(copy);
+        return true;
+    }
+
     /// <summary>The cell number doll <paramref name="id"/> stands in, -1 when none (or it is out of play).</summary>
     public int CellOf(int id) => (_data[id * 3] | (_data[id * 3 + 1] << 8)) - 1;
 

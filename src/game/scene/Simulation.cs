@@ -143,6 +143,21 @@ public sealed class Simulation : IDisposable
         Session.Tick(FrameTime);
     }
 
+    /// <summary>
+    /// <see cref="Restore"/> without a new copy, where the copy in play can take the state as a
+    /// fresh one would (see <see cref="BoardState.TryRestoreInPlace"/>); false, changing nothing, where it cannot.
+    /// </summary>
+    internal bool TryRestoreInPlace(BoardState state)
+    {
+        if (Outcome != LevelOutcome.None || !state.TryRestoreInPlace(_copy))
+        {
+            return false;
+        }
+
+        Session.Tick(FrameTime);
+        return true;
+    }
+
     /// <summary>Every doll at rest and no cell or merge still working.</summary>
     public bool IsSettled()
     {

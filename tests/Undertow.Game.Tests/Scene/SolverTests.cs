@@ -129,31 +129,38 @@ public sealed class SolverTests
         }
     }
 
-    /// <summary>Random swipes played by simulate, then one by one by the solver from the boards simulate left; both must agree on every swipe.</summary>
+    /// <summary>
+    /// Random swipes played by simulate; then the solver plays each of them from the board simulate
+    /// had before it, in shuffled order, so that it jumps between boards with different cells out
+    /// of the grid. Both must agree on every swipe.
+    /// </summary>
     private static void AgreeOnRandomSwipes(GameSessionOptions options, int seed)
     {
         var random = new Random(seed);
+        var swipes = new List<(string Moves, int Step, BoardState? Before, (LevelOutcome Outcome, BoardState State) After)>();
         for (var round = 0; round < 8; round++)
         {
             var moves = RandomMoves(random, 8);
-            var expected = Simulate(options, moves);
-
-            using var solver = Solver.Start(options);
-            var state = solver.Initial;
-            for (var i = 0; i < expected.Count; i++)
+            var steps = Simulate(options, moves);
+            for (var i = 0; i < steps.Count; i++)
             {
-                Assert.True(Simulation.TryParse(moves[i], out var direction));
-                var played = solver.Play(state, direction);
-                var context = $"{moves[..(i + 1)]} on level {(options.StartLevel ?? 0) + 1}";
-                Assert.True(expected[i].Outcome == played.Outcome, $"{context}: simulate {expected[i].Outcome}, solver {played.Outcome}");
-                if (played.Outcome != LevelOutcome.None)
-                {
-                    break;
-                }
+                swipes.Add((moves, i, i == 0 ? null : steps[i - 1].State, steps[i]));
+            }
+        }
 
-                Assert.True(expected[i].State.Equals(played.State), $"{context}: the solver's board differs from simulate's");
-                Assert.Equal(played.Moved, !played.State.Equals(state));
-                state = played.State;
+        random.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(swipes));
+        using var solver = Solver.Start(options);
+        foreach (var (moves, step, before, after) in swipes)
+        {
+            Assert.True(Simulation.TryParse(moves[step], out var direction));
+            var from = before ?? solver.Initial;
+            var played = solver.Play(from, direction);
+            var context = $"{moves[..(step + 1)]} on level {(options.StartLevel ?? 0) + 1}";
+            Assert.True(after.Outcome == played.Outcome, $"{context}: simulate {after.Outcome}, solver {played.Outcome}");
+            if (played.Outcome == LevelOutcome.None)
+            {
+                Assert.True(after.State.Equals(played.State), $"{context}: the solver's board differs from simulate's");
+                Assert.Equal(played.Moved, !played.State.Equals(from));
             }
         }
     }
