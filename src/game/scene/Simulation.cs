@@ -58,6 +58,7 @@ public sealed class Simulation : IDisposable
         {
             LevelsFolder = options.LevelsFolder,
             ContentFolder = options.ContentFolder,
+            Content = options.Content,
             Settings = options.Settings,
             Pointer = pointer,
             StartLevel = options.StartLevel,
