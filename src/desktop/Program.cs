@@ -11,6 +11,7 @@ public static class Program
         PlayCommand.Configure(root);
         root.Subcommands.Add(SimulateCommand.Create());
         root.Subcommands.Add(SolveCommand.Create());
+        root.Subcommands.Add(CheckCommand.Create());
         return root.Parse(args).Invoke();
     }
 }
