@@ -10,6 +10,8 @@ public static class Program
         var root = new RootCommand("Undertow: a swipe puzzle. Without a subcommand it opens the game's window.");
         PlayCommand.Configure(root);
         root.Subcommands.Add(SimulateCommand.Create());
+        root.Subcommands.Add(SolveCommand.Create());
+        root.Subcommands.Add(CheckCommand.Create());
         return root.Parse(args).Invoke();
     }
 }

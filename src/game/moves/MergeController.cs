@@ -19,6 +19,9 @@ public sealed class MergeController : Behaviour
     /// <summary>Raised at the end of every merge that is not abandoned; the level is lost.</summary>
     public static event Action? LoseLevel;
 
+    /// <summary>Merges that got past the caught-shark check; nothing calls one off after that, so each ends in a lost level. Read by the solver.</summary>
+    internal int mergesBegun;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -65,6 +68,7 @@ public sealed class MergeController : Behaviour
             yield break;
         }
 
+        mergesBegun++;
         StartRoutine(MergeCoroutine(character, shark, isSharkAhead));
     }
 

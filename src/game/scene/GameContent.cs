@@ -34,6 +34,22 @@ public sealed class GameContent
     {
         var content = Path.GetFullPath(contentFolder ?? DefaultContentFolder);
         var levels = Path.GetFullPath(levelsFolder ?? Path.Combine(content, "levels"));
+        var (scene, sceneFile) = LoadScene(content);
+        var list = LevelLoader.LoadFolder(levels, Path.Combine(content, "tutorials"));
+        return new GameContent(content, levels, list, scene, sceneFile);
+    }
+
+    /// <summary>The scene of the content folder with levels read beforehand, for a tool that reads level files one by one.</summary>
+    /// <exception cref="ContentException">scene.json is missing or wrong.</exception>
+    internal static GameContent WithLevels(IReadOnlyList<LevelDefinition> levels, string levelsFolder, string? contentFolder = null)
+    {
+        var content = Path.GetFullPath(contentFolder ?? DefaultContentFolder);
+        var (scene, sceneFile) = LoadScene(content);
+        return new GameContent(content, Path.GetFullPath(levelsFolder), levels, scene, sceneFile);
+    }
+
+    private static (JsonNode Scene, string File) LoadScene(string content)
+    {
         var sceneFile = Path.Combine(content, "scene.json");
         if (!File.Exists(sceneFile))
         {
@@ -46,8 +62,7 @@ public sealed class GameContent
             throw scene.Fault("the scene file should hold one object of sections");
         }
 
-        var list = LevelLoader.LoadFolder(levels, Path.Combine(content, "tutorials"));
-        return new GameContent(content, levels, list, scene, sceneFile);
+        return (scene, sceneFile);
     }
 
     /// <summary>A section of scene.json; an absent section reads as all defaults.</summary>

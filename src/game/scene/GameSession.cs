@@ -34,7 +34,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(GameSessionOptions? options = null)
     {
         options ??= new GameSessionOptions();
-        var content = GameContent.Load(options.LevelsFolder, options.ContentFolder);
+        var content = options.Content ?? GameContent.Load(options.LevelsFolder, options.ContentFolder);
         if (options.StartLevel is { } start && (start < 0 || start >= content.Levels.Count))
         {
             throw new ArgumentOutOfRangeException(

@@ -17,6 +17,9 @@ public sealed class GameSessionOptions
     /// <summary>Where the pointer comes from; null: a new <see cref="VirtualPointer"/>.</summary>
     public IPointerSource? Pointer { get; init; }
 
+    /// <summary>Content read beforehand; when set, the two folders above are not read.</summary>
+    internal GameContent? Content { get; init; }
+
     /// <summary>The 0-based index of the level to play first, in place of the stored one; nothing is stored for it.</summary>
     public int? StartLevel { get; init; }
 

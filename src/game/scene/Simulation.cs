@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Undertow.Game.Board;
+using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
 using Undertow.Platform;
@@ -22,9 +23,7 @@ public sealed class Simulation : IDisposable
     private static readonly Vector2 DragStart = new(640f, 360f);
 
     private readonly VirtualPointer _pointer;
-    private readonly List<Subject> _dolls = new();
-    private readonly List<Cell> _cells = new();
-    private Gameboard _board = null!;
+    private BoardCopy _copy = null!;
 
     private Simulation(GameSession session, VirtualPointer pointer)
     {
@@ -39,7 +38,10 @@ public sealed class Simulation : IDisposable
     public LevelOutcome Outcome { get; private set; }
 
     /// <summary>The level's dolls, indexed by id.</summary>
-    public IReadOnlyList<Subject> Dolls => _dolls;
+    public IReadOnlyList<Subject> Dolls => _copy.Dolls;
+
+    /// <summary>The board copy in play, its cells and dolls numbered.</summary>
+    public BoardCopy Copy => _copy;
 
     /// <summary>Starts a session (its pointer must be virtual, or absent) and runs it until input is on and every doll stands in its cell.</summary>
     /// <exception cref="ContentException">A content file is missing or wrong.</exception>
@@ -56,6 +58,7 @@ public sealed class Simulation : IDisposable
         {
             LevelsFolder = options.LevelsFolder,
             ContentFolder = options.ContentFolder,
+            Content = options.Content,
             Settings = options.Settings,
             Pointer = pointer,
             StartLevel = options.StartLevel,
@@ -122,10 +125,44 @@ public sealed class Simulation : IDisposable
         return new SimulationStep(Letter(direction), Outcome, Snapshot());
     }
 
+    /// <summary>The state of the board; meant for a board at rest (see <see cref="IsSettled"/>).</summary>
+    public BoardState Capture() => BoardState.Capture(_copy);
+
+    /// <summary>
+    /// Puts a fresh copy of the level in play in the state given and runs one frame, in which its
+    /// dolls join the board; the next move plays from that state.
+    /// </summary>
+    public void Restore(BoardState state)
+    {
+        if (Outcome != LevelOutcome.None)
+        {
+            throw new InvalidOperationException($"the level is {Outcome.ToString().ToLowerInvariant()}; a board is restored only while it is in play");
+        }
+
+        var game = GameController.instance;
+        _copy = state.Restore(game.levelManager, game.currentLevel);
+        Session.Tick(FrameTime);
+    }
+
+    /// <summary>
+    /// <see cref="Restore"/> without a new copy, where the copy in play can take the state as a
+    /// fresh one would (see <see cref="BoardState.TryRestoreInPlace"/>); false, changing nothing, where it cannot.
+    /// </summary>
+    internal bool TryRestoreInPlace(BoardState state)
+    {
+        if (Outcome != LevelOutcome.None || !state.TryRestoreInPlace(_copy))
+        {
+            return false;
+        }
+
+        Session.Tick(FrameTime);
+        return true;
+    }
+
     /// <summary>Every doll at rest and no cell or merge still working.</summary>
     public bool IsSettled()
     {
-        var subjects = _board.LevelSubjects;
+        var subjects = _copy.Board.LevelSubjects;
         for (var i = 0; i < subjects.Count; i++)
         {
             if (!subjects[i].isReadyToMove)
@@ -140,9 +177,10 @@ public sealed class Simulation : IDisposable
             return false;
         }
 
-        for (var i = 0; i < _cells.Count; i++)
+        var cells = _copy.Cells;
+        for (var i = 0; i < cells.Count; i++)
         {
-            if (routines.HasRunning(_cells[i]))
+            if (routines.HasRunning(cells[i]))
             {
                 return false;
             }
@@ -154,10 +192,11 @@ public sealed class Simulation : IDisposable
     /// <summary>The dolls in the board's reading order (top row first, left to right); dolls with no cell last.</summary>
     public List<DollState> Snapshot()
     {
-        var states = new List<DollState>(_dolls.Count);
-        for (var id = 0; id < _dolls.Count; id++)
+        var dolls = _copy.Dolls;
+        var states = new List<DollState>(dolls.Count);
+        for (var id = 0; id < dolls.Count; id++)
         {
-            var doll = _dolls[id];
+            var doll = dolls[id];
             int? x = null, z = null;
             if (!doll.sceneObject.IsDestroyed && doll.currentCell is { } cell)
             {
@@ -203,9 +242,7 @@ public sealed class Simulation : IDisposable
             Session.Tick(FrameTime);
             if (InputController.instance.inputIsActive && AllPlaced())
             {
-                _board = CellsManager.instance.Gameboard;
-                _dolls.AddRange(_board.LevelSubjects);
-                _board.sceneObject.GetComponentsInChildren(_cells);
+                _copy = BoardCopy.Of(CellsManager.instance.Gameboard);
                 return;
             }
         }

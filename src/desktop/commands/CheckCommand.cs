@@ -1,0 +1,195 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Spectre.Console;
+using Spectre.Console.Rendering;
+using Undertow.Game.Input;
+using Undertow.Game.Scene;
+
+namespace Undertow.Desktop;
+
+/// <summary>`undertow check`: reads every level file on its own, solves each, and tabulates them.</summary>
+internal static class CheckCommand
+{
+    public static Command Create()
+    {
+        var levels = new Option<string?>("--levels") { Description = "The folder of level files (default: the levels shipped with the game)." };
+        var command = new Command("check", "Check that every level file loads and can be won; print each level's shortest win.");
+        command.Options.Add(levels);
+        command.SetAction(parseResult => Run(parseResult.GetValue(levels), AnsiConsole.Console));
+        return command;
+    }
+
+    /// <returns>0 when every level loads and can be won, 1 otherwise.</returns>
+    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null)
+    {
+        limits ??= SolverLimits.Default;
+        var content = Path.GetFullPath(contentFolder ?? GameContent.DefaultContentFolder);
+        var folder = Path.GetFullPath(levelsFolder ?? Path.Combine(content, "levels"));
+        if (!Directory.Exists(folder))
+        {
+            console.WriteLine($"check: {folder}: the level folder does not exist");
+            return 1;
+        }
+
+        var files = Directory.GetFiles(folder, "*.json");
+        // The order the game plays them in, so the numbers are those of `simulate --level`.
+        Array.Sort(files, (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
+        if (files.Length == 0)
+        {
+            console.WriteLine($"check: {folder}: the level folder holds no level files (*.json)");
+            return 1;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var checker = new Checker(folder, content, limits);
+        var rows = new List<Row>(files.Length);
+        try
+        {
+            if (console.Profile.Capabilities.Interactive)
+            {
+                console.Progress().AutoClear(true).Start(progress =>
+                {
+                    var task = progress.AddTask("checking levels", maxValue: files.Length);
+                    foreach (var file in files)
+                    {
+                        task.Description = Path.GetFileName(file);
+                        rows.Add(checker.Check(rows.Count + 1, file));
+                        task.Increment(1);
+                    }
+                });
+            }
+            else
+            {
+                // Piped or logged: no terminal to fit, so the table keeps its rows on one line each.
+                console.Profile.Width = Math.Max(console.Profile.Width, 200);
+                foreach (var file in files)
+                {
+                    var row = checker.Check(rows.Count + 1, file);
+                    rows.Add(row);
+                    console.WriteLine($"{row.Index,3}/{files.Length} {row.Problem ?? $"{row.File}: par {row.Result!.Moves.Count}, {row.Result.StatesExplored} states explored"}");
+                }
+            }
+        }
+        catch (SceneFault fault)
+        {
+            // Without the scene no level can be played: one message, not one per level.
+            console.WriteLine($"check: {fault.InnerException!.Message}");
+            return 1;
+        }
+
+        console.Write(Table(rows));
+        var failed = rows.Count(r => r.Problem is not null);
+        console.WriteLine(failed == 0
+            ? $"{rows.Count} levels, every one loads and can be won ({clock.Elapsed.TotalSeconds:0.0} s)"
+            : $"{failed} of {rows.Count} levels cannot be played or won ({clock.Elapsed.TotalSeconds:0.0} s)");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static Table Table(List<Row> rows)
+    {
+        var problems = rows.Exists(r => r.Problem is not null);
+        var table = new Table().Border(TableBorder.Rounded);
+        foreach (var heading in new[] { "#", "file", "name", "size", "sharks", "nets", "placeholders", "par", "states explored" })
+        {
+            table.AddColumn(new TableColumn(heading).RightAligned());
+        }
+
+        table.Columns[1].LeftAligned();
+        table.Columns[2].LeftAligned();
+        table.Columns[7].LeftAligned();
+        if (problems)
+        {
+            table.AddColumn(new TableColumn("problem"));
+        }
+
+        foreach (var row in rows)
+        {
+            var level = row.Level;
+            var cells = new List<IRenderable>
+            {
+                new Text(row.Index.ToString()),
+                new Text(row.File),
+                new Text(level?.Name ?? "-"),
+                new Text(level is null ? "-" : $"{level.Width}x{level.Height}"),
+                new Text(level is null ? "-" : Count(level, s => s.Doll == DollKind.Shark).ToString()),
+                new Text(level is null ? "-" : Count(level, s => s.Kind == SquareKind.Fishnet).ToString()),
+                new Text(level is null ? "-" : Count(level, s => s.Kind == SquareKind.Placeholder).ToString()),
+                new Text(row.Result is { Status: SolveStatus.Won } won ? $"{won.Moves.Count} ({won.Letters})" : "-"),
+                new Text(row.Result?.StatesExplored.ToString() ?? "-"),
+            };
+            if (problems)
+            {
+                cells.Add(new Text(row.Problem ?? "", row.Problem is null ? Style.Plain : new Style(Color.Red)));
+            }
+
+            table.AddRow(cells);
+        }
+
+        return table;
+    }
+
+    private static int Count(LevelDefinition level, Func<LevelSquare, bool> test)
+    {
+        var count = 0;
+        foreach (var square in level.Squares)
+        {
+            count += test(square) ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    private sealed record Row(int Index, string File, LevelDefinition? Level, SolveResult? Result, string? Problem);
+
+    /// <summary>scene.json itself is at fault.</summary>
+    private sealed class SceneFault(ContentException inner) : Exception(inner.Message, inner);
+
+    private sealed class Checker(string folder, string content, SolverLimits limits)
+    {
+        private readonly Dictionary<string, Tutorial> _tutorials = new(StringComparer.Ordinal);
+
+        public Row Check(int index, string file)
+        {
+            var name = Path.GetFileName(file);
+            LevelDefinition level;
+            try
+            {
+                level = LevelLoader.Load(file, Path.Combine(content, "tutorials"), _tutorials);
+            }
+            catch (ContentException e)
+            {
+                return new Row(index, name, null, null, Describe(e));
+            }
+
+            GameContent single;
+            try
+            {
+                single = GameContent.WithLevels([level], folder, content);
+            }
+            catch (ContentException e)
+            {
+                throw new SceneFault(e);
+            }
+
+            SolveResult result;
+            using (var solver = Solver.Start(new GameSessionOptions { Content = single, StartLevel = 0 }))
+            {
+                result = solver.Solve(limits);
+            }
+
+            var problem = result.Status switch
+            {
+                SolveStatus.Won => null,
+                SolveStatus.NoWin => $"{name}: cannot be won: none of the boards the swipes reach wins",
+                _ => $"{name}: no win within {limits.MaxStates} boards and {limits.MaxDepth} swipes",
+            };
+            return new Row(index, name, level, result, problem);
+        }
+
+        private static string Describe(ContentException e)
+        {
+            var file = Path.GetFileName(e.File);
+            return e.Line > 0 ? $"{file}: line {e.Line}: {e.Fault}" : $"{file}: {e.Fault}";
+        }
+    }
+}

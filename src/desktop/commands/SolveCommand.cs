@@ -1,0 +1,63 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Undertow.Game.Scene;
+
+namespace Undertow.Desktop;
+
+/// <summary>`undertow solve`: the shortest winning swipe sequence of one level.</summary>
+internal static class SolveCommand
+{
+    public static Command Create()
+    {
+        var levels = new Option<string?>("--levels") { Description = "The folder of level files (default: the levels shipped with the game)." };
+        var level = new Option<int>("--level") { Description = "The level to solve, 1 for the first file in name order.", DefaultValueFactory = _ => 1 };
+
+        var command = new Command("solve", "Find the shortest sequence of swipes that wins a level, playing the game headless.");
+        command.Options.Add(levels);
+        command.Options.Add(level);
+        command.SetAction(parseResult => Run(parseResult.GetValue(levels), parseResult.GetValue(level), Console.Out, Console.Error));
+        return command;
+    }
+
+    internal static int Run(string? levelsFolder, int level, TextWriter output, TextWriter error, SolverLimits? limits = null)
+    {
+        GameContent content;
+        try
+        {
+            content = GameContent.Load(levelsFolder);
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"solve: {e.Message}");
+            return 1;
+        }
+
+        if (level < 1 || level > content.Levels.Count)
+        {
+            error.WriteLine($"solve: --level {level}: {content.LevelsFolder} holds levels 1 to {content.Levels.Count}.");
+            return 1;
+        }
+
+        limits ??= SolverLimits.Default;
+        var clock = Stopwatch.StartNew();
+        SolveResult result;
+        using (var solver = Solver.Start(new GameSessionOptions { LevelsFolder = content.LevelsFolder, StartLevel = level - 1 }))
+        {
+            result = solver.Solve(limits);
+        }
+
+        var definition = content.Levels[level - 1];
+        output.WriteLine($"Level {level}: {definition.Name} ({definition.FileName})");
+        output.WriteLine(Describe(result, limits));
+        output.WriteLine($"states explored: {result.StatesExplored} in {clock.Elapsed.TotalSeconds:0.00} s");
+        return result.Status == SolveStatus.Won ? 0 : 1;
+    }
+
+    /// <summary>One line on what a search found.</summary>
+    internal static string Describe(SolveResult result, SolverLimits limits) => result.Status switch
+    {
+        SolveStatus.Won => $"shortest win: {result.Letters} ({result.Moves.Count} {(result.Moves.Count == 1 ? "swipe" : "swipes")})",
+        SolveStatus.NoWin => "no win: every board the swipes reach was searched and none wins",
+        _ => $"no win within the bound ({limits.MaxStates} boards, {limits.MaxDepth} swipes)",
+    };
+}

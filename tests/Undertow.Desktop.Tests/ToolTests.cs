@@ -1,0 +1,93 @@
+using Spectre.Console;
+using Undertow.Game.Scene;
+
+namespace Undertow.Desktop.Tests;
+
+[Collection("World")]
+public sealed class ToolTests : IDisposable
+{
+    private readonly DirectoryInfo _levels = Directory.CreateTempSubdirectory("undertow-check-");
+
+    public void Dispose() => _levels.Delete(recursive: true);
+
+    [Fact]
+    public void Check_passes_the_shipped_levels_and_lists_every_one_with_its_par()
+    {
+        var (code, text) = Check(levels: null);
+
+        Assert.Equal(0, code);
+        foreach (var level in GameContent.Load().Levels)
+        {
+            Assert.Contains(level.FileName, text);
+            Assert.Contains(level.Name, text);
+        }
+
+        Assert.Contains("every one loads and can be won", text);
+    }
+
+    [Theory]
+    // A broken file is named with its line; the good level beside it is still solved.
+    [InlineData("{ \"name\": \"Broken\",\n  \"grid\": [\". E .\",\n           \". X C\"] }", "002-second.json: line 3: grid row 2, square 2: unknown token \"X\"")]
+    [InlineData("{ \"name\": \"No character\", \"grid\": [\". E\"] }", "002-second.json: line 1: the grid has no character")]
+    // The shark bites whichever way the character goes.
+    [InlineData("{ \"name\": \"Only losable\", \"grid\": [\"C S E\"] }", "002-second.json: cannot be won")]
+    public void Check_fails_when_a_level_cannot_be_played_or_won_and_says_which(string second, string problem)
+    {
+        File.WriteAllText(Path.Combine(_levels.FullName, "001-first.json"), "{ \"name\": \"Fine\", \"grid\": [\". E\", \". C\"] }");
+        File.WriteAllText(Path.Combine(_levels.FullName, "002-second.json"), second);
+
+        var (code, text) = Check(_levels.FullName);
+
+        Assert.Equal(1, code);
+        Assert.Contains(problem, text);
+        Assert.Contains("1 (U)", text);
+        Assert.Contains("1 of 2 levels cannot be played or won", text);
+    }
+
+    [Fact]
+    public void Check_of_a_folder_without_levels_fails()
+    {
+        Assert.Equal(1, Check(_levels.FullName).Code);
+        Assert.Equal(1, Check(Path.Combine(_levels.FullName, "missing")).Code);
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"Corner\", \"grid\": [\". . E\", \". . .\", \"C . .\"] }", 0, "shortest win: UR (2 swipes)")]
+    [InlineData("{ \"name\": \"Only losable\", \"grid\": [\"C S E\"] }", 1, "no win: every board the swipes reach was searched")]
+    public void Solve_prints_the_shortest_win_or_exits_1_when_there_is_none(string level, int expectedCode, string expected)
+    {
+        File.WriteAllText(Path.Combine(_levels.FullName, "001-only.json"), level);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = SolveCommand.Run(_levels.FullName, 1, output, error);
+
+        Assert.Equal(expectedCode, code);
+        Assert.Contains(expected, output.ToString());
+        Assert.Contains("states explored: ", output.ToString());
+        Assert.Equal("", error.ToString());
+    }
+
+    [Fact]
+    public void Solve_of_a_level_that_does_not_exist_says_which_exist()
+    {
+        var error = new StringWriter();
+
+        Assert.Equal(1, SolveCommand.Run(null, 99, TextWriter.Null, error));
+        Assert.Contains("--level 99", error.ToString());
+    }
+
+    private static (int Code, string Text) Check(string? levels)
+    {
+        var writer = new StringWriter();
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Ansi = AnsiSupport.No,
+            ColorSystem = ColorSystemSupport.NoColors,
+            Interactive = InteractionSupport.No,
+            Out = new AnsiConsoleOutput(writer),
+        });
+        var code = CheckCommand.Run(levels, console);
+        return (code, writer.ToString());
+    }
+}
