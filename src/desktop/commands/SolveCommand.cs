@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using Undertow.Game.Input;
 using Undertow.Game.Scene;
 
 namespace Undertow.Desktop;
@@ -12,15 +13,30 @@ internal static class SolveCommand
         var levels = new Option<string?>("--levels") { Description = "The folder of level files (default: the levels shipped with the game)." };
         var level = new Option<int>("--level") { Description = "The level to solve, 1 for the first file in name order.", DefaultValueFactory = _ => 1 };
 
+        var after = new Option<string?>("--after") { Description = "Solve from the board these swipes leave (U, D, L, R), played from the level's start: what the window's hint asks.", HelpName = "MOVES" };
+
         var command = new Command("solve", "Find the shortest sequence of swipes that wins a level, playing the game headless.");
         command.Options.Add(levels);
         command.Options.Add(level);
-        command.SetAction(parseResult => Run(parseResult.GetValue(levels), parseResult.GetValue(level), Console.Out, Console.Error));
+        command.Options.Add(after);
+        command.SetAction(parseResult => Run(parseResult.GetValue(levels), parseResult.GetValue(level), Console.Out, Console.Error, after: parseResult.GetValue(after)));
         return command;
     }
 
-    internal static int Run(string? levelsFolder, int level, TextWriter output, TextWriter error, SolverLimits? limits = null)
+    internal static int Run(string? levelsFolder, int level, TextWriter output, TextWriter error, SolverLimits? limits = null, string? after = null)
     {
+        var played = new List<InputController.MoveDirection>();
+        foreach (var letter in after ?? "")
+        {
+            if (!Simulation.TryParse(letter, out var direction))
+            {
+                error.WriteLine($"solve: --after: '{letter}' is not a swipe; use U, D, L and R.");
+                return 2;
+            }
+
+            played.Add(direction);
+        }
+
         GameContent content;
         try
         {
@@ -43,7 +59,20 @@ internal static class SolveCommand
         SolveResult result;
         using (var solver = Solver.Start(new GameSessionOptions { LevelsFolder = content.LevelsFolder, StartLevel = level - 1 }))
         {
-            result = solver.Solve(limits);
+            var from = solver.Initial;
+            foreach (var direction in played)
+            {
+                var swipe = solver.Play(from, direction);
+                if (swipe.Outcome != LevelOutcome.None)
+                {
+                    error.WriteLine($"solve: --after {after}: the level is {(swipe.Outcome == LevelOutcome.Won ? "won" : "lost")} by then.");
+                    return 1;
+                }
+
+                from = swipe.State;
+            }
+
+            result = solver.Solve(limits, from);
         }
 
         var definition = content.Levels[level - 1];

@@ -13,6 +13,8 @@ internal sealed class Overlay
     private static readonly (string key, string label)[] s_legend =
     [
         ("\u2190\u2191\u2192\u2193 / WASD", "move"),
+        ("H", "hint"),
+        ("Z", "undo"),
         ("R", "restart"),
         ("M", "sound"),
         ("F11", "full screen"),
