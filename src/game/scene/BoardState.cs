@@ -132,10 +132,11 @@ public sealed class BoardState : IEquatable<BoardState>
     /// <summary>
     /// Gives the copy in play this state without building a new one, where a fresh copy would
     /// come out the same in all that decides the future: the copy's dolls are all alive and in
-    /// play, as they are in this state, and the same cells are out of the grid (so its lines and
-    /// columns are those a fresh copy gets). Every slide and arrival check of the copy is stopped
+    /// play, as they are in this state, no shark has attacked (from then on the merge takes the
+    /// character out of play), and the same cells are out of the grid (so its lines and columns
+    /// are those a fresh copy gets). Every slide, arrival check and merge of the copy is stopped
     /// and the dolls stand upright in their cells; what else differs (animation parameters, the
-    /// camera) no rule reads. Not for a copy whose level has been decided.
+    /// camera) no rule reads.
     /// </summary>
     /// <returns>False, changing nothing, when the copy cannot take this state.</returns>
     internal bool TryRestoreInPlace(BoardCopy copy)
@@ -150,7 +151,8 @@ public sealed class BoardState : IEquatable<BoardState>
         var subjects = copy.Board.LevelSubjects;
         for (var i = 0; i < dolls.Count; i++)
         {
-            if (!IsInPlay(i) || dolls[i].sceneObject.IsDestroyed || !subjects.Contains(dolls[i]))
+            var doll = dolls[i];
+            if (!IsInPlay(i) || doll.sceneObject.IsDestroyed || doll.sharkAttack || !subjects.Contains(doll))
             {
                 return false;
             }
