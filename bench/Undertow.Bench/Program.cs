@@ -14,6 +14,7 @@ public static class Program
         [FeedbackFrameBench.Name] = FeedbackFrameBench.Run,
         [EngineBenchmark.Name] = EngineBenchmark.Run,
         ["puzzle"] = PuzzleBenchmark.Run,
+        [SolverBenchmark.Name] = SolverBenchmark.Run,
     };
 
     public static int Main(string[] args)
