@@ -67,12 +67,10 @@ public sealed class BoardState : IEquatable<BoardState>
         }
 
         var data = new byte[dolls.Count * 3 + cells.Count * 2];
-        var kinds = new Subject.SubjectType[dolls.Count];
         var subjects = board.LevelSubjects;
         for (var i = 0; i < dolls.Count; i++)
         {
             var doll = dolls[i];
-            kinds[i] = doll._SubjectType;
             var inPlay = !doll.sceneObject.IsDestroyed && subjects.Contains(doll);
             var cell = inPlay ? copy.IndexOf(doll.currentCell) + 1 : 0;
             data[i * 3] = (byte)cell;
@@ -95,7 +93,7 @@ public sealed class BoardState : IEquatable<BoardState>
                 | (cellsGO.Contains(cell.sceneObject) ? 0 : Removed));
         }
 
-        return new BoardState(data, kinds);
+        return new BoardState(data, copy.Kinds);
     }
 
     /// <summary>
@@ -284,6 +282,18 @@ public sealed class BoardState : IEquatable<BoardState>
 
             return 0;
         });
+
+        var identity = true;
+        for (var r = 0; r < n && identity; r++)
+        {
+            identity = order[r] == r && (r == 0 || kinds[r] != Subject.SubjectType.Shark || !SameDoll(data, r, r - 1));
+        }
+
+        if (identity)
+        {
+            // Already in the fixed order, no two sharks alike: the bytes are their own key.
+            return data;
+        }
 
         var rank = new int[n];
         var key = new byte[data.Length];

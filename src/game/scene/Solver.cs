@@ -108,12 +108,12 @@ public sealed class Solver : IDisposable
             // flow hears of it change nothing that matters.
             if (WalkedOut(copy) > walkedOut)
             {
-                    return new SwipeResult(LevelOutcome.Won, from, Moved: true);
+                return new SwipeResult(LevelOutcome.Won, from, Moved: true);
             }
 
             if (MergeController.instance.mergesBegun > merges)
             {
-                    return new SwipeResult(LevelOutcome.Lost, from, Moved: true);
+                return new SwipeResult(LevelOutcome.Lost, from, Moved: true);
             }
 
             if (_simulation.IsSettled())
