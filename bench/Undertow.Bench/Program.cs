@@ -15,6 +15,7 @@ public static class Program
         [EngineBenchmark.Name] = EngineBenchmark.Run,
         ["puzzle"] = PuzzleBenchmark.Run,
         ["frame"] = FrameBenchmark.Run,
+        [SolverBenchmark.Name] = SolverBenchmark.Run,
     };
 
     public static int Main(string[] args)

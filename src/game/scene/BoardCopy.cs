@@ -28,9 +28,11 @@ public sealed class BoardCopy
         }
 
         _dollIndex = new Dictionary<Subject, int>(dolls.Count, ReferenceEqualityComparer.Instance);
+        Kinds = new Subject.SubjectType[dolls.Count];
         for (var i = 0; i < dolls.Count; i++)
         {
             _dollIndex.Add(dolls[i], i);
+            Kinds[i] = dolls[i]._SubjectType;
         }
     }
 
@@ -41,6 +43,9 @@ public sealed class BoardCopy
 
     /// <summary>The dolls in reading order of the squares they were placed on: the ids of a simulation.</summary>
     public IReadOnlyList<Subject> Dolls { get; }
+
+    /// <summary>The kind of each doll, by id; shared by every state captured from this copy.</summary>
+    internal Subject.SubjectType[] Kinds { get; }
 
     /// <summary>
     /// Numbers the cells and dolls of a board copy in the scene. The template builds them in

@@ -67,12 +67,10 @@ public sealed class BoardState : IEquatable<BoardState>
         }
 
         var data = new byte[dolls.Count * 3 + cells.Count * 2];
-        var kinds = new Subject.SubjectType[dolls.Count];
         var subjects = board.LevelSubjects;
         for (var i = 0; i < dolls.Count; i++)
         {
             var doll = dolls[i];
-            kinds[i] = doll._SubjectType;
             var inPlay = !doll.sceneObject.IsDestroyed && subjects.Contains(doll);
             var cell = inPlay ? copy.IndexOf(doll.currentCell) + 1 : 0;
             data[i * 3] = (byte)cell;
@@ -95,7 +93,7 @@ public sealed class BoardState : IEquatable<BoardState>
                 | (cellsGO.Contains(cell.sceneObject) ? 0 : Removed));
         }
 
-        return new BoardState(data, kinds);
+        return new BoardState(data, copy.Kinds);
     }
 
     /// <summary>
@@ -132,10 +130,11 @@ public sealed class BoardState : IEquatable<BoardState>
     /// <summary>
     /// Gives the copy in play this state without building a new one, where a fresh copy would
     /// come out the same in all that decides the future: the copy's dolls are all alive and in
-    /// play, as they are in this state, and the same cells are out of the grid (so its lines and
-    /// columns are those a fresh copy gets). Every slide and arrival check of the copy is stopped
+    /// play, as they are in this state, no shark has attacked (from then on the merge takes the
+    /// character out of play), and the same cells are out of the grid (so its lines and columns
+    /// are those a fresh copy gets). Every slide, arrival check and merge of the copy is stopped
     /// and the dolls stand upright in their cells; what else differs (animation parameters, the
-    /// camera) no rule reads. Not for a copy whose level has been decided.
+    /// camera) no rule reads.
     /// </summary>
     /// <returns>False, changing nothing, when the copy cannot take this state.</returns>
     internal bool TryRestoreInPlace(BoardCopy copy)
@@ -150,7 +149,8 @@ public sealed class BoardState : IEquatable<BoardState>
         var subjects = copy.Board.LevelSubjects;
         for (var i = 0; i < dolls.Count; i++)
         {
-            if (!IsInPlay(i) || dolls[i].sceneObject.IsDestroyed || !subjects.Contains(dolls[i]))
+            var doll = dolls[i];
+            if (!IsInPlay(i) || doll.sceneObject.IsDestroyed || doll.sharkAttack || !subjects.Contains(doll))
             {
                 return false;
             }
@@ -282,6 +282,18 @@ public sealed class BoardState : IEquatable<BoardState>
 
             return 0;
         });
+
+        var identity = true;
+        for (var r = 0; r < n && identity; r++)
+        {
+            identity = order[r] == r && (r == 0 || kinds[r] != Subject.SubjectType.Shark || !SameDoll(data, r, r - 1));
+        }
+
+        if (identity)
+        {
+            // Already in the fixed order, no two sharks alike: the bytes are their own key.
+            return data;
+        }
 
         var rank = new int[n];
         var key = new byte[data.Length];

@@ -150,6 +150,7 @@ public sealed class Simulation : IDisposable
     /// </summary>
     internal bool TryRestoreInPlace(BoardState state)
     {
+        // Once the level flow has heard of the end it rebuilds the board on its own.
         if (Outcome != LevelOutcome.None || !state.TryRestoreInPlace(_copy))
         {
             return false;

@@ -27,8 +27,6 @@ public sealed class Solver : IDisposable
     private BoardCopy? _exitsOf;
     // The state the board in play stands in, at rest, exactly (ids included); null when unknown.
     private BoardState? _standing;
-    // The last swipe decided the level: the copy in play is not to be reused.
-    private bool _decided;
 
     private Solver(GameSessionOptions options, Simulation simulation)
     {
@@ -58,12 +56,11 @@ public sealed class Solver : IDisposable
         if (!ReferenceEquals(_standing, from))
         {
             // Most swipes leave the same cells in the grid, and the copy can be set back as it is.
-            if (_decided || !_simulation.TryRestoreInPlace(from))
+            if (!_simulation.TryRestoreInPlace(from))
             {
                 _simulation.Restore(from);
             }
 
-            _decided = false;
             _standing = from;
         }
 
@@ -84,7 +81,6 @@ public sealed class Solver : IDisposable
         _standing = null;
         if (MergeController.instance.mergesBegun > merges)
         {
-            _decided = true;
             return new SwipeResult(LevelOutcome.Lost, from, Moved: true);
         }
 
@@ -112,13 +108,11 @@ public sealed class Solver : IDisposable
             // flow hears of it change nothing that matters.
             if (WalkedOut(copy) > walkedOut)
             {
-                _decided = true;
                 return new SwipeResult(LevelOutcome.Won, from, Moved: true);
             }
 
             if (MergeController.instance.mergesBegun > merges)
             {
-                _decided = true;
                 return new SwipeResult(LevelOutcome.Lost, from, Moved: true);
             }
 
@@ -255,7 +249,6 @@ public sealed class Solver : IDisposable
         _simulation.Dispose();
         _simulation = Simulation.Start(_options);
         _standing = null;
-        _decided = false;
     }
 
     private readonly record struct Node(BoardState State, int Parent, InputController.MoveDirection Move, int Depth);

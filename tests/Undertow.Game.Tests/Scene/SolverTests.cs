@@ -9,7 +9,8 @@ public sealed class SolverTests
 {
     // Boards built around the rules that act after a swipe is booked: a net catching a shark, a
     // merge called off by it, sharks stacked in one cell, a netted character with a shark over it,
-    // a shark that reaches the exit first.
+    // a shark that reaches the exit first; dolls that start on a net or the exit; and a large
+    // board with seven sharks and four nets.
     public static TheoryData<string> OddBoards => new()
     {
         ". . E / S . F / C . .",
@@ -18,6 +19,8 @@ public sealed class SolverTests
         "E . . / S FC . / . . S",
         "C / S / F / . / E",
         "E . S . / . # . . / F . . C / . S . .",
+        "FS . EC / . S . / . . F",
+        "C # . . F . S . / . . S . . . . . / # . . # # . S . / . . . S . S # # / F # . . . S . F / . . F S . # # # / . . . # . . . . / E # . . . # . .",
     };
 
     [Theory]
