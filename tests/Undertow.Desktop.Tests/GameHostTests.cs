@@ -1,4 +1,5 @@
 using System.Numerics;
+using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
 using Undertow.Game.Sdk;
@@ -71,6 +72,21 @@ public sealed class GameHostTests : IDisposable
         Assert.Null(tutorial.currentTutorial);
         Assert.False(tutorial.finger.activeSelf);
         Assert.All(tutorial.arrows, a => Assert.False(a.sceneObject.activeSelf));
+    }
+
+    [Fact]
+    public void With_no_way_out_the_hint_says_so_until_the_next_swipe()
+    {
+        var panel = Interface.instance.startPanel!;
+        var text = panel.GetComponentInChildren<UiText>()!;
+        var usual = text.text;
+
+        _host.SayNoWayOutForTests();
+        Assert.True(panel.activeSelf);
+        Assert.Contains("press R", text.text);
+
+        Play(3);
+        Assert.Equal(usual, text.text);
     }
 
     [Fact]

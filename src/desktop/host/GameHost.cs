@@ -27,6 +27,8 @@ internal sealed class GameHost : IGameHost
     private HintSearch? _search;
     private int _hintToShow = -1;
     private bool _hintShown;
+    private UiText? _noWayText;
+    private string? _startText;
 
     public GameHost(PlayOptions options, SettingsStore settings)
     {
@@ -151,6 +153,7 @@ internal sealed class GameHost : IGameHost
         }
 
         _board = current;
+        UnsayNoWayOut();
         _copy = null;
         _before.Clear();
         _played.Clear();
@@ -173,6 +176,7 @@ internal sealed class GameHost : IGameHost
             if (swipe < 0)
             {
                 Log.Info("No way out from this board: press R to start the level again.");
+                SayNoWayOut();
             }
             else
             {
@@ -208,9 +212,37 @@ internal sealed class GameHost : IGameHost
         _hintShown = true;
     }
 
+    internal void SayNoWayOutForTests() => SayNoWayOut();
+
+    /// <summary>Says it on the start panel (the swipe hint's place) until the next swipe or board.</summary>
+    private void SayNoWayOut()
+    {
+        if (Interface.instance?.startPanel is not { } panel || panel.GetComponentInChildren<UiText>() is not { } text)
+        {
+            return;
+        }
+
+        _noWayText = text;
+        _startText ??= text.text;
+        text.text = "No way out from here: press R";
+        panel.SetActive(true);
+    }
+
+    private void UnsayNoWayOut()
+    {
+        if (_noWayText is { } text && _startText is not null)
+        {
+            // Its panel is the swipe hint's: a swipe closes it and a new board opens it, as ever.
+            text.text = _startText;
+        }
+
+        _noWayText = null;
+    }
+
     /// <summary>The hint lasts until the next swipe: then the hand goes and the level's own tutorial, if any, takes over again.</summary>
     private void EndHint()
     {
+        UnsayNoWayOut();
         _search?.Dispose();
         _search = null;
         _hintToShow = -1;
