@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Undertow.Desktop;
-using Undertow.Desktop.Demo;
 using Undertow.Desktop.Rendering;
 using Undertow.Desktop.Window;
 using Undertow.Platform;
@@ -9,7 +8,7 @@ using Undertow.Platform;
 namespace Undertow.Bench.Benchmarks;
 
 /// <summary>
-/// The window's frame time at 1280x720, uncapped, on the largest board, against the bare loop of
+/// The window's frame time at 1280x720, uncapped, on the largest shipped level, against the bare loop of
 /// <see cref="RaylibBaseline"/> drawing as many meshes; and the program's start-up to its first frame
 /// on screen, measured by the program itself in fresh processes. Needs a display (a virtual one will do).
 /// </summary>
@@ -70,7 +69,7 @@ internal static class FrameBenchmark
             Moves = "RU",
             FrameReportPath = report,
             WindowSize = (1280, 720),
-            Demo = true,
+            Level = LargestLevel(),
         };
         var settings = SettingsStore.InMemory();
         var recorded = new FrameRecording();
@@ -99,7 +98,7 @@ internal static class FrameBenchmark
                 throw new InvalidOperationException(error);
             }
 
-            using var host = new DemoHost(settings, DemoHost.LargeBoard);
+            using var host = new GameHost(options, settings);
             window.Run(host);
         }
         finally
@@ -112,6 +111,22 @@ internal static class FrameBenchmark
         return (FrameStats.Of(times, WarmUp), recorded);
     }
 
+    /// <summary>The shipped level with the most squares, numbered as on screen.</summary>
+    private static int LargestLevel()
+    {
+        var levels = Undertow.Game.Scene.GameContent.Load().Levels;
+        var best = 0;
+        for (var i = 1; i < levels.Count; i++)
+        {
+            if (levels[i].Width * levels[i].Height > levels[best].Width * levels[best].Height)
+            {
+                best = i;
+            }
+        }
+
+        return best + 1;
+    }
+
     private static double StartUp(string scratch)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "undertow.dll");
@@ -120,7 +135,7 @@ internal static class FrameBenchmark
         {
             var report = Path.Combine(scratch, $"start-{i}.txt");
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { program, "--demo", "--mute", "--uncapped", "--frames", "1", "--frame-report", report, "--data-dir", Path.Combine(scratch, "data") })
+            foreach (var a in new[] { program, "--level", LargestLevel().ToString(CultureInfo.InvariantCulture), "--mute", "--uncapped", "--frames", "1", "--frame-report", report, "--data-dir", Path.Combine(scratch, "data") })
             {
                 psi.ArgumentList.Add(a);
             }
