@@ -24,7 +24,7 @@ internal static class BoardTemplate
         // Squares first, in the file's reading order: that is the board's authoring order.
         foreach (var square in level.Squares)
         {
-            var obj = BuildSquare(square, look);
+            var obj = BuildSquare(square, look, level);
             obj.transform.SetParent(root.transform, keepWorld: false);
             obj.transform.localPosition = new Vector3(square.X, 0f, square.Z);
             board.cellsGO.Add(obj);
@@ -67,7 +67,7 @@ internal static class BoardTemplate
         return root;
     }
 
-    private static SceneObject BuildSquare(LevelSquare square, BoardLook look)
+    private static SceneObject BuildSquare(LevelSquare square, BoardLook look, LevelDefinition level)
     {
         var where = $"{square.X},{square.Z}";
         if (square.Kind == SquareKind.Placeholder)
@@ -87,17 +87,47 @@ internal static class BoardTemplate
         var obj = new SceneObject(name + where);
         obj.AddComponent<Cell>();
         obj.AddComponent(new BoxCollider { isTrigger = true, size = look.CellVolume });
-        obj.AddComponent(new MeshRenderer { kind = kind, colour = colour });
         if (square.Kind == SquareKind.Exit)
         {
             obj.AddComponent<ExitPoint>();
+            // The pier's ladder is drawn on its +Z side: turn the look (not the cell) to the open water.
+            var pier = new SceneObject("Pier");
+            pier.AddComponent(new MeshRenderer { kind = kind, colour = colour });
+            pier.transform.SetParent(obj.transform, keepWorld: false);
+            pier.transform.localRotation = Geometry.FromEuler(0f, OutwardYaw(square, level), 0f);
         }
-        else if (square.Kind == SquareKind.Fishnet)
+        else
+        {
+            obj.AddComponent(new MeshRenderer { kind = kind, colour = colour });
+        }
+
+        if (square.Kind == SquareKind.Fishnet)
         {
             obj.AddComponent<Fishnet>();
         }
 
         return obj;
+    }
+
+    /// <summary>The yaw that turns +Z toward the nearest edge of the board (top edge first), 0 inside it.</summary>
+    private static float OutwardYaw(LevelSquare square, LevelDefinition level)
+    {
+        if (square.Z == level.Height - 1)
+        {
+            return 0f;
+        }
+
+        if (square.Z == 0)
+        {
+            return 180f;
+        }
+
+        if (square.X == 0)
+        {
+            return -90f;
+        }
+
+        return square.X == level.Width - 1 ? 90f : 0f;
     }
 
     private static SceneObject BuildDoll(DollKind kind, BoardLook look)

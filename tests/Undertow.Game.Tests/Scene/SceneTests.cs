@@ -48,7 +48,7 @@ public sealed class SceneTests
         using var puzzle = Puzzle.Start("E # F", "C S .");
         var board = puzzle.Board;
 
-        Assert.Equal(["exit", "placeholder", "fishnet", "tile", "tile", "tile"], board.cellsGO.Select(o => o.GetComponent<MeshRenderer>()!.kind));
+        Assert.Equal(["exit", "placeholder", "fishnet", "tile", "tile", "tile"], board.cellsGO.Select(o => o.GetComponentInChildren<MeshRenderer>()!.kind));
         Assert.False(board.cellsGO[1].GetComponent<MeshRenderer>()!.enabled);
         Assert.Null(board.cellsGO[1].GetComponent<BoxCollider>());
         var volume = board.cellsGO[0].GetComponent<BoxCollider>()!;
