@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Undertow.Game.Feedback;
 using Undertow.Game.Sdk;
 using Undertow.Platform;
@@ -43,7 +42,6 @@ public sealed class GameSession : IDisposable
         }
 
         var roots = SceneBuilder.Build(content, options.StartLevel);
-        var feedback = ReadFeedbackSettings(content);
         if (options.ContentFolder is not null)
         {
             Resources.Root = Path.Combine(content.ContentFolder, "resources");
@@ -68,27 +66,11 @@ public sealed class GameSession : IDisposable
         var camera = world.MainCamera?.sceneObject
             ?? throw new InvalidOperationException("The scene has no main camera.");
         var feedbackRoot = world.Add(new SceneObject("Feedback"));
-        FeedbackScene.Build(feedbackRoot.transform, feedback, camera);
+        FeedbackScene.Build(feedbackRoot.transform, content.Feedback, camera);
 
         // Once the first scene's objects exist, the ramp values reach the shaders.
         RampRenderSettings.InitializeOnGameStart();
         return new GameSession(world, pointer, content);
-    }
-
-    private static FeedbackSettings ReadFeedbackSettings(GameContent content)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllText(content.SceneFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return document.RootElement.TryGetProperty("feedback", out var section)
-                ? FeedbackSettings.Read(section, Path.GetFileName(content.SceneFile))
-                : new FeedbackSettings();
-        }
-        catch (InvalidDataException e)
-        {
-            var prefix = Path.GetFileName(content.SceneFile) + ": ";
-            throw new ContentException(content.SceneFile, 0, e.Message.StartsWith(prefix, StringComparison.Ordinal) ? e.Message[prefix.Length..] : e.Message);
-        }
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>

@@ -40,19 +40,19 @@ internal sealed class JsonNode
     public bool IsTrue => Kind == JsonValueKind.True;
 
     /// <summary>Reads a whole file; a syntax error or an unreadable file becomes a <see cref="ContentException"/>.</summary>
-    public static JsonNode Load(string file)
+    public static JsonNode Load(string file) => Parse(file, ReadFile(file));
+
+    /// <summary>A content file's bytes; an unreadable file becomes a <see cref="ContentException"/>.</summary>
+    public static byte[] ReadFile(string file)
     {
-        byte[] bytes;
         try
         {
-            bytes = System.IO.File.ReadAllBytes(file);
+            return System.IO.File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(file, 0, $"cannot be read: {e.Message}");
         }
-
-        return Parse(file, bytes);
     }
 
     public static JsonNode Parse(string file, byte[] bytes)
