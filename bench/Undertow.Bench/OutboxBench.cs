@@ -1,7 +1,6 @@
-using System.Collections.Generic;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
-using Undertow.Platform.Services;
+using Undertow.Desktop.Reporting;
 
 namespace Undertow.Bench;
 

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Undertow.Bench.Benchmarks;
 
 namespace Undertow.Bench;

@@ -1,23 +1,24 @@
 using Undertow.Desktop.Audio;
-using Undertow.Desktop.Demo;
+using Undertow.Game.Feedback;
+using Undertow.Game.Session;
 using Undertow.Platform;
 
 namespace Undertow.Desktop.Tests;
 
-[Collection("World")]
 public sealed class ClipLibraryTests
 {
     [Fact]
-    public void The_clips_a_scene_refers_to_are_found_and_given_their_sound_once()
+    public void Every_sound_slot_of_the_game_is_given_its_sound_once()
     {
-        using var host = new DemoHost();
-        var clips = ClipLibrary.Find(host.World);
-        Assert.Equal(SoundSynth.ClipNames.Order(), clips.Select(c => c.name).Order());
+        using var session = GameSession.Start();
+        var clips = session.Clips;
+        Assert.Equal(FeedbackSettings.ClipNames, clips.Select(c => c.name));
+        Assert.All(clips, c => Assert.True(SoundSynth.Knows(c.name), $"the synth makes no sound for the game's clip '{c.name}'"));
         Assert.All(clips, c => Assert.Null(c.samples));
 
-        Assert.Equal(clips.Count, ClipLibrary.FillSamples(host.World));
+        Assert.Equal(clips.Count, ClipLibrary.FillSamples(clips));
         Assert.All(clips, c => Assert.Equal((int)MathF.Round(c.length * c.sampleRate), c.samples!.Length));
-        Assert.Equal(0, ClipLibrary.FillSamples(host.World));
+        Assert.Equal(0, ClipLibrary.FillSamples(clips));
 
         var unknown = new AudioClip("hum", 0.5f);
         Assert.False(ClipLibrary.FillSamples(unknown));

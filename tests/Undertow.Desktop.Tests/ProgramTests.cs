@@ -27,7 +27,7 @@ public sealed class ProgramTests
     public void A_display_that_is_named_but_cannot_be_reached_is_said_plainly_and_exits_1_not_a_crash()
     {
         var env = new Dictionary<string, string> { ["DISPLAY"] = ":4711", ["WAYLAND_DISPLAY"] = "" };
-        var (code, _, err) = GameProcess.RunWith(env, "--demo", "--mute", "--frames", "1");
+        var (code, _, err) = GameProcess.RunWith(env, "--mute", "--frames", "1");
         Assert.Equal(1, code);
         Assert.Contains("no display", err);
         Assert.Contains(":4711", err);
@@ -36,7 +36,7 @@ public sealed class ProgramTests
     [Fact]
     public void A_move_that_is_not_a_direction_is_refused_naming_it()
     {
-        var (code, _, err) = GameProcess.Run("--demo", "--frames", "1", "--moves", "UX");
+        var (code, _, err) = GameProcess.Run("--frames", "1", "--moves", "UX");
         Assert.Equal(2, code);
         Assert.Contains("'X' at position 2", err);
     }

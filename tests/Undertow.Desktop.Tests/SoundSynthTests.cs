@@ -1,4 +1,5 @@
 using Undertow.Desktop.Audio;
+using Undertow.Game.Feedback;
 
 namespace Undertow.Desktop.Tests;
 
@@ -7,7 +8,7 @@ public sealed class SoundSynthTests
     public static TheoryData<string> Names()
     {
         var data = new TheoryData<string>();
-        foreach (var n in SoundSynth.ClipNames)
+        foreach (var n in FeedbackSettings.ClipNames)
         {
             data.Add(n);
         }

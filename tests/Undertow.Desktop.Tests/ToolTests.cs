@@ -1,5 +1,5 @@
 using Spectre.Console;
-using Undertow.Game.Scene;
+using Undertow.Game.Content;
 
 namespace Undertow.Desktop.Tests;
 

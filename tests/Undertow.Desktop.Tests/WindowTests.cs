@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Undertow.Desktop.Tests;
 
-/// <summary>The window end to end: the demo board is started, swiped and photographed in a real window.</summary>
+/// <summary>The window end to end: a small level is started, swiped and photographed in a real window.</summary>
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = GameProcess.TempFolder();
@@ -20,35 +20,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_swipe_moves_the_character_across_the_screen_the_way_it_was_swiped()
-    {
-        // Before the first swipe can play (input comes on after a moment), then well after each swipe has settled.
-        var before = Shoot("before", 15, "");
-        var right = Shoot("right", 80, "R");
-        var up = Shoot("up", 80, "U");
-
-        var start = CharacterCentre(before);
-        var afterRight = CharacterCentre(right);
-        var afterUp = CharacterCentre(up);
-        Assert.True(afterRight.X - start.X > 60, $"a swipe right should move the character right on screen: {start} -> {afterRight}");
-        Assert.True(MathF.Abs(afterRight.Y - start.Y) < 30, $"a swipe right should not move the character up or down: {start} -> {afterRight}");
-        Assert.True(start.Y - afterUp.Y > 60, $"a swipe up should move the character up the screen: {start} -> {afterUp}");
-    }
-
-    [WindowFact]
     public void In_the_game_itself_a_swipe_moves_the_character_the_way_it_was_swiped()
     {
-        var levels = Path.Combine(_dir, "levels");
-        Directory.CreateDirectory(levels);
-        File.WriteAllText(Path.Combine(levels, "001-test.json"), """{ "name": "Test", "grid": ["# . E", ". . .", "C . ."] }""");
-        string[] game = ["--levels", levels];
+        var game = WindowLevels.Write(_dir);
 
         // Input comes on 0.4 s after start; each swipe has settled well within a second.
         var start = CharacterCentre(Shoot("game-before", 15, "", game));
         var afterRight = CharacterCentre(Shoot("game-right", 90, "R", game));
         var afterUp = CharacterCentre(Shoot("game-up", 90, "U", game));
         Assert.True(afterRight.X - start.X > 60, $"a swipe right should move the character right on screen: {start} -> {afterRight}");
-        Assert.True(MathF.Abs(afterRight.Y - start.Y) < 30, $"a swipe right should not move the character up or down: {start} -> {afterRight}");
+        // The model turns to face its swim, so its vest shifts a little on screen: mostly right is right.
+        Assert.True(MathF.Abs(afterRight.Y - start.Y) < (afterRight.X - start.X) / 4, $"a swipe right should not move the character up or down: {start} -> {afterRight}");
         Assert.True(start.Y - afterUp.Y > 40, $"a swipe up should move the character up the screen: {start} -> {afterUp}");
     }
 
@@ -56,7 +38,7 @@ public sealed class WindowTests : IDisposable
     public void The_frame_report_has_a_line_per_frame()
     {
         var report = Path.Combine(_dir, "frames.txt");
-        var (code, _, err) = GameProcess.Run("--demo", "--mute", "--data-dir", Path.Combine(_dir, "data"), "--frames", "12", "--frame-report", report);
+        var (code, _, err) = GameProcess.Run([.. WindowLevels.Write(_dir), "--mute", "--data-dir", Path.Combine(_dir, "data"), "--frames", "12", "--frame-report", report]);
         Assert.True(code == 0, err);
         var lines = File.ReadAllLines(report);
         Assert.Equal(12, lines.Length);
@@ -72,7 +54,7 @@ public sealed class WindowTests : IDisposable
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
         var env = new Dictionary<string, string> { ["HOME"] = home, ["DOTNET_CLI_HOME"] = home };
-        var (code, _, err) = GameProcess.RunWith(env, "--demo", "--data-dir", Path.Combine(_dir, "data"), "--frames", "260", "--moves", "LU");
+        var (code, _, err) = GameProcess.RunWith(env, [.. WindowLevels.Write(_dir), "--data-dir", Path.Combine(_dir, "data"), "--frames", "260", "--moves", "RU"]);
         Assert.True(code == 0, $"undertow exited {code}: {err}");
         Assert.DoesNotContain("No audio device", err);
         Assert.DoesNotContain("[warning] Clip", err);
@@ -83,7 +65,7 @@ public sealed class WindowTests : IDisposable
         var png = Path.Combine(_dir, name + ".png");
         string[] args =
         [
-            .. board ?? ["--demo"], "--mute", "--data-dir", Path.Combine(_dir, "data"), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            .. board ?? WindowLevels.Write(_dir), "--mute", "--data-dir", Path.Combine(_dir, "data"), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--moves", moves, "--screenshot", png,
         ];
         var (code, _, err) = GameProcess.Run(args);

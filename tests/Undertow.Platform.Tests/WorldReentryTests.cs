@@ -1,5 +1,3 @@
-using Undertow.Platform;
-
 namespace Undertow.Platform.Tests;
 
 [Collection("World")]

@@ -114,7 +114,7 @@ internal static class FrameBenchmark
     /// <summary>The shipped level with the most squares, numbered as on screen.</summary>
     private static int LargestLevel()
     {
-        var levels = Undertow.Game.Scene.GameContent.Load().Levels;
+        var levels = Undertow.Game.Content.GameContent.Load().Levels;
         var best = 0;
         for (var i = 1; i < levels.Count; i++)
         {

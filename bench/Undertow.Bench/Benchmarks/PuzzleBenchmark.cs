@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Undertow.Desktop;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
-using Undertow.Game.Scene;
+using Undertow.Game.Session;
+using Undertow.Game.Simulation;
 
 namespace Undertow.Bench.Benchmarks;
 
@@ -65,7 +66,7 @@ internal static class PuzzleBenchmark
 
     private static long SlideFrames(string levels)
     {
-        using var simulation = Simulation.Start(new GameSessionOptions { LevelsFolder = levels });
+        using var simulation = Simulator.Start(new GameSessionOptions { LevelsFolder = levels });
         var session = simulation.Session;
         var dolls = CellsManager.instance.Gameboard.LevelSubjects;
 
@@ -78,7 +79,7 @@ internal static class PuzzleBenchmark
             {
                 var sliding = AllSliding(dolls);
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                session.Tick(Simulation.FrameTime);
+                session.Tick(Simulator.FrameTime);
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 // The first two rounds warm the code up; the rest are measured.
                 if (round >= 2)

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Undertow.Game.Scene;
+using Undertow.Game.Content;
+using Undertow.Game.Session;
+using Undertow.Game.Solver;
 
 namespace Undertow.Bench.Benchmarks;
 
@@ -92,7 +94,7 @@ internal static partial class SolverBenchmark
             for (var i = 0; i < Heavy.Length; i++)
             {
                 var clock = Stopwatch.StartNew();
-                using var solver = Solver.Start(new GameSessionOptions { LevelsFolder = heavy, StartLevel = i });
+                using var solver = BoardSolver.Start(new GameSessionOptions { LevelsFolder = heavy, StartLevel = i });
                 states += solver.Solve().StatesExplored;
                 seconds += clock.Elapsed.TotalSeconds;
             }
@@ -105,7 +107,7 @@ internal static partial class SolverBenchmark
         {
             WriteLevel(folder.FullName, 1, "Unwinnable", Unwinnable);
             var clock = Stopwatch.StartNew();
-            using var solver = Solver.Start(new GameSessionOptions { LevelsFolder = folder.FullName, StartLevel = 0 });
+            using var solver = BoardSolver.Start(new GameSessionOptions { LevelsFolder = folder.FullName, StartLevel = 0 });
             var result = solver.Solve();
             var elapsed = clock.Elapsed.TotalSeconds;
             Console.WriteLine($"solver: proving an 8x8 board unwinnable: {result.Status}, {result.StatesExplored} states in {elapsed:0.00} s = {result.StatesExplored / elapsed:N0} states/s (no budget: such a level fails check)");
@@ -139,7 +141,7 @@ internal static partial class SolverBenchmark
                 var size = random.Next(4, 9);
                 var grid = RandomGrid(random, size, size);
                 WriteLevel(scratch.FullName, 1, "candidate", grid);
-                using var solver = Solver.Start(new GameSessionOptions { LevelsFolder = scratch.FullName, StartLevel = 0 });
+                using var solver = BoardSolver.Start(new GameSessionOptions { LevelsFolder = scratch.FullName, StartLevel = 0 });
                 if (solver.Solve() is { Status: SolveStatus.Won, Moves.Count: >= 3 })
                 {
                     WriteLevel(folder, ++count, $"Generated {size}x{size}", grid);

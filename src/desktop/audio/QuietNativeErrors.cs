@@ -25,7 +25,7 @@ internal static partial class QuietNativeErrors
             sink = Open("/dev/null", 1);
             if (saved >= 0 && sink >= 0)
             {
-                Dup2(sink, 2);
+                _ = Dup2(sink, 2);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -41,13 +41,13 @@ internal static partial class QuietNativeErrors
         {
             if (saved >= 0)
             {
-                Dup2(saved, 2);
-                Close(saved);
+                _ = Dup2(saved, 2);
+                _ = Close(saved);
             }
 
             if (sink >= 0)
             {
-                Close(sink);
+                _ = Close(sink);
             }
         }
     }

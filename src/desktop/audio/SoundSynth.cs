@@ -14,12 +14,6 @@ internal static class SoundSynth
     /// <summary>The loudest sample of any clip; headroom so mixing two never clips.</summary>
     public const float Peak = 0.89f;
 
-    /// <summary>Every clip name the game's sound player uses.</summary>
-    public static readonly string[] ClipNames =
-    [
-        "vzhuh-0", "vzhuh-1", "vzhuh-2", "attack", "steps-0", "steps-1", "win", "win-noise", "lose", "lose-noise",
-    ];
-
     /// <summary>The length the clip is made at, in seconds; 0 for a name the synth does not know.</summary>
     public static float NaturalLength(string name) => name switch
     {

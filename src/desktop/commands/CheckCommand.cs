@@ -2,8 +2,10 @@ using System.CommandLine;
 using System.Diagnostics;
 using Spectre.Console;
 using Spectre.Console.Rendering;
+using Undertow.Game.Content;
 using Undertow.Game.Input;
-using Undertow.Game.Scene;
+using Undertow.Game.Session;
+using Undertow.Game.Solver;
 
 namespace Undertow.Desktop;
 
@@ -172,7 +174,7 @@ internal static class CheckCommand
             }
 
             SolveResult result;
-            using (var solver = Solver.Start(new GameSessionOptions { Content = single, StartLevel = 0 }))
+            using (var solver = BoardSolver.Start(new GameSessionOptions { Content = single, StartLevel = 0 }))
             {
                 result = solver.Solve(limits);
             }

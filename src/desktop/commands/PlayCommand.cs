@@ -1,11 +1,10 @@
 using System.CommandLine;
-using Undertow.Desktop.Demo;
 using Undertow.Desktop.Input;
+using Undertow.Desktop.Reporting;
 using Undertow.Desktop.Window;
-using Undertow.Game.Scene;
+using Undertow.Game.Content;
 using Undertow.Game.Sdk;
 using Undertow.Platform;
-using Undertow.Platform.Services;
 
 namespace Undertow.Desktop;
 
@@ -23,7 +22,6 @@ internal static class PlayCommand
         var mute = new Option<bool>("--mute") { Description = "Open no audio device: play in silence." };
         var frameReport = new Option<string>("--frame-report") { Description = "Write one line per frame with its time in ms to FILE (the first line counts from start-up).", HelpName = "FILE" };
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync off and draw frames as fast as they come." };
-        var demo = new Option<bool>("--demo") { Description = "Play the hand-built demo board (for working on the window)." };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = $"Report nothing to the analytics services (also {ReportingOptions.AnalyticsVariable}=off)." };
         var noHaptics = new Option<bool>("--no-haptics") { Description = $"No camera shake for haptic feedback (also {ReportingOptions.HapticsVariable}=off)." };
         frames.Validators.Add(r =>
@@ -40,7 +38,7 @@ internal static class PlayCommand
                 r.AddError("--level counts from 1.");
             }
         });
-        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, demo, noAnalytics, noHaptics })
+        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, noAnalytics, noHaptics })
         {
             root.Options.Add(option);
         }
@@ -70,16 +68,14 @@ internal static class PlayCommand
                 Mute = parse.GetValue(mute),
                 FrameReportPath = parse.GetValue(frameReport),
                 Uncapped = parse.GetValue(uncapped),
-                Demo = parse.GetValue(demo),
                 Reporting = ReportingOptions.Resolve(parse.GetValue(noAnalytics), parse.GetValue(noHaptics)),
             };
             return Run(options);
         });
     }
 
-    /// <summary>The host the window plays: the game, or the hand-built demo board with --demo.</summary>
-    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings) =>
-        options.Demo ? new DemoHost(settings) : new GameHost(options, settings);
+    /// <summary>The host the window plays: the game over its levels.</summary>
+    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings) => new GameHost(options, settings);
 
     internal static int Run(PlayOptions options)
     {

@@ -1,6 +1,8 @@
 using System.CommandLine;
+using Undertow.Game.Content;
 using Undertow.Game.Input;
-using Undertow.Game.Scene;
+using Undertow.Game.Session;
+using Undertow.Game.Simulation;
 
 namespace Undertow.Desktop;
 
@@ -34,7 +36,7 @@ internal static class SimulateCommand
         var directions = new List<InputController.MoveDirection>(moves.Length);
         foreach (var letter in moves)
         {
-            if (!Simulation.TryParse(letter, out var direction))
+            if (!Simulator.TryParse(letter, out var direction))
             {
                 error.WriteLine($"simulate: --moves \"{moves}\": '{letter}' is not a move; use U, D, L and R.");
                 return 1;
@@ -62,7 +64,7 @@ internal static class SimulateCommand
 
         var steps = new List<SimulationStep>(directions.Count);
         LevelOutcome outcome;
-        using (var simulation = Simulation.Start(new GameSessionOptions { LevelsFolder = content.LevelsFolder, StartLevel = level - 1 }))
+        using (var simulation = Simulator.Start(new GameSessionOptions { LevelsFolder = content.LevelsFolder, StartLevel = level - 1 }))
         {
             foreach (var direction in directions)
             {

@@ -1,7 +1,10 @@
 using System.CommandLine;
 using System.Diagnostics;
+using Undertow.Game.Content;
 using Undertow.Game.Input;
-using Undertow.Game.Scene;
+using Undertow.Game.Session;
+using Undertow.Game.Simulation;
+using Undertow.Game.Solver;
 
 namespace Undertow.Desktop;
 
@@ -28,7 +31,7 @@ internal static class SolveCommand
         var played = new List<InputController.MoveDirection>();
         foreach (var letter in after ?? "")
         {
-            if (!Simulation.TryParse(letter, out var direction))
+            if (!Simulator.TryParse(letter, out var direction))
             {
                 error.WriteLine($"solve: --after: '{letter}' is not a swipe; use U, D, L and R.");
                 return 2;
@@ -57,7 +60,7 @@ internal static class SolveCommand
         limits ??= SolverLimits.Default;
         var clock = Stopwatch.StartNew();
         SolveResult result;
-        using (var solver = Solver.Start(new GameSessionOptions { LevelsFolder = content.LevelsFolder, StartLevel = level - 1 }))
+        using (var solver = BoardSolver.Start(new GameSessionOptions { LevelsFolder = content.LevelsFolder, StartLevel = level - 1 }))
         {
             var from = solver.Initial;
             foreach (var direction in played)

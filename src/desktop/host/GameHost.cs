@@ -1,11 +1,10 @@
-using System.Collections.Generic;
 using System.Text;
-using Undertow.Game.Board;
 using Undertow.Game.Feedback;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
-using Undertow.Game.Scene;
+using Undertow.Game.Session;
+using Undertow.Game.Solver;
 using Undertow.Platform;
 
 namespace Undertow.Desktop;
@@ -42,6 +41,8 @@ internal sealed class GameHost : IGameHost
     }
 
     public World World => _session.World;
+
+    public IReadOnlyList<AudioClip> Clips => _session.Clips;
 
     /// <summary>Input is on, the level is not ending, and every doll rests.</summary>
     public bool IsBoardReady =>

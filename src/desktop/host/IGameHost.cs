@@ -11,6 +11,9 @@ internal interface IGameHost : IDisposable
     /// <summary>The world the window draws and ticks; read every frame, so a host may replace it.</summary>
     World World { get; }
 
+    /// <summary>The sound slots of the game in <see cref="World"/>; the window gives them their sound when the world is new.</summary>
+    IReadOnlyList<AudioClip> Clips { get; }
+
     /// <summary>One frame of the game, <paramref name="dt"/> seconds long.</summary>
     void Tick(float dt);
 

@@ -1,4 +1,4 @@
-using Undertow.Platform.Services;
+using Undertow.Desktop.Reporting;
 
 namespace Undertow.Desktop;
 
@@ -13,9 +13,6 @@ internal sealed record PlayOptions
 
     /// <summary>The player's data folder (settings, log, screenshots).</summary>
     public required string DataDirectory { get; init; }
-
-    /// <summary>Play the hand-built demo board instead of the game's levels.</summary>
-    public bool Demo { get; init; }
 
     /// <summary>No audio device is opened; the sources keep time silently.</summary>
     public bool Mute { get; init; }

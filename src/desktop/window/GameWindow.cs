@@ -128,7 +128,7 @@ internal sealed class GameWindow
             // Update: input, then one frame of the game.
             var dt = _options.Frames is not null ? ScriptedFrame : Math.Min(Raylib.GetFrameTime(), LongestFrame);
             var world = host.World;
-            PrepareWorld(world);
+            PrepareWorld(world, host.Clips);
             var keys = KeyCommands.Read();
             if (keys.toggleFullscreen)
             {
@@ -248,7 +248,7 @@ internal sealed class GameWindow
         _open = false;
     }
 
-    private void PrepareWorld(World world)
+    private void PrepareWorld(World world, IReadOnlyList<AudioClip> clips)
     {
         if (world.Pointer != _pointer)
         {
@@ -259,8 +259,8 @@ internal sealed class GameWindow
         {
             // A new world brings its own clips: give them their sound now rather than at their first play.
             _lastWorld = world;
-            ClipLibrary.FillSamples(world);
-            _audio?.Preload(ClipLibrary.Find(world));
+            ClipLibrary.FillSamples(clips);
+            _audio?.Preload(clips);
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Platform;

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Undertow.Platform;
 using Undertow.Platform.Services;
 

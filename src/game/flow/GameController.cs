@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Undertow.Game.Board;
 using Undertow.Game.Feedback;
 using Undertow.Game.Input;

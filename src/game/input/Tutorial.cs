@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Undertow.Platform;
 
 namespace Undertow.Game.Input;

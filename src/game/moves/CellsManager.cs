@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Undertow.Game.Board;
 using Undertow.Game.Input;
 using Undertow.Platform;

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Numerics;
 using Undertow.Game.Board;
 using Undertow.Game.Input;

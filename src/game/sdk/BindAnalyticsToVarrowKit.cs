@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Text.Json.Serialization;
 using Undertow.Platform;
 using Undertow.Platform.Services;

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Undertow.Platform;
 
 /// <summary>Level of a log line.</summary>

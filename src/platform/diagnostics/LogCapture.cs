@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Undertow.Platform;
 
 /// <summary>A sink that keeps every line in memory, for tests; dispose to detach it.</summary>

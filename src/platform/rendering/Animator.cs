@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Undertow.Platform;
 
 /// <summary>An animation controller: named bool parameters that choose the pose the window draws.</summary>

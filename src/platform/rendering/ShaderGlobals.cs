@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Undertow.Platform;
 
 /// <summary>Values shared by every shader, set by name; the window uploads them each frame.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Undertow.Platform;
 
 /// <summary>A running timed routine, owned by the behaviour that started it.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Undertow.Platform;
 
 /// <summary>Runs the world's timed routines in the order they were started.</summary>

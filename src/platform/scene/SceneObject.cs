@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Undertow.Platform;
 
 /// <summary>An object of the scene: a name, an active flag, a transform and its behaviours.</summary>
@@ -8,7 +6,7 @@ public sealed class SceneObject
     private readonly List<Behaviour> _behaviours = new(2);
     private bool _activeSelf = true;
 
-    /// <summary>Creates a detached object; it joins a world through <see cref="World.Add"/>, <see cref="World.Instantiate"/> or by parenting it to an object in a world.</summary>
+    /// <summary>Creates a detached object; it joins a world through <see cref="World.Add"/>, <see cref="World.Instantiate(Prefab, Transform?)"/> or by parenting it to an object in a world.</summary>
     public SceneObject(string name = "Object")
     {
         this.name = name;

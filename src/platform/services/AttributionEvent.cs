@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Undertow.Platform.Services;
 
 /// <summary>An event for the attribution SDK: a token and callback parameters in the order added.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Undertow.Platform.Services;
 
 /// <summary>The social-network SDK.</summary>

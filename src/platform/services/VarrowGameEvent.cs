@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Undertow.Platform.Services;
 
 /// <summary>The publisher kit's event record: a name and its parameters (may be missing).</summary>

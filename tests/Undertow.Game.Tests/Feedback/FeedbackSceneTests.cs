@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Numerics;
 using Undertow.Game.Feedback;
 using Undertow.Game.Flow;

@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Undertow.Game.Board;
-using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
-using Undertow.Game.Scene;
+using Undertow.Game.Session;
+using Undertow.Game.Simulation;
 using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Support;
@@ -105,7 +105,7 @@ internal sealed class Puzzle : IDisposable
 
     public void Swipe(char letter)
     {
-        Assert.True(Simulation.TryParse(letter, out var direction), $"'{letter}' is not a move");
+        Assert.True(Simulator.TryParse(letter, out var direction), $"'{letter}' is not a move");
         Swipe(direction);
     }
 

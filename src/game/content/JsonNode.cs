@@ -1,0 +1,177 @@
+using System.Text.Json;
+
+namespace Undertow.Game.Content;
+
+/// <summary>
+/// A parsed content file that remembers the line of every value, so that a fault found after
+/// parsing (a ragged row, an unknown token) can still be reported where it is.
+/// </summary>
+internal sealed class JsonNode
+{
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private JsonNode(string file, JsonValueKind kind, int line)
+    {
+        File = file;
+        Kind = kind;
+        Line = line;
+    }
+
+    public string File { get; }
+
+    public JsonValueKind Kind { get; }
+
+    public int Line { get; }
+
+    public string? String { get; private set; }
+
+    public double Number { get; private set; }
+
+    public List<JsonNode> Items { get; } = new();
+
+    /// <summary>An object's members in file order, with the line of each key.</summary>
+    public List<(string key, int line, JsonNode value)> Members { get; } = new();
+
+    public bool IsTrue => Kind == JsonValueKind.True;
+
+    /// <summary>Reads a whole file; a syntax error or an unreadable file becomes a <see cref="ContentException"/>.</summary>
+    public static JsonNode Load(string file) => Parse(file, ReadFile(file));
+
+    /// <summary>A content file's bytes; an unreadable file becomes a <see cref="ContentException"/>.</summary>
+    public static byte[] ReadFile(string file)
+    {
+        try
+        {
+            return System.IO.File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, 0, $"cannot be read: {e.Message}");
+        }
+    }
+
+    public static JsonNode Parse(string file, byte[] bytes)
+    {
+        var lineStarts = new List<int> { 0 };
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                lineStarts.Add(i + 1);
+            }
+        }
+
+        var reader = new Utf8JsonReader(bytes, ReaderOptions);
+        try
+        {
+            if (!reader.Read())
+            {
+                throw new ContentException(file, 0, "is empty");
+            }
+
+            var root = ReadValue(file, ref reader, lineStarts);
+            if (reader.Read())
+            {
+                throw new ContentException(file, LineOf(reader.TokenStartIndex, lineStarts), "has more after its closing bracket");
+            }
+
+            return root;
+        }
+        catch (JsonException e)
+        {
+            var line = e.LineNumber is { } l ? (int)l + 1 : 0;
+            throw new ContentException(file, line, "is not valid JSON: " + FirstSentence(e.Message));
+        }
+    }
+
+    /// <summary>The member called <paramref name="key"/>, or null.</summary>
+    public JsonNode? Get(string key)
+    {
+        for (var i = 0; i < Members.Count; i++)
+        {
+            if (Members[i].key == key)
+            {
+                return Members[i].value;
+            }
+        }
+
+        return null;
+    }
+
+    public ContentException Fault(string fault) => new(File, Line, fault);
+
+    public static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static JsonNode ReadValue(string file, ref Utf8JsonReader reader, List<int> lineStarts)
+    {
+        var line = LineOf(reader.TokenStartIndex, lineStarts);
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                {
+                    var node = new JsonNode(file, JsonValueKind.Object, line);
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                    {
+                        var key = reader.GetString()!;
+                        var keyLine = LineOf(reader.TokenStartIndex, lineStarts);
+                        if (node.Get(key) is not null)
+                        {
+                            throw new ContentException(file, keyLine, $"\"{key}\" is given twice");
+                        }
+
+                        reader.Read();
+                        node.Members.Add((key, keyLine, ReadValue(file, ref reader, lineStarts)));
+                    }
+
+                    return node;
+                }
+
+            case JsonTokenType.StartArray:
+                {
+                    var node = new JsonNode(file, JsonValueKind.Array, line);
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        node.Items.Add(ReadValue(file, ref reader, lineStarts));
+                    }
+
+                    return node;
+                }
+
+            case JsonTokenType.String:
+                return new JsonNode(file, JsonValueKind.String, line) { String = reader.GetString() };
+            case JsonTokenType.Number:
+                return new JsonNode(file, JsonValueKind.Number, line) { Number = reader.GetDouble() };
+            case JsonTokenType.True:
+                return new JsonNode(file, JsonValueKind.True, line);
+            case JsonTokenType.False:
+                return new JsonNode(file, JsonValueKind.False, line);
+            default:
+                return new JsonNode(file, JsonValueKind.Null, line);
+        }
+    }
+
+    private static int LineOf(long offset, List<int> lineStarts)
+    {
+        var index = lineStarts.BinarySearch((int)offset);
+        return (index >= 0 ? index : ~index - 1) + 1;
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+}

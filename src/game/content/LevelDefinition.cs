@@ -1,0 +1,53 @@
+using System.Numerics;
+using Undertow.Game.Input;
+
+namespace Undertow.Game.Content;
+
+/// <summary>A level as its file describes it, checked and ready to build a board from.</summary>
+public sealed class LevelDefinition
+{
+    private readonly LevelSquare[] _squares;
+
+    internal LevelDefinition(string filePath, string name, int width, int height, LevelSquare[] squares)
+    {
+        FilePath = filePath;
+        FileName = Path.GetFileName(filePath);
+        Name = name;
+        Width = width;
+        Height = height;
+        _squares = squares;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>The file's name; levels are played in the order of these names.</summary>
+    public string FileName { get; }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Every square in reading order: the top row (largest z) first, each row from x = 0.</summary>
+    public IReadOnlyList<LevelSquare> Squares => _squares;
+
+    public string? TutorialName { get; internal set; }
+
+    public Tutorial? Tutorial { get; internal set; }
+
+    /// <summary>The authored camera pose; null when the board is framed automatically.</summary>
+    public CameraPose? Camera { get; internal set; }
+
+    /// <summary>Whether the camera follows the character on this level.</summary>
+    public bool Follow { get; internal set; }
+
+    /// <summary>Minimum and maximum camera x while following; null when not given.</summary>
+    public Vector2? HorizontalBounds { get; internal set; }
+
+    /// <summary>Minimum and maximum camera z while following; null when not given.</summary>
+    public Vector2? VericalBounds { get; internal set; }
+
+    /// <summary>The square at grid position (x, z).</summary>
+    public LevelSquare SquareAt(int x, int z) => _squares[(Height - 1 - z) * Width + x];
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using System.Text.Json;
+using Undertow.Game.Input;
+
+namespace Undertow.Game.Content;
+
+/// <summary>
+/// Reads and checks the level files of a folder, in file-name order. Every fault is reported
+/// with the file, the line and, for the grid, the row and square.
+/// </summary>
+internal static class LevelLoader
+{
+    private const string TokenHelp = "a square is '.', 'E', 'F' or '#', optionally followed by 'C' or 'S'; 'C' and 'S' alone stand on a plain cell";
+
+    public static List<LevelDefinition> LoadFolder(string folder, string tutorialsFolder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            throw new ContentException(folder, 0, "the level folder does not exist");
+        }
+
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
+        if (files.Length == 0)
+        {
+            throw new ContentException(folder, 0, "the level folder holds no level files (*.json)");
+        }
+
+        var tutorials = new Dictionary<string, Tutorial>(StringComparer.Ordinal);
+        var levels = new List<LevelDefinition>(files.Length);
+        foreach (var file in files)
+        {
+            levels.Add(Load(file, tutorialsFolder, tutorials));
+        }
+
+        return levels;
+    }
+
+    public static LevelDefinition Load(string file, string tutorialsFolder, Dictionary<string, Tutorial> tutorials)
+    {
+        var root = JsonNode.Load(file);
+        var section = new ContentSection(root, file, "");
+        var name = section.String("name", Path.GetFileNameWithoutExtension(file));
+        var level = ReadGrid(file, root, section.Take("grid"), name);
+
+        if (section.Take("tutorial") is { } tutorialNode)
+        {
+            ReadTutorial(level, tutorialNode, tutorialsFolder, tutorials);
+        }
+
+        var camera = section.Section("camera");
+        if (section.Has("camera"))
+        {
+            if (!camera.Has("position") || !camera.Has("euler"))
+            {
+                throw root.Get("camera")!.Fault("\"camera\" needs both \"position\" and \"euler\"");
+            }
+
+            level.Camera = new CameraPose(
+                camera.Vector3("position", Vector3.Zero),
+                camera.Vector3("euler", Vector3.Zero),
+                camera.Has("fov") ? camera.Float("fov", 0f, min: 1f, max: 179f) : null);
+        }
+
+        camera.Done();
+        level.Follow = section.Bool("follow", false);
+
+        var bounds = section.Section("bounds");
+        if (bounds.Has("x"))
+        {
+            level.HorizontalBounds = ReadBounds(bounds, "x");
+        }
+
+        if (bounds.Has("z"))
+        {
+            level.VericalBounds = ReadBounds(bounds, "z");
+        }
+
+        bounds.Done();
+        section.Done();
+        return level;
+    }
+
+    private static Vector2 ReadBounds(ContentSection bounds, string axis)
+    {
+        var value = bounds.Vector2(axis, Vector2.Zero);
+        if (value.X > value.Y)
+        {
+            throw bounds.Take(axis)!.Fault($"\"bounds.{axis}\" is [{value.X}, {value.Y}]; the minimum comes first");
+        }
+
+        return value;
+    }
+
+    private static void ReadTutorial(LevelDefinition level, JsonNode node, string tutorialsFolder, Dictionary<string, Tutorial> tutorials)
+    {
+        if (node.Kind != JsonValueKind.String || string.IsNullOrWhiteSpace(node.String))
+        {
+            throw node.Fault("\"tutorial\" should be the name of a file in the tutorials folder");
+        }
+
+        var tutorialName = node.String!;
+        if (tutorialName.IndexOfAny(['/', '\\']) >= 0 || tutorialName.StartsWith('.'))
+        {
+            throw node.Fault($"\"tutorial\" is \"{tutorialName}\"; it should be a plain name, without a folder");
+        }
+
+        if (!tutorials.TryGetValue(tutorialName, out var tutorial))
+        {
+            var tutorialFile = Path.Combine(tutorialsFolder, tutorialName + ".json");
+            if (!File.Exists(tutorialFile))
+            {
+                throw node.Fault($"tutorial \"{tutorialName}\" has no file: {tutorialFile} is missing");
+            }
+
+            tutorial = TutorialLoader.Load(tutorialFile);
+            tutorials.Add(tutorialName, tutorial);
+        }
+
+        level.TutorialName = tutorialName;
+        level.Tutorial = tutorial;
+    }
+
+    private static LevelDefinition ReadGrid(string file, JsonNode root, JsonNode? grid, string name)
+    {
+        if (grid is null)
+        {
+            throw root.Fault("a level needs a \"grid\": a list of rows, the top row first");
+        }
+
+        if (grid.Kind != JsonValueKind.Array || grid.Items.Count == 0)
+        {
+            throw grid.Fault("\"grid\" should be a list of rows (texts), the top row first");
+        }
+
+        var height = grid.Items.Count;
+        var width = -1;
+        var squares = new List<LevelSquare>();
+        (int row, int square)? character = null;
+        for (var r = 0; r < height; r++)
+        {
+            var rowNode = grid.Items[r];
+            if (rowNode.Kind != JsonValueKind.String)
+            {
+                throw rowNode.Fault($"grid row {r + 1} should be a text, not {JsonNode.Describe(rowNode.Kind)}");
+            }
+
+            var tokens = rowNode.String!.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (tokens.Length == 0)
+            {
+                throw rowNode.Fault($"grid row {r + 1} is empty");
+            }
+
+            if (width < 0)
+            {
+                width = tokens.Length;
+            }
+            else if (tokens.Length != width)
+            {
+                throw rowNode.Fault($"grid row {r + 1} has {tokens.Length} squares, but row 1 has {width}; every row must be as wide");
+            }
+
+            var z = height - 1 - r;
+            for (var x = 0; x < tokens.Length; x++)
+            {
+                var where = $"grid row {r + 1}, square {x + 1}";
+                if (!TryParseToken(tokens[x], out var kind, out var doll))
+                {
+                    throw rowNode.Fault($"{where}: unknown token \"{tokens[x]}\" ({TokenHelp})");
+                }
+
+                if (kind == SquareKind.Placeholder && doll != DollKind.None)
+                {
+                    throw rowNode.Fault($"{where}: \"{tokens[x]}\" puts a doll on a placeholder, which has no cell to stand in");
+                }
+
+                if (doll == DollKind.Character)
+                {
+                    if (character is { } first)
+                    {
+                        throw rowNode.Fault($"{where}: a second character; the first is at row {first.row}, square {first.square}, and a level has exactly one");
+                    }
+
+                    character = (r + 1, x + 1);
+                }
+
+                squares.Add(new LevelSquare(x, z, kind, doll));
+            }
+        }
+
+        if (character is null)
+        {
+            throw grid.Fault("the grid has no character ('C'); a level has exactly one");
+        }
+
+        return new LevelDefinition(file, name, width, height, squares.ToArray());
+    }
+
+    /// <summary>Reads one square of a grid row, such as ".", "E", "FS", "#" or "C".</summary>
+    internal static bool TryParseToken(string token, out SquareKind kind, out DollKind doll)
+    {
+        kind = SquareKind.Cell;
+        doll = DollKind.None;
+        if (token.Length == 0 || token.Length > 2)
+        {
+            return false;
+        }
+
+        if (token.Length == 1 && ParseDoll(token[0]) is { } alone)
+        {
+            doll = alone;
+            return true;
+        }
+
+        switch (token[0])
+        {
+            case '.':
+                kind = SquareKind.Cell;
+                break;
+            case 'E':
+                kind = SquareKind.Exit;
+                break;
+            case 'F':
+                kind = SquareKind.Fishnet;
+                break;
+            case '#':
+                kind = SquareKind.Placeholder;
+                break;
+            default:
+                return false;
+        }
+
+        if (token.Length == 2)
+        {
+            if (ParseDoll(token[1]) is not { } onTop)
+            {
+                return false;
+            }
+
+            doll = onTop;
+        }
+
+        return true;
+    }
+
+    private static DollKind? ParseDoll(char c) => c switch
+    {
+        'C' => DollKind.Character,
+        'S' => DollKind.Shark,
+        _ => null,
+    };
+}

@@ -1,9 +1,0 @@
-namespace Undertow.Game.Scene;
-
-/// <summary>The doll a level puts on a square at the start, if any.</summary>
-public enum DollKind
-{
-    None,
-    Character,
-    Shark,
-}

@@ -1,9 +1,0 @@
-namespace Undertow.Game.Scene;
-
-/// <summary>How a level stands: still in play, won (the character climbed out) or lost (eaten).</summary>
-public enum LevelOutcome
-{
-    None,
-    Won,
-    Lost,
-}

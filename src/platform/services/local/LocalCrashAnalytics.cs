@@ -1,7 +1,0 @@
-namespace Undertow.Platform.Services;
-
-/// <summary>The crash-and-analytics SDK on the desktop: the game sends it nothing, so it keeps nothing.</summary>
-public sealed class LocalCrashAnalytics : ICrashAnalytics
-{
-    public const string ServiceName = "crash";
-}

@@ -1,4 +1,0 @@
-namespace Undertow.Platform.Services;
-
-/// <summary>One row of the analytics outbox: what one service received in one call; parameters are JSON text.</summary>
-public sealed record OutboxRow(long id, string time, string service, string name, string parameters);

@@ -1,6 +1,0 @@
-namespace Undertow.Platform.Services;
-
-/// <summary>The social-network SDK's object in the scene: it owns the routine that delivers the SDK's callbacks a frame later.</summary>
-internal sealed class SocialSdkCallbacks : Behaviour
-{
-}

@@ -1,0 +1,76 @@
+using Undertow.Desktop.Reporting;
+using Undertow.Platform;
+using Undertow.Platform.Services;
+using static Undertow.Platform.Services.Services;
+
+namespace Undertow.Desktop.Tests.Reporting;
+
+[Collection("World")]
+public sealed class LocalServicesTests
+{
+    [Fact]
+    public void Install_puts_every_local_service_in_place_and_dispose_puts_back_the_old_ones_and_frees_the_file()
+    {
+        PlatformState.ResetForTests();
+        var silentKit = VarrowKit;
+        using var folder = new TempDataFolder();
+        var local = LocalServices.Install(folder.Path, ReportingOptions.Default);
+
+        Assert.Same(local.Haptics, Haptics);
+        Assert.Same(local.GameAnalytics, GameAnalytics);
+        Assert.Same(local.Kit, VarrowKit);
+        Assert.Same(local.Attribution, Attribution);
+        Assert.Same(local.Social, Social);
+        Assert.Same(local.CrashAnalytics, CrashAnalytics);
+
+        GameAnalytics.Initialize();
+        GameAnalytics.AddProgressionEvent(ProgressionStatus.Fail, "level004");
+        VarrowKit.LevelFailed(4, null);
+        local.Dispose();
+
+        Assert.Same(silentKit, VarrowKit);
+        Assert.Equal(
+            new[]
+            {
+                "game-analytics initialize {}",
+                "game-analytics progression {\"status\":\"fail\",\"progression01\":\"level004\"}",
+                "publisher-kit level_failed {\"level\":4}",
+            },
+            AnalyticsOutbox.ReadAll(folder.Outbox).Select(r => $"{r.service} {r.name} {r.parameters}"));
+        File.Delete(folder.Outbox);
+        Assert.False(File.Exists(folder.Outbox));
+    }
+
+    [Fact]
+    public void With_analytics_off_the_game_is_served_the_same_and_no_file_is_made()
+    {
+        PlatformState.ResetForTests();
+        using var folder = new TempDataFolder();
+        var dataFolder = Path.Combine(folder.Path, "not-yet-made");
+        using var world = new World();
+        using (LocalServices.Install(dataFolder, ReportingOptions.Default with { AnalyticsEnabled = false }))
+        {
+            var announced = new List<string>();
+            VarrowKit.GameEventLogged += e => announced.Add(e.name);
+            var socialReady = false;
+
+            VarrowKit.Initialize();
+            GameAnalytics.Initialize();
+            GameAnalytics.AddProgressionEvent(ProgressionStatus.Start, "level000");
+            VarrowKit.LevelStarted(0, null);
+            VarrowKit.LevelCompleted(4, null);
+            Attribution.Start(new AttributionConfig("token", AttributionEnvironment.Production, true));
+            Attribution.TrackEvent(new AttributionEvent("level_complete"));
+            Social.Init(() => socialReady = true);
+            Social.LogAppEvent("level_complete", 1f, new Dictionary<string, object?> { ["level"] = 4 });
+            world.Tick(1 / 60f);
+
+            Assert.True(VarrowKit.IsInitialized);
+            Assert.Equal(new[] { "level_started", "level_complete" }, announced);
+            Assert.True(Attribution.IsStarted);
+            Assert.True(socialReady);
+        }
+
+        Assert.False(Directory.Exists(dataFolder));
+    }
+}

@@ -1,0 +1,98 @@
+using Undertow.Desktop.Reporting;
+using Undertow.Platform.Services;
+
+namespace Undertow.Desktop.Tests.Reporting;
+
+[Collection("World")]
+public sealed class LocalVarrowKitTests
+{
+    private sealed class Channels
+    {
+        public readonly List<VarrowGameEvent> game = new();
+        public readonly List<VarrowGameEvent> ua = new();
+
+        public Channels(IVarrowKit kit)
+        {
+            kit.GameEventLogged += game.Add;
+            kit.UaEventLogged += ua.Add;
+        }
+    }
+
+    [Fact]
+    public void Initialize_raises_its_event_once()
+    {
+        using var folder = new TempDataFolder();
+        using var outbox = AnalyticsOutbox.Open(folder.Path);
+        var kit = new LocalVarrowKit(outbox);
+        var raised = 0;
+        kit.Initialized += () => raised++;
+
+        kit.Initialize();
+        kit.Initialize();
+
+        Assert.Equal(1, raised);
+        Assert.True(kit.IsInitialized);
+        Assert.Single(outbox.ReadAll(), r => r.name == "initialize");
+    }
+
+    [Fact]
+    public void Every_level_call_is_a_row_and_goes_on_the_game_channel()
+    {
+        using var folder = new TempDataFolder();
+        using var outbox = AnalyticsOutbox.Open(folder.Path);
+        var kit = new LocalVarrowKit(outbox);
+        var channels = new Channels(kit);
+
+        kit.LevelStarted(2, null);
+        kit.LevelCompleted(2, "");
+        kit.LevelFailed(3, "120");
+
+        Assert.Equal(new[] { "level_started", "level_complete", "level_failed" }, channels.game.Select(e => e.name));
+        Assert.Equal(new object?[] { 2, 2, 3 }, channels.game.Select(e => e.parameters!["level"]));
+        Assert.Equal("120", channels.game[2].parameters!["score"]);
+        Assert.False(channels.game[1].parameters!.ContainsKey("score"));
+        Assert.Empty(channels.ua);
+
+        Assert.Equal(
+            new[]
+            {
+                "publisher-kit level_started {\"level\":2}",
+                "publisher-kit level_complete {\"level\":2}",
+                "publisher-kit level_failed {\"level\":3,\"score\":\"120\"}",
+            },
+            outbox.ReadAll().Select(r => $"{r.service} {r.name} {r.parameters}"));
+    }
+
+    [Fact]
+    public void Only_the_first_completion_of_every_fifth_level_goes_on_the_ua_channel_even_after_a_restart()
+    {
+        using var folder = new TempDataFolder();
+        using (var outbox = AnalyticsOutbox.Open(folder.Path))
+        {
+            var kit = new LocalVarrowKit(outbox);
+            var channels = new Channels(kit);
+
+            kit.LevelCompleted(3);
+            kit.LevelStarted(4);
+            kit.LevelFailed(4);
+            kit.LevelCompleted(4);
+            kit.LevelCompleted(4);
+            kit.LevelCompleted(9);
+
+            Assert.Equal(6, channels.game.Count);
+            Assert.Equal(new object?[] { 4, 9 }, channels.ua.Select(e => e.parameters!["level"]));
+            Assert.All(channels.ua, e => Assert.Equal("level_complete", e.name));
+        }
+
+        using (var outbox = AnalyticsOutbox.Open(folder.Path))
+        {
+            var kit = new LocalVarrowKit(outbox);
+            var channels = new Channels(kit);
+
+            kit.LevelCompleted(4);
+            kit.LevelCompleted(14);
+
+            Assert.Equal(new object?[] { 14 }, channels.ua.Select(e => e.parameters!["level"]));
+        }
+    }
+}

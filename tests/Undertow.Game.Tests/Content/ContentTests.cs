@@ -1,0 +1,128 @@
+using Undertow.Game.Content;
+using Undertow.Game.Session;
+using Undertow.Platform;
+
+namespace Undertow.Game.Tests.Content;
+
+[Collection("World")]
+public sealed class ContentTests : IDisposable
+{
+    private const string GoodLevel = """{ "grid": ["C . E"] }""";
+    private const string GoodTutorial = """{ "swipeDirections": ["Vertical"], "arrowSides": ["Up"] }""";
+
+    private readonly DirectoryInfo _content = Directory.CreateTempSubdirectory("undertow-content-");
+
+    public ContentTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_content.FullName, "levels"));
+        Directory.CreateDirectory(Path.Combine(_content.FullName, "tutorials"));
+        File.Copy(Path.Combine(GameContent.DefaultContentFolder, "scene.json"), Path.Combine(_content.FullName, "scene.json"));
+        Write("tutorials/t.json", GoodTutorial);
+    }
+
+    public void Dispose() => _content.Delete(recursive: true);
+
+    private void Write(string path, string text) => File.WriteAllText(Path.Combine(_content.FullName, path), text);
+
+    private ContentException Fails()
+    {
+        var e = Assert.Throws<ContentException>(() => GameSession.Start(new GameSessionOptions { ContentFolder = _content.FullName }).Dispose());
+        Assert.Null(World.Current);
+        return e;
+    }
+
+    private static void Names(ContentException e, string file, int line, string fault)
+    {
+        Assert.EndsWith(file, e.File.Replace('\\', '/'), StringComparison.Ordinal);
+        Assert.Equal(line, e.Line);
+        Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+        Assert.StartsWith(e.File, e.Message, StringComparison.Ordinal);
+        if (line > 0)
+        {
+            Assert.Contains($"line {line}", e.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\n \"grid\": [\"C .\",\n          \". . .\"]\n}", 3, "grid row 2 has 3 squares, but row 1 has 2")]
+    [InlineData("{\n \"grid\": [\"C X\"]\n}", 2, "grid row 1, square 2: unknown token \"X\"")]
+    [InlineData("{\n \"grid\": [\"C .s\"]\n}", 2, "unknown token \".s\"")]
+    [InlineData("{\n \"grid\": [\". .\",\n          \". E\"]\n}", 2, "the grid has no character")]
+    [InlineData("{\n \"grid\": [\"C .\",\n          \". EC\"]\n}", 3, "grid row 2, square 2: a second character; the first is at row 1, square 1")]
+    [InlineData("{\n \"grid\": [\"C #S\"]\n}", 2, "square 2: \"#S\" puts a doll on a placeholder")]
+    [InlineData("{\n \"grid\": [\"C\"],\n \"tutorial\": \"nowhere\"\n}", 3, "tutorial \"nowhere\" has no file")]
+    [InlineData("{\n \"grid\": [\"C\"],\n \"tutorial\": \"../t\"\n}", 3, "a plain name")]
+    [InlineData("{\n \"grid\": [\"C\"]\n \"name\": \"x\"\n}", 3, "is not valid JSON")]
+    [InlineData("{\n \"grid\": [\"C\"],\n \"tutorail\": \"t\"\n}", 3, "unknown key \"tutorail\"")]
+    [InlineData("{\n \"name\": \"x\"\n}", 1, "a level needs a \"grid\"")]
+    [InlineData("{\n \"grid\": [\"C\", 3]\n}", 2, "grid row 2 should be a text")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"bounds\": { \"x\": [3, 1] } }", 2, "the minimum comes first")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"camera\": { \"position\": [0, 5, -3] } }", 2, "needs both \"position\" and \"euler\"")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"follow\": \"yes\" }", 2, "\"follow\" should be true or false")]
+    public void A_broken_level_file_is_refused_with_its_name_line_and_fault(string text, int line, string fault)
+    {
+        Write("levels/001-good.json", GoodLevel);
+        Write("levels/002-bad.json", text);
+
+        Names(Fails(), "levels/002-bad.json", line, fault);
+    }
+
+    [Theory]
+    [InlineData("{ \"swipeDirections\": [], \"arrowSides\": [] }", 1, "at least one step")]
+    [InlineData("{\n \"arrowSides\": [\"Up\"]\n}", 1, "at least one step")]
+    [InlineData("{\n \"swipeDirections\": [\"Vertical\", \"Horizontal\"],\n \"arrowSides\": [\"Up\"]\n}", 3, "\"arrowSides\" has 1 entries for 2 steps")]
+    [InlineData("{\n \"swipeDirections\": [\"Diagonal\"],\n \"arrowSides\": [\"Up\"]\n}", 2, "entry 1 of \"swipeDirections\" is \"Diagonal\"; it must be one of Vertical, Horizontal")]
+    [InlineData("{\n \"swipeDirections\": [0],\n \"arrowSides\": [\"Up\", 7]\n}", 3, "entry 2 of \"arrowSides\" is a number; it must be one of Up, Right, Down, Left")]
+    [InlineData("{\n \"swipeDirections\": [\"1\"],\n \"arrowSides\": [\"Up\"]\n}", 2, "entry 1 of \"swipeDirections\" is \"1\"")]
+    public void A_broken_tutorial_is_refused_with_its_name_line_and_fault(string text, int line, string fault)
+    {
+        Write("tutorials/t.json", text);
+        Write("levels/001-tutorial.json", """{ "grid": ["C . E"], "tutorial": "t" }""");
+
+        Names(Fails(), "tutorials/t.json", line, fault);
+    }
+
+    [Theory]
+    [InlineData("{\n \"gameController\": {\n  \"subjectsMoveBaseFrameCount\": 0\n }\n}", 3, "\"gameController.subjectsMoveBaseFrameCount\" is 0; it must be at least 1")]
+    [InlineData("{\n \"gameController\": {\n  \"subjectsMoveBaseFrameCount\": 2.5\n }\n}", 3, "must be a whole number")]
+    [InlineData("{\n \"input\": { \"swipeDistance\": 40 }\n}", 2, "unknown key \"input.swipeDistance\"")]
+    [InlineData("{\n \"input\": { \"swipeDetectDistance\": -1 }\n}", 2, "it must be at least 0")]
+    [InlineData("{\n \"board\": {\n  \"cellVolume\": [0.95, 1, 0.95]\n }\n}", 3, "neighbouring cells never hold a doll together")]
+    [InlineData("{\n \"board\": { \"colours\": { \"tile\": \"sand\" } }\n}", 2, "\"board.colours.tile\" should be a colour")]
+    [InlineData("{\n \"interface\": { \"WinPanel\": { \"active\": 1 } }\n}", 2, "\"interface.WinPanel.active\" should be true or false")]
+    [InlineData("[1, 2]", 1, "one object of sections")]
+    public void A_broken_scene_file_is_refused_with_its_name_line_and_fault(string text, int line, string fault)
+    {
+        Write("scene.json", text);
+        Write("levels/001-good.json", GoodLevel);
+
+        Names(Fails(), "scene.json", line, fault);
+    }
+
+    [Fact]
+    public void An_empty_level_folder_and_a_missing_scene_file_are_refused()
+    {
+        Names(Fails(), "levels", 0, "holds no level files");
+
+        File.Delete(Path.Combine(_content.FullName, "scene.json"));
+        Names(Fails(), "scene.json", 0, "the scene file is missing");
+    }
+
+    [Fact]
+    public void Levels_are_played_in_file_name_order_with_their_names()
+    {
+        Write("levels/010-last.json", """{ "name": "Last", "grid": ["C"] }""");
+        Write("levels/002-middle.json", """{ "grid": ["C"], "tutorial": "t" }""");
+        Write("levels/001-first.json", """{ "name": "First", "grid": ["E", "C"] }""");
+        Write("levels/notes.txt", "not a level");
+
+        var content = GameContent.Load(contentFolder: _content.FullName);
+
+        Assert.Equal(["001-first.json", "002-middle.json", "010-last.json"], content.Levels.Select(l => l.FileName));
+        Assert.Equal(["First", "002-middle", "Last"], content.Levels.Select(l => l.Name));
+        Assert.Equal(new LevelSquare(0, 1, SquareKind.Exit, DollKind.None), content.Levels[0].SquareAt(0, 1));
+        Assert.Equal(new LevelSquare(0, 0, SquareKind.Cell, DollKind.Character), content.Levels[0].SquareAt(0, 0));
+        Assert.Equal("t", content.Levels[1].TutorialName);
+        Assert.Equal([Undertow.Game.Input.Tutorial.ArrowSide.Up], content.Levels[1].Tutorial!.ArrowSides);
+    }
+}
