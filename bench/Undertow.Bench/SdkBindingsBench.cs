@@ -36,7 +36,6 @@ internal static class SdkBindingsBench
 
     private static Kit Start(ISocialSdk social, params InitializationStep[] steps)
     {
-        SdkState.ResetForTests();
         var kit = new Kit();
         Services.VarrowKit = kit;
         Services.Social = social;

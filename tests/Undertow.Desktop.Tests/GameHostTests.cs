@@ -2,13 +2,11 @@ using System.Numerics;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
-using Undertow.Game.Sdk;
 using Undertow.Platform;
 
 namespace Undertow.Desktop.Tests;
 
 /// <summary>The player's helpers on the real game, headless: undo and the hint's hand.</summary>
-[Collection("World")]
 public sealed class GameHostTests : IDisposable
 {
     private readonly string _dir = GameProcess.TempFolder();
@@ -16,8 +14,6 @@ public sealed class GameHostTests : IDisposable
 
     public GameHostTests()
     {
-        PlatformState.ResetForTests();
-        SdkState.ResetForTests();
         var levels = Path.Combine(_dir, "levels");
         Directory.CreateDirectory(levels);
         File.WriteAllText(Path.Combine(levels, "001-test.json"), """{ "name": "Test", "grid": [". . .", "E . .", "C . #", ". S ."] }""");
@@ -28,8 +24,6 @@ public sealed class GameHostTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        SdkState.ResetForTests();
-        PlatformState.ResetForTests();
         Directory.Delete(_dir, recursive: true);
     }
 

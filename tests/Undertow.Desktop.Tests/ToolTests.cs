@@ -3,7 +3,6 @@ using Undertow.Game.Content;
 
 namespace Undertow.Desktop.Tests;
 
-[Collection("World")]
 public sealed class ToolTests : IDisposable
 {
     private readonly DirectoryInfo _levels = Directory.CreateTempSubdirectory("undertow-check-");

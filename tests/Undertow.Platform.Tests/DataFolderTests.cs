@@ -1,6 +1,6 @@
 namespace Undertow.Platform.Tests;
 
-[Collection("World")]
+[Collection("Environment")]
 public sealed class DataFolderTests
 {
     [Theory]

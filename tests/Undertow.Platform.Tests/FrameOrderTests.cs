@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Undertow.Platform.Tests;
 
-[Collection("World")]
 public sealed class FrameOrderTests
 {
     private const float Dt = 1 / 60f;

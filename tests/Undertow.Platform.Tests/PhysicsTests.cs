@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Undertow.Platform.Tests;
 
-[Collection("World")]
 public sealed class PhysicsTests
 {
     private static T Body<T>(World world, string name, Vector3 position, List<string>? log = null, Action<T>? setUp = null)

@@ -19,17 +19,17 @@ public sealed class TestAsset : ScriptableAsset
     protected internal override void OnEnable() => enabledCalls++;
 }
 
-[Collection("World")]
 public sealed class ResourcesTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly LogCapture _capture = new();
+    private readonly World _world = new();
 
     public ResourcesTests() => Resources.Root = _folder.Path;
 
     public void Dispose()
     {
-        Resources.ResetRoot();
+        _world.Dispose();
         _capture.Dispose();
         _folder.Dispose();
     }

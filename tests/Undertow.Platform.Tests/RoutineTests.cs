@@ -1,6 +1,5 @@
 namespace Undertow.Platform.Tests;
 
-[Collection("World")]
 public sealed class RoutineTests
 {
     private static Probe Add(World world, string tag, List<string>? log = null, SceneObject? parent = null)

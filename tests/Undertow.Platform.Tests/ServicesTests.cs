@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Undertow.Platform.Tests;
 
-[Collection("World")]
 public sealed class ServicesTests
 {
     /// <summary>What Update sees, frame by frame, when the pointer is driven between frames.</summary>

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Undertow.Platform.Tests;
 
-[Collection("World")]
+[Collection("Environment")]
 public sealed class SettingsStoreTests
 {
     private sealed class SimulatedCrash : Exception

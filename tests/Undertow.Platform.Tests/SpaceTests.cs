@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Undertow.Platform.Tests;
 
-[Collection("World")]
 public sealed class SpaceTests
 {
     private static Vector3 Axis(string name) => name switch

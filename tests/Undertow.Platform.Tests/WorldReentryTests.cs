@@ -1,6 +1,5 @@
 namespace Undertow.Platform.Tests;
 
-[Collection("World")]
 public sealed class WorldReentryTests
 {
     private sealed class Spawner : Behaviour

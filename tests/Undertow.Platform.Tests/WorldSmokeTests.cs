@@ -1,6 +1,5 @@
 namespace Undertow.Platform.Tests;
 
-[Collection("World")]
 public sealed class WorldSmokeTests
 {
     private sealed class Counter : Behaviour

@@ -7,7 +7,7 @@ namespace Undertow.Desktop.Audio;
 /// <summary>
 /// Plays the audio sources through the library's audio device. Each clip becomes one sound, loaded
 /// the first time it is needed, with aliases so the same clip can sound several times at once. With
-/// no device nothing here is used: the window leaves <see cref="AudioSource.Output"/> empty and the
+/// no device nothing here is used: the window leaves its world's <see cref="World.Audio"/> empty and the
 /// sources keep time silently. Every call into the library is guarded, because a sound call on a
 /// sound that failed to load can take the process down.
 /// </summary>

@@ -5,6 +5,7 @@ using Undertow.Desktop.Window;
 using Undertow.Game.Content;
 using Undertow.Game.Sdk;
 using Undertow.Platform;
+using Undertow.Platform.Services;
 
 namespace Undertow.Desktop;
 
@@ -75,7 +76,7 @@ internal static class PlayCommand
     }
 
     /// <summary>The host the window plays: the game over its levels.</summary>
-    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings) => new GameHost(options, settings);
+    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services) => new GameHost(options, settings, services);
 
     internal static int Run(PlayOptions options)
     {
@@ -93,11 +94,11 @@ internal static class PlayCommand
         {
             var settings = SettingsStore.Open(options.DataDirectory);
             PlatformSetting.Apply();
-            using var services = LocalServices.Install(options.DataDirectory, options.Reporting);
+            using var services = LocalServices.Open(options.DataDirectory, options.Reporting);
             IGameHost host;
             try
             {
-                host = CreateHost(options, settings);
+                host = CreateHost(options, settings, services.Set);
             }
             catch (Exception e) when (e is ContentException or ArgumentOutOfRangeException)
             {

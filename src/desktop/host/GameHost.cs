@@ -6,6 +6,7 @@ using Undertow.Game.Moves;
 using Undertow.Game.Session;
 using Undertow.Game.Solver;
 using Undertow.Platform;
+using Undertow.Platform.Services;
 
 namespace Undertow.Desktop;
 
@@ -29,13 +30,14 @@ internal sealed class GameHost : IGameHost
     private UiText? _noWayText;
     private string? _startText;
 
-    public GameHost(PlayOptions options, SettingsStore settings)
+    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null)
     {
         _session = GameSession.Start(new GameSessionOptions
         {
             LevelsFolder = options.LevelsDirectory,
             Settings = settings,
             StartLevel = options.Level - 1,
+            Services = services,
         });
         InputController.SwipeCarriedOut += OnSwipeCarriedOut;
     }

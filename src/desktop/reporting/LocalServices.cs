@@ -3,17 +3,11 @@ namespace Undertow.Desktop.Reporting;
 
 /// <summary>
 /// The desktop's stand-ins for every outside service, sharing one outbox in the data folder.
-/// <see cref="Install"/> puts them into <see cref="Services"/>; disposing closes the outbox and
-/// puts back what was there before.
+/// <see cref="Open"/> makes them; the game in the window is given <see cref="Set"/>; disposing
+/// closes the outbox.
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
-    private readonly IHaptics _previousHaptics;
-    private readonly IGameAnalytics _previousGameAnalytics;
-    private readonly IVarrowKit _previousKit;
-    private readonly IAttributionSdk _previousAttribution;
-    private readonly ISocialSdk _previousSocial;
-    private readonly ICrashAnalytics _previousCrash;
     private bool _disposed;
 
     private LocalServices(AnalyticsOutbox outbox, ReportingOptions options)
@@ -26,13 +20,15 @@ public sealed class LocalServices : IDisposable
         Attribution = new LocalAttributionSdk(outbox);
         Social = new LocalSocialSdk(outbox);
         CrashAnalytics = new LocalCrashAnalytics();
-
-        _previousHaptics = Services.Haptics;
-        _previousGameAnalytics = Services.GameAnalytics;
-        _previousKit = Services.VarrowKit;
-        _previousAttribution = Services.Attribution;
-        _previousSocial = Services.Social;
-        _previousCrash = Services.CrashAnalytics;
+        Set = new ServiceSet
+        {
+            Haptics = Haptics,
+            GameAnalytics = GameAnalytics,
+            VarrowKit = Kit,
+            Attribution = Attribution,
+            Social = Social,
+            CrashAnalytics = CrashAnalytics,
+        };
     }
 
     public ReportingOptions Options { get; }
@@ -51,27 +47,20 @@ public sealed class LocalServices : IDisposable
 
     public LocalCrashAnalytics CrashAnalytics { get; }
 
+    /// <summary>These services as the set a game session reports to.</summary>
+    public ServiceSet Set { get; }
+
     /// <summary>
-    /// Called once at start-up, before the start-up steps run: opens the outbox in
-    /// <paramref name="dataFolder"/> (none with analytics off) and installs every local service.
+    /// Called once at start-up, before the game starts: opens the outbox in
+    /// <paramref name="dataFolder"/> (none with analytics off) and makes every local service.
     /// </summary>
-    public static LocalServices Install(string dataFolder, ReportingOptions options)
+    public static LocalServices Open(string dataFolder, ReportingOptions options)
     {
         var outbox = options.AnalyticsEnabled ? AnalyticsOutbox.Open(dataFolder) : AnalyticsOutbox.Disabled();
-        var local = new LocalServices(outbox, options);
-        Services.Haptics = local.Haptics;
-        Services.GameAnalytics = local.GameAnalytics;
-        Services.VarrowKit = local.Kit;
-        Services.Attribution = local.Attribution;
-        Services.Social = local.Social;
-        Services.CrashAnalytics = local.CrashAnalytics;
-        return local;
+        return new LocalServices(outbox, options);
     }
 
-    /// <summary>Same as <see cref="Dispose"/>.</summary>
-    public void Uninstall() => Dispose();
-
-    /// <summary>Closes the outbox and puts back, slot by slot, what these services replaced (a slot set anew since is left alone).</summary>
+    /// <summary>Closes the outbox.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -80,36 +69,6 @@ public sealed class LocalServices : IDisposable
         }
 
         _disposed = true;
-        if (ReferenceEquals(Services.Haptics, Haptics))
-        {
-            Services.Haptics = _previousHaptics;
-        }
-
-        if (ReferenceEquals(Services.GameAnalytics, GameAnalytics))
-        {
-            Services.GameAnalytics = _previousGameAnalytics;
-        }
-
-        if (ReferenceEquals(Services.VarrowKit, Kit))
-        {
-            Services.VarrowKit = _previousKit;
-        }
-
-        if (ReferenceEquals(Services.Attribution, Attribution))
-        {
-            Services.Attribution = _previousAttribution;
-        }
-
-        if (ReferenceEquals(Services.Social, Social))
-        {
-            Services.Social = _previousSocial;
-        }
-
-        if (ReferenceEquals(Services.CrashAnalytics, CrashAnalytics))
-        {
-            Services.CrashAnalytics = _previousCrash;
-        }
-
         Outbox.Dispose();
     }
 }

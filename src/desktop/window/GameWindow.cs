@@ -105,7 +105,6 @@ internal sealed class GameWindow
             Log.Info("Sound is muted (--mute): nothing is played.");
         }
 
-        AudioSource.Output = _audio;
         if (_options.FrameReportPath is { } reportPath)
         {
             _report = new FrameReport(reportPath, _options.Frames ?? 0);
@@ -238,7 +237,6 @@ internal sealed class GameWindow
             Log.Error(reportError);
         }
 
-        AudioSource.Output = null;
         _audio?.Close();
         _audio = null;
         _text.Unload();
@@ -254,6 +252,8 @@ internal sealed class GameWindow
         {
             world.Pointer = _pointer;
         }
+
+        world.Audio = _audio;
 
         if (!ReferenceEquals(world, _lastWorld))
         {

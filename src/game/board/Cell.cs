@@ -10,11 +10,15 @@ namespace Undertow.Game.Board;
 /// <summary>One square of a board: takes a doll, slides it in, and checks for the exit or a fish net.</summary>
 public partial class Cell : Behaviour
 {
+    private static readonly WorldEvent<Action> s_levelComplete = new();
+
     /// <summary>Raised 0.8 s after the character walked out through an exit cell.</summary>
-    public static event Action? LevelComplete;
+    public static event Action? LevelComplete { add => s_levelComplete.Add(value); remove => s_levelComplete.Remove(value); }
+
+    private static readonly WorldEvent<Action> s_pointComplete = new();
 
     /// <summary>Raised at the end of every slide of every doll.</summary>
-    public static event Action? PointComplete;
+    public static event Action? PointComplete { add => s_pointComplete.Add(value); remove => s_pointComplete.Remove(value); }
 
     /// <summary>The doll standing in, or sliding into, this cell; the cell never owns it.</summary>
     public SceneObject? doll;
@@ -25,9 +29,9 @@ public partial class Cell : Behaviour
     /// <summary>Set once the cell has left the grid (its exit was used or it caught a shark).</summary>
     public bool inactive;
 
-    internal static void RaiseLevelComplete() => LevelComplete?.Invoke();
+    internal static void RaiseLevelComplete() => s_levelComplete.Handlers?.Invoke();
 
-    internal static void RaisePointComplete() => PointComplete?.Invoke();
+    internal static void RaisePointComplete() => s_pointComplete.Handlers?.Invoke();
 
     /// <summary>Called by a move: takes the doll in and starts its slide and its arrival check.</summary>
     public void SetDoll(SceneObject subject, int vibrateCount, bool isNotFirstSubj)

@@ -6,7 +6,10 @@ namespace Undertow.Game.Feedback;
 /// <summary>Holds the camera's ground-plane position inside the level's rectangle, after all per-frame work.</summary>
 public sealed class CameraBounder : Behaviour
 {
-    public static CameraBounder instance = null!;
+    private static readonly WorldLocal<CameraBounder?> s_instance = new();
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    public static CameraBounder instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     /// <summary>Smallest (x) and largest (y) world x of the camera.</summary>
     public Vector2 horizontalBound;

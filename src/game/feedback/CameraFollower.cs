@@ -6,7 +6,10 @@ namespace Undertow.Game.Feedback;
 /// <summary>Eases its own object (the camera) towards the character, in physics steps, on levels that ask for it.</summary>
 public sealed class CameraFollower : Behaviour
 {
-    public static CameraFollower instance = null!;
+    private static readonly WorldLocal<CameraFollower?> s_instance = new();
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    public static CameraFollower instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     /// <summary>The followed object; set at every level activation.</summary>
     public Transform? character;

@@ -9,7 +9,10 @@ public sealed class RampRenderSettings : ScriptableAsset
     public const string ResourcePath = "RampRenderSettings";
 
     /// <summary>The loaded asset, cached for the rest of the run once found.</summary>
-    internal static RampRenderSettings? instance;
+    private static readonly WorldLocal<RampRenderSettings?> s_instance = new();
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    internal static RampRenderSettings? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public RampSettings settings = new();
 
@@ -37,7 +40,6 @@ public sealed class RampRenderSettings : ScriptableAsset
     /// <summary>Called once by the session after the first scene's objects have been created.</summary>
     internal static void InitializeOnGameStart() => InitializeShaders();
 
-    internal static void ResetForTests() => instance = null;
 
     /// <summary>Runs when the asset is loaded: values out of their range are brought into it, then pushed.</summary>
     protected override void OnEnable()

@@ -26,7 +26,12 @@ public sealed class SoundPlayer : Behaviour
 
     private const float StepsSeconds = 2.5f;
 
-    public static SoundPlayer instance = null!;
+    private static readonly WorldLocal<SoundPlayer?> s_instance = new();
+
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+
+    public static SoundPlayer instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     public Prefab audiosourcePrefab = null!;
     public float volumeAttack = 1f;

@@ -13,7 +13,12 @@ public sealed class Vibrations : Behaviour
         Hard = 2,
     }
 
-    public static Vibrations instance = null!;
+    private static readonly WorldLocal<Vibrations?> s_instance = new();
+
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+
+    public static Vibrations instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     /// <summary>Plays the impact of <paramref name="vibrateType"/> at once; a value outside the three types plays nothing.</summary>
     public void Vibrate(VibrateType vibrateType)

@@ -14,7 +14,12 @@ public sealed class AnalyticsSendler : Behaviour
         Lose = 2,
     }
 
-    public static AnalyticsSendler instance = null!;
+    private static readonly WorldLocal<AnalyticsSendler?> s_instance = new();
+
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+
+    public static AnalyticsSendler instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     /// <summary>"level" and the 0-based index, at least three digits: level000, level042, level1234.</summary>
     public static string ProgressionName(int level) => "level" + level.ToString("D3", CultureInfo.InvariantCulture);

@@ -12,7 +12,10 @@ namespace Undertow.Game.Flow;
 /// </summary>
 public sealed class GameController : Behaviour
 {
-    public static GameController instance = null!;
+    private static readonly WorldLocal<GameController?> s_instance = new();
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    public static GameController instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     public LevelManager levelManager = null!;
 

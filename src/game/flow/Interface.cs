@@ -5,7 +5,10 @@ namespace Undertow.Game.Flow;
 /// <summary>Shows and hides the start, win, game and lose panels and keeps the level caption.</summary>
 public sealed class Interface : Behaviour
 {
-    public static Interface instance = null!;
+    private static readonly WorldLocal<Interface?> s_instance = new();
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    public static Interface instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     public SceneObject? startPanel;
     public SceneObject? winPanel;

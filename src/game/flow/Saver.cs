@@ -7,7 +7,12 @@ public sealed class Saver : Behaviour
 {
     internal const string SavedLevelKey = "SavedLevel";
 
-    public static Saver instance = null!;
+    private static readonly WorldLocal<Saver?> s_instance = new();
+
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+
+    public static Saver instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     protected override void Awake() => instance = this;
 

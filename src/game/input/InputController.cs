@@ -23,7 +23,12 @@ public sealed class InputController : Behaviour
 
     private static readonly Vector3 ScreenUp = new(0f, 1f, 0f);
 
-    public static InputController instance = null!;
+    private static readonly WorldLocal<InputController?> s_instance = new();
+
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+
+    public static InputController instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     /// <summary>Pixels the pointer must travel from the press, while held, for a swipe; a travel equal to it counts.</summary>
     public float swipeDetectDistance;
@@ -71,9 +76,11 @@ public sealed class InputController : Behaviour
     /// <summary>Called by the level flow: input goes on or off 0.1 s later.</summary>
     public void InputEnabler(bool enable) => StartRoutine(EnablerDelay(enable));
 
+    private static readonly WorldEvent<Action<MoveDirection>> s_swipeCarriedOut = new();
+
     /// <summary>A swipe from the keyboard: handled as a drag read in that direction, while input is on.</summary>
     /// <summary>Raised for every swipe that moves the board (not for one dropped while dolls move), before the dolls are booked.</summary>
-    internal static event Action<MoveDirection>? SwipeCarriedOut;
+    internal static event Action<MoveDirection>? SwipeCarriedOut { add => s_swipeCarriedOut.Add(value); remove => s_swipeCarriedOut.Remove(value); }
 
     public void Swipe(MoveDirection direction)
     {
@@ -162,7 +169,7 @@ public sealed class InputController : Behaviour
         }
 
         // Told before the board changes, so a listener can still read it as it was (undo).
-        SwipeCarriedOut?.Invoke(currentMoveDirection);
+        s_swipeCarriedOut.Handlers?.Invoke(currentMoveDirection);
         switch (currentMoveDirection)
         {
             case MoveDirection.Up:

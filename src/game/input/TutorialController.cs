@@ -10,7 +10,10 @@ namespace Undertow.Game.Input;
 /// </summary>
 public sealed class TutorialController : Behaviour
 {
-    public static TutorialController instance = null!;
+    private static readonly WorldLocal<TutorialController?> s_instance = new();
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    public static TutorialController instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     public Transform vertical_1 = null!;
     public Transform vertical_2 = null!;

@@ -10,15 +10,20 @@ namespace Undertow.Game.Moves;
 /// </summary>
 public sealed class CellsManager : Behaviour
 {
-    public static CellsManager instance = null!;
+    private static readonly WorldLocal<CellsManager?> s_instance = new();
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    public static CellsManager instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     private Gameboard gameboard = null!;
 
     // The mover list of the line being resolved; cleared for every line so a swipe allocates nothing.
     private readonly List<Subject> _movers = new(8);
 
+    private static readonly WorldEvent<Action> s_boardComplete = new();
+
     /// <summary>Raised when a doll reports it is single while fewer than two dolls are left.</summary>
-    public static event Action? BoardComplete;
+    public static event Action? BoardComplete { add => s_boardComplete.Add(value); remove => s_boardComplete.Remove(value); }
 
     /// <summary>The board in play; set by the level flow in the step that builds it.</summary>
     public Gameboard Gameboard => gameboard;
@@ -231,7 +236,7 @@ public sealed class CellsManager : Behaviour
     {
         if (gameboard.IsLastDoll())
         {
-            BoardComplete?.Invoke();
+            s_boardComplete.Handlers?.Invoke();
         }
 
         Log.Warning("BoardComplete?.Invoke()");

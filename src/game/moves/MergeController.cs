@@ -10,13 +10,20 @@ namespace Undertow.Game.Moves;
 /// </summary>
 public sealed class MergeController : Behaviour
 {
-    public static MergeController instance = null!;
+    private static readonly WorldLocal<MergeController?> s_instance = new();
+
+    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    public static MergeController instance { get => s_instance.Value!; set => s_instance.Value = value; }
+
+    private static readonly WorldEvent<Action> s_mergeComplete = new();
 
     /// <summary>Raised at the end of every merge that is not abandoned, just before <see cref="LoseLevel"/>.</summary>
-    public static event Action? MergeComplete;
+    public static event Action? MergeComplete { add => s_mergeComplete.Add(value); remove => s_mergeComplete.Remove(value); }
+
+    private static readonly WorldEvent<Action> s_loseLevel = new();
 
     /// <summary>Raised at the end of every merge that is not abandoned; the level is lost.</summary>
-    public static event Action? LoseLevel;
+    public static event Action? LoseLevel { add => s_loseLevel.Add(value); remove => s_loseLevel.Remove(value); }
 
     /// <summary>Merges that got past the caught-shark check; nothing calls one off after that, so each ends in a lost level. Read by the solver.</summary>
     internal int mergesBegun;
@@ -109,8 +116,8 @@ public sealed class MergeController : Behaviour
         SoundPlayer.instance.Play(SoundPlayer.SoundType.Attack);
         yield return Wait.Seconds(1.1f);
 
-        MergeComplete?.Invoke();
-        LoseLevel?.Invoke();
+        s_mergeComplete.Handlers?.Invoke();
+        s_loseLevel.Handlers?.Invoke();
     }
 
     private static void FastReturnShark(Transform charTransform, Transform sharkTransform)

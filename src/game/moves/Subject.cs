@@ -33,8 +33,10 @@ public partial class Subject : Behaviour
     public bool grabbedShark;
     public bool sharkAttack;
 
+    private static readonly WorldEvent<Action> s_singlePart = new();
+
     /// <summary>Raised by <see cref="SetSingleType"/>; the move resolution listens.</summary>
-    public static event Action? SinglePart;
+    public static event Action? SinglePart { add => s_singlePart.Add(value); remove => s_singlePart.Remove(value); }
 
     public SubjectType _SubjectType => subjectType;
 
@@ -76,7 +78,7 @@ public partial class Subject : Behaviour
     partial void OnGoAnimation(AnimationType animationType);
 
     /// <summary>Raises <see cref="SinglePart"/>; no game code calls it.</summary>
-    public void SetSingleType() => SinglePart?.Invoke();
+    public void SetSingleType() => s_singlePart.Handlers?.Invoke();
 
     /// <summary>Moves the doll under another parent, keeping where it is, and stands it upright with its yaw.</summary>
     public void SetParent(Transform parentTransform)

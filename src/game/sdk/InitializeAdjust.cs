@@ -17,7 +17,8 @@ public sealed class InitializeAdjust : InitializationStep
 
     public const string IosTokenVariable = "UNDERTOW_ADJUST_IOS_TOKEN";
 
-    private static bool initialized;
+    private static readonly WorldLocal<bool> s_initialized = new();
+    private static readonly WorldLocal<AttributionEnvironment> s_environment = new();
 
     public string androidToken = "";
     public string iosToken = "";
@@ -30,10 +31,10 @@ public sealed class InitializeAdjust : InitializationStep
     private IVarrowKit? _kit;
 
     /// <summary>True once the kit's initialised event has been handled, whether or not the SDK was started.</summary>
-    public static bool Initialized => initialized;
+    public static bool Initialized => s_initialized.Value;
 
     /// <summary>The attribution environment last worked out from a step's <see cref="environment"/>.</summary>
-    public static AttributionEnvironment CurrentEnvironment { get; private set; }
+    public static AttributionEnvironment CurrentEnvironment { get => s_environment.Value; private set => s_environment.Value = value; }
 
     protected override void Execute()
     {
@@ -48,7 +49,7 @@ public sealed class InitializeAdjust : InitializationStep
             _kit.Initialized -= Initialize;
         }
 
-        if (initialized)
+        if (s_initialized.Value)
         {
             return;
         }
@@ -69,7 +70,7 @@ public sealed class InitializeAdjust : InitializationStep
                 break;
         }
 
-        initialized = true;
+        s_initialized.Value = true;
     }
 
     // The token is never written to the log: it identifies the app to the attribution service.
@@ -102,11 +103,5 @@ public sealed class InitializeAdjust : InitializationStep
     {
         var fromSetting = System.Environment.GetEnvironmentVariable(variable);
         return string.IsNullOrEmpty(fromSetting) ? assetToken : fromSetting;
-    }
-
-    internal static void ResetForTests()
-    {
-        initialized = false;
-        CurrentEnvironment = default;
     }
 }

@@ -8,14 +8,20 @@ public sealed class InitializeFacebook : InitializationStep
 {
     private IVarrowKit? _kit;
 
+    private static readonly WorldEvent<Action> s_onInitializeStarted = new();
+
     /// <summary>Raised right after the social-network SDK has been asked to initialise.</summary>
-    public static event Action? OnInitializeStarted;
+    public static event Action? OnInitializeStarted { add => s_onInitializeStarted.Add(value); remove => s_onInitializeStarted.Remove(value); }
+
+    private static readonly WorldEvent<Action> s_onInitialized = new();
 
     /// <summary>Raised when the social-network SDK reports its initialisation complete.</summary>
-    public static event Action? OnInitialized;
+    public static event Action? OnInitialized { add => s_onInitialized.Add(value); remove => s_onInitialized.Remove(value); }
 
-    /// <summary>True once the social-network SDK is ready for events.</summary>
-    public static bool IsInitialized { get; private set; }
+    private static readonly WorldLocal<bool> s_isInitialized = new();
+
+    /// <summary>True once the current world's social-network SDK is ready for events.</summary>
+    public static bool IsInitialized { get => s_isInitialized.Value; private set => s_isInitialized.Value = value; }
 
     protected override void Execute()
     {
@@ -37,13 +43,13 @@ public sealed class InitializeFacebook : InitializationStep
             // Someone else already started the SDK. It will never call us back, so unless we take it
             // as ready here its binding would hold every event for the whole run.
             IsInitialized = true;
-            OnInitialized?.Invoke();
+            s_onInitialized.Handlers?.Invoke();
             return;
         }
 
         Log.Info("FB initialization started");
         social.Init(FBInitialized);
-        OnInitializeStarted?.Invoke();
+        s_onInitializeStarted.Handlers?.Invoke();
     }
 
     internal void FBInitialized()
@@ -51,13 +57,6 @@ public sealed class InitializeFacebook : InitializationStep
         Log.Info("FB initialization complete");
         Services.Social.ActivateApp();
         IsInitialized = true;
-        OnInitialized?.Invoke();
-    }
-
-    internal static void ResetForTests()
-    {
-        IsInitialized = false;
-        OnInitializeStarted = null;
-        OnInitialized = null;
+        s_onInitialized.Handlers?.Invoke();
     }
 }

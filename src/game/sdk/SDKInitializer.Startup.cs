@@ -12,16 +12,14 @@ public static class SDKInitializer
 {
     public const string initializerPath = "SdkInitializer";
 
-    // The engine hands out one instance per loaded asset; keeping it here is what makes a repeated
-    // start-up find the list already run instead of reading the file afresh and subscribing twice.
-    private static SdkInitializer? s_loaded;
+    // The engine hands out one instance per loaded asset; keeping it (per world) is what makes a
+    // repeated start-up find the list already run instead of reading the file afresh and subscribing twice.
+    private static readonly WorldLocal<SdkInitializer?> s_loaded = new();
 
     /// <summary>Loads the "SdkInitializer" asset and runs its steps; a missing asset means no steps, silently.</summary>
     public static void Initialize()
     {
-        s_loaded ??= Resources.Load<SdkInitializer>(initializerPath);
-        s_loaded?.Initialize();
+        s_loaded.Value ??= Resources.Load<SdkInitializer>(initializerPath);
+        s_loaded.Value?.Initialize();
     }
-
-    internal static void ResetForTests() => s_loaded = null;
 }

@@ -47,13 +47,13 @@ public sealed class GameSession : IDisposable
         }
 
         var roots = SceneBuilder.Build(content, options.StartLevel);
-        if (options.ContentFolder is not null)
-        {
-            Resources.Root = Path.Combine(content.ContentFolder, "resources");
-        }
-
         var pointer = options.Pointer ?? new VirtualPointer();
-        var world = new World(pointer, options.Settings ?? SettingsStore.InMemory());
+        var world = new World(pointer, options.Settings ?? SettingsStore.InMemory())
+        {
+            Services = options.Services ?? new ServiceSet(),
+            LogsToProcess = options.LogsToProcess,
+            ResourcesRoot = Path.Combine(content.ContentFolder, "resources"),
+        };
 
         // The start-up steps only subscribe; the kit's initialised event, right after them, is
         // what starts the services, before any level is reported.

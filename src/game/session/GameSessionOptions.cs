@@ -1,10 +1,11 @@
 using Undertow.Game.Content;
 using Undertow.Platform;
+using Undertow.Platform.Services;
 
 namespace Undertow.Game.Session;
 
 /// <summary>What a game session is started with; every member has a default.</summary>
-public sealed class GameSessionOptions
+public sealed record GameSessionOptions
 {
     /// <summary>The folder of level files, played in file-name order; null: the content folder's levels.</summary>
     public string? LevelsFolder { get; init; }
@@ -19,14 +20,23 @@ public sealed class GameSessionOptions
     public IPointerSource? Pointer { get; init; }
 
     /// <summary>Content read beforehand; when set, the two folders above are not read.</summary>
-    internal GameContent? Content { get; init; }
+    public GameContent? Content { get; init; }
 
     /// <summary>The 0-based index of the level to play first, in place of the stored one; nothing is stored for it.</summary>
     public int? StartLevel { get; init; }
 
     /// <summary>
-    /// Whether the start-up steps run and the publisher kit is initialised (the game, simulate);
-    /// the solver's sessions leave them out, so nothing it tries reaches the services.
+    /// Whether the start-up steps run and the publisher kit is initialised (the game in the window);
+    /// simulations and searches leave them out.
     /// </summary>
     public bool StartupSteps { get; init; } = true;
+
+    /// <summary>The services the game reports to; null: silent stand-ins.</summary>
+    public ServiceSet? Services { get; init; }
+
+    /// <summary>
+    /// Whether the game's log lines reach the program's own sinks; off for games played on the side
+    /// (a hint's search, a replay), whose lines reach only the sinks of their thread.
+    /// </summary>
+    public bool LogsToProcess { get; init; } = true;
 }

@@ -56,15 +56,7 @@ public sealed class Simulator : IDisposable
             _ => throw new ArgumentException("a simulation drives a virtual pointer", nameof(options)),
         };
 
-        var session = GameSession.Start(new GameSessionOptions
-        {
-            LevelsFolder = options.LevelsFolder,
-            ContentFolder = options.ContentFolder,
-            Content = options.Content,
-            Settings = options.Settings,
-            Pointer = pointer,
-            StartLevel = options.StartLevel,
-        });
+        var session = GameSession.Start(options with { Pointer = pointer });
 
         var simulation = new Simulator(session, pointer);
         try
@@ -232,6 +224,7 @@ public sealed class Simulator : IDisposable
 
     public void Dispose()
     {
+        Session.World.MakeCurrent();
         Cell.LevelComplete -= OnWon;
         MergeController.LoseLevel -= OnLost;
         Session.Dispose();

@@ -48,6 +48,8 @@ public sealed class BoardSolver : IDisposable
     /// <exception cref="ContentException">A content file is missing or wrong.</exception>
     public static BoardSolver Start(GameSessionOptions options)
     {
+        // Nothing a search tries reaches the services.
+        options = options with { StartupSteps = false };
         var simulation = Simulator.Start(options);
         return new BoardSolver(options, simulation);
     }

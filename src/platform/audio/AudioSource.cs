@@ -11,8 +11,8 @@ public sealed class AudioSource : Behaviour
     private double _oneShotEnd;
     private bool _playing;
 
-    /// <summary>The output every source plays through; null is silence.</summary>
-    public static IAudioOutput? Output { get; set; }
+    // The output of the source's world (see World.Audio); null is silence.
+    private IAudioOutput? Output => world?.Audio;
 
     /// <summary>The source's own clip.</summary>
     public AudioClip? clip;

@@ -18,18 +18,41 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-/// <summary>The game's log: info, warning and error lines, each with an optional context object, sent to every sink.</summary>
+/// <summary>
+/// The game's log: info, warning and error lines, each with an optional context object. A line
+/// goes to the sinks of the thread that logs it (tests capture there) and to the program's own
+/// sinks (console, file), unless the world current on that thread keeps its lines to itself
+/// (<see cref="World.LogsToProcess"/>: the worlds that search or replay beside the game).
+/// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> s_sinks = new();
+    private static readonly object s_lock = new();
+    private static ILogSink[] s_sinks = [];
 
-    /// <summary>Adds a sink; lines logged from now on reach it.</summary>
-    public static void AddSink(ILogSink sink) => s_sinks.Add(sink);
+    [ThreadStatic]
+    private static List<ILogSink>? t_sinks;
 
-    public static void RemoveSink(ILogSink sink) => s_sinks.Remove(sink);
+    /// <summary>Adds a sink of the whole program; lines logged from now on, on any thread, reach it.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        lock (s_lock)
+        {
+            s_sinks = [.. s_sinks, sink];
+        }
+    }
 
-    /// <summary>Removes every sink (tests, and the tools that own the console).</summary>
-    public static void ClearSinks() => s_sinks.Clear();
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (s_lock)
+        {
+            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
+        }
+    }
+
+    /// <summary>Adds a sink of the calling thread only: it sees the lines logged on this thread.</summary>
+    public static void AddThreadSink(ILogSink sink) => (t_sinks ??= new List<ILogSink>(2)).Add(sink);
+
+    public static void RemoveThreadSink(ILogSink sink) => t_sinks?.Remove(sink);
 
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
 
@@ -40,9 +63,24 @@ public static class Log
     public static void Write(LogLevel level, string message, object? context)
     {
         var entry = new LogEntry(level, message, context);
-        for (var i = 0; i < s_sinks.Count; i++)
+        if (t_sinks is { } local)
         {
-            s_sinks[i].Write(entry);
+            for (var i = 0; i < local.Count; i++)
+            {
+                local[i].Write(entry);
+            }
+        }
+
+        if (World.Current is { LogsToProcess: false })
+        {
+            return;
+        }
+
+        // A copy-on-write array: sinks are added at start-up, lines are written from any thread.
+        var sinks = Volatile.Read(ref s_sinks);
+        for (var i = 0; i < sinks.Length; i++)
+        {
+            sinks[i].Write(entry);
         }
     }
 }

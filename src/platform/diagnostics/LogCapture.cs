@@ -1,11 +1,11 @@
 namespace Undertow.Platform;
 
-/// <summary>A sink that keeps every line in memory, for tests; dispose to detach it.</summary>
+/// <summary>A sink that keeps every line logged on the thread that made it, for tests; dispose to detach it.</summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<LogEntry> _entries = new();
 
-    public LogCapture() => Log.AddSink(this);
+    public LogCapture() => Log.AddThreadSink(this);
 
     public IReadOnlyList<LogEntry> Entries => _entries;
 
@@ -28,5 +28,5 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public void Clear() => _entries.Clear();
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose() => Log.RemoveThreadSink(this);
 }

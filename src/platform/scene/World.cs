@@ -1,3 +1,4 @@
+using Undertow.Platform.Services;
 using System.Numerics;
 
 namespace Undertow.Platform;
@@ -6,11 +7,17 @@ namespace Undertow.Platform;
 /// Owns every scene object and runs the frame. <see cref="Tick"/> advances the clock, runs the
 /// start phase, the fixed physics steps with their trigger callbacks, Update, the routines,
 /// LateUpdate and last the destructions that are due (see <see cref="Behaviour"/>).
-/// One world is current at a time; it is what <see cref="Time"/>, <see cref="Input"/> and
-/// <see cref="Physics"/> read.
+/// Each thread has its own current world (the one last created, ticked or built into on that
+/// thread); it is what <see cref="Time"/>, <see cref="Input"/>, <see cref="Physics"/>, the log,
+/// the services and every <see cref="WorldLocal{T}"/> read, so worlds on different threads run
+/// side by side without seeing each other.
 /// </summary>
 public sealed class World : IDisposable
 {
+    [ThreadStatic]
+    private static World? t_current;
+    private static int s_slots;
+
     private readonly List<Behaviour> _behaviours = new(256);
     private readonly List<SceneObject> _roots = new(16);
     // Lists for walking a tree while its callbacks may walk another (an Awake that instantiates,
@@ -22,20 +29,79 @@ public sealed class World : IDisposable
     private double _accumulator;
     private bool _disposed;
     private int _startCursor;
+    private object?[] _slotValues = [];
+    // The world that was current on this thread when this one was made: current again when this one goes.
+    private World? _previous;
 
-    /// <summary>Creates a world and makes it current.</summary>
+    /// <summary>Creates a world and makes it current on the calling thread.</summary>
     public World(IPointerSource? pointer = null, SettingsStore? settings = null)
     {
         Pointer = pointer ?? new VirtualPointer();
         Settings = settings ?? SettingsStore.InMemory();
         Routines = new RoutineScheduler();
         Physics = new PhysicsScene();
-        Time.Reset();
-        Current = this;
+        Platform = AppPlatform.ProcessDefault;
+        _previous = t_current;
+        t_current = this;
     }
 
-    /// <summary>The world being ticked (the last one created and not disposed).</summary>
-    public static World? Current { get; private set; }
+    /// <summary>The world current on the calling thread: the last one created, ticked or built into there, and not disposed.</summary>
+    public static World? Current => t_current;
+
+    /// <summary>The outside services this world reports to; silent stand-ins unless the program gives real ones.</summary>
+    public ServiceSet Services { get; set; } = new();
+
+    /// <summary>Where this world's audio sources play; null is silence (headless games, searches).</summary>
+    public IAudioOutput? Audio { get; set; }
+
+    /// <summary>The folder settings assets are read from; null: content/resources beside the program.</summary>
+    public string? ResourcesRoot { get; set; }
+
+    /// <summary>The platform this world's game believes it runs on; the process's unless set.</summary>
+    public PlatformKind Platform { get; set; }
+
+    /// <summary>
+    /// Whether lines logged while this world is current reach the program's own sinks (console,
+    /// file); off for worlds that search or replay on the side, whose lines only reach the sinks of
+    /// their own thread.
+    /// </summary>
+    public bool LogsToProcess { get; set; } = true;
+
+    /// <summary>This world's uniform random numbers.</summary>
+    public System.Random Random { get; set; } = new();
+
+    /// <summary>Values every shader reads, set by name.</summary>
+    internal ShaderValues ShaderValues { get; } = new();
+
+    /// <summary>The view's shake, the desktop's stand-in for haptics.</summary>
+    internal ShakeState Shake { get; } = new();
+
+    /// <summary>Seconds the current frame (or, inside FixedUpdate, the fixed step) advances the clock.</summary>
+    internal float DeltaTime { get; private set; }
+
+    /// <summary>Makes this world the calling thread's current one (done by every entry point that runs its behaviours).</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        t_current = this;
+    }
+
+    internal static World RequireCurrent(string what) =>
+        t_current ?? throw new InvalidOperationException($"No world is current on this thread, so nothing can {what}: create or tick a world first.");
+
+    internal static int NewSlot() => Interlocked.Increment(ref s_slots) - 1;
+
+    internal T ReadSlot<T>(int slot) => slot < _slotValues.Length && _slotValues[slot] is T value ? value : default!;
+
+    internal void WriteSlot<T>(int slot, T value)
+    {
+        if (slot >= _slotValues.Length)
+        {
+            Array.Resize(ref _slotValues, Math.Max(slot + 1, Volatile.Read(ref s_slots)));
+        }
+
+        _slotValues[slot] = value;
+    }
 
     /// <summary>Where pointer input comes from; sampled once at the start of each frame.</summary>
     public IPointerSource Pointer { get; set; }
@@ -71,14 +137,12 @@ public sealed class World : IDisposable
     public void Tick(float dt)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Current = this;
+        t_current = this;
 
         // 1. clock and input
         FrameCount++;
         TimeSeconds += dt;
-        Time.frameCount = FrameCount;
-        Time.timeAsDouble = TimeSeconds;
-        Time.deltaTime = dt;
+        DeltaTime = dt;
         Routines.SetFrame(FrameCount);
         Input = Pointer.Sample();
 
@@ -90,7 +154,7 @@ public sealed class World : IDisposable
         while (_accumulator + 1e-9 >= Time.FixedStep)
         {
             _accumulator -= Time.FixedStep;
-            Time.deltaTime = Time.FixedStep;
+            DeltaTime = Time.FixedStep;
             var count = _behaviours.Count;
             for (var i = 0; i < count; i++)
             {
@@ -104,7 +168,7 @@ public sealed class World : IDisposable
             Physics.DetectTriggers();
         }
 
-        Time.deltaTime = dt;
+        DeltaTime = dt;
 
         // 4. update
         var n = _behaviours.Count;
@@ -143,6 +207,7 @@ public sealed class World : IDisposable
             throw new InvalidOperationException($"'{obj.name}' is already in a world.");
         }
 
+        MakeCurrent();
         if (parent is not null)
         {
             obj.transform.SetParent(parent, keepWorld: false);
@@ -162,6 +227,7 @@ public sealed class World : IDisposable
     /// <summary>Builds a fresh copy of <paramref name="prefab"/> under <paramref name="parent"/> at a world position and rotation, then runs Awake and OnEnable for the whole tree.</summary>
     public SceneObject Instantiate(Prefab prefab, Transform? parent, Vector3 position, Quaternion rotation)
     {
+        MakeCurrent();
         var obj = prefab.Build();
         // The copy is placed before it joins the world, so its Awake already sees where it stands.
         obj.transform.LinkParent(parent);
@@ -178,6 +244,7 @@ public sealed class World : IDisposable
     /// <summary>Builds a fresh copy of <paramref name="prefab"/> under <paramref name="parent"/> keeping its local placement.</summary>
     public SceneObject Instantiate(Prefab prefab, Transform? parent = null)
     {
+        MakeCurrent();
         var obj = prefab.Build();
         obj.transform.LinkParent(parent);
         if (obj.world is null)
@@ -241,7 +308,10 @@ public sealed class World : IDisposable
         return null;
     }
 
-    /// <summary>Destroys every object at once (OnDisable, OnDestroy, routines stopped) and leaves no world current.</summary>
+    /// <summary>
+    /// Destroys every object at once (OnDisable, OnDestroy, routines stopped) and drops every value
+    /// the world kept; the world that was current before this one was made becomes current again.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -249,6 +319,7 @@ public sealed class World : IDisposable
             return;
         }
 
+        t_current = this;
         for (var i = _roots.Count - 1; i >= 0; i--)
         {
             DestroyImmediate(_roots[i]);
@@ -259,11 +330,17 @@ public sealed class World : IDisposable
         Routines.StopEverything();
         Physics.Clear();
         _pendingDestroy.Clear();
+        _slotValues = [];
         _disposed = true;
-        if (Current == this)
+        var previous = _previous;
+        while (previous is { _disposed: true })
         {
-            Current = null;
+            previous = previous._previous;
         }
+
+        // A disposed world holds on to nothing, so a chain of worlds made one after the other stays short.
+        _previous = null;
+        t_current = previous;
     }
 
     internal void Attach(SceneObject root)
@@ -335,6 +412,7 @@ public sealed class World : IDisposable
 
     internal void OnBehaviourAdded(Behaviour b)
     {
+        MakeCurrent();
         b.creationIndex = _nextCreation++;
         _behaviours.Add(b);
         if (b is Collider c)
@@ -383,6 +461,7 @@ public sealed class World : IDisposable
 
     internal void OnActiveChanged(SceneObject obj, bool nowActive)
     {
+        MakeCurrent();
         var list = RentList();
         obj.GetComponentsInChildren(list);
         for (var i = 0; i < list.Count; i++)

@@ -6,8 +6,6 @@ namespace Undertow.Platform;
 /// <summary>Settings assets stored as JSON under content/resources, loaded by path.</summary>
 public static class Resources
 {
-    private static string? s_root;
-
     /// <summary>The options every asset is read with: fields included, comments and trailing commas allowed, enums by name or number.</summary>
     public static JsonSerializerOptions JsonOptions { get; } = new()
     {
@@ -18,11 +16,11 @@ public static class Resources
         Converters = { new JsonStringEnumConverter() },
     };
 
-    /// <summary>The folder assets are read from; content/resources beside the program unless set.</summary>
+    /// <summary>The folder the current world reads assets from (<see cref="World.ResourcesRoot"/>); content/resources beside the program unless set.</summary>
     public static string Root
     {
-        get => s_root ?? Path.Combine(AppContext.BaseDirectory, "content", "resources");
-        set => s_root = value;
+        get => World.Current?.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "content", "resources");
+        set => World.RequireCurrent("choose its resources folder").ResourcesRoot = value;
     }
 
     /// <summary>
@@ -69,5 +67,4 @@ public static class Resources
         return asset;
     }
 
-    internal static void ResetRoot() => s_root = null;
 }

@@ -8,25 +8,36 @@ public enum PlatformKind
     Other,
 }
 
-/// <summary>The current platform: its kind and its name.</summary>
+/// <summary>The platform the current world's game believes it runs on: its kind and its name.</summary>
 public static class AppPlatform
 {
+    private static PlatformKind s_process = PlatformKind.Other;
+
     /// <summary>The kind of the running platform; the desktop is <see cref="PlatformKind.Other"/> unless told otherwise.</summary>
-    public static PlatformKind Current { get; private set; } = PlatformKind.Other;
+    public static PlatformKind Current => World.Current?.Platform ?? s_process;
 
     /// <summary>The platform's name, as log lines write it.</summary>
-    public static string Name { get; private set; } = DesktopName();
+    public static string Name => Current switch
+    {
+        PlatformKind.Android => "Android",
+        PlatformKind.IOS => "IPhonePlayer",
+        _ => DesktopName(),
+    };
 
-    /// <summary>Makes the game report another platform (tests, or the UNDERTOW_PLATFORM setting).</summary>
+    /// <summary>What every world made from now on starts with (the UNDERTOW_PLATFORM setting, read once at start-up).</summary>
+    public static PlatformKind ProcessDefault => s_process;
+
+    /// <summary>Makes the current world's game report another platform (tests); with no world current, every world made from now on.</summary>
     public static void Set(PlatformKind kind)
     {
-        Current = kind;
-        Name = kind switch
+        if (World.Current is { } world)
         {
-            PlatformKind.Android => "Android",
-            PlatformKind.IOS => "IPhonePlayer",
-            _ => DesktopName(),
-        };
+            world.Platform = kind;
+        }
+        else
+        {
+            s_process = kind;
+        }
     }
 
     /// <summary>Reads a platform word ("android", "ios", anything else: the desktop); null when absent.</summary>

@@ -1,30 +1,23 @@
 namespace Undertow.Platform;
 
-/// <summary>The clock of the world being ticked; read by behaviours and routines.</summary>
+/// <summary>The clock of the world current on this thread; read by behaviours and routines (0 with no world).</summary>
 public static class Time
 {
     /// <summary>Length of one fixed physics step in seconds.</summary>
     public const float FixedStep = 0.02f;
 
     /// <summary>Seconds the current frame advances the clock (the fixed step inside FixedUpdate).</summary>
-    public static float deltaTime { get; internal set; }
+    public static float deltaTime => World.Current?.DeltaTime ?? 0f;
 
     /// <summary>Seconds since the world began, as of this frame.</summary>
     public static float time => (float)timeAsDouble;
 
     /// <summary>Seconds since the world began, in double precision.</summary>
-    public static double timeAsDouble { get; internal set; }
+    public static double timeAsDouble => World.Current?.TimeSeconds ?? 0;
 
     /// <summary>Frames ticked so far; the first frame is 1.</summary>
-    public static int frameCount { get; internal set; }
+    public static int frameCount => World.Current?.FrameCount ?? 0;
 
     /// <summary>The fixed physics step, 0.02 s.</summary>
     public static float fixedDeltaTime => FixedStep;
-
-    internal static void Reset()
-    {
-        deltaTime = 0f;
-        timeAsDouble = 0;
-        frameCount = 0;
-    }
 }

@@ -7,7 +7,6 @@ using Undertow.Platform.Services;
 
 namespace Undertow.Desktop.Tests.Reporting;
 
-[Collection("World")]
 public sealed class AnalyticsOutboxTests
 {
     [Fact]

@@ -4,13 +4,12 @@ using Undertow.Platform.Services;
 
 namespace Undertow.Desktop.Tests.Reporting;
 
-[Collection("World")]
 public sealed class DesktopHapticsTests
 {
     [Fact]
     public void A_heavier_preset_shakes_harder_and_longer()
     {
-        PlatformState.ResetForTests();
+        using var world = new World();
         var haptics = new DesktopHaptics(enabled: true);
         var strength = new float[3];
         var duration = new float[3];
@@ -33,7 +32,7 @@ public sealed class DesktopHapticsTests
     [InlineData(true, (HapticImpact)(-1))]
     public void Switched_off_or_an_unknown_preset_shakes_nothing(bool enabled, HapticImpact preset)
     {
-        PlatformState.ResetForTests();
+        using var world = new World();
         new DesktopHaptics(enabled).Play(preset);
         Assert.Equal(0, CameraShake.Count);
     }

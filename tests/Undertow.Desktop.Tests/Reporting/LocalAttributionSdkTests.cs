@@ -4,7 +4,6 @@ using Undertow.Platform.Services;
 
 namespace Undertow.Desktop.Tests.Reporting;
 
-[Collection("World")]
 public sealed class LocalAttributionSdkTests
 {
     private const string Token = "Qz7xKp9wVb2m";

@@ -5,16 +5,14 @@ using static Undertow.Platform.Services.Services;
 
 namespace Undertow.Desktop.Tests.Reporting;
 
-[Collection("World")]
 public sealed class LocalServicesTests
 {
     [Fact]
-    public void Install_puts_every_local_service_in_place_and_dispose_puts_back_the_old_ones_and_frees_the_file()
+    public void Open_makes_the_set_a_game_reports_to_and_dispose_frees_the_file()
     {
-        PlatformState.ResetForTests();
-        var silentKit = VarrowKit;
         using var folder = new TempDataFolder();
-        var local = LocalServices.Install(folder.Path, ReportingOptions.Default);
+        var local = LocalServices.Open(folder.Path, ReportingOptions.Default);
+        using var world = new World { Services = local.Set };
 
         Assert.Same(local.Haptics, Haptics);
         Assert.Same(local.GameAnalytics, GameAnalytics);
@@ -27,8 +25,6 @@ public sealed class LocalServicesTests
         GameAnalytics.AddProgressionEvent(ProgressionStatus.Fail, "level004");
         VarrowKit.LevelFailed(4, null);
         local.Dispose();
-
-        Assert.Same(silentKit, VarrowKit);
         Assert.Equal(
             new[]
             {
@@ -44,11 +40,10 @@ public sealed class LocalServicesTests
     [Fact]
     public void With_analytics_off_the_game_is_served_the_same_and_no_file_is_made()
     {
-        PlatformState.ResetForTests();
         using var folder = new TempDataFolder();
         var dataFolder = Path.Combine(folder.Path, "not-yet-made");
-        using var world = new World();
-        using (LocalServices.Install(dataFolder, ReportingOptions.Default with { AnalyticsEnabled = false }))
+        using (var local = LocalServices.Open(dataFolder, ReportingOptions.Default with { AnalyticsEnabled = false }))
+        using (var world = new World { Services = local.Set })
         {
             var announced = new List<string>();
             VarrowKit.GameEventLogged += e => announced.Add(e.name);

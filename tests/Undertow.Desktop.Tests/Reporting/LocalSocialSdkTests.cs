@@ -4,7 +4,6 @@ using Undertow.Platform.Services;
 
 namespace Undertow.Desktop.Tests.Reporting;
 
-[Collection("World")]
 public sealed class LocalSocialSdkTests
 {
     private sealed class InitInUpdate : Behaviour

@@ -3,7 +3,6 @@ using Undertow.Platform.Services;
 
 namespace Undertow.Desktop.Tests.Reporting;
 
-[Collection("World")]
 public sealed class LocalVarrowKitTests
 {
     private sealed class Channels

@@ -1,13 +1,10 @@
 using Microsoft.Data.Sqlite;
 using Undertow.Desktop.Reporting;
-using Undertow.Game.Sdk;
 using Undertow.Game.Tests.Support;
-using Undertow.Platform;
 
 namespace Undertow.Desktop.Tests.Reporting;
 
 /// <summary>The whole game with the desktop's local services, read back from the outbox the way anyone inspecting it would.</summary>
-[Collection("World")]
 public sealed class ReportingEndToEndTests : IDisposable
 {
     private static readonly string[] s_winByUp = ["E .", "C ."];
@@ -18,25 +15,20 @@ public sealed class ReportingEndToEndTests : IDisposable
 
     public ReportingEndToEndTests()
     {
-        PlatformState.ResetForTests();
-        SdkState.ResetForTests();
-        _services = LocalServices.Install(_data.FullName, ReportingOptions.Default);
+        _services = LocalServices.Open(_data.FullName, ReportingOptions.Default);
     }
 
     public void Dispose()
     {
-        World.Current?.Dispose();
         _services.Dispose();
         SqliteConnection.ClearAllPools();
-        SdkState.ResetForTests();
-        PlatformState.ResetForTests();
         _data.Delete(recursive: true);
     }
 
     [Fact]
     public void The_first_start_is_reported_twice_for_index_0()
     {
-        using var game = Puzzle.Levels([s_winByUp, s_winByUp]).Playable();
+        using var game = Puzzle.Levels([s_winByUp, s_winByUp], services: _services.Set).Playable();
         game.Run(1.5f);
 
         Assert.Equal(["start level000", "start level000"], Progressions());
@@ -49,7 +41,7 @@ public sealed class ReportingEndToEndTests : IDisposable
     public void An_end_of_level_is_reported_then_the_next_start_twice_before_the_board_changes(char move, bool winnable, string[] expected)
     {
         var grid = winnable ? s_winByUp : s_loseByUp;
-        using var game = Puzzle.Levels([grid, grid, grid, grid, grid], startLevel: 4).Playable();
+        using var game = Puzzle.Levels([grid, grid, grid, grid, grid], startLevel: 4, services: _services.Set).Playable();
         game.Run(1.5f);
         var before = Progressions().Count;
 
@@ -62,7 +54,7 @@ public sealed class ReportingEndToEndTests : IDisposable
     [Fact]
     public void Winning_level_0_reaches_every_service_in_order()
     {
-        using var game = Puzzle.Levels([s_winByUp, s_winByUp]).Playable();
+        using var game = Puzzle.Levels([s_winByUp, s_winByUp], services: _services.Set).Playable();
         game.Run(1.5f);
         game.Swipe('U');
         game.Run(3f);

@@ -6,7 +6,6 @@ using Undertow.Game.Tests.Support;
 
 namespace Undertow.Game.Tests.Board;
 
-[Collection("World")]
 public sealed class CellTests
 {
     // With a base of 10 frames: the first doll over 2 units takes 30 steps of 1/15 and moves 31

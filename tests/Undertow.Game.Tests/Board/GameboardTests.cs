@@ -5,7 +5,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Board;
 
-[Collection("World")]
 public sealed class GameboardTests
 {
     // Objects are "x,z" (a cell) or "x,z#" (a placeholder), in authoring order.

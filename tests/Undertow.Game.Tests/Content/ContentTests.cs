@@ -4,7 +4,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Content;
 
-[Collection("World")]
 public sealed class ContentTests : IDisposable
 {
     private const string GoodLevel = """{ "grid": ["C . E"] }""";

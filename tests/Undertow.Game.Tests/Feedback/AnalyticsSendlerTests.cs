@@ -5,7 +5,6 @@ using static Undertow.Game.Flow.AnalyticsSendler;
 
 namespace Undertow.Game.Tests.Feedback;
 
-[Collection("World")]
 public sealed class AnalyticsSendlerTests : IDisposable
 {
     private readonly FakeAnalytics _services = new();
@@ -14,17 +13,15 @@ public sealed class AnalyticsSendlerTests : IDisposable
 
     public AnalyticsSendlerTests()
     {
-        PlatformState.ResetForTests();
+        _world = new World();
         Services.GameAnalytics = _services;
         Services.VarrowKit = _services;
-        _world = new World();
         _sender = _world.Add(new SceneObject("AnalyticsSendler")).AddComponent<AnalyticsSendler>();
     }
 
     public void Dispose()
     {
         _world.Dispose();
-        PlatformState.ResetForTests();
     }
 
     [Theory]

@@ -4,7 +4,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Feedback;
 
-[Collection("World")]
 public sealed class CameraTests : IDisposable
 {
     private const float Frame = 1 / 60f;
@@ -17,7 +16,6 @@ public sealed class CameraTests : IDisposable
 
     public CameraTests()
     {
-        PlatformState.ResetForTests();
         _world = new World();
         _camera = new SceneObject("Main Camera");
         _camera.AddComponent<Camera>();
@@ -33,7 +31,6 @@ public sealed class CameraTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        PlatformState.ResetForTests();
     }
 
     private void Activate(bool isCameraFollowerEnable, Vector2 hor, Vector2 vert)

@@ -6,7 +6,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Feedback;
 
-[Collection("World")]
 public sealed class FeedbackSceneTests : IDisposable
 {
     private readonly World _world;
@@ -15,7 +14,6 @@ public sealed class FeedbackSceneTests : IDisposable
 
     public FeedbackSceneTests()
     {
-        PlatformState.ResetForTests();
         _world = new World();
         _root = _world.Add(new SceneObject("Scene"));
         _camera = new SceneObject("Main Camera");
@@ -26,7 +24,6 @@ public sealed class FeedbackSceneTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        PlatformState.ResetForTests();
     }
 
     private static FeedbackSettings Example()

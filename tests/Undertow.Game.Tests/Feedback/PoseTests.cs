@@ -6,7 +6,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Feedback;
 
-[Collection("World")]
 public sealed class PoseTests : IDisposable
 {
     private const float Frame = 1 / 60f;
@@ -14,7 +13,6 @@ public sealed class PoseTests : IDisposable
 
     public PoseTests()
     {
-        PlatformState.ResetForTests();
         _world = new World();
         _world.Tick(Frame);
     }
@@ -22,7 +20,6 @@ public sealed class PoseTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        PlatformState.ResetForTests();
     }
 
     private static SceneObject Under(SceneObject parent, string name, Vector3 local)

@@ -3,7 +3,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Feedback;
 
-[Collection("World")]
 public sealed class RampRenderSettingsTests : IDisposable
 {
     private static readonly string[] s_order =
@@ -15,20 +14,18 @@ public sealed class RampRenderSettingsTests : IDisposable
     private readonly List<string> _written = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "undertow-ramp-" + Guid.NewGuid().ToString("N"));
     private readonly LogCapture _log = new();
+    private readonly World _world = new();
 
     public RampRenderSettingsTests()
     {
-        PlatformState.ResetForTests();
-        RampRenderSettings.ResetForTests();
         ShaderGlobals.Written += _written.Add;
         Directory.CreateDirectory(_folder);
     }
 
     public void Dispose()
     {
+        _world.Dispose();
         _log.Dispose();
-        RampRenderSettings.ResetForTests();
-        PlatformState.ResetForTests();
         Directory.Delete(_folder, recursive: true);
     }
 

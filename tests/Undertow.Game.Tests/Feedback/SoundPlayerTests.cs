@@ -4,7 +4,6 @@ using static Undertow.Game.Feedback.SoundPlayer;
 
 namespace Undertow.Game.Tests.Feedback;
 
-[Collection("World")]
 public sealed class SoundPlayerTests : IDisposable
 {
     private const float Frame = 1 / 60f;
@@ -14,15 +13,12 @@ public sealed class SoundPlayerTests : IDisposable
 
     public SoundPlayerTests()
     {
-        PlatformState.ResetForTests();
-        AudioSource.Output = _output;
-        _world = new World();
+        _world = new World { Audio = _output };
     }
 
     public void Dispose()
     {
         _world.Dispose();
-        PlatformState.ResetForTests();
     }
 
     private static AudioClip Clip(string name, float length = 0.5f) => new(name, length);

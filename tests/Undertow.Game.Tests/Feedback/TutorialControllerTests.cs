@@ -6,7 +6,6 @@ using static Undertow.Game.Input.Tutorial;
 
 namespace Undertow.Game.Tests.Feedback;
 
-[Collection("World")]
 public sealed class TutorialControllerTests : IDisposable
 {
     private const float Frame = 1 / 60f;
@@ -15,7 +14,6 @@ public sealed class TutorialControllerTests : IDisposable
 
     public TutorialControllerTests()
     {
-        PlatformState.ResetForTests();
         _world = new World();
         var obj = new SceneObject("TutorialController");
         var arrows = new List<Transform>();
@@ -46,7 +44,6 @@ public sealed class TutorialControllerTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        PlatformState.ResetForTests();
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 local)

@@ -5,7 +5,6 @@ using static Undertow.Game.Feedback.Vibrations;
 
 namespace Undertow.Game.Tests.Feedback;
 
-[Collection("World")]
 public sealed class VibrationsTests : IDisposable
 {
     private const float Frame = 1 / 60f;
@@ -15,9 +14,8 @@ public sealed class VibrationsTests : IDisposable
 
     public VibrationsTests()
     {
-        PlatformState.ResetForTests();
-        Services.Haptics = _haptics;
         _world = new World();
+        Services.Haptics = _haptics;
         _vibrations = _world.Add(new SceneObject("Vibrations")).AddComponent<Vibrations>();
         _world.Tick(Frame);
     }
@@ -25,7 +23,6 @@ public sealed class VibrationsTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        PlatformState.ResetForTests();
     }
 
     [Theory]

@@ -6,7 +6,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Flow;
 
-[Collection("World")]
 public sealed class LevelFlowTests
 {
     private const string Key = "SavedLevel";

@@ -3,7 +3,6 @@ using Undertow.Game.Tests.Support;
 
 namespace Undertow.Game.Tests.Flow;
 
-[Collection("World")]
 public sealed class PanelTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Undertow.Game.Tests.Support;
 
 namespace Undertow.Game.Tests.Input;
 
-[Collection("World")]
 public sealed class InputControllerTests
 {
     private const InputController.MoveDirection None = (InputController.MoveDirection)99;

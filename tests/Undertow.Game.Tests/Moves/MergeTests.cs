@@ -5,7 +5,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Moves;
 
-[Collection("World")]
 public sealed class MergeTests
 {
     private sealed class Events : IDisposable

@@ -4,7 +4,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Moves;
 
-[Collection("World")]
 public sealed class MoveResolutionTests
 {
     private const string SetDollLine = "SetDoll + vibrateCount= ";

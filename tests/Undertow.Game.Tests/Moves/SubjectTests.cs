@@ -6,7 +6,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Moves;
 
-[Collection("World")]
 public sealed class SubjectTests
 {
     [Theory]

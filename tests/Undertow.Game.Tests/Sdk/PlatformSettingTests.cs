@@ -3,7 +3,7 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Sdk;
 
-[Collection("World")]
+[Collection("Environment")]
 public sealed class PlatformSettingTests
 {
     [Theory]

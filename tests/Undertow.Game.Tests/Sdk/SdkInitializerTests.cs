@@ -3,7 +3,7 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Sdk;
 
-[Collection("World")]
+[Collection("Environment")]
 public sealed class SdkInitializerTests
 {
     private sealed class RecordingStep(string name, List<string> runs, bool fails = false) : InitializationStep

@@ -7,7 +7,7 @@ namespace Undertow.Game.Tests.Sdk;
 
 /// <summary>
 /// One test's world for the start-up steps: fake services installed, the log captured, the token and
-/// platform settings cleared, and everything process-wide put back on dispose.
+/// platform settings cleared; the environment is put back and the world disposed at the end.
 /// </summary>
 internal sealed class SdkScope : IDisposable
 {
@@ -23,19 +23,17 @@ internal sealed class SdkScope : IDisposable
 
     public SdkScope(PlatformKind platform = PlatformKind.Other)
     {
-        PlatformState.ResetForTests();
-        SdkState.ResetForTests();
         foreach (var name in Settings)
         {
             _savedSettings[name] = System.Environment.GetEnvironmentVariable(name);
             System.Environment.SetEnvironmentVariable(name, null);
         }
 
+        World = new World();
         AppPlatform.Set(platform);
         Services.VarrowKit = Kit;
         Services.Social = Social;
         Services.Attribution = Attribution;
-        World = new World();
         Log = new LogCapture();
     }
 
@@ -78,8 +76,7 @@ internal sealed class SdkScope : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        PlatformState.ResetForTests();
-        SdkState.ResetForTests();
+        World.Dispose();
         foreach (var (name, value) in _savedSettings)
         {
             System.Environment.SetEnvironmentVariable(name, value);

@@ -4,7 +4,7 @@ using Undertow.Platform.Services;
 
 namespace Undertow.Game.Tests.Sdk;
 
-[Collection("World")]
+[Collection("Environment")]
 public sealed class SdkStepTests
 {
     private static InitializeAdjust Adjust(string environment = "Production", string android = "android-app-token", string ios = "ios-app-token") =>

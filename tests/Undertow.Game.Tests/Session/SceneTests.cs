@@ -8,7 +8,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Session;
 
-[Collection("World")]
 public sealed class SceneTests
 {
     [Theory]

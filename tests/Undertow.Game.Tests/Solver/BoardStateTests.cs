@@ -6,7 +6,6 @@ using Undertow.Game.Tests.Support;
 
 namespace Undertow.Game.Tests.Solver;
 
-[Collection("World")]
 public sealed class BoardStateTests
 {
     [Fact]

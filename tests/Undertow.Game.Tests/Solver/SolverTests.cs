@@ -7,7 +7,6 @@ using Undertow.Game.Tests.Support;
 
 namespace Undertow.Game.Tests.Solver;
 
-[Collection("World")]
 public sealed class SolverTests
 {
     // Boards built around the rules that act after a swipe is booked: a net catching a shark, a

@@ -7,6 +7,7 @@ using Undertow.Game.Moves;
 using Undertow.Game.Session;
 using Undertow.Game.Simulation;
 using Undertow.Platform;
+using Undertow.Platform.Services;
 
 namespace Undertow.Game.Tests.Support;
 
@@ -51,11 +52,11 @@ internal sealed class Puzzle : IDisposable
     public static Puzzle Start(params string[] rows) => Levels([rows]).Playable();
 
     /// <summary>Builds a game of several levels (in this order) without running a frame.</summary>
-    public static Puzzle Levels(string[][] levels, SettingsStore? settings = null, int? startLevel = null) =>
-        Files(levels.Select((grid, i) => JsonSerializer.Serialize(new { name = $"Test {i + 1}", grid })).ToArray(), settings, startLevel);
+    public static Puzzle Levels(string[][] levels, SettingsStore? settings = null, int? startLevel = null, ServiceSet? services = null) =>
+        Files(levels.Select((grid, i) => JsonSerializer.Serialize(new { name = $"Test {i + 1}", grid })).ToArray(), settings, startLevel, services);
 
     /// <summary>Builds a game whose level files hold these texts, in this order, without running a frame.</summary>
-    public static Puzzle Files(string[] levelFiles, SettingsStore? settings = null, int? startLevel = null)
+    public static Puzzle Files(string[] levelFiles, SettingsStore? settings = null, int? startLevel = null, ServiceSet? services = null)
     {
         var folder = Directory.CreateTempSubdirectory("undertow-test-");
         for (var i = 0; i < levelFiles.Length; i++)
@@ -70,6 +71,7 @@ internal sealed class Puzzle : IDisposable
             Settings = settings,
             Pointer = pointer,
             StartLevel = startLevel,
+            Services = services,
         });
         return new Puzzle(folder, session, pointer);
     }
