@@ -1,5 +1,5 @@
-using Undertow.Platform.Services;
 using System.Numerics;
+using Undertow.Platform.Services;
 
 namespace Undertow.Platform;
 
