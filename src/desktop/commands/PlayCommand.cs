@@ -1,8 +1,8 @@
 using System.CommandLine;
-using Undertow.Desktop.Input;
 using Undertow.Desktop.Reporting;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
+using Undertow.Game.Input;
 using Undertow.Game.Sdk;
 using Undertow.Platform;
 using Undertow.Platform.Services;
@@ -49,7 +49,7 @@ internal static class PlayCommand
             var moveText = parse.GetValue(moves) ?? "";
             try
             {
-                SwipeQueue.Parse(moveText);
+                MoveLetters.Parse(moveText);
             }
             catch (FormatException e)
             {

@@ -33,16 +33,15 @@ internal static class SimulateCommand
 
     internal static int Run(string? levelsFolder, int level, string moves, bool json, TextWriter output, TextWriter error)
     {
-        var directions = new List<InputController.MoveDirection>(moves.Length);
-        foreach (var letter in moves)
+        InputController.MoveDirection[] directions;
+        try
         {
-            if (!Simulator.TryParse(letter, out var direction))
-            {
-                error.WriteLine($"simulate: --moves \"{moves}\": '{letter}' is not a move; use U, D, L and R.");
-                return 1;
-            }
-
-            directions.Add(direction);
+            directions = MoveLetters.Parse(moves);
+        }
+        catch (FormatException e)
+        {
+            error.WriteLine($"simulate: --moves: {e.Message}.");
+            return 2;
         }
 
         GameContent content;
@@ -62,9 +61,9 @@ internal static class SimulateCommand
             return 1;
         }
 
-        var steps = new List<SimulationStep>(directions.Count);
+        var steps = new List<SimulationStep>(directions.Length);
         LevelOutcome outcome;
-        using (var simulation = Simulator.Start(new GameSessionOptions { LevelsFolder = content.LevelsFolder, StartLevel = level - 1 }))
+        using (var simulation = Simulator.Start(new GameSessionOptions { Content = content, StartLevel = level - 1, StartupSteps = false }))
         {
             foreach (var direction in directions)
             {

@@ -28,16 +28,15 @@ internal static class SolveCommand
 
     internal static int Run(string? levelsFolder, int level, TextWriter output, TextWriter error, SolverLimits? limits = null, string? after = null)
     {
-        var played = new List<InputController.MoveDirection>();
-        foreach (var letter in after ?? "")
+        InputController.MoveDirection[] played;
+        try
         {
-            if (!Simulator.TryParse(letter, out var direction))
-            {
-                error.WriteLine($"solve: --after: '{letter}' is not a swipe; use U, D, L and R.");
-                return 2;
-            }
-
-            played.Add(direction);
+            played = MoveLetters.Parse(after ?? "");
+        }
+        catch (FormatException e)
+        {
+            error.WriteLine($"solve: --after: {e.Message}.");
+            return 2;
         }
 
         GameContent content;

@@ -29,6 +29,15 @@ public partial class Cell : Behaviour
     /// <summary>Set once the cell has left the grid (its exit was used or it caught a shark).</summary>
     public bool inactive;
 
+    // The routines that still act on the board (the slide, the arrival check, the walk-out); the
+    // haptic routine a slide starts only waits, and never keeps the board from being at rest.
+    private Routine? _slide;
+    private Routine? _arrival;
+    private Routine? _walkOut;
+
+    /// <summary>True while this cell is sliding a doll in, checking its arrival, or letting the character climb out.</summary>
+    public bool IsWorking => _slide is { IsRunning: true } || _arrival is { IsRunning: true } || _walkOut is { IsRunning: true };
+
     internal static void RaiseLevelComplete() => s_levelComplete.Handlers?.Invoke();
 
     internal static void RaisePointComplete() => s_pointComplete.Handlers?.Invoke();
@@ -45,8 +54,8 @@ public partial class Cell : Behaviour
         doll = subject;
         subject.transform.SetParent(transform, keepWorld: true);
         subject.GetComponent<Subject>()!.currentCell = this;
-        StartRoutine(SetDollDelay(subject));
-        StartRoutine(MoveToNewPosition(subject, isNotFirstSubj, vibrateCount));
+        _arrival = StartRoutine(SetDollDelay(subject));
+        _slide = StartRoutine(MoveToNewPosition(subject, isNotFirstSubj, vibrateCount));
     }
 
     /// <summary>Called by a doll that finds this cell beneath it at the start of a level.</summary>
@@ -203,7 +212,7 @@ public partial class Cell : Behaviour
         CellsManager.instance.Gameboard.DeleteCell(this);
         characterGO.GetComponent<Subject>()!.GoAnimation(Subject.AnimationType.Ladder);
         inactive = true;
-        StartRoutine(LevelCompleteCoroutine());
+        _walkOut = StartRoutine(LevelCompleteCoroutine());
     }
 
     private IEnumerator<Wait> LevelCompleteCoroutine()

@@ -26,6 +26,9 @@ public sealed class Gameboard : Behaviour
 
     private readonly List<MeshRenderer> _renderers = new();
 
+    // Every cell the board was built with, including those that later leave the grid.
+    private readonly List<Cell> _cells = new();
+
     public List<Line> Lines => lines;
 
     public List<Column> Columns => columns;
@@ -46,8 +49,20 @@ public sealed class Gameboard : Behaviour
 
     public bool IsCameraFollowerEnable => isCameraFollowerEnable;
 
+    /// <summary>Every cell the board was built with, in the grid or out of it.</summary>
+    public IReadOnlyList<Cell> AllCells => _cells;
+
     protected override void Awake()
     {
+        _cells.Clear();
+        for (var i = 0; i < cellsGO.Count; i++)
+        {
+            if (cellsGO[i].GetComponent<Cell>() is { } cell)
+            {
+                _cells.Add(cell);
+            }
+        }
+
         if (!dontCreateList)
         {
             CreateLinesAndColumns();

@@ -162,8 +162,9 @@ public sealed class InputController : Behaviour
     private void MoveDolls()
     {
         var cells = CellsManager.instance;
-        // A swipe while anything is still moving is dropped, not queued.
-        if (!cells.IsAllSubjectsReadyToMove())
+        // A swipe while the board is not at rest is dropped, not queued: one taken while the
+        // character waits on the exit or before a catch has settled would change a finished outcome.
+        if (!cells.IsBoardAtRest())
         {
             return;
         }

@@ -61,6 +61,47 @@ public sealed class CellsManager : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// The board is at rest: its dolls have joined it and stand where they belong, every doll is
+    /// ready, no merge is under way, and no cell is still sliding a doll in, checking its arrival or
+    /// letting the character climb out. A swipe, the window's key buffer, the headless tools, undo
+    /// and the hint all wait for this; only then is what the last swipe did final.
+    /// </summary>
+    public bool IsBoardAtRest()
+    {
+        if (gameboard is null || !gameboard.HasStarted || !IsAllSubjectsReadyToMove())
+        {
+            return false;
+        }
+
+        var routines = world!.Routines;
+        if (routines.HasRunning(MergeController.instance))
+        {
+            return false;
+        }
+
+        var dolls = gameboard.LevelSubjects;
+        for (var i = 0; i < dolls.Count; i++)
+        {
+            // A new copy's dolls wait a moment before they take their cells.
+            if (routines.HasRunning(dolls[i]))
+            {
+                return false;
+            }
+        }
+
+        var cells = gameboard.AllCells;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].IsWorking)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     public void MoveUpDolls() => MoveDolls(InputController.MoveDirection.Up);
 
     public void MoveDownDolls() => MoveDolls(InputController.MoveDirection.Down);

@@ -72,17 +72,6 @@ public sealed class Simulator : IDisposable
         return simulation;
     }
 
-    /// <summary>The move letter of a direction: U, D, L or R.</summary>
-    public static char Letter(InputController.MoveDirection direction) => "UDLR"[(int)direction];
-
-    /// <summary>The direction of a move letter (either case); false for any other character.</summary>
-    public static bool TryParse(char letter, out InputController.MoveDirection direction)
-    {
-        var index = "UDLR".IndexOf(char.ToUpperInvariant(letter), StringComparison.Ordinal);
-        direction = (InputController.MoveDirection)Math.Max(index, 0);
-        return index >= 0;
-    }
-
     /// <summary>Drags the pointer in <paramref name="direction"/> and runs frames until the board settles or the level ends.</summary>
     public SimulationStep Play(InputController.MoveDirection direction)
     {
@@ -116,7 +105,7 @@ public sealed class Simulator : IDisposable
             }
         }
 
-        return new SimulationStep(Letter(direction), Outcome, Snapshot());
+        return new SimulationStep(MoveLetters.Letter(direction), Outcome, Snapshot());
     }
 
     /// <summary>The state of the board; meant for a board at rest (see <see cref="IsSettled"/>).</summary>
@@ -154,35 +143,8 @@ public sealed class Simulator : IDisposable
         return true;
     }
 
-    /// <summary>Every doll at rest and no cell or merge still working.</summary>
-    public bool IsSettled()
-    {
-        var subjects = _copy.Board.LevelSubjects;
-        for (var i = 0; i < subjects.Count; i++)
-        {
-            if (!subjects[i].isReadyToMove)
-            {
-                return false;
-            }
-        }
-
-        var routines = Session.World.Routines;
-        if (routines.HasRunning(MergeController.instance))
-        {
-            return false;
-        }
-
-        var cells = _copy.Cells;
-        for (var i = 0; i < cells.Count; i++)
-        {
-            if (routines.HasRunning(cells[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    /// <summary>The board is at rest (see <see cref="CellsManager.IsBoardAtRest"/>).</summary>
+    public bool IsSettled() => CellsManager.instance.IsBoardAtRest();
 
     /// <summary>The dolls in the board's reading order (top row first, left to right); dolls with no cell last.</summary>
     public List<DollState> Snapshot()

@@ -1,5 +1,4 @@
 using Undertow.Game.Input;
-using Undertow.Game.Simulation;
 
 namespace Undertow.Game.Solver;
 
@@ -7,17 +6,5 @@ namespace Undertow.Game.Solver;
 public sealed record SolveResult(SolveStatus Status, IReadOnlyList<InputController.MoveDirection> Moves, int StatesExplored)
 {
     /// <summary>The winning swipes as letters, such as "URRD".</summary>
-    public string Letters
-    {
-        get
-        {
-            var letters = new char[Moves.Count];
-            for (var i = 0; i < letters.Length; i++)
-            {
-                letters[i] = Simulator.Letter(Moves[i]);
-            }
-
-            return new string(letters);
-        }
-    }
+    public string Letters => MoveLetters.ToText(Moves);
 }

@@ -19,6 +19,9 @@ public abstract class Behaviour
 
     internal bool awoken;
     internal bool started;
+
+    /// <summary>True once the world has called this behaviour's Start.</summary>
+    public bool HasStarted => started;
     internal bool enableCalled;
     internal bool destroyed;
     internal long creationIndex;

@@ -95,10 +95,9 @@ public sealed class CellTests
         Assert.Equal(1, puzzle.Wins);
     }
 
-    // A character that leaves the exit within 0.65 s, a character on an attacked exit, a shark on
-    // the exit and the character on a net: nothing is won and no cell leaves the grid.
+    // A character on an attacked exit, a shark on the exit and the character on a net: nothing is
+    // won and no cell leaves the grid.
     [Theory]
-    [InlineData("E . C", "LR")]
     [InlineData("E S C", "L")]
     [InlineData("E . S / . . C", "L")]
     [InlineData("F . C", "L")]
@@ -119,6 +118,27 @@ public sealed class CellTests
         Assert.Equal(0, puzzle.Wins);
         Assert.All(puzzle.Cells(), c => Assert.False(c.inactive));
         Assert.False(puzzle.Character.grabbedShark);
+    }
+
+    // The board is not at rest while the character waits on the exit: a swipe then is dropped, as
+    // one during a slide is, so it cannot pull the character back off a won exit.
+    [Fact]
+    public void A_swipe_while_the_character_waits_on_the_exit_is_dropped_and_the_level_is_won()
+    {
+        using var puzzle = Puzzle.Start("E . C");
+        puzzle.Swipe('L');
+        while (!CellsManager.instance.IsAllSubjectsReadyToMove())
+        {
+            puzzle.Tick();
+        }
+
+        Assert.False(CellsManager.instance.IsBoardAtRest());
+        var exit = puzzle.CellAt(0, 0);
+        puzzle.Swipe('R');
+        puzzle.Run(1.5f);
+
+        Assert.Equal(1, puzzle.Wins);
+        Assert.True(exit.inactive);
     }
 
     [Fact]

@@ -147,7 +147,7 @@ public sealed class SceneTests
 
     private static InputController.MoveDirection Parse(char letter)
     {
-        Assert.True(Simulator.TryParse(letter, out var direction));
+        Assert.True(MoveLetters.TryParse(letter, out var direction));
         return direction;
     }
 }

@@ -1,3 +1,4 @@
+using Undertow.Game.Input;
 using Undertow.Game.Flow;
 using Undertow.Game.Session;
 using Undertow.Game.Simulation;
@@ -58,7 +59,7 @@ public sealed class BoardStateTests
         var start = simulation.Capture();
         foreach (var letter in moves)
         {
-            Assert.True(Simulator.TryParse(letter, out var direction));
+            Assert.True(MoveLetters.TryParse(letter, out var direction));
             Assert.Equal(LevelOutcome.None, simulation.Play(direction).Outcome);
         }
 

@@ -157,7 +157,7 @@ public sealed class SolverTests
         using var solver = BoardSolver.Start(options);
         foreach (var (moves, step, before, after) in swipes)
         {
-            Assert.True(Simulator.TryParse(moves[step], out var direction));
+            Assert.True(MoveLetters.TryParse(moves[step], out var direction));
             var from = before ?? solver.Initial;
             var played = solver.Play(from, direction);
             var context = $"{moves[..(step + 1)]} on level {(options.StartLevel ?? 0) + 1}";
@@ -176,7 +176,7 @@ public sealed class SolverTests
         using var simulation = Simulator.Start(options);
         foreach (var letter in moves)
         {
-            Assert.True(Simulator.TryParse(letter, out var direction));
+            Assert.True(MoveLetters.TryParse(letter, out var direction));
             var step = simulation.Play(direction);
             steps.Add((step.Outcome, simulation.Capture()));
             if (step.Outcome != LevelOutcome.None)
@@ -192,7 +192,7 @@ public sealed class SolverTests
     {
         foreach (var letter in moves)
         {
-            Assert.True(Simulator.TryParse(letter, out var direction));
+            Assert.True(MoveLetters.TryParse(letter, out var direction));
             if (simulation.Play(direction).Outcome != LevelOutcome.None)
             {
                 return false;
@@ -207,7 +207,7 @@ public sealed class SolverTests
         var steps = new List<SimulationStep>();
         foreach (var letter in moves)
         {
-            Assert.True(Simulator.TryParse(letter, out var direction));
+            Assert.True(MoveLetters.TryParse(letter, out var direction));
             steps.Add(simulation.Play(direction));
             if (simulation.Outcome != LevelOutcome.None)
             {
@@ -223,7 +223,7 @@ public sealed class SolverTests
         var letters = new char[count];
         for (var i = 0; i < count; i++)
         {
-            letters[i] = Simulator.Letter((InputController.MoveDirection)random.Next(4));
+            letters[i] = MoveLetters.Letter((InputController.MoveDirection)random.Next(4));
         }
 
         return new string(letters);

@@ -5,7 +5,6 @@ using Undertow.Game.Board;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
 using Undertow.Game.Session;
-using Undertow.Game.Simulation;
 using Undertow.Platform;
 using Undertow.Platform.Services;
 
@@ -107,7 +106,7 @@ internal sealed class Puzzle : IDisposable
 
     public void Swipe(char letter)
     {
-        Assert.True(Simulator.TryParse(letter, out var direction), $"'{letter}' is not a move");
+        Assert.True(MoveLetters.TryParse(letter, out var direction), $"'{letter}' is not a move");
         Swipe(direction);
     }
 
