@@ -16,7 +16,7 @@ internal static class SolveCommand
         var levels = new Option<string?>("--levels") { Description = "The folder of level files (default: the levels shipped with the game)." };
         var level = new Option<int>("--level") { Description = "The level to solve, 1 for the first file in name order.", DefaultValueFactory = _ => 1 };
 
-        var after = new Option<string?>("--after") { Description = "Solve from the board these swipes leave (U, D, L, R), played from the level's start: what the window's hint asks.", HelpName = "MOVES" };
+        var after = new Option<string?>("--after") { Description = "Solve from the board these swipes leave (U, D, L, R), played from the level's start.", HelpName = "MOVES" };
 
         var command = new Command("solve", "Find the shortest sequence of swipes that wins a level, playing the game headless.");
         command.Options.Add(levels);

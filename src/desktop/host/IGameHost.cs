@@ -14,14 +14,14 @@ internal interface IGameHost : IDisposable
     /// <summary>The sound slots of the game in <see cref="World"/>; the window gives them their sound when the world is new.</summary>
     IReadOnlyList<AudioClip> Clips { get; }
 
-    /// <summary>One frame of the game, <paramref name="dt"/> seconds long.</summary>
+    /// <summary>Scripted moves (`--moves`) not played yet.</summary>
+    int ScriptLeft { get; }
+
+    /// <summary>One frame of the game, <paramref name="dt"/> seconds long; a swipe pressed and waiting plays first if the board is ready.</summary>
     void Tick(float dt);
 
-    /// <summary>Input is on and every doll is at rest: a buffered key may play now.</summary>
-    bool IsBoardReady { get; }
-
-    /// <summary>0 up, 1 down, 2 left, 3 right: the same path as a drag of the pointer.</summary>
-    void Swipe(int direction);
+    /// <summary>A swipe from a key (0 up, 1 down, 2 left, 3 right): played when the board is ready, kept one deep until then.</summary>
+    void Press(int direction);
 
     /// <summary>R: builds the current level again.</summary>
     void RestartLevel();

@@ -5,6 +5,7 @@ namespace Undertow.Desktop.Input;
 /// <summary>What the keyboard asked for this frame.</summary>
 internal struct KeyCommands
 {
+    /// <summary>0 up, 1 down, 2 left, 3 right; -1 for none.</summary>
     public int swipe;
     public bool restart;
     public bool toggleSound;
@@ -16,7 +17,7 @@ internal struct KeyCommands
     /// <summary>Reads this frame's key presses (Esc is the library's own close key).</summary>
     public static KeyCommands Read()
     {
-        var k = new KeyCommands { swipe = SwipeQueue.None };
+        var k = new KeyCommands { swipe = -1 };
         if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W))
         {
             k.swipe = 0;

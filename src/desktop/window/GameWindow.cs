@@ -117,7 +117,6 @@ internal sealed class GameWindow
     /// <summary>Runs frames until the window is closed or the scripted frames are done; returns the exit code.</summary>
     public int Run(IGameHost host)
     {
-        var swipes = new SwipeQueue(_options.Moves);
         var frames = 0;
         var exitCode = 0;
         var last = Stopwatch.GetTimestamp();
@@ -134,9 +133,9 @@ internal sealed class GameWindow
                 ToggleFullscreen();
             }
 
-            if (keys.swipe != SwipeQueue.None)
+            if (keys.swipe >= 0)
             {
-                swipes.Press(keys.swipe);
+                host.Press(keys.swipe);
             }
 
             if (keys.restart)
@@ -157,12 +156,6 @@ internal sealed class GameWindow
             if (keys.undo)
             {
                 host.Undo();
-            }
-
-            var swipe = swipes.Take(host.IsBoardReady);
-            if (swipe != SwipeQueue.None)
-            {
-                host.Swipe(swipe);
             }
 
             host.Tick(dt);
@@ -211,9 +204,9 @@ internal sealed class GameWindow
             }
         }
 
-        if (swipes.ScriptLeft > 0 && _options.Frames is not null)
+        if (host.ScriptLeft > 0 && _options.Frames is not null)
         {
-            Log.Warning($"{swipes.ScriptLeft} scripted move(s) were not played: the board was not ready again within {_options.Frames} frames.");
+            Log.Warning($"{host.ScriptLeft} scripted move(s) were not played: the board was not ready again within {_options.Frames} frames.");
         }
 
         return exitCode;

@@ -46,7 +46,7 @@ public sealed class GameContent
 
     /// <summary>The scene of the content folder with levels read beforehand, for a tool that reads level files one by one.</summary>
     /// <exception cref="ContentException">scene.json is missing or wrong.</exception>
-    internal static GameContent WithLevels(IReadOnlyList<LevelDefinition> levels, string levelsFolder, string? contentFolder = null)
+    public static GameContent WithLevels(IReadOnlyList<LevelDefinition> levels, string levelsFolder, string? contentFolder = null)
     {
         var content = Path.GetFullPath(contentFolder ?? DefaultContentFolder);
         return new GameContent(content, Path.GetFullPath(levelsFolder), levels, LoadScene(content));

@@ -8,7 +8,7 @@ namespace Undertow.Game.Content;
 /// Reads and checks the level files of a folder, in file-name order. Every fault is reported
 /// with the file, the line and, for the grid, the row and square.
 /// </summary>
-internal static class LevelLoader
+public static class LevelLoader
 {
     private const string TokenHelp = "a square is '.', 'E', 'F' or '#', optionally followed by 'C' or 'S'; 'C' and 'S' alone stand on a plain cell";
 

@@ -48,7 +48,8 @@ public sealed class LevelManager : Behaviour
         }
     }
 
-    private static Vector3 BoardCentre(Gameboard board, float height)
+    /// <summary>The middle of a board's cells at <paramref name="height"/>, where the tutorial hand and arrows are drawn.</summary>
+    internal static Vector3 BoardCentre(Gameboard board, float height)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

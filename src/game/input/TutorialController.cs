@@ -1,5 +1,7 @@
 using System.Numerics;
 using Undertow.Game.Board;
+using Undertow.Game.Flow;
+using Undertow.Game.Moves;
 using Undertow.Platform;
 
 namespace Undertow.Game.Input;
@@ -37,9 +39,19 @@ public sealed class TutorialController : Behaviour
     /// <summary>True tells the running hand routine to stop at its next frame.</summary>
     public bool tutorialComplete;
 
+    // While a hint shows: the level's own tutorial and its step, given back when the hint ends.
+    private bool _hinting;
+    private Tutorial? _ownTutorial;
+    private int _ownCounter;
+
+    /// <summary>True while a hint is shown (see <see cref="PlayHint"/>).</summary>
+    public bool IsHinting => _hinting;
+
     /// <summary>Begins <paramref name="tutorial"/> at its first step; called when a level with a tutorial is built.</summary>
     public void PlayTutorial(Tutorial tutorial)
     {
+        _hinting = false;
+        _ownTutorial = null;
         // A step needs an axis and an arrow; a tutorial that cannot give them would break the level's start.
         if (Fault(tutorial) is { } fault)
         {
@@ -54,7 +66,12 @@ public sealed class TutorialController : Behaviour
     }
 
     /// <summary>Called when a level without a tutorial is built: completions are ignored from now on.</summary>
-    public void TutorialEmpty() => currentTutorial = null;
+    public void TutorialEmpty()
+    {
+        _hinting = false;
+        _ownTutorial = null;
+        currentTutorial = null;
+    }
 
     /// <summary>Shows the step at <see cref="tutorialCounter"/> with the hand path of <paramref name="swipeDirection"/>.</summary>
     public void PlayTutorialAnim(Tutorial.SwipeDirection swipeDirection)
@@ -65,6 +82,61 @@ public sealed class TutorialController : Behaviour
         StartRoutine(swipeDirection == Tutorial.SwipeDirection.Horizontal
             ? TutorialAnim(horizontal_1, horizontal_2)
             : TutorialAnim(vertical_1, vertical_2));
+    }
+
+    /// <summary>
+    /// Shows a hint in place of the level's tutorial: the hand strokes across the middle of the
+    /// board in play the way of <paramref name="direction"/>, and the arrow on that side is lit,
+    /// until <see cref="EndHint"/>.
+    /// </summary>
+    public void PlayHint(InputController.MoveDirection direction)
+    {
+        if (!_hinting)
+        {
+            _ownTutorial = currentTutorial;
+            _ownCounter = tutorialCounter;
+        }
+
+        // Whatever the hand was doing for the level's tutorial stops here.
+        StopAllRoutines();
+        DisableArrows();
+        currentTutorial = null;
+        _hinting = true;
+        if (CellsManager.instance?.Gameboard is { } board)
+        {
+            transform.position = LevelManager.BoardCentre(board, transform.position.Y);
+        }
+
+        tutorialComplete = false;
+        ActivateArrow(direction switch
+        {
+            InputController.MoveDirection.Up => Tutorial.ArrowSide.Up,
+            InputController.MoveDirection.Down => Tutorial.ArrowSide.Down,
+            InputController.MoveDirection.Left => Tutorial.ArrowSide.Left,
+            _ => Tutorial.ArrowSide.Right,
+        });
+        StartRoutine(direction switch
+        {
+            InputController.MoveDirection.Up => TutorialAnim(vertical_1, vertical_2),
+            InputController.MoveDirection.Down => TutorialAnim(vertical_2, vertical_1),
+            InputController.MoveDirection.Left => TutorialAnim(horizontal_2, horizontal_1),
+            _ => TutorialAnim(horizontal_1, horizontal_2),
+        });
+    }
+
+    /// <summary>Takes a hint away: the hand and arrow go at the next frame and the level's own tutorial, if any, goes on where it was.</summary>
+    public void EndHint()
+    {
+        if (!_hinting)
+        {
+            return;
+        }
+
+        _hinting = false;
+        tutorialComplete = true;
+        currentTutorial = _ownTutorial;
+        tutorialCounter = _ownCounter;
+        _ownTutorial = null;
     }
 
     /// <summary>Handler of every finished slide: ends the step shown and shows the next 0.1 s later, wrapping after the last.</summary>

@@ -132,7 +132,8 @@ public sealed class BoardSolver : IDisposable
     }
 
     /// <summary>Searches breadth-first from <paramref name="from"/> (default: the level's start) for the shortest win.</summary>
-    public SolveResult Solve(SolverLimits? limits = null, BoardState? from = null)
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> asked the search to stop.</exception>
+    public SolveResult Solve(SolverLimits? limits = null, BoardState? from = null, CancellationToken cancel = default)
     {
         limits ??= SolverLimits.Default;
         var start = from ?? Initial;
@@ -141,6 +142,7 @@ public sealed class BoardSolver : IDisposable
         var bounded = false;
         for (var head = 0; head < nodes.Count; head++)
         {
+            cancel.ThrowIfCancellationRequested();
             var node = nodes[head];
             if (node.Depth >= limits.MaxDepth)
             {

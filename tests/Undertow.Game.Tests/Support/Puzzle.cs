@@ -110,7 +110,7 @@ internal sealed class Puzzle : IDisposable
         Swipe(direction);
     }
 
-    /// <summary>Swipes and runs frames until every doll rests and no cell or merge is busy (or 10 s have passed).</summary>
+    /// <summary>Swipes and runs frames until the board is at rest (or 10 s have passed).</summary>
     public void Play(string moves)
     {
         foreach (var letter in moves)
@@ -132,31 +132,7 @@ internal sealed class Puzzle : IDisposable
         }
     }
 
-    public bool IsSettled()
-    {
-        foreach (var subject in Board.LevelSubjects)
-        {
-            if (!subject.isReadyToMove)
-            {
-                return false;
-            }
-        }
-
-        if (World.Routines.HasRunning(MergeController.instance))
-        {
-            return false;
-        }
-
-        foreach (var cell in Cells())
-        {
-            if (World.Routines.HasRunning(cell))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool IsSettled() => CellsManager.instance.IsBoardAtRest();
 
     public List<Cell> Cells()
     {

@@ -1,0 +1,255 @@
+using Undertow.Game.Feedback;
+using Undertow.Game.Flow;
+using Undertow.Game.Input;
+using Undertow.Game.Moves;
+using Undertow.Game.Session;
+using Undertow.Game.Solver;
+using Undertow.Platform;
+
+namespace Undertow.Game.Assist;
+
+/// <summary>
+/// The game as the player has it: one game session, the swipes that keys, buttons and scripts
+/// press (played when the board is ready), and the player's helpers: undo, a hint, a restart.
+/// The window maps its input to these calls and draws the world; tests drive them headless.
+/// </summary>
+public sealed class PlayerSession : IDisposable
+{
+    /// <summary>Shown on the swipe card while the board in play can no longer be won.</summary>
+    public const string NoWayOutText = "No way out from here: press R";
+
+    private readonly SwipeBuffer _buffer;
+    private readonly UndoHistory _history = new();
+    private SceneObject? _board;
+    private BoardCopy? _copy;
+    private HintSearch? _search;
+    private UiText? _noticeText;
+    private string? _noticeWas;
+
+    /// <summary>Starts the game (see <see cref="GameSession.Start"/>); <paramref name="script"/> is played one move each time the board is ready.</summary>
+    /// <exception cref="Content.ContentException">A content file is missing or wrong.</exception>
+    public PlayerSession(GameSessionOptions options, IReadOnlyList<InputController.MoveDirection>? script = null)
+    {
+        Game = GameSession.Start(options);
+        _buffer = new SwipeBuffer(script);
+        InputController.SwipeCarriedOut += OnSwipeCarriedOut;
+    }
+
+    public GameSession Game { get; }
+
+    public World World => Game.World;
+
+    /// <summary>The swipes that can be taken back on the board in play.</summary>
+    public int UndoCount => _history.Count;
+
+    /// <summary>Scripted moves not played yet.</summary>
+    public int ScriptLeft => _buffer.ScriptLeft;
+
+    /// <summary>True while a hint is being searched for.</summary>
+    public bool IsSearching => _search is not null;
+
+    /// <summary>The text shown in place of the swipe card's, if any (<see cref="NoWayOutText"/>).</summary>
+    public string? Notice => _noticeText is not null ? NoWayOutText : null;
+
+    /// <summary>The last hint's answer until the board changes; null when none was asked or it is not back yet.</summary>
+    public HintAnswer? LastHint { get; private set; }
+
+    /// <summary>Input is on, the level is not ending, and the board is at rest: a swipe now plays at once.</summary>
+    public bool IsBoardReady
+    {
+        get
+        {
+            World.MakeCurrent();
+            return InputController.instance is { inputIsActive: true }
+                && !World.Routines.HasRunning(GameController.instance)
+                && CellsManager.instance.IsBoardAtRest();
+        }
+    }
+
+    /// <summary>A swipe from a key, a button or the gamepad: played now if the board is ready, else kept one deep until it is.</summary>
+    public void Press(InputController.MoveDirection direction) => _buffer.Press(direction);
+
+    /// <summary>One frame: a waiting swipe is played if the board is ready, then the game runs <paramref name="dt"/> seconds.</summary>
+    public void Tick(float dt)
+    {
+        if (_buffer.Take(IsBoardReady) is { } swipe)
+        {
+            InputController.instance.Swipe(swipe);
+        }
+
+        Game.Tick(dt);
+        FollowBoard();
+        PollHint();
+    }
+
+    /// <summary>Puts back the board as it was before the last swipe, as often as there were swipes; false when there is nothing to take back or the board is not ready.</summary>
+    public bool Undo()
+    {
+        if (!IsBoardReady || _history.Pop() is not { } before)
+        {
+            return false;
+        }
+
+        EndHint();
+        var game = GameController.instance;
+        _copy = before.Restore(game.levelManager, game.currentLevel);
+        _board = game.levelManager.currentBoardGO;
+        _buffer.DropPending();
+        return true;
+    }
+
+    /// <summary>
+    /// A fresh copy of the level in play, as a loss would give but without one: nothing is
+    /// reported or stored. Refused while a level is ending (its own routine is about to replace the board).
+    /// </summary>
+    public bool Restart()
+    {
+        World.MakeCurrent();
+        var game = GameController.instance;
+        if (InputController.instance is not { inputIsActive: true }
+            || World.Routines.HasRunning(game)
+            || World.Routines.HasRunning(MergeController.instance))
+        {
+            return false;
+        }
+
+        game.RebuildLevel();
+        FollowBoard();
+        return true;
+    }
+
+    /// <summary>Switches sound on or off (stored with the player's settings).</summary>
+    public void ToggleSound()
+    {
+        World.MakeCurrent();
+        if (SoundPlayer.instance is { } sound)
+        {
+            sound.SoundsSwitcher(!sound.soundOn);
+        }
+    }
+
+    /// <summary>
+    /// Looks for the shortest win from the board in play, beside the game, and shows its first
+    /// swipe with the tutorial hand and arrow until the next swipe; on a board that cannot be won
+    /// any more it says so on the swipe card. False when the board is not ready or a hint is already on its way or shown.
+    /// </summary>
+    public bool Hint()
+    {
+        if (!IsBoardReady || _search is not null || TutorialController.instance.IsHinting || _noticeText is not null)
+        {
+            return false;
+        }
+
+        var game = GameController.instance;
+        _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
+        LastHint = null;
+        _search = HintSearch.Start(Game.Content, game.currentLevel, BoardState.Capture(_copy));
+        return true;
+    }
+
+    public void Dispose()
+    {
+        World.MakeCurrent();
+        InputController.SwipeCarriedOut -= OnSwipeCarriedOut;
+        _search?.Dispose();
+        Game.Dispose();
+    }
+
+    private void OnSwipeCarriedOut(InputController.MoveDirection direction)
+    {
+        FollowBoard();
+        _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
+        _history.Push(BoardState.Capture(_copy));
+        EndHint();
+    }
+
+    /// <summary>A new board copy in play (a win, a loss, a restart) starts the history and the helpers afresh.</summary>
+    private void FollowBoard()
+    {
+        var current = GameController.instance?.levelManager.currentBoardGO;
+        if (current == _board)
+        {
+            return;
+        }
+
+        _board = current;
+        _copy = null;
+        _history.Clear();
+        _buffer.DropPending();
+        StopSearch();
+        LastHint = null;
+        Unsay();
+    }
+
+    private void PollHint()
+    {
+        if (_search is not { IsDone: true } search)
+        {
+            return;
+        }
+
+        _search = null;
+        search.Dispose();
+        var answer = search.Answer;
+        // A board that changed while the search ran has moved on from the answer.
+        if (_copy is null || !search.From.Equals(BoardState.Capture(_copy)))
+        {
+            return;
+        }
+
+        LastHint = answer;
+        if (answer.Fault is { } fault)
+        {
+            Log.Warning($"No hint this time: {fault}.");
+        }
+        else if (answer.FirstMove is { } move)
+        {
+            TutorialController.instance.PlayHint(move);
+        }
+        else
+        {
+            Log.Info("No way out from this board: press R to start the level again.");
+            Say();
+        }
+    }
+
+    private void StopSearch()
+    {
+        _search?.Dispose();
+        _search = null;
+    }
+
+    /// <summary>The hint lasts until the next swipe or board: then the hand goes and the level's own tutorial, if any, goes on.</summary>
+    private void EndHint()
+    {
+        StopSearch();
+        Unsay();
+        TutorialController.instance?.EndHint();
+    }
+
+    /// <summary>Says there is no way out on the swipe card (its place), until the next swipe or board.</summary>
+    private void Say()
+    {
+        if (Interface.instance?.startPanel is not { } panel || panel.GetComponentInChildren<UiText>() is not { } text)
+        {
+            return;
+        }
+
+        _noticeText = text;
+        _noticeWas = text.text;
+        text.text = NoWayOutText;
+        panel.SetActive(true);
+    }
+
+    private void Unsay()
+    {
+        if (_noticeText is { } text && _noticeWas is not null)
+        {
+            // Its panel is the swipe card's: a swipe closes it and a new board opens it, as ever.
+            text.text = _noticeWas;
+        }
+
+        _noticeText = null;
+        _noticeWas = null;
+    }
+}
