@@ -1,5 +1,5 @@
-using Undertow.Game.Input;
 using Undertow.Game.Flow;
+using Undertow.Game.Input;
 using Undertow.Game.Session;
 using Undertow.Game.Simulation;
 using Undertow.Game.Solver;
