@@ -49,7 +49,7 @@ internal sealed class Overlay
         {
             if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.Of(r) == VisualKind.Hand)
             {
-                DrawHand(Project(r.transform.position, camera, width, height), unit * 1.3f, now);
+                DrawHand(Inside(Project(r.transform.position, camera, width, height), width, height, unit * 2f), unit * 1.3f, now);
             }
         }
 
@@ -180,6 +180,9 @@ internal sealed class Overlay
         }
 
         dir = Vector2.Normalize(dir);
+        // Beside a board that fills the view the arrow's spot can be past the window's edge: it is
+        // drawn at the edge instead, still pointing its way.
+        from = Inside(from, width, height, u * 1.6f);
         var side = new Vector2(-dir.Y, dir.X);
         var glow = 0.65f + (0.35f * MathF.Sin((float)(now * 5.0)));
         var nudge = dir * (u * 0.25f * glow);
@@ -198,6 +201,11 @@ internal sealed class Overlay
             Triangle(tip, notch, right, colour);
         }
     }
+
+    /// <summary>A point kept at least <paramref name="margin"/> inside the window.</summary>
+    private static Vector2 Inside(Vector2 p, int width, int height, float margin) => new(
+        Math.Clamp(p.X, margin, Math.Max(margin, width - margin)),
+        Math.Clamp(p.Y, margin, Math.Max(margin, height - margin)));
 
     // The library fills only counter-clockwise triangles (as seen on screen); put any three points that way round.
     private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
