@@ -44,7 +44,8 @@ internal static class CheckCommand
 
         var clock = Stopwatch.StartNew();
         var checker = new Checker(folder, content, limits);
-        var rows = new List<Row>(files.Length);
+        var found = new Row?[files.Length];
+        var gate = new object();
         try
         {
             if (console.Profile.Capabilities.Interactive)
@@ -52,24 +53,32 @@ internal static class CheckCommand
                 console.Progress().AutoClear(true).Start(progress =>
                 {
                     var task = progress.AddTask("checking levels", maxValue: files.Length);
-                    foreach (var file in files)
+                    CheckAll(checker, files, found, i =>
                     {
-                        task.Description = Path.GetFileName(file);
-                        rows.Add(checker.Check(rows.Count + 1, file));
-                        task.Increment(1);
-                    }
+                        lock (gate)
+                        {
+                            task.Description = found[i]!.File;
+                            task.Increment(1);
+                        }
+                    });
                 });
             }
             else
             {
-                // Piped or logged: no terminal to fit, so the table keeps its rows on one line each.
+                // Piped or logged: no terminal to fit, so the table keeps its rows on one line each,
+                // and the lines come in level order whichever level finishes first.
                 console.Profile.Width = Math.Max(console.Profile.Width, 200);
-                foreach (var file in files)
+                var next = 0;
+                CheckAll(checker, files, found, _ =>
                 {
-                    var row = checker.Check(rows.Count + 1, file);
-                    rows.Add(row);
-                    console.WriteLine($"{row.Index,3}/{files.Length} {row.Problem ?? $"{row.File}: par {row.Result!.Moves.Count}, {row.Result.StatesExplored} states explored"}");
-                }
+                    lock (gate)
+                    {
+                        for (; next < found.Length && found[next] is { } row; next++)
+                        {
+                            console.WriteLine($"{row.Index,3}/{files.Length} {row.Problem ?? $"{row.File}: par {row.Result!.Moves.Count}, {row.Result.StatesExplored} states explored"}");
+                        }
+                    }
+                });
             }
         }
         catch (SceneFault fault)
@@ -79,12 +88,30 @@ internal static class CheckCommand
             return 1;
         }
 
+        var rows = found.Select(r => r!).ToList();
         console.Write(Table(rows));
         var failed = rows.Count(r => r.Problem is not null);
         console.WriteLine(failed == 0
             ? $"{rows.Count} levels, every one loads and can be won ({clock.Elapsed.TotalSeconds:0.0} s)"
             : $"{failed} of {rows.Count} levels cannot be played or won ({clock.Elapsed.TotalSeconds:0.0} s)");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Checks every file on all cores, each level in a world of its own; <paramref name="done"/> hears of each as it finishes.</summary>
+    private static void CheckAll(Checker checker, string[] files, Row?[] found, Action<int> done)
+    {
+        try
+        {
+            Parallel.For(0, files.Length, i =>
+            {
+                found[i] = checker.Check(i + 1, files[i]);
+                done(i);
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.FirstOrDefault(x => x is SceneFault) is { } fault)
+        {
+            throw fault;
+        }
     }
 
     private static Table Table(List<Row> rows)
@@ -148,15 +175,14 @@ internal static class CheckCommand
 
     private sealed class Checker(string folder, string content, SolverLimits limits)
     {
-        private readonly Dictionary<string, Tutorial> _tutorials = new(StringComparer.Ordinal);
-
         public Row Check(int index, string file)
         {
             var name = Path.GetFileName(file);
             LevelDefinition level;
             try
             {
-                level = LevelLoader.Load(file, Path.Combine(content, "tutorials"), _tutorials);
+                // Each check reads its own tutorials: the levels are checked side by side.
+                level = LevelLoader.Load(file, Path.Combine(content, "tutorials"), new Dictionary<string, Tutorial>(StringComparer.Ordinal));
             }
             catch (ContentException e)
             {
