@@ -42,6 +42,18 @@ internal static class GameProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Deletes a test's folder; one still held open by a process that is going away is left for the system.</summary>
+    public static void DeleteFolder(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     public static string TempFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "undertow-tests-" + Guid.NewGuid().ToString("N"));
