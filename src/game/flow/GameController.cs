@@ -94,13 +94,7 @@ public sealed class GameController : Behaviour
     /// Puts a fresh copy of the level in play in place of the one on the board (the player's way
     /// out of a board with no way forward). Nothing is reported and nothing is stored.
     /// </summary>
-    internal void RebuildLevel()
-    {
-        levelManager.DeactivateLevel();
-        levelManager.ActivateLevel(currentLevel);
-        Interface.instance.ChangeLevelInfo(currentLevel);
-        Interface.instance.OpenPanel(PanelType.StartPanel);
-    }
+    internal void RebuildLevel() => ReplaceBoard(currentLevel, save: false);
 
     public IEnumerator<Wait> LevelCompleteCoroutine(float delay)
     {
@@ -108,13 +102,8 @@ public sealed class GameController : Behaviour
         Interface.instance.OpenPanel(PanelType.WinPanel);
         yield return Wait.Seconds(delay);
 
-        levelManager.DeactivateLevel();
         // After the last board the game goes on with the first; there is no end of game.
-        currentLevel = levelManager.IsHaveLevel(currentLevel + 1) ? currentLevel + 1 : 0;
-        Saver.instance.Save(currentLevel);
-        levelManager.ActivateLevel(currentLevel);
-        Interface.instance.ChangeLevelInfo(currentLevel);
-        Interface.instance.OpenPanel(PanelType.StartPanel);
+        ReplaceBoard(levelManager.IsHaveLevel(currentLevel + 1) ? currentLevel + 1 : 0, save: true);
     }
 
     public IEnumerator<Wait> LoseLevelCoroutine(float delay)
@@ -123,8 +112,19 @@ public sealed class GameController : Behaviour
         Interface.instance.OpenPanel(PanelType.LosePanel);
         yield return Wait.Seconds(delay);
 
+        ReplaceBoard(currentLevel, save: true);
+    }
+
+    /// <summary>The board in play goes and a fresh copy of <paramref name="level"/> comes, with its caption and the swipe card; the end of a level also stores the level to play.</summary>
+    private void ReplaceBoard(int level, bool save)
+    {
         levelManager.DeactivateLevel();
-        Saver.instance.Save(currentLevel);
+        currentLevel = level;
+        if (save)
+        {
+            Saver.instance.Save(currentLevel);
+        }
+
         levelManager.ActivateLevel(currentLevel);
         Interface.instance.ChangeLevelInfo(currentLevel);
         Interface.instance.OpenPanel(PanelType.StartPanel);
