@@ -15,6 +15,8 @@ public static class Program
         ["puzzle"] = PuzzleBenchmark.Run,
         ["frame"] = FrameBenchmark.Run,
         [SolverBenchmark.Name] = SolverBenchmark.Run,
+        [ParallelWorldsBenchmark.Name] = ParallelWorldsBenchmark.Run,
+        [HintBenchmark.Name] = HintBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -12,7 +12,7 @@ namespace Undertow.Bench.Benchmarks;
 public static class EngineBenchmark
 {
     private const float Dt = 1 / 60f;
-    private const int TargetTicksPerSecond = 50_000;
+    internal const int TargetTicksPerSecond = 50_000;
 
     public const string Name = "engine";
 
@@ -86,7 +86,7 @@ public static class EngineBenchmark
         return ticks;
     }
 
-    private static Counters Build(World world)
+    internal static Counters Build(World world)
     {
         var counters = new Counters();
         var board = world.Add(new SceneObject("board"));
@@ -149,7 +149,7 @@ public static class EngineBenchmark
         }
     }
 
-    private sealed class Counters
+    internal sealed class Counters
     {
         public long enters;
         public long resumes;
