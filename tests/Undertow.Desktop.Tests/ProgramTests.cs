@@ -33,11 +33,15 @@ public sealed class ProgramTests
         Assert.Contains(":4711", err);
     }
 
-    [Fact]
-    public void A_move_that_is_not_a_direction_is_refused_naming_it()
+    // One reading of move letters for every tool: the same words and the usage exit code.
+    [Theory]
+    [InlineData("--frames", "1", "--moves", "UX")]
+    [InlineData("simulate", "--level", "1", "--moves", "UX")]
+    [InlineData("solve", "--level", "1", "--after", "UX")]
+    public void A_move_that_is_not_a_direction_is_refused_naming_it_with_exit_code_2(params string[] args)
     {
-        var (code, _, err) = GameProcess.Run("--frames", "1", "--moves", "UX");
+        var (code, _, err) = GameProcess.Run(args);
         Assert.Equal(2, code);
-        Assert.Contains("'X' at position 2", err);
+        Assert.Contains("move 'X' at position 2 of \"UX\" is not one of U, D, L, R", err);
     }
 }
