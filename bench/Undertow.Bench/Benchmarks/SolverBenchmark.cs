@@ -165,6 +165,20 @@ internal static partial class SolverBenchmark
         Console.WriteLine($"solver: the heavy boards, one core: rules model {model:N0} states/s, engine replay {replay:N0} states/s: {model / replay:0}x (target at least {SpeedUpTarget}x)");
         ok &= model / replay >= SpeedUpTarget;
 
+        // The replay on the 12x12 board, for comparison: its first few thousand boards.
+        var level12 = GameContent.Load(Path.GetDirectoryName(LargeFixture)!).Levels[0];
+        using (var replay12 = ReplaySolver.Start(new GameSessionOptions { Content = GameContent.WithLevels([level12], Path.GetTempPath()), StartLevel = 0 }))
+        {
+            var sample = new SolverLimits(MaxStates: 3000, MaxDepth: 1000);
+            replay12.Solve(sample);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            var sampled = replay12.Solve(sample);
+            var seconds = clock.Elapsed.TotalSeconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"solver: engine replay on the 12x12 board: {sampled.StatesExplored / seconds:N0} states/s, {(double)allocated / sampled.StatesExplored:N0} bytes per state (100,000 states would take {LargeStates / (sampled.StatesExplored / seconds):0} s)");
+        }
+
         var folder = Directory.CreateTempSubdirectory("undertow-bench-nowin-");
         try
         {

@@ -122,7 +122,8 @@ public sealed class ModelBoard
 
     /// <summary>
     /// Per direction (by its number), every column (Up, Down) or line (Left, Right) one after
-    /// another, each as its length followed by its squares from the far end of the swipe back.
+    /// another, each of <see cref="ListLength"/> squares from the far end of the swipe back:
+    /// column x or line z starts at x or z times that length.
     /// </summary>
     internal int[][] Lists { get; }
 
@@ -130,6 +131,10 @@ public sealed class ModelBoard
     internal bool[] ClearBelow { get; }
 
     public static ModelBoard Of(LevelDefinition level) => new(level);
+
+    /// <summary>Squares in each list of a direction: the height for Up and Down, the width for Left and Right.</summary>
+    internal int ListLength(InputController.MoveDirection direction) =>
+        direction is InputController.MoveDirection.Up or InputController.MoveDirection.Down ? Height : Width;
 
     public SquareKind KindAt(int x, int z) => _kinds[z * Width + x];
 
@@ -170,16 +175,14 @@ public sealed class ModelBoard
         var vertical = direction is InputController.MoveDirection.Up or InputController.MoveDirection.Down;
         var farFirst = direction is InputController.MoveDirection.Up or InputController.MoveDirection.Right;
         var lists = vertical ? Width : Height;
-        var length = vertical ? Height : Width;
-        var flat = new int[lists * (length + 1)];
-        var at = 0;
+        var length = ListLength(direction);
+        var flat = new int[lists * length];
         for (var l = 0; l < lists; l++)
         {
-            flat[at++] = length;
             for (var k = 0; k < length; k++)
             {
                 var along = farFirst ? length - 1 - k : k;
-                flat[at++] = vertical ? along * Width + l : l * Width + along;
+                flat[l * length + k] = vertical ? along * Width + l : l * Width + along;
             }
         }
 

@@ -6,9 +6,10 @@ using Undertow.Game.Simulation;
 namespace Undertow.Game.Solver;
 
 /// <summary>
-/// The rules of one swipe without the engine: from a board at rest, where every doll is once
-/// everything the swipe set off has settled, as the game leaves it (ids, ghosts and flags
-/// included). Read off the move resolution, the cells' arrival checks and the merge:
+/// The rules of one swipe without the engine: given a board at rest, where every doll stands once
+/// everything the swipe set off has settled, exactly as the game leaves it (ids, the sharks left
+/// behind and the flags included). Read off the move resolution, the cells' arrival checks and
+/// the merge:
 /// <list type="bullet">
 /// <item>Each column (Up, Down) or line (Left, Right) is resolved on its own, its dolls taken from
 /// the far end back. Placeholders cut a list into stretches; cells out of the grid are not in it,
@@ -40,9 +41,12 @@ public sealed class RulesModel
     private readonly int[][] _lists;
     private readonly int[] _netSquares;
     private readonly int[] _cellOf;
+    private readonly int[] _squareOf;
     private readonly bool[] _shark;
     private readonly int[] _sharks;
     private readonly int _character;
+    private readonly int _width;
+    private readonly int _height;
     private readonly int _cellBits;
     private readonly int _slotBits;
 
@@ -73,6 +77,14 @@ public sealed class RulesModel
             _cellOf[s] = board.CellOf(s);
         }
 
+        _squareOf = new int[board.CellCount];
+        for (var c = 0; c < _squareOf.Length; c++)
+        {
+            _squareOf[c] = board.SquareOf(c);
+        }
+
+        _width = board.Width;
+        _height = board.Height;
         _clearBelow = board.ClearBelow;
         _lists = board.Lists;
         _netSquares = board.NetSquares;
@@ -216,14 +228,34 @@ public sealed class RulesModel
         var swipe = ++_swipe;
         var up = direction == InputController.MoveDirection.Up;
         var lists = _lists[(int)direction];
+        var vertical = direction is InputController.MoveDirection.Up or InputController.MoveDirection.Down;
+        var length = vertical ? _height : _width;
+        var count = vertical ? _width : _height;
         var moved = false;
         var caught = 0;
         var characterTo = -1;
-        for (var at = 0; at < lists.Length;)
+
+        // Only the lists a doll holds a cell in have anything to resolve.
+        var busy = 0UL;
+        for (var id = 0; id < _square.Length; id++)
         {
-            var end = at + 1 + lists[at];
+            var at = _square[id];
+            if (_holder[at] == id + 1)
+            {
+                busy |= 1UL << ((vertical ? at % _width : at / _width) & 63);
+            }
+        }
+
+        for (var list = 0; list < count; list++)
+        {
+            if (list < 64 && ((busy >> list) & 1) == 0)
+            {
+                continue;
+            }
+
+            var end = (list + 1) * length;
             var stretch = 0;
-            for (at++; at < end; at++)
+            for (var at = list * length; at < end; at++)
             {
                 var square = lists[at];
                 if (_kind[square] == Placeholder)
@@ -443,7 +475,7 @@ public sealed class RulesModel
 
     private void Place(int id, int slot)
     {
-        var square = Board.SquareOf(slot & ((1 << _cellBits) - 1));
+        var square = _squareOf[slot & ((1 << _cellBits) - 1)];
         _square[id] = square;
         _grabbed[id] = (slot & (1 << _cellBits)) != 0;
         if ((slot & (2 << _cellBits)) != 0)

@@ -1,7 +1,7 @@
 namespace Undertow.Game.Solver;
 
 /// <summary>What one swipe does to a board at rest, once everything it set off has settled.</summary>
-public enum SwipeOutcome
+internal enum SwipeOutcome
 {
     /// <summary>No doll could go anywhere: nothing was booked and the board is as it was.</summary>
     Unchanged,
