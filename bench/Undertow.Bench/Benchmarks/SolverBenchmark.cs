@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Undertow.Game.Content;
@@ -8,19 +9,25 @@ using Undertow.Game.Solver;
 namespace Undertow.Bench.Benchmarks;
 
 /// <summary>
-/// The solver's budgets, measured on the program itself, run as a child process pinned to one
-/// core: `undertow solve` of each of the heaviest winnable boards found (8x8 and 9x7, par up to
-/// 21, thousands of boards searched) in under 2 s, start-up included, and `undertow check` of a
-/// set of 40 levels in under 60 s. Also prints the solver's boards searched per second in this
-/// process once warm, and how long proving the largest unwinnable board found takes.
+/// The solver's budgets, on one core (the first of those the process may run on: run it under
+/// `taskset -c N` to choose). In this process, once warm: the heaviest 8x8 board found (4,010
+/// boards searched) solved in at most 0.1 s; 100,000 boards of a 12x12 board (Fixtures/) within
+/// 5 s; no bytes allocated per board searched by a solver whose tables have grown; and at least 20
+/// times the boards per second of the engine-replay solver, which is measured beside it. Then the
+/// program itself as a child process on the same core, start-up included: `undertow solve` of each
+/// heavy board in under 1 s, and `undertow check` of a set of 100 levels in under 2 s.
 /// </summary>
 internal static partial class SolverBenchmark
 {
     public const string Name = "solver";
 
-    private const double SolveBudgetSeconds = 2;
-    private const double CheckBudgetSeconds = 60;
-    private const int CheckSetSize = 40;
+    private const double HeaviestBudgetSeconds = 0.1;
+    private const int LargeStates = 100_000;
+    private const double LargeBudgetSeconds = 5;
+    private const double SpeedUpTarget = 20;
+    private const double SolveBudgetSeconds = 1;
+    private const double CheckBudgetSeconds = 2;
+    private const int CheckSetSize = 100;
 
     // Found by solving thousands of random boards and keeping those searched longest or won latest.
     private static readonly (string Name, string[] Grid)[] Heavy =
@@ -37,9 +44,12 @@ internal static partial class SolverBenchmark
     private static readonly string[] Unwinnable =
         ["# . . . S . . S", ". . C # . . S #", ". . . . # . . .", ". # # . . . . #", "# # # . # . # #", ". . . S . . . .", ". S . F . . . #", "# . E . # . . #"];
 
+    private static string LargeFixture => Path.Combine(AppContext.BaseDirectory, "Fixtures", "12x12-past-100k.json");
+
     public static int Run()
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "undertow.dll");
+        var core = PinToOneCore();
+        Console.WriteLine($"solver: pinned to core {core}; load {Load()}");
         var heavy = Directory.CreateTempSubdirectory("undertow-bench-heavy-");
         var set = Directory.CreateTempSubdirectory("undertow-bench-set-");
         try
@@ -49,28 +59,28 @@ internal static partial class SolverBenchmark
                 WriteLevel(heavy.FullName, i + 1, Heavy[i].Name, Heavy[i].Grid);
             }
 
-            var ok = true;
+            var levels = GameContent.Load(heavy.FullName).Levels;
+            var ok = InProcess(levels);
+
+            var program = Path.Combine(AppContext.BaseDirectory, "undertow.dll");
             var worst = 0.0;
             for (var i = 0; i < Heavy.Length; i++)
             {
-                var (code, output, wall) = RunPinned(program, $"solve --levels \"{heavy.FullName}\" --level {i + 1}");
+                var (code, output, wall) = RunPinned(program, $"solve --levels \"{heavy.FullName}\" --level {i + 1}", core);
                 var states = StatesLine().Match(output) is { Success: true } m ? m.Groups[1].Value : "?";
                 var par = ParLine().Match(output) is { Success: true } p ? p.Groups[1].Value : "none";
-                Console.WriteLine($"solver: solve {Heavy[i].Name,-20} {wall,6:0.00} s, win {par}, {states} states, exit {code}");
+                Console.WriteLine($"solver: undertow solve {Heavy[i].Name,-20} {wall,6:0.00} s, win {par}, {states} states, exit {code}");
                 ok &= code == 0;
                 worst = Math.Max(worst, wall);
             }
 
-            Console.WriteLine($"solver: slowest solve {worst:0.00} s on one core, start-up included (budget {SolveBudgetSeconds} s)");
+            Console.WriteLine($"solver: slowest undertow solve {worst:0.00} s, start-up included (budget {SolveBudgetSeconds} s)");
             ok &= worst < SolveBudgetSeconds;
 
             var made = BuildSet(set.FullName);
-            var check = RunPinned(program, $"check --levels \"{set.FullName}\"");
-            Console.WriteLine($"solver: check of {made} levels (the shipped ones, the heavy boards, generated ones): {check.Wall:0.00} s, exit {check.Code} (budget {CheckBudgetSeconds} s)");
+            var check = RunPinned(program, $"check --levels \"{set.FullName}\"", core);
+            Console.WriteLine($"solver: undertow check of {made} levels (the shipped ones, the heavy boards, generated ones): {check.Wall:0.00} s, exit {check.Code} (budget {CheckBudgetSeconds} s)");
             ok &= check.Code == 0 && check.Wall < CheckBudgetSeconds;
-
-            PinToOneCore();
-            StatesPerSecond(heavy.FullName);
 
             Console.WriteLine(ok ? "solver: within budget" : "solver: OVER BUDGET");
             return ok ? 0 : 1;
@@ -82,43 +92,135 @@ internal static partial class SolverBenchmark
         }
     }
 
-    /// <summary>Boards searched per second by one warm solver in this (pinned) process, and the proof of the unwinnable board.</summary>
-    private static void StatesPerSecond(string heavy)
+    /// <summary>The rules-model solver in this process, warm: the heaviest board, the 12x12 board, bytes per board, and the speed against the engine replay.</summary>
+    private static bool InProcess(IReadOnlyList<LevelDefinition> heavy)
     {
-        long states = 0;
-        var seconds = 0.0;
-        for (var round = 0; round < 2; round++)
+        // Warm up: the tiered compiler settles on its final code, and the search tables grow.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2)
         {
-            states = 0;
-            seconds = 0;
-            for (var i = 0; i < Heavy.Length; i++)
+            foreach (var level in heavy)
             {
-                var clock = Stopwatch.StartNew();
-                using var solver = BoardSolver.Start(new GameSessionOptions { LevelsFolder = heavy, StartLevel = i });
-                states += solver.Solve().StatesExplored;
-                seconds += clock.Elapsed.TotalSeconds;
+                BoardSolver.For(level).Solve();
             }
         }
 
-        Console.WriteLine($"solver: warm, one core: {states} states in {seconds:0.00} s = {states / seconds:N0} states/s");
+        var heaviest = BoardSolver.For(heavy[0]);
+        var times = new List<double>();
+        SolveResult result = null!;
+        for (var i = 0; i < 21; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            result = heaviest.Solve();
+            times.Add(clock.Elapsed.TotalSeconds);
+        }
+
+        var heaviestTime = Median(times);
+        Console.WriteLine($"solver: heaviest 8x8 ({Heavy[0].Name}): {result.StatesExplored} states, win {result.Letters} ({result.ShortestWins} of that length), median {heaviestTime * 1000:0.0} ms, range {times.Min() * 1000:0.0}-{times.Max() * 1000:0.0} ms over {times.Count} (budget {HeaviestBudgetSeconds * 1000:0} ms)");
+        var ok = result.StatesExplored == 4010 && heaviestTime <= HeaviestBudgetSeconds;
+
+        var large = new BoardSolver(ModelBoard.Of(GameContent.Load(Path.GetDirectoryName(LargeFixture)!).Levels[0]));
+        var limits = new SolverLimits(MaxStates: LargeStates, MaxDepth: 1000);
+        large.Solve(limits);
+        times.Clear();
+        long bytes = 0;
+        for (var i = 0; i < 5; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            result = large.Solve(limits);
+            times.Add(clock.Elapsed.TotalSeconds);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var largeTime = Median(times);
+        var perState = (double)bytes / result.StatesExplored;
+        Console.WriteLine($"solver: 12x12 ({Path.GetFileName(LargeFixture)}): {result.StatesExplored:N0} states ({result.Status}), median {largeTime:0.000} s, range {times.Min():0.000}-{times.Max():0.000} s = {result.StatesExplored / largeTime:N0} states/s (budget {LargeBudgetSeconds} s)");
+        Console.WriteLine($"solver: allocated per state searched, warm tables: {perState:0.000} bytes ({bytes} bytes for the whole search; target 0 per state)");
+        ok &= result.StatesExplored >= LargeStates && largeTime <= LargeBudgetSeconds && perState < 1;
+
+        // A thread's first search grows its tables from their first size: what that costs per board.
+        long coldBytes = 0;
+        var cold = new Thread(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            large.Solve(limits);
+            coldBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        cold.Start();
+        cold.Join();
+        Console.WriteLine($"solver: allocated per state searched, first search on a thread: {(double)coldBytes / result.StatesExplored:0.0} bytes (the tables growing)");
+
+        // The same boards, states per second: the model against the engine replay.
+        var model = StatesPerSecond(heavy, level => BoardSolver.For(level).Solve().StatesExplored, rounds: 20);
+        int Replay(LevelDefinition level)
+        {
+            using var solver = ReplaySolver.Start(new GameSessionOptions { Content = GameContent.WithLevels([level], Path.GetTempPath()), StartLevel = 0 });
+            return solver.Solve().StatesExplored;
+        }
+
+        // Its first round only warms it up.
+        StatesPerSecond(heavy, Replay, rounds: 1);
+        var replay = StatesPerSecond(heavy, Replay, rounds: 1);
+        Console.WriteLine($"solver: the heavy boards, one core: rules model {model:N0} states/s, engine replay {replay:N0} states/s: {model / replay:0}x (target at least {SpeedUpTarget}x)");
+        ok &= model / replay >= SpeedUpTarget;
+
+        // The replay on the 12x12 board, for comparison: its first few thousand boards.
+        var level12 = GameContent.Load(Path.GetDirectoryName(LargeFixture)!).Levels[0];
+        using (var replay12 = ReplaySolver.Start(new GameSessionOptions { Content = GameContent.WithLevels([level12], Path.GetTempPath()), StartLevel = 0 }))
+        {
+            var sample = new SolverLimits(MaxStates: 3000, MaxDepth: 1000);
+            replay12.Solve(sample);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            var sampled = replay12.Solve(sample);
+            var seconds = clock.Elapsed.TotalSeconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"solver: engine replay on the 12x12 board: {sampled.StatesExplored / seconds:N0} states/s, {(double)allocated / sampled.StatesExplored:N0} bytes per state (100,000 states would take {LargeStates / (sampled.StatesExplored / seconds):0} s)");
+        }
 
         var folder = Directory.CreateTempSubdirectory("undertow-bench-nowin-");
         try
         {
             WriteLevel(folder.FullName, 1, "Unwinnable", Unwinnable);
+            var solver = BoardSolver.For(GameContent.Load(folder.FullName).Levels[0]);
             var clock = Stopwatch.StartNew();
-            using var solver = BoardSolver.Start(new GameSessionOptions { LevelsFolder = folder.FullName, StartLevel = 0 });
-            var result = solver.Solve();
+            var proof = solver.Solve();
             var elapsed = clock.Elapsed.TotalSeconds;
-            Console.WriteLine($"solver: proving an 8x8 board unwinnable: {result.Status}, {result.StatesExplored} states in {elapsed:0.00} s = {result.StatesExplored / elapsed:N0} states/s (no budget: such a level fails check)");
+            Console.WriteLine($"solver: proving an 8x8 board unwinnable: {proof.Status}, {proof.StatesExplored} states in {elapsed * 1000:0.0} ms (no budget: such a level fails check)");
         }
         finally
         {
             folder.Delete(recursive: true);
         }
+
+        return ok;
     }
 
-    /// <summary>The shipped levels, the heavy boards, then generated winnable boards up to 8x8 until there are 40.</summary>
+    private static double StatesPerSecond(IReadOnlyList<LevelDefinition> levels, Func<LevelDefinition, int> solve, int rounds)
+    {
+        long states = 0;
+        var clock = Stopwatch.StartNew();
+        for (var round = 0; round < rounds; round++)
+        {
+            foreach (var level in levels)
+            {
+                states += solve(level);
+            }
+        }
+
+        return states / clock.Elapsed.TotalSeconds;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
+
+    /// <summary>The shipped levels, the heavy boards, then generated winnable boards up to 8x8 until there are 100.</summary>
     private static int BuildSet(string folder)
     {
         var count = 0;
@@ -141,8 +243,7 @@ internal static partial class SolverBenchmark
                 var size = random.Next(4, 9);
                 var grid = RandomGrid(random, size, size);
                 WriteLevel(scratch.FullName, 1, "candidate", grid);
-                using var solver = BoardSolver.Start(new GameSessionOptions { LevelsFolder = scratch.FullName, StartLevel = 0 });
-                if (solver.Solve() is { Status: SolveStatus.Won, Moves.Count: >= 3 })
+                if (BoardSolver.For(GameContent.Load(scratch.FullName).Levels[0]).Solve() is { Status: SolveStatus.Won, Moves.Count: >= 3 })
                 {
                     WriteLevel(folder, ++count, $"Generated {size}x{size}", grid);
                 }
@@ -206,8 +307,8 @@ internal static partial class SolverBenchmark
     private static void WriteLevel(string folder, int index, string name, string[] grid) =>
         File.WriteAllText(Path.Combine(folder, $"{index:000}-bench.json"), JsonSerializer.Serialize(new { name, grid }));
 
-    /// <summary>Runs the program alone on the first core; the time is wall time from start to exit.</summary>
-    private static (int Code, string Output, double Wall) RunPinned(string program, string arguments)
+    /// <summary>Runs the program alone on core <paramref name="core"/>; the time is wall time from start to exit.</summary>
+    private static (int Code, string Output, double Wall) RunPinned(string program, string arguments, int core)
     {
         var start = new ProcessStartInfo("dotnet", $"\"{program}\" {arguments}")
         {
@@ -217,7 +318,7 @@ internal static partial class SolverBenchmark
         };
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
-        Pin(process);
+        Pin(process, core);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         process.WaitForExit();
@@ -225,15 +326,34 @@ internal static partial class SolverBenchmark
         return (process.ExitCode, output.Result + error.Result, wall);
     }
 
-    private static void PinToOneCore() => Pin(Process.GetCurrentProcess());
+    /// <summary>Keeps this process on the first core it may run on (all of them, unless started under taskset); returns that core.</summary>
+    private static int PinToOneCore()
+    {
+        var process = Process.GetCurrentProcess();
+        var core = 0;
+        try
+        {
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsLinux())
+            {
+                core = BitOperations.TrailingZeroCount((ulong)process.ProcessorAffinity);
+            }
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Console.WriteLine($"solver: (could not read the cores allowed: {e.Message})");
+        }
 
-    private static void Pin(Process process)
+        Pin(process, core);
+        return core;
+    }
+
+    private static void Pin(Process process, int core)
     {
         try
         {
             if (OperatingSystem.IsWindows() || OperatingSystem.IsLinux())
             {
-                process.ProcessorAffinity = 1;
+                process.ProcessorAffinity = (nint)(1L << core);
             }
         }
         catch (Exception e) when (e is PlatformNotSupportedException or System.ComponentModel.Win32Exception or InvalidOperationException)

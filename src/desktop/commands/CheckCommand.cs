@@ -4,7 +4,6 @@ using Spectre.Console;
 using Spectre.Console.Rendering;
 using Undertow.Game.Content;
 using Undertow.Game.Input;
-using Undertow.Game.Session;
 using Undertow.Game.Solver;
 
 namespace Undertow.Desktop;
@@ -118,7 +117,7 @@ internal static class CheckCommand
     {
         var problems = rows.Exists(r => r.Problem is not null);
         var table = new Table().Border(TableBorder.Rounded);
-        foreach (var heading in new[] { "#", "file", "name", "size", "sharks", "nets", "placeholders", "par", "states explored" })
+        foreach (var heading in new[] { "#", "file", "name", "size", "sharks", "nets", "placeholders", "par", "shortest wins", "states explored" })
         {
             table.AddColumn(new TableColumn(heading).RightAligned());
         }
@@ -144,6 +143,7 @@ internal static class CheckCommand
                 new Text(level is null ? "-" : Count(level, s => s.Kind == SquareKind.Fishnet).ToString()),
                 new Text(level is null ? "-" : Count(level, s => s.Kind == SquareKind.Placeholder).ToString()),
                 new Text(row.Result is { Status: SolveStatus.Won } won ? $"{won.Moves.Count} ({won.Letters})" : "-"),
+                new Text(row.Result is { Status: SolveStatus.Won } counted ? SolveCommand.Wins(counted) : "-"),
                 new Text(row.Result?.StatesExplored.ToString() ?? "-"),
             };
             if (problems)
@@ -189,21 +189,17 @@ internal static class CheckCommand
                 return new Row(index, name, null, null, Describe(e));
             }
 
-            GameContent single;
             try
             {
-                single = GameContent.WithLevels([level], folder, content);
+                // The level is solved on the rules model, but the game it is played in must load too.
+                _ = GameContent.WithLevels([level], folder, content);
             }
             catch (ContentException e)
             {
                 throw new SceneFault(e);
             }
 
-            SolveResult result;
-            using (var solver = BoardSolver.Start(new GameSessionOptions { Content = single, StartLevel = 0 }))
-            {
-                result = solver.Solve(limits);
-            }
+            var result = BoardSolver.For(level).Solve(limits);
 
             var problem = result.Status switch
             {

@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Diagnostics;
 using Undertow.Game.Content;
 using Undertow.Game.Input;
-using Undertow.Game.Session;
 using Undertow.Game.Simulation;
 using Undertow.Game.Solver;
 
@@ -18,7 +17,7 @@ internal static class SolveCommand
 
         var after = new Option<string?>("--after") { Description = "Solve from the board these swipes leave (U, D, L, R), played from the level's start.", HelpName = "MOVES" };
 
-        var command = new Command("solve", "Find the shortest sequence of swipes that wins a level, playing the game headless.");
+        var command = new Command("solve", "Find the shortest sequence of swipes that wins a level, and how many of that length win.");
         command.Options.Add(levels);
         command.Options.Add(level);
         command.Options.Add(after);
@@ -58,31 +57,36 @@ internal static class SolveCommand
 
         limits ??= SolverLimits.Default;
         var clock = Stopwatch.StartNew();
-        SolveResult result;
-        using (var solver = BoardSolver.Start(new GameSessionOptions { LevelsFolder = content.LevelsFolder, StartLevel = level - 1 }))
+        var definition = content.Levels[level - 1];
+        var solver = BoardSolver.For(definition);
+        var from = solver.Initial;
+        foreach (var direction in played)
         {
-            var from = solver.Initial;
-            foreach (var direction in played)
+            var swipe = solver.Play(from, direction);
+            if (swipe.Outcome != LevelOutcome.None)
             {
-                var swipe = solver.Play(from, direction);
-                if (swipe.Outcome != LevelOutcome.None)
-                {
-                    error.WriteLine($"solve: --after {after}: the level is {(swipe.Outcome == LevelOutcome.Won ? "won" : "lost")} by then.");
-                    return 1;
-                }
-
-                from = swipe.State;
+                error.WriteLine($"solve: --after {after}: the level is {(swipe.Outcome == LevelOutcome.Won ? "won" : "lost")} by then.");
+                return 1;
             }
 
-            result = solver.Solve(limits, from);
+            from = swipe.State;
         }
 
-        var definition = content.Levels[level - 1];
+        var result = solver.Solve(limits, from);
         output.WriteLine($"Level {level}: {definition.Name} ({definition.FileName})");
         output.WriteLine(Describe(result, limits));
+        if (result.Status == SolveStatus.Won)
+        {
+            output.WriteLine($"shortest wins: {Wins(result)}");
+        }
+
         output.WriteLine($"states explored: {result.StatesExplored} in {clock.Elapsed.TotalSeconds:0.00} s");
         return result.Status == SolveStatus.Won ? 0 : 1;
     }
+
+    /// <summary>How many swipe sequences of the shortest length win; the count stops at the solver's cap.</summary>
+    internal static string Wins(SolveResult result) =>
+        result.ShortestWins >= BoardSolver.WinCountCap ? $"{BoardSolver.WinCountCap}+" : result.ShortestWins.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>One line on what a search found.</summary>
     internal static string Describe(SolveResult result, SolverLimits limits) => result.Status switch

@@ -1,11 +1,10 @@
 using Undertow.Game.Content;
-using Undertow.Game.Session;
 using Undertow.Game.Solver;
 
 namespace Undertow.Game.Assist;
 
 /// <summary>
-/// Looks for the shortest win from one board, on a thread of its own in a world of its own (the
+/// Looks for the shortest win from one board, on a thread of its own with the rules model (the
 /// game in play never sees it), while the player goes on. Polled once a frame; disposing it asks
 /// the search to stop at its next board.
 /// </summary>
@@ -64,16 +63,8 @@ public sealed class HintSearch : IDisposable
 
     private static HintAnswer Search(GameContent content, int level, BoardState from, SolverLimits? limits, CancellationToken cancel)
     {
-        // Built from the content already read, so nothing on disk can change under the search; its
-        // lines stay on its own thread.
-        using var solver = BoardSolver.Start(new GameSessionOptions
-        {
-            Content = content,
-            StartLevel = level,
-            StartupSteps = false,
-            LogsToProcess = false,
-        });
-        var result = solver.Solve(limits, from, cancel);
+        // Built from the content already read, so nothing on disk can change under the search.
+        var result = BoardSolver.For(content.Levels[level]).Solve(limits, from, cancel);
         return result.Status switch
         {
             SolveStatus.Won => new HintAnswer(result.Moves[0], result.Moves.Count, null),

@@ -15,14 +15,14 @@ namespace Undertow.Game.Solver;
 /// </summary>
 public sealed class BoardState : IEquatable<BoardState>
 {
-    private const byte InPlay = 1;
-    private const byte Ready = 2;
-    private const byte Grabbed = 4;
-    private const byte Attacking = 8;
+    internal const byte InPlay = 1;
+    internal const byte Ready = 2;
+    internal const byte Grabbed = 4;
+    internal const byte Attacking = 8;
 
-    private const byte Attacked = 1;
-    private const byte Inactive = 2;
-    private const byte Removed = 4;
+    internal const byte Attacked = 1;
+    internal const byte Inactive = 2;
+    internal const byte Removed = 4;
 
     // Per doll (in id order) three bytes: its cell's number plus one (two bytes) and its flags;
     // then per cell two bytes: the id of the doll it holds plus one, and its flags.
@@ -47,6 +47,12 @@ public sealed class BoardState : IEquatable<BoardState>
 
     /// <summary>How many cells the board has (placeholders have none).</summary>
     public int CellCount => (_data.Length - _kinds.Length * 3) / 2;
+
+    /// <summary>
+    /// A state written by the rules model in this layout: per doll three bytes (cell number plus
+    /// one, low byte first, then the flags), then per cell two (holder id plus one, then the flags).
+    /// </summary>
+    internal static BoardState FromBytes(byte[] data, Subject.SubjectType[] kinds) => new(data, kinds);
 
     /// <summary>Reads the state of a board copy; meant for a board at rest (between swipes).</summary>
     public static BoardState Capture(BoardCopy copy) => Capture(copy, resting: false);
@@ -186,6 +192,18 @@ public sealed class BoardState : IEquatable<BoardState>
     public bool IsCaught(int id) => (_data[id * 3 + 2] & Grabbed) != 0;
 
     public Subject.SubjectType KindOf(int id) => _kinds[id];
+
+    /// <summary>The flags of doll <paramref name="id"/>: in play, at rest, caught, attacking.</summary>
+    internal byte DollFlags(int id) => _data[id * 3 + 2];
+
+    /// <summary>The id of the doll cell <paramref name="cell"/> holds, -1 when none.</summary>
+    public int HolderOf(int cell) => _data[_kinds.Length * 3 + cell * 2] - 1;
+
+    /// <summary>The flags of cell <paramref name="cell"/>: attacked, inactive, out of the grid.</summary>
+    internal byte CellFlags(int cell) => _data[_kinds.Length * 3 + cell * 2 + 1];
+
+    /// <summary>Equal with every doll the same doll, not only up to which shark is which.</summary>
+    internal bool IsSameBoard(BoardState other) => _data.AsSpan().SequenceEqual(other._data) && _kinds.AsSpan().SequenceEqual(other._kinds);
 
     /// <summary>Whether cell <paramref name="cell"/> has left the grid.</summary>
     public bool IsRemoved(int cell) => (_data[_kinds.Length * 3 + cell * 2 + 1] & Removed) != 0;

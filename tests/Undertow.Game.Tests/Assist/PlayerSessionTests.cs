@@ -134,11 +134,7 @@ public sealed class PlayerSessionTests
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         Parallel.For(0, content.Levels.Count, level =>
         {
-            List<InputController.MoveDirection> moves;
-            using (var solver = BoardSolver.Start(new GameSessionOptions { Content = content, StartLevel = level }))
-            {
-                moves = [.. solver.Solve().Moves];
-            }
+            List<InputController.MoveDirection> moves = [.. BoardSolver.For(content.Levels[level]).Solve().Moves];
 
             var random = new System.Random(level);
             moves.AddRange(Enumerable.Range(0, 4).Select(_ => (InputController.MoveDirection)random.Next(4)));

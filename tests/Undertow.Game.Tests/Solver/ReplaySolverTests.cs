@@ -7,78 +7,12 @@ using Undertow.Game.Tests.Support;
 
 namespace Undertow.Game.Tests.Solver;
 
-public sealed class SolverTests
+public sealed class ReplaySolverTests
 {
-    // Boards built around the rules that act after a swipe is booked: a net catching a shark, a
-    // merge called off by it, sharks stacked in one cell, a netted character with a shark over it,
-    // a shark that reaches the exit first; dolls that start on a net or the exit; and a large
-    // board with seven sharks and four nets.
-    public static TheoryData<string> OddBoards => new()
-    {
-        ". . E / S . F / C . .",
-        "F S C / . . . / E . .",
-        ". . E / S S . / . . C",
-        "E . . / S FC . / . . S",
-        "C / S / F / . / E",
-        "E . S . / . # . . / F . . C / . S . .",
-        "FS . EC / . S . / . . F",
-        "C # . . F . S . / . . S . . . . . / # . . # # . S . / . . . S . S # # / F # . . . S . F / . . F S . # # # / . . . # . . . . / E # . . . # . .",
-    };
-
-    [Theory]
-    // Every move but one ends in a bite; that one needs the shark caught in the net first.
-    [InlineData("E . / S F / C .", SolveStatus.Won, "RUL")]
-    // Sideways the shark meets the character, and up or down nothing moves: it can only be lost.
-    [InlineData("C S E", SolveStatus.NoWin, "")]
-    // The exit walled off by placeholders.
-    [InlineData("E # . / # . . / . . C", SolveStatus.NoWin, "")]
-    [InlineData(". E . / . . . / . C .", SolveStatus.Won, "U")]
-    [InlineData(". . E / . . . / C . .", SolveStatus.Won, "UR")]
-    public void Small_boards_are_solved_as_worked_out_by_hand(string grid, SolveStatus status, string moves)
-    {
-        using var levels = new LevelFolder(grid);
-        using var solver = BoardSolver.Start(new GameSessionOptions { LevelsFolder = levels.Path, StartLevel = 0 });
-
-        var result = solver.Solve();
-
-        Assert.Equal(status, result.Status);
-        Assert.Equal(moves, result.Letters);
-        Assert.True(result.StatesExplored >= 1);
-    }
+    public static TheoryData<string> OddBoards => new(Boards.Odd);
 
     [Fact]
-    public void A_search_cut_short_by_its_bound_says_so_rather_than_that_there_is_no_win()
-    {
-        using var levels = new LevelFolder("E . / S F / C .");
-        using var solver = BoardSolver.Start(new GameSessionOptions { LevelsFolder = levels.Path, StartLevel = 0 });
-
-        Assert.Equal(SolveStatus.OverBound, solver.Solve(new SolverLimits(MaxDepth: 2)).Status);
-        Assert.Equal(SolveStatus.OverBound, solver.Solve(new SolverLimits(MaxStates: 1)).Status);
-        Assert.Equal("RUL", solver.Solve().Letters);
-    }
-
-    [Fact]
-    public void Every_shipped_level_is_won_by_its_solution_when_simulated_and_not_before_its_last_swipe()
-    {
-        var content = GameContent.Load();
-        for (var level = 0; level < content.Levels.Count; level++)
-        {
-            SolveResult result;
-            using (var solver = BoardSolver.Start(new GameSessionOptions { StartLevel = level }))
-            {
-                result = solver.Solve();
-            }
-
-            Assert.Equal(SolveStatus.Won, result.Status);
-            var outcomes = Simulate(new GameSessionOptions { StartLevel = level }, result.Letters);
-            Assert.Equal(result.Moves.Count, outcomes.Count);
-            Assert.All(outcomes.Take(outcomes.Count - 1), o => Assert.Equal(LevelOutcome.None, o.Outcome));
-            Assert.Equal(LevelOutcome.Won, outcomes[^1].Outcome);
-        }
-    }
-
-    [Fact]
-    public void The_solver_plays_every_swipe_as_simulate_does_on_the_shipped_levels()
+    public void The_replay_solver_plays_every_swipe_as_simulate_does_on_the_shipped_levels()
     {
         var count = GameContent.Load().Levels.Count;
         for (var level = 0; level < count; level++)
@@ -89,7 +23,7 @@ public sealed class SolverTests
 
     [Theory]
     [MemberData(nameof(OddBoards))]
-    public void The_solver_plays_every_swipe_as_simulate_does_where_arrivals_and_merges_act(string grid)
+    public void The_replay_solver_plays_every_swipe_as_simulate_does_where_arrivals_and_merges_act(string grid)
     {
         using var levels = new LevelFolder(grid);
         AgreeOnRandomSwipes(new GameSessionOptions { LevelsFolder = levels.Path, StartLevel = 0 }, seed: grid.Length);
@@ -135,7 +69,7 @@ public sealed class SolverTests
     }
 
     /// <summary>
-    /// Random swipes played by simulate; then the solver plays each of them from the board simulate
+    /// Random swipes played by simulate; then the replay solver plays each of them from the board simulate
     /// had before it, in shuffled order, so that it jumps between boards with different cells out
     /// of the grid. Both must agree on every swipe.
     /// </summary>
@@ -154,7 +88,7 @@ public sealed class SolverTests
         }
 
         random.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(swipes));
-        using var solver = BoardSolver.Start(options);
+        using var solver = ReplaySolver.Start(options);
         foreach (var (moves, step, before, after) in swipes)
         {
             Assert.True(MoveLetters.TryParse(moves[step], out var direction));
@@ -170,7 +104,7 @@ public sealed class SolverTests
         }
     }
 
-    private static List<(LevelOutcome Outcome, BoardState State)> Simulate(GameSessionOptions options, string moves)
+    internal static List<(LevelOutcome Outcome, BoardState State)> Simulate(GameSessionOptions options, string moves)
     {
         var steps = new List<(LevelOutcome, BoardState)>();
         using var simulation = Simulator.Start(options);
