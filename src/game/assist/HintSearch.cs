@@ -1,12 +1,17 @@
 using Undertow.Game.Content;
+using Undertow.Game.Input;
+using Undertow.Game.Session;
+using Undertow.Game.Simulation;
 using Undertow.Game.Solver;
+using Undertow.Platform;
 
 namespace Undertow.Game.Assist;
 
 /// <summary>
-/// Looks for the shortest win from one board, on a thread of its own with the rules model (the
-/// game in play never sees it), while the player goes on. Polled once a frame; disposing it asks
-/// the search to stop at its next board.
+/// Looks for the shortest win from one board on a thread of its own, while the player goes on: the
+/// rules model searches, and its answer is played in a world of its own (the game in play never
+/// sees it) to make sure the game wins it too. Polled once a frame; disposing it asks the search
+/// to stop at its next board.
 /// </summary>
 public sealed class HintSearch : IDisposable
 {
@@ -65,6 +70,15 @@ public sealed class HintSearch : IDisposable
     {
         // Built from the content already read, so nothing on disk can change under the search.
         var result = BoardSolver.For(content.Levels[level]).Solve(limits, from, cancel);
+        if (result.Status == SolveStatus.Won && !WinsInTheGame(content, level, from, result.Moves, cancel))
+        {
+            // The rules model and the game disagree on this board: the game has the last word, so
+            // the search is done again by replaying the game itself.
+            Log.Warning($"The rules model's win on level {level + 1} does not win in the game; searching by replay.");
+            using var replay = ReplaySolver.Start(Options(content, level));
+            result = replay.Solve(limits, from, cancel);
+        }
+
         return result.Status switch
         {
             SolveStatus.Won => new HintAnswer(result.Moves[0], result.Moves.Count, null),
@@ -72,4 +86,31 @@ public sealed class HintSearch : IDisposable
             _ => new HintAnswer(null, 0, $"no win within {result.StatesExplored} boards"),
         };
     }
+
+    /// <summary>Plays the answer in a game of its own, from the board searched: it must win on its last swipe and not before.</summary>
+    private static bool WinsInTheGame(GameContent content, int level, BoardState from, IReadOnlyList<InputController.MoveDirection> moves, CancellationToken cancel)
+    {
+        using var game = Simulator.Start(Options(content, level));
+        game.Restore(from);
+        for (var i = 0; i < moves.Count; i++)
+        {
+            cancel.ThrowIfCancellationRequested();
+            var outcome = game.Play(moves[i]).Outcome;
+            if (outcome != LevelOutcome.None)
+            {
+                return outcome == LevelOutcome.Won && i == moves.Count - 1;
+            }
+        }
+
+        return false;
+    }
+
+    // A game beside the one in play: no start-up steps, no services, its log lines on its own thread.
+    private static GameSessionOptions Options(GameContent content, int level) => new()
+    {
+        Content = content,
+        StartLevel = level,
+        StartupSteps = false,
+        LogsToProcess = false,
+    };
 }
