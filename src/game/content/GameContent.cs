@@ -51,7 +51,7 @@ public sealed class GameContent
 
     /// <summary>Reads and checks scene.json alone.</summary>
     /// <exception cref="ContentException">scene.json is missing or wrong.</exception>
-    internal static void CheckScene(string? contentFolder = null) =>
+    public static void CheckScene(string? contentFolder = null) =>
         LoadScene(Path.GetFullPath(contentFolder ?? DefaultContentFolder));
 
     private static SceneSettings LoadScene(string content)

@@ -40,18 +40,18 @@ internal static partial class FileKind
         // Elsewhere: what the file system tells without opening. A pipe or a device shows no
         // length, and a content file with none would be refused as empty anyway.
         var info = new FileInfo(path);
-        var final = info.LinkTarget is not null ? info.ResolveLinkTarget(returnFinalTarget: true) : info;
-        if (final is DirectoryInfo || (final?.Attributes & FileAttributes.Directory) != 0)
+        FileSystemInfo? final = info.LinkTarget is not null ? info.ResolveLinkTarget(returnFinalTarget: true) : info;
+        if (final is null || !final.Exists)
+        {
+            return Directory.Exists(path) ? "a directory" : "missing";
+        }
+
+        if (final is DirectoryInfo || final.Attributes.HasFlag(FileAttributes.Directory))
         {
             return "a directory";
         }
 
-        if (final is not FileInfo file || !file.Exists)
-        {
-            return "missing";
-        }
-
-        if ((file.Attributes & FileAttributes.Device) != 0)
+        if (final is not FileInfo file || final.Attributes.HasFlag(FileAttributes.Device))
         {
             return "a device";
         }
