@@ -31,6 +31,38 @@ internal static partial class DisplayCheck
         return true;
     }
 
+    /// <summary>
+    /// The size in pixels of the screen a window opens on, asked of the X server before the window
+    /// library is (it has no monitor to ask until a window exists); false where it cannot be told.
+    /// </summary>
+    public static bool TryScreenSize(out int width, out int height)
+    {
+        width = height = 0;
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return false;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            var screen = XDefaultScreen(display);
+            width = XDisplayWidth(display, screen);
+            height = XDisplayHeight(display, screen);
+            _ = XCloseDisplay(display);
+            return width > 0 && height > 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     private static bool CanReachX(out string reason)
     {
         try
@@ -59,4 +91,13 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }

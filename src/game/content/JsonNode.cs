@@ -47,7 +47,7 @@ internal sealed class JsonNode
     {
         try
         {
-            return TextFile.ReadUtf8(file, ContentLimits.MaxFileBytes);
+            return GameFile.ReadUtf8(file, ContentLimits.MaxFileBytes);
         }
         catch (FileRefusedException e)
         {
@@ -67,7 +67,7 @@ internal sealed class JsonNode
     {
         try
         {
-            bytes = TextFile.CheckUtf8(file, bytes);
+            bytes = GameFile.CheckUtf8(file, bytes);
         }
         catch (FileRefusedException e)
         {

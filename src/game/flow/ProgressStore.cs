@@ -191,7 +191,7 @@ public sealed class ProgressStore : ISettingsRoute
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(TextFile.ReadUtf8(path), s_readOptions);
+            document = JsonDocument.Parse(GameFile.ReadUtf8(path), s_readOptions);
         }
         catch (FileNotFoundException)
         {

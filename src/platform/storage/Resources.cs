@@ -38,7 +38,7 @@ public static class Resources
         T? asset;
         try
         {
-            asset = JsonSerializer.Deserialize<T>(TextFile.ReadUtf8(file), JsonOptions);
+            asset = JsonSerializer.Deserialize<T>(GameFile.ReadUtf8(file), JsonOptions);
         }
         catch (FileNotFoundException)
         {

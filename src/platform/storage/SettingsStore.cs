@@ -113,7 +113,7 @@ public sealed class SettingsStore
         try
         {
             // A temporary file left by a crash before its rename is not the player's data: the real file is.
-            var bytes = TextFile.ReadUtf8(path);
+            var bytes = GameFile.ReadUtf8(path);
             document = JsonDocument.Parse(bytes, s_readOptions);
         }
         catch (FileNotFoundException)

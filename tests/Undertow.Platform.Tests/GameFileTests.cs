@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Undertow.Platform.Tests;
 
-public sealed class TextFileTests
+public sealed class GameFileTests
 {
     public enum Fault
     {
@@ -47,7 +47,7 @@ public sealed class TextFileTests
                 Directory.CreateDirectory(path);
                 break;
             case Fault.TooLarge:
-                File.WriteAllBytes(path, new byte[TextFile.MaxBytes + 1]);
+                File.WriteAllBytes(path, new byte[GameFile.MaxBytes + 1]);
                 break;
             case Fault.NotUtf8:
                 File.WriteAllBytes(path, [.. "{\n  \"name\": \"caf"u8, 0xFF, .. "\" }"u8]);
@@ -58,7 +58,7 @@ public sealed class TextFileTests
         }
 
         // A FIFO opened for reading would wait here for a writer that never comes.
-        var read = Task.Run(() => TextFile.ReadUtf8(path));
+        var read = Task.Run(() => GameFile.ReadUtf8(path));
         Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
         var e = await Assert.ThrowsAsync<FileRefusedException>(() => read);
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
@@ -77,9 +77,9 @@ public sealed class TextFileTests
         var path = folder.File("scene.json");
         byte[] text = [.. "{ \"name\": \"Caf\u00e9\" }"u8];
         File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. text]);
-        Assert.Equal(text, TextFile.ReadUtf8(path));
+        Assert.Equal(text, GameFile.ReadUtf8(path));
 
         File.WriteAllBytes(path, text);
-        Assert.Equal(text, TextFile.ReadUtf8(path));
+        Assert.Equal(text, GameFile.ReadUtf8(path));
     }
 }

@@ -5,24 +5,31 @@ using System.Text.Unicode;
 namespace Undertow.Platform;
 
 /// <summary>
-/// Reads the small UTF-8 files the game depends on (levels, tutorials, scene.json, settings assets,
-/// the player's settings and progress) by one rule: only a regular file no larger than its bound
-/// is opened, a leading UTF-8 byte-order mark is accepted and dropped, and text that is not UTF-8
-/// is refused with the line and column of the first bad byte.
+/// Reads the files the game depends on (levels, tutorials, scene.json, settings assets, fonts, the
+/// player's settings and progress) by one rule: only a regular file no larger than its bound is
+/// opened, and for text a leading UTF-8 byte-order mark is accepted and dropped, and text that is
+/// not UTF-8 is refused with the line and column of the first bad byte.
 /// </summary>
-public static class TextFile
+public static class GameFile
 {
     /// <summary>The largest file read unless a caller states its own bound: 256 KiB.</summary>
     public const int MaxBytes = 256 * 1024;
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    /// <summary>Called for every read of a game or player file; the bytes without a byte-order mark.</summary>
+    /// <summary>Called for every read of a game or player text file; the bytes without a byte-order mark.</summary>
     /// <exception cref="FileNotFoundException">There is no such file.</exception>
     /// <exception cref="FileRefusedException">Not a regular file, too large, or not UTF-8.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
-    public static byte[] ReadUtf8(string path, int maxBytes = MaxBytes)
+    public static byte[] ReadUtf8(string path, int maxBytes = MaxBytes) => CheckUtf8(path, ReadBytes(path, maxBytes));
+
+    /// <summary>Called for every read of a file the game depends on: its bytes, when it is a regular file within <paramref name="maxBytes"/>.</summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="FileRefusedException">Not a regular file, or too large.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static byte[] ReadBytes(string path, int maxBytes)
     {
         var kind = FileKind.NotRegular(path, out var length);
         if (kind == "missing")
@@ -40,8 +47,7 @@ public static class TextFile
             throw new FileRefusedException(path, $"is {Size(length)}, larger than the {Size(maxBytes)} a file of the game may be");
         }
 
-        var bytes = ReadAtMost(path, maxBytes);
-        return CheckUtf8(path, bytes);
+        return ReadAtMost(path, maxBytes);
     }
 
     /// <summary>Bytes already in hand put through the same rule: the byte-order mark dropped, UTF-8 checked.</summary>
