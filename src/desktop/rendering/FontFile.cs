@@ -113,7 +113,7 @@ internal static class FontFile
                 return "its 'loca' table is shorter than its glyphs need";
             }
 
-            var font = new Font(loca.Start, longOffsets == 1, glyf, glyphs, 8 * pixelHeight);
+            var font = new Font(loca.Start, longOffsets == 1, glyf, glyphs, pixelHeight);
             var previous = 0;
             for (var g = 0; g <= glyphs; g++)
             {
@@ -322,16 +322,21 @@ internal static class FontFile
             var yMin = I16(start + 4, "a glyph", end);
             var xMax = I16(start + 6, "a glyph", end);
             var yMax = I16(start + 8, "a glyph", end);
-            // The bitmap the reader allocates is the box at the size asked: a damaged box asks for a huge one.
-            if (xMin > xMax || yMin > yMax || (xMax - xMin) * scale > font.MaxPixels || (yMax - yMin) * scale > font.MaxPixels)
+            // The glyph's bitmap is its box at the size asked, and the library packs the bitmaps into
+            // rows one font size high, copying each whole: a taller one writes past the atlas.
+            if (xMin > xMax || yMin > yMax
+                || MathF.Ceiling(yMax * scale) - MathF.Floor(yMin * scale) > font.PixelHeight
+                || MathF.Ceiling(xMax * scale) - MathF.Floor(xMin * scale) > 2 * font.PixelHeight)
             {
-                return "has a damaged bounding box";
+                return "has a bounding box larger than the font's size, or a damaged one";
             }
 
-            return contours >= 0 ? SimpleFault(start, end, contours) : CompositeFault(font, start, end, scale, depth);
+            var box = new Box(xMin, yMin, xMax, yMax);
+            return contours >= 0 ? SimpleFault(start, end, contours, box) : CompositeFault(font, start, end, scale, depth, box);
         }
 
-        private string? SimpleFault(int start, int end, int contours)
+        // The reader's rasterizer sizes its bitmap by the glyph's box and trusts every point to lie in it.
+        private string? SimpleFault(int start, int end, int contours, Box box)
         {
             if (contours == 0)
             {
@@ -374,17 +379,49 @@ internal static class FontFile
                 flags[i] = flag;
             }
 
-            var coordinates = 0;
+            var x = 0;
             foreach (var f in flags)
             {
-                coordinates += (f & 2) != 0 ? 1 : (f & 16) != 0 ? 0 : 2;
-                coordinates += (f & 4) != 0 ? 1 : (f & 32) != 0 ? 0 : 2;
+                x += Delta(ref at, end, f, 2, 16);
+                if (x < box.XMin || x > box.XMax)
+                {
+                    return "has an outline point outside its box";
+                }
             }
 
-            return at + coordinates > end ? "has outline points past its end" : null;
+            var y = 0;
+            foreach (var f in flags)
+            {
+                y += Delta(ref at, end, f, 4, 32);
+                if (y < box.YMin || y > box.YMax)
+                {
+                    return "has an outline point outside its box";
+                }
+            }
+
+            return null;
         }
 
-        private string? CompositeFault(Font font, int start, int end, float scale, int depth)
+        // One coordinate step: a byte with its sign in the flags, nothing (the same again), or a signed word.
+        private int Delta(ref int at, int end, byte flag, int shortBit, int sameOrPositiveBit)
+        {
+            if ((flag & shortBit) != 0)
+            {
+                var d = Byte(at++, end);
+                return (flag & sameOrPositiveBit) != 0 ? d : -d;
+            }
+
+            if ((flag & sameOrPositiveBit) != 0)
+            {
+                return 0;
+            }
+
+            var word = I16(at, "a glyph", end);
+            at += 2;
+            return word;
+        }
+
+        private string? CompositeFault(Font font, int start, int end, float scale, int depth, Box box)
         {
             var at = start + 10;
             while (true)
@@ -398,16 +435,53 @@ internal static class FontFile
                 }
 
                 at += 4;
-                at += (flags & 1) != 0 ? 4 : 2;
-                at += (flags & 8) != 0 ? 2 : (flags & 64) != 0 ? 4 : (flags & 128) != 0 ? 8 : 0;
-                if (at > end)
+                float dx, dy;
+                if ((flags & 1) != 0)
                 {
-                    return "has a component record past its end";
+                    dx = I16(at, "a glyph", end);
+                    dy = I16(at + 2, "a glyph", end);
+                    at += 4;
+                }
+                else
+                {
+                    dx = (sbyte)Byte(at, end);
+                    dy = (sbyte)Byte(at + 1, end);
+                    at += 2;
                 }
 
-                if (component < font.Glyphs && GlyphFault(font, component, scale, depth + 1) is { } fault)
+                // The component's matrix, in 2.14 fixed point: one scale, two, or a full 2x2.
+                float a = 1, b = 0, c = 0, d = 1;
+                if ((flags & 8) != 0)
                 {
-                    return fault;
+                    a = d = F2Dot14(at, end);
+                    at += 2;
+                }
+                else if ((flags & 64) != 0)
+                {
+                    a = F2Dot14(at, end);
+                    d = F2Dot14(at + 2, end);
+                    at += 4;
+                }
+                else if ((flags & 128) != 0)
+                {
+                    a = F2Dot14(at, end);
+                    b = F2Dot14(at + 2, end);
+                    c = F2Dot14(at + 4, end);
+                    d = F2Dot14(at + 6, end);
+                    at += 8;
+                }
+
+                if (component < font.Glyphs)
+                {
+                    if (GlyphFault(font, component, scale, depth + 1) is { } fault)
+                    {
+                        return fault;
+                    }
+
+                    if (ComponentBox(font, component) is { } part && !box.Holds(part, a, b, c, d, dx, dy))
+                    {
+                        return "has a component placed outside its box";
+                    }
                 }
 
                 if ((flags & 32) == 0)
@@ -416,6 +490,21 @@ internal static class FontFile
                 }
             }
         }
+
+        // The box of a glyph that has an outline (checked already), null for an empty one.
+        private Box? ComponentBox(Font font, int glyph)
+        {
+            var from = GlyphOffset(font, glyph);
+            if (from == GlyphOffset(font, glyph + 1))
+            {
+                return null;
+            }
+
+            var at = font.Glyf.Start + from;
+            return new Box(I16(at + 2, "a glyph"), I16(at + 4, "a glyph"), I16(at + 6, "a glyph"), I16(at + 8, "a glyph"));
+        }
+
+        private float F2Dot14(int at, int end) => I16(at, "a glyph", end) / 16384f;
 
         private byte Byte(int at, int end) =>
             Fits(at, 1, end) ? _data[at] : throw new OutOfBoundsException("a glyph or its character map");
@@ -432,5 +521,29 @@ internal static class FontFile
         private bool Fits(int at, int size, int end) => at >= 0 && (long)at + size <= Math.Min(end, _data.Length);
     }
 
-    private readonly record struct Font(int Loca, bool LongOffsets, (int Start, int Length) Glyf, int Glyphs, int MaxPixels);
+    private readonly record struct Font(int Loca, bool LongOffsets, (int Start, int Length) Glyf, int Glyphs, int PixelHeight);
+
+    private readonly record struct Box(int XMin, int YMin, int XMax, int YMax)
+    {
+        // The reader scales a placed component by the lengths of the matrix's columns as well.
+        private const float Slack = 2f;
+
+        /// <summary>Whether <paramref name="part"/>, placed as the reader places it, stays within this box.</summary>
+        public bool Holds(Box part, float a, float b, float c, float d, float dx, float dy)
+        {
+            var m = MathF.Sqrt((a * a) + (b * b));
+            var n = MathF.Sqrt((c * c) + (d * d));
+            foreach (var (x, y) in new[] { (part.XMin, part.YMin), (part.XMin, part.YMax), (part.XMax, part.YMin), (part.XMax, part.YMax) })
+            {
+                var px = m * ((a * x) + (c * y) + dx);
+                var py = n * ((b * x) + (d * y) + dy);
+                if (px < XMin - Slack || px > XMax + Slack || py < YMin - Slack || py > YMax + Slack)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
 }
