@@ -74,6 +74,11 @@ internal sealed class JsonNode
             throw new ContentException(file, e.Line, e.Fault, e.Column);
         }
 
+        if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
+        {
+            throw new ContentException(file, 0, "is empty");
+        }
+
         var lineStarts = new List<int> { 0 };
         for (var i = 0; i < bytes.Length; i++)
         {
