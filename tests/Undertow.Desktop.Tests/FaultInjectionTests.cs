@@ -13,7 +13,6 @@ namespace Undertow.Desktop.Tests;
 /// player is told. Each row goes through the stages it concerns: the content loader, `check`, and
 /// a short run of the program's window. No row may end in an exception, a crash or a hang.
 /// </summary>
-[Collection("World")]
 public sealed class FaultInjectionTests : IDisposable
 {
     /// <summary>Where a row puts its fault.</summary>

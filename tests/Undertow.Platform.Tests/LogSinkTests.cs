@@ -1,5 +1,7 @@
 namespace Undertow.Platform.Tests;
 
+// The console is the whole process's.
+[Collection("Environment")]
 public sealed class LogSinkTests
 {
     [Theory]

@@ -13,8 +13,9 @@ namespace Undertow.Bench.Benchmarks;
 /// through the headless game as a player's drags. After every swipe no doll may be the doll of
 /// two cells, nor stand in a cell that is not of the board in play, the board must have settled
 /// unless the level ended, and a win must leave the character on an exit cell; no play may throw. The target
-/// is 0 faults in 10,000 plays. `fuzz [PLAYS] [SEED]` runs another number or seed; plays run one
-/// after another, as the game's single instances allow one headless game per process at a time.
+/// is 0 faults in 10,000 plays. `fuzz [PLAYS] [SEED]` runs another number or seed. The plays run
+/// side by side on every core, each game in a world of its own; each play's swipes depend only on
+/// the seed and its number, so a fault found is played again by the same arguments.
 /// </summary>
 internal static class FuzzBenchmark
 {
@@ -35,8 +36,10 @@ internal static class FuzzBenchmark
         var faults = new List<string>();
         var outcomes = new int[3];
         var swipes = 0L;
+        var done = 0;
+        var gate = new object();
         var clock = Stopwatch.StartNew();
-        for (var play = 0; play < plays; play++)
+        Parallel.For(0, plays, play =>
         {
             var random = new Random(HashCode.Combine(seed, play));
             var level = play % content.Levels.Count;
@@ -47,24 +50,23 @@ internal static class FuzzBenchmark
             }
 
             var (outcome, played, fault) = Play(content, level, moves);
-            swipes += played;
-            outcomes[(int)outcome]++;
-            if (fault is not null && faults.Count < 20)
+            lock (gate)
             {
-                faults.Add($"play {play}, level {level + 1} ({content.Levels[level].FileName}), swipes {new string(moves)}: {fault}");
-            }
-            else if (fault is not null)
-            {
-                faults.Add("");
-            }
+                swipes += played;
+                outcomes[(int)outcome]++;
+                if (fault is not null)
+                {
+                    faults.Add($"play {play}, level {level + 1} ({content.Levels[level].FileName}), swipes {new string(moves)}: {fault}");
+                }
 
-            if ((play + 1) % 1000 == 0)
-            {
-                Console.WriteLine($"fuzz: {play + 1} plays, {faults.Count} faults, {clock.Elapsed.TotalSeconds:0} s");
+                if (++done % 1000 == 0)
+                {
+                    Console.WriteLine($"fuzz: {done} plays, {faults.Count} faults, {clock.Elapsed.TotalSeconds:0} s");
+                }
             }
-        }
+        });
 
-        foreach (var fault in faults.Where(f => f.Length > 0))
+        foreach (var fault in faults.Take(20))
         {
             Console.WriteLine("fuzz: FAULT " + fault);
         }

@@ -14,6 +14,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const long DefaultMaxBytes = 1024 * 1024;
 
     private readonly long _maxBytes;
+    // Lines may come from any thread; a line and a roll-over are written whole, one at a time.
+    private readonly Lock _gate = new();
     private StreamWriter? _writer;
     private FileStream? _stream;
 
@@ -45,6 +47,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
+        lock (_gate)
+        {
+            WriteLine(entry);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            Close();
+        }
+    }
+
+    private void WriteLine(in LogEntry entry)
+    {
         if (_writer is null)
         {
             return;
@@ -67,8 +85,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
             Close();
         }
     }
-
-    public void Dispose() => Close();
 
     private void Open()
     {

@@ -5,7 +5,6 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Flow;
 
-[Collection("World")]
 public sealed class ProgressStoreTests : IDisposable
 {
     private const string Key = "SavedLevel";

@@ -47,7 +47,8 @@ public sealed class MoveResolutionTests
     public void A_swipe_books_every_doll_on_the_farthest_cell_the_rules_allow(string grid, char move, string after, string counts)
     {
         using var puzzle = Puzzle.Start(Rows(grid));
-        using var haptics = Haptics();
+        var haptics = new FakeHaptics();
+        Services.Haptics = haptics;
         puzzle.Log.Clear();
 
         puzzle.Swipe(move);
@@ -59,7 +60,7 @@ public sealed class MoveResolutionTests
             .ToList();
         Assert.Equal(counts, string.Join(",", booked));
         // (A merge adds its heavy one.)
-        Assert.Equal(booked.Count, haptics.Fake.played.Count(p => p.preset == HapticImpact.Medium));
+        Assert.Equal(booked.Count, haptics.played.Count(p => p.preset == HapticImpact.Medium));
     }
 
     [Theory]
@@ -94,14 +95,15 @@ public sealed class MoveResolutionTests
     public void A_swipe_in_which_nothing_can_move_changes_nothing()
     {
         using var puzzle = Puzzle.Start("S C", ". #");
-        using var haptics = Haptics();
+        var haptics = new FakeHaptics();
+        Services.Haptics = haptics;
         puzzle.Log.Clear();
 
         puzzle.Swipe('U');
         puzzle.Run(0.5f);
 
         Assert.Equal(Puzzle.Normal("S C", ". #"), puzzle.Layout());
-        Assert.Empty(haptics.Fake.played);
+        Assert.Empty(haptics.played);
         Assert.Contains("IsHaveCorrectCell | False || True", puzzle.Log.Messages(LogLevel.Debug));
         Assert.True(CellsManager.instance.IsAllSubjectsReadyToMove());
     }
@@ -151,19 +153,5 @@ public sealed class MoveResolutionTests
 
         Assert.Equal(raised, count);
         Assert.Contains("BoardComplete?.Invoke()", puzzle.Log.Messages(LogLevel.Debug));
-    }
-
-    /// <summary>The haptics stand-in in place of the silent one until disposed.</summary>
-    private static HapticsScope Haptics() => new();
-
-    private sealed class HapticsScope : IDisposable
-    {
-        private readonly IHaptics _previous = Services.Haptics;
-
-        public HapticsScope() => Services.Haptics = Fake;
-
-        public FakeHaptics Fake { get; } = new();
-
-        public void Dispose() => Services.Haptics = _previous;
     }
 }
