@@ -247,6 +247,7 @@ internal sealed class ContentSection
         return lists;
     }
 
+    /// <summary>Where a key of this section sits in its file ("feedback.sound.clipLengths.win"), for messages.</summary>
     public string Where(string key) => Join(key);
 
     private string Join(string key) => Path.Length == 0 ? key : Path + "." + key;
@@ -284,7 +285,7 @@ internal sealed class ContentSection
         return values;
     }
 
-    internal static string Show(double value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Show(double value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Range(double min, double max)
     {
