@@ -5,9 +5,10 @@ using Undertow.Desktop.Reporting;
 namespace Undertow.Bench;
 
 /// <summary>
-/// The outbox writes on the main thread at the moments of a level (a few rows each), so one row
-/// must cost well under a frame: the target is a median under 2 ms and a worst case under 16 ms
-/// (one frame at 60 Hz), and the game-side allocation per row stays under 4 KB.
+/// The outbox is called on the main thread at the moments of a level (a few rows each) and writes
+/// on a chain of its own, so a call must cost well under a frame: the target is a median under
+/// 2 ms and a worst case under 16 ms (one frame at 60 Hz), and the game-side allocation per row
+/// stays under 4 KB. Also prints how long the rows then take to reach the file.
 /// </summary>
 internal static class OutboxBench
 {
@@ -38,12 +39,14 @@ internal static class OutboxBench
             }
 
             var perRow = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)rows;
+            var drain = Stopwatch.StartNew();
             outbox.Dispose();
+            drain.Stop();
             Array.Sort(times);
             var median = times[rows / 2];
             var p99 = times[rows * 99 / 100];
             var worst = times[^1];
-            Console.WriteLine($"outbox: open {open.Elapsed.TotalMilliseconds:F1} ms; per row median {median:F3} ms, p99 {p99:F3} ms, worst {worst:F3} ms; {perRow:F0} bytes allocated per row");
+            Console.WriteLine($"outbox: open {open.Elapsed.TotalMilliseconds:F1} ms, rows written {drain.Elapsed.TotalMilliseconds:F0} ms after the last call; per row median {median:F3} ms, p99 {p99:F3} ms, worst {worst:F3} ms; {perRow:F0} bytes allocated per row");
             var ok = median < 2 && worst < 16 && perRow < 4096;
             Console.WriteLine(ok ? "outbox: within target" : "outbox: OVER TARGET");
             return ok ? 0 : 1;

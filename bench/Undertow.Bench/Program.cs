@@ -17,6 +17,7 @@ public static class Program
         [SolverBenchmark.Name] = SolverBenchmark.Run,
         [ParallelWorldsBenchmark.Name] = ParallelWorldsBenchmark.Run,
         [HintBenchmark.Name] = HintBenchmark.Run,
+        [FuzzBenchmark.Name] = FuzzBenchmark.Run,
     };
 
     public static int Main(string[] args)

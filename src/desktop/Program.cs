@@ -12,6 +12,19 @@ public static class Program
         root.Subcommands.Add(SimulateCommand.Create());
         root.Subcommands.Add(SolveCommand.Create());
         root.Subcommands.Add(CheckCommand.Create());
-        return root.Parse(args).Invoke();
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            // Every command says a wrong command line the same way, and exits 2 for it.
+            foreach (var error in parse.Errors)
+            {
+                Console.Error.WriteLine($"undertow: {error.Message}");
+            }
+
+            Console.Error.WriteLine("Run 'undertow --help' for the commands and options.");
+            return ExitCode.Usage;
+        }
+
+        return parse.Invoke();
     }
 }

@@ -8,7 +8,13 @@ internal static class GameProcess
     public static (int exitCode, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
 
     /// <summary>Runs the program with some environment variables changed.</summary>
-    public static (int exitCode, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static (int exitCode, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        RunProgram(Path.Combine(AppContext.BaseDirectory, "undertow.dll"), environment, args);
+
+    /// <summary>Runs a copy of the program kept elsewhere (with content of its own beside it).</summary>
+    public static (int exitCode, string stdout, string stderr) RunProgram(string program, params string[] args) => RunProgram(program, null, args);
+
+    private static (int exitCode, string stdout, string stderr) RunProgram(string program, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -24,7 +30,7 @@ internal static class GameProcess
             }
         }
 
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "undertow.dll"));
+        psi.ArgumentList.Add(program);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

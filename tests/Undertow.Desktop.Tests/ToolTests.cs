@@ -68,11 +68,11 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
-    public void Solve_of_a_level_that_does_not_exist_says_which_exist()
+    public void Solve_of_a_level_that_does_not_exist_says_which_exist_and_exits_2()
     {
         var error = new StringWriter();
 
-        Assert.Equal(1, SolveCommand.Run(null, 99, TextWriter.Null, error));
+        Assert.Equal(2, SolveCommand.Run(null, 99, TextWriter.Null, error));
         Assert.Contains("--level 99", error.ToString());
     }
 

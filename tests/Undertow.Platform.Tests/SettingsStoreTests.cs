@@ -64,8 +64,6 @@ public sealed class SettingsStoreTests
     [InlineData("")]
     [InlineData("null")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"SavedLevel\": \"three\"}")]
-    [InlineData("{\"SavedLevel\": 1.5}")]
     [InlineData("\u0000\u0001garbage")]
     public void An_unreadable_file_is_kept_aside_with_a_warning_and_play_goes_on_on_defaults(string content)
     {
@@ -86,6 +84,50 @@ public sealed class SettingsStoreTests
         store.SetInt("SavedLevel", 2);
         Assert.Equal(2, Read(file)["SavedLevel"]);
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("\"three\"")]
+    [InlineData("1.5")]
+    [InlineData("1e20")]
+    [InlineData("[3]")]
+    [InlineData("null")]
+    public void A_value_that_cannot_be_read_is_left_out_with_a_warning_naming_it_and_the_rest_is_kept(string bad)
+    {
+        using var folder = new TempFolder();
+        using var capture = new LogCapture();
+        var file = folder.File(SettingsStore.FileName);
+        var text = $"{{\"SoundsSettings\": 0, \"SavedLevel\": {bad}, \"WindowWidth\": 900}}";
+        File.WriteAllText(file, text);
+
+        var store = SettingsStore.Open(folder.Path);
+
+        Assert.Equal(0, store.GetInt("SoundsSettings", 1));
+        Assert.Equal(900, store.GetInt("WindowWidth"));
+        Assert.False(store.HasKey("SavedLevel"));
+        var warning = Assert.Single(capture.Messages(LogLevel.Warning));
+        Assert.Contains("\"SavedLevel\"", warning);
+        Assert.Contains(file, warning);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*unreadable*"));
+
+        // The first write leaves the bad value out, but only after the file as it was is copied aside.
+        store.SetInt("SoundsSettings", 1);
+        Assert.Equal(new Dictionary<string, int> { ["SoundsSettings"] = 1, ["WindowWidth"] = 900 }, Read(file));
+        var copy = Assert.Single(Directory.GetFiles(folder.Path, SettingsStore.FileName + ".unreadable-values-*"));
+        Assert.Equal(text, File.ReadAllText(copy));
+        store.SetInt("SoundsSettings", 0);
+        Assert.Single(Directory.GetFiles(folder.Path, SettingsStore.FileName + ".unreadable-values-*"));
+    }
+
+    [Fact]
+    public void A_leading_byte_order_mark_is_read_as_any_other_file_is()
+    {
+        using var folder = new TempFolder();
+        using var capture = new LogCapture();
+        File.WriteAllBytes(folder.File(SettingsStore.FileName), [0xEF, 0xBB, 0xBF, .. "{\"SavedLevel\": 7}"u8]);
+
+        Assert.Equal(7, SettingsStore.Open(folder.Path).GetInt("SavedLevel"));
+        Assert.Empty(capture.Entries);
     }
 
     [Theory]

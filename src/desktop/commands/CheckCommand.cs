@@ -13,36 +13,45 @@ internal static class CheckCommand
 {
     public static Command Create()
     {
-        var levels = new Option<string?>("--levels") { Description = "The folder of level files (default: the levels shipped with the game)." };
         var command = new Command("check", "Check that every level file loads and can be won; print each level's shortest win.");
-        command.Options.Add(levels);
-        command.SetAction(parseResult => Run(parseResult.GetValue(levels), AnsiConsole.Console));
+        var shared = LevelOptions.AddTo(command, "Check only level N, 1 for the first file in name order");
+        command.SetAction(parseResult => Run(parseResult.GetValue(shared.Levels), AnsiConsole.Console, level: parseResult.GetValue(shared.Level)));
         return command;
     }
 
-    /// <returns>0 when every level loads and can be won, 1 otherwise.</returns>
-    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null)
+    /// <returns>0 when every level loads and can be won, 1 otherwise, 2 for a level that does not exist.</returns>
+    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null)
     {
         limits ??= SolverLimits.Default;
+        error ??= Console.Error;
         var content = Path.GetFullPath(contentFolder ?? GameContent.DefaultContentFolder);
         var folder = Path.GetFullPath(levelsFolder ?? Path.Combine(content, "levels"));
-        if (!Directory.Exists(folder))
+        string[] files;
+        try
         {
-            console.WriteLine($"check: {folder}: the level folder does not exist");
-            return 1;
+            // Without the scene no level can be played: one message, not one per level.
+            GameContent.CheckScene(content);
+            // The order the game plays them in, so the numbers are those of `simulate --level`.
+            files = LevelLoader.Files(folder);
+        }
+        catch (ContentException e)
+        {
+            return LevelOptions.Fault(error, e);
         }
 
-        var files = Directory.GetFiles(folder, "*.json");
-        // The order the game plays them in, so the numbers are those of `simulate --level`.
-        Array.Sort(files, (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
-        if (files.Length == 0)
+        if (LevelOptions.CheckLevel(level, files.Length, folder, error) is not ExitCode.Ok and var usage)
         {
-            console.WriteLine($"check: {folder}: the level folder holds no level files (*.json)");
-            return 1;
+            return usage;
+        }
+
+        var first = level ?? 1;
+        if (level is not null)
+        {
+            files = [files[first - 1]];
         }
 
         var clock = Stopwatch.StartNew();
-        var checker = new Checker(folder, content, limits);
+        var checker = new Checker(folder, content, limits, first);
         var found = new Row?[files.Length];
         var gate = new object();
         try
@@ -82,9 +91,8 @@ internal static class CheckCommand
         }
         catch (SceneFault fault)
         {
-            // Without the scene no level can be played: one message, not one per level.
-            console.WriteLine($"check: {fault.InnerException!.Message}");
-            return 1;
+            // scene.json changed while the levels were being checked.
+            return LevelOptions.Fault(error, fault.Content);
         }
 
         var rows = found.Select(r => r!).ToList();
@@ -93,7 +101,7 @@ internal static class CheckCommand
         console.WriteLine(failed == 0
             ? $"{rows.Count} levels, every one loads and can be won ({clock.Elapsed.TotalSeconds:0.0} s)"
             : $"{failed} of {rows.Count} levels cannot be played or won ({clock.Elapsed.TotalSeconds:0.0} s)");
-        return failed == 0 ? 0 : 1;
+        return failed == 0 ? ExitCode.Ok : ExitCode.Failed;
     }
 
     /// <summary>Checks every file on all cores, each level in a world of its own; <paramref name="done"/> hears of each as it finishes.</summary>
@@ -103,7 +111,7 @@ internal static class CheckCommand
         {
             Parallel.For(0, files.Length, i =>
             {
-                found[i] = checker.Check(i + 1, files[i]);
+                found[i] = checker.Check(i, files[i]);
                 done(i);
             });
         }
@@ -171,12 +179,17 @@ internal static class CheckCommand
     private sealed record Row(int Index, string File, LevelDefinition? Level, SolveResult? Result, string? Problem);
 
     /// <summary>scene.json itself is at fault.</summary>
-    private sealed class SceneFault(ContentException inner) : Exception(inner.Message, inner);
-
-    private sealed class Checker(string folder, string content, SolverLimits limits)
+    private sealed class SceneFault(ContentException inner) : Exception(inner.Message, inner)
     {
-        public Row Check(int index, string file)
+        public ContentException Content => inner;
+    }
+
+    /// <summary>Checks the files of <paramref name="folder"/>, the first of them being level <paramref name="first"/> of the set.</summary>
+    private sealed class Checker(string folder, string content, SolverLimits limits, int first)
+    {
+        public Row Check(int position, string file)
         {
+            var index = first + position;
             var name = Path.GetFileName(file);
             LevelDefinition level;
             try

@@ -2,6 +2,7 @@ using System.CommandLine;
 using Undertow.Desktop.Reporting;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
+using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Sdk;
 using Undertow.Platform;
@@ -12,12 +13,17 @@ namespace Undertow.Desktop;
 /// <summary>The default command: play in a window.</summary>
 internal static class PlayCommand
 {
+    public const string LogFileName = "undertow.log";
+
+    /// <summary>A week of play at 60 frames a second: any script fits, and the count cannot overflow.</summary>
+    public const int MaxFrames = 60 * 60 * 60 * 24 * 7;
+
     public static void Configure(RootCommand root)
     {
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to FILE (.png) and quit; with --frames N, after N frames (default 120).", HelpName = "FILE" };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames of 1/60 s each, then quit.", HelpName = "N" };
+        var frames = NumberOption.Create("--frames", 1, MaxFrames, "Run N frames of 1/60 s each, then quit");
         var moves = new Option<string>("--moves") { Description = "Play these swipes, each as soon as the board is ready: U, D, L, R (e.g. \"URDL\").", HelpName = "MOVES" };
-        var level = new Option<int?>("--level") { Description = "Start on level N, as numbered on screen (1 is the first).", HelpName = "N" };
+        var level = NumberOption.Create("--level", 1, LevelOptions.MaxLevelNumber, "Start on level N, as numbered on screen (1 is the first); nothing is stored until it is won or lost");
         var levels = new Option<string>("--levels") { Description = "Play the level files of DIR instead of the shipped ones.", HelpName = "DIR" };
         var dataDir = new Option<string>("--data-dir") { Description = $"Keep settings, log and screenshots in DIR (else ${DataFolder.EnvironmentVariable}, else the user's application data folder).", HelpName = "DIR" };
         var mute = new Option<bool>("--mute") { Description = "Open no audio device: play in silence." };
@@ -25,21 +31,8 @@ internal static class PlayCommand
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync off and draw frames as fast as they come." };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = $"Report nothing to the analytics services (also {ReportingOptions.AnalyticsVariable}=off)." };
         var noHaptics = new Option<bool>("--no-haptics") { Description = $"No camera shake for haptic feedback (also {ReportingOptions.HapticsVariable}=off)." };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1)
-            {
-                r.AddError("--frames must be at least 1.");
-            }
-        });
-        level.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1)
-            {
-                r.AddError("--level counts from 1.");
-            }
-        });
-        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, noAnalytics, noHaptics })
+        var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
+        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, noAnalytics, noHaptics, verbose })
         {
             root.Options.Add(option);
         }
@@ -54,7 +47,7 @@ internal static class PlayCommand
             catch (FormatException e)
             {
                 Console.Error.WriteLine($"undertow: --moves: {e.Message}.");
-                return 2;
+                return ExitCode.Usage;
             }
 
             var shot = parse.GetValue(screenshot);
@@ -70,6 +63,7 @@ internal static class PlayCommand
                 FrameReportPath = parse.GetValue(frameReport),
                 Uncapped = parse.GetValue(uncapped),
                 Reporting = ReportingOptions.Resolve(parse.GetValue(noAnalytics), parse.GetValue(noHaptics)),
+                Verbose = parse.GetValue(verbose),
             };
             return Run(options);
         });
@@ -83,12 +77,12 @@ internal static class PlayCommand
         if (!DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"undertow: no display to open a window on ({why}).");
-            return 1;
+            return ExitCode.Failed;
         }
 
-        var console = new ConsoleLogSink(LogLevel.Info);
+        var console = new ConsoleLogSink(options.Verbose ? LogLevel.Debug : LogLevel.Info);
         Log.AddSink(console);
-        using var file = new FileLogSink(Path.Combine(options.DataDirectory, "undertow.log"));
+        using var file = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
         Log.AddSink(file);
         try
         {
@@ -98,12 +92,18 @@ internal static class PlayCommand
             IGameHost host;
             try
             {
-                host = CreateHost(options, settings, services.Set);
+                // The saved level belongs to the level set in play; the other settings stay the player's.
+                var progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
+                host = CreateHost(options, settings.Routed(progress), services.Set);
             }
-            catch (Exception e) when (e is ContentException or ArgumentOutOfRangeException)
+            catch (ContentException e)
             {
-                Console.Error.WriteLine($"undertow: {e.Message}");
-                return 1;
+                return LevelOptions.Fault(Console.Error, e);
+            }
+            catch (ArgumentOutOfRangeException e)
+            {
+                var cut = e.Message.IndexOf(" (Parameter", StringComparison.Ordinal);
+                return LevelOptions.Usage(Console.Error, $"--level {options.Level}: {(cut > 0 ? e.Message[..cut] : e.Message)}.");
             }
 
             using (host)
@@ -114,7 +114,7 @@ internal static class PlayCommand
                     if (!window.Load(out var error))
                     {
                         Console.Error.WriteLine($"undertow: {error}.");
-                        return 1;
+                        return ExitCode.Failed;
                     }
 
                     return window.Run(host);

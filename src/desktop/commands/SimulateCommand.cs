@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Undertow.Game.Content;
 using Undertow.Game.Input;
 using Undertow.Game.Session;
 using Undertow.Game.Simulation;
@@ -11,19 +10,16 @@ internal static class SimulateCommand
 {
     public static Command Create()
     {
-        var levels = new Option<string?>("--levels") { Description = "The folder of level files (default: the levels shipped with the game)." };
-        var level = new Option<int>("--level") { Description = "The level to play, 1 for the first file in name order.", DefaultValueFactory = _ => 1 };
         var moves = new Option<string>("--moves") { Description = "The swipes to play, one letter each: U, D, L, R.", DefaultValueFactory = _ => "" };
         var json = new Option<bool>("--json") { Description = "Print one JSON object instead of a table." };
 
         var command = new Command("simulate", "Play swipes on a level without a window and print where every doll ends up.");
-        command.Options.Add(levels);
-        command.Options.Add(level);
+        var shared = LevelOptions.AddTo(command, "The level to play, 1 for the first file in name order; default 1");
         command.Options.Add(moves);
         command.Options.Add(json);
         command.SetAction(parseResult => Run(
-            parseResult.GetValue(levels),
-            parseResult.GetValue(level),
+            parseResult.GetValue(shared.Levels),
+            parseResult.GetValue(shared.Level) ?? 1,
             parseResult.GetValue(moves) ?? "",
             parseResult.GetValue(json),
             Console.Out,
@@ -41,24 +37,12 @@ internal static class SimulateCommand
         catch (FormatException e)
         {
             error.WriteLine($"simulate: --moves: {e.Message}.");
-            return 2;
+            return ExitCode.Usage;
         }
 
-        GameContent content;
-        try
+        if (LevelOptions.Load(levelsFolder, level, error, out var content) is not ExitCode.Ok and var failed)
         {
-            content = GameContent.Load(levelsFolder);
-        }
-        catch (ContentException e)
-        {
-            error.WriteLine($"simulate: {e.Message}");
-            return 1;
-        }
-
-        if (level < 1 || level > content.Levels.Count)
-        {
-            error.WriteLine($"simulate: --level {level}: {content.LevelsFolder} holds levels 1 to {content.Levels.Count}.");
-            return 1;
+            return failed;
         }
 
         var steps = new List<SimulationStep>(directions.Length);
@@ -81,6 +65,6 @@ internal static class SimulateCommand
         output.Write(json
             ? SimulationReport.Json(level, outcome, steps) + Environment.NewLine
             : SimulationReport.Table(level, definition, outcome, steps));
-        return 0;
+        return ExitCode.Ok;
     }
 }

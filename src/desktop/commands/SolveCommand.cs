@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Diagnostics;
-using Undertow.Game.Content;
 using Undertow.Game.Input;
 using Undertow.Game.Simulation;
 using Undertow.Game.Solver;
@@ -12,16 +11,12 @@ internal static class SolveCommand
 {
     public static Command Create()
     {
-        var levels = new Option<string?>("--levels") { Description = "The folder of level files (default: the levels shipped with the game)." };
-        var level = new Option<int>("--level") { Description = "The level to solve, 1 for the first file in name order.", DefaultValueFactory = _ => 1 };
-
         var after = new Option<string?>("--after") { Description = "Solve from the board these swipes leave (U, D, L, R), played from the level's start.", HelpName = "MOVES" };
 
         var command = new Command("solve", "Find the shortest sequence of swipes that wins a level, and how many of that length win.");
-        command.Options.Add(levels);
-        command.Options.Add(level);
+        var shared = LevelOptions.AddTo(command, "The level to solve, 1 for the first file in name order; default 1");
         command.Options.Add(after);
-        command.SetAction(parseResult => Run(parseResult.GetValue(levels), parseResult.GetValue(level), Console.Out, Console.Error, after: parseResult.GetValue(after)));
+        command.SetAction(parseResult => Run(parseResult.GetValue(shared.Levels), parseResult.GetValue(shared.Level) ?? 1, Console.Out, Console.Error, after: parseResult.GetValue(after)));
         return command;
     }
 
@@ -35,24 +30,12 @@ internal static class SolveCommand
         catch (FormatException e)
         {
             error.WriteLine($"solve: --after: {e.Message}.");
-            return 2;
+            return ExitCode.Usage;
         }
 
-        GameContent content;
-        try
+        if (LevelOptions.Load(levelsFolder, level, error, out var content) is not ExitCode.Ok and var failed)
         {
-            content = GameContent.Load(levelsFolder);
-        }
-        catch (ContentException e)
-        {
-            error.WriteLine($"solve: {e.Message}");
-            return 1;
-        }
-
-        if (level < 1 || level > content.Levels.Count)
-        {
-            error.WriteLine($"solve: --level {level}: {content.LevelsFolder} holds levels 1 to {content.Levels.Count}.");
-            return 1;
+            return failed;
         }
 
         limits ??= SolverLimits.Default;
@@ -66,7 +49,7 @@ internal static class SolveCommand
             if (swipe.Outcome != LevelOutcome.None)
             {
                 error.WriteLine($"solve: --after {after}: the level is {(swipe.Outcome == LevelOutcome.Won ? "won" : "lost")} by then.");
-                return 1;
+                return ExitCode.Usage;
             }
 
             from = swipe.State;
@@ -81,7 +64,7 @@ internal static class SolveCommand
         }
 
         output.WriteLine($"states explored: {result.StatesExplored} in {clock.Elapsed.TotalSeconds:0.00} s");
-        return result.Status == SolveStatus.Won ? 0 : 1;
+        return result.Status == SolveStatus.Won ? ExitCode.Ok : ExitCode.Failed;
     }
 
     /// <summary>How many swipe sequences of the shortest length win; the count stops at the solver's cap.</summary>

@@ -35,6 +35,9 @@ internal sealed record PlayOptions
     /// <summary>Whether analytics are reported and haptics shake the view.</summary>
     public ReportingOptions Reporting { get; init; } = ReportingOptions.Default;
 
+    /// <summary>The game's debug lines reach the console as well as the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Window size to open with, overriding the remembered one (tests and benchmarks).</summary>
     public (int width, int height)? WindowSize { get; init; }
 }

@@ -91,33 +91,55 @@ internal sealed unsafe class TextPainter
 
     private static bool LoadFace(string path, out Font font)
     {
-        if (File.Exists(path))
+        // Printable ASCII and the few symbols the game's texts use.
+        var codepoints = new int[95 + 8];
+        for (var i = 0; i < 95; i++)
         {
-            // Printable ASCII and the few symbols the game's texts use.
-            var codepoints = new int[95 + 8];
-            for (var i = 0; i < 95; i++)
-            {
-                codepoints[i] = 32 + i;
-            }
+            codepoints[i] = 32 + i;
+        }
 
-            ReadOnlySpan<int> extra = [0x00B7, 0x2014, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7];
-            extra.CopyTo(codepoints.AsSpan(95));
-            font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font))
+        ReadOnlySpan<int> extra = [0x00B7, 0x2014, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7];
+        extra.CopyTo(codepoints.AsSpan(95));
+        font = Raylib.GetFontDefault();
+        byte[] data;
+        try
+        {
+            data = GameFile.ReadBytes(path, FontFile.MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            Log.Warning($"Font file {path} is missing; the built-in font is used instead.");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font file {path} cannot be read ({(e is FileRefusedException r ? r.Fault : e.Message)}); the built-in font is used instead.");
+            return false;
+        }
+
+        // The library's font reader trusts the file; a damaged one would take the process down with it.
+        if (FontFile.Fault(data, codepoints, BaseSize) is { } fault)
+        {
+            Log.Warning($"Font file {path} is not a font the game can use ({fault}); the built-in font is used instead.");
+            return false;
+        }
+
+        // From the bytes just checked, not the file again, which could have changed in between.
+        var loaded = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(loaded) || loaded.GlyphCount != codepoints.Length || loaded.Texture.Id == 0)
+        {
+            if (Raylib.IsFontValid(loaded))
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return true;
+                Raylib.UnloadFont(loaded);
             }
 
             Log.Warning($"Font file {path} could not be read as a TrueType font; the built-in font is used instead.");
-        }
-        else
-        {
-            Log.Warning($"Font file {path} is missing; the built-in font is used instead.");
+            return false;
         }
 
-        font = Raylib.GetFontDefault();
-        return false;
+        Raylib.GenTextureMipmaps(ref loaded.Texture);
+        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+        font = loaded;
+        return true;
     }
 }

@@ -7,8 +7,11 @@ namespace Undertow.Desktop.Reporting;
 /// <summary>
 /// The SQLite file in the data folder where the local services keep what they were sent, one row
 /// per call, as a mobile analytics library keeps its unsent events. Reporting must never cost the
-/// player a game: a file that cannot be opened or written gives one warning and the outbox falls
-/// silent for the rest of the run. A disabled outbox (reporting off) touches no file at all.
+/// player a game, nor a frame: the file is opened (and, when another process holds its lock,
+/// waited for) and written on a background chain of work, so start-up never waits on it; rows
+/// given meanwhile are kept and written once it opens, in the order given. A file that cannot be
+/// opened or written gives one warning (on the caller's thread, at its next call) and the outbox
+/// falls silent for the rest of the run. A disabled outbox (reporting off) touches no file at all.
 /// </summary>
 public sealed class AnalyticsOutbox : IDisposable
 {
@@ -17,33 +20,74 @@ public sealed class AnalyticsOutbox : IDisposable
     private const string InsertEvent =
         "INSERT INTO events (time, service, name, parameters) VALUES ($time, $service, $name, $parameters)";
 
+    // How long closing waits for rows still on their way before it lets them go.
+    private static readonly TimeSpan s_closeWait = TimeSpan.FromSeconds(10);
+
+    private readonly object _gate = new();
+    private Task _tail = Task.CompletedTask;
+    private Task _opened = Task.CompletedTask;
+    // Touched only by the chain of work (or once it has stopped).
     private SqliteConnection? _connection;
     private SqliteCommand? _insert;
-    private bool _failed;
+    private HashSet<long>? _announced;
+    private volatile bool _failed;
+    private volatile string? _failure;
+    private bool _reported;
+    private bool _closed;
 
     private AnalyticsOutbox(string? path) => FilePath = path;
 
     /// <summary>The database file, or null for a disabled outbox.</summary>
     public string? FilePath { get; }
 
-    /// <summary>True while rows are being kept: opened, not disabled, not failed, not closed.</summary>
-    public bool IsWriting => _connection is not null;
+    /// <summary>True while rows are being kept: opened, not disabled, not failed, not closed (waits for the rows on their way first).</summary>
+    public bool IsWriting
+    {
+        get
+        {
+            Flush();
+            return _connection is not null && !_failed;
+        }
+    }
 
-    /// <summary>Opens (or creates) the outbox in <paramref name="dataFolder"/>; a failure is a warning, never an exception.</summary>
+    /// <summary>
+    /// Called once at start-up: starts opening (or creating) the outbox in <paramref name="dataFolder"/>
+    /// and returns at once; a failure is a warning, never an exception.
+    /// </summary>
     public static AnalyticsOutbox Open(string dataFolder)
     {
         var outbox = new AnalyticsOutbox(Path.Combine(dataFolder, FileName));
-        outbox.Connect(dataFolder);
+        outbox._opened = Task.Run(() => outbox.Connect(dataFolder));
+        outbox._tail = outbox._opened;
         return outbox;
     }
 
     /// <summary>An outbox that keeps nothing and creates no file: reporting is off.</summary>
     public static AnalyticsOutbox Disabled() => new(null);
 
+    /// <summary>Waits until every row given so far is written (or the outbox has failed); tests and tools.</summary>
+    public void Flush()
+    {
+        Task tail;
+        lock (_gate)
+        {
+            tail = _tail;
+        }
+
+        tail.Wait();
+        ReportFailure();
+    }
+
     /// <summary>Keeps one row: the service that received the call, the call's name and its parameters.</summary>
     public void Write(string service, string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
-        if (_insert is null)
+        if (FilePath is null)
+        {
+            return;
+        }
+
+        ReportFailure();
+        if (_failed)
         {
             return;
         }
@@ -60,23 +104,37 @@ public sealed class AnalyticsOutbox : IDisposable
             Log.Warning($"Analytics outbox {FilePath}: the parameters of {service} \"{name}\" cannot be written as JSON ({e.Message}); the row is kept without them.");
         }
 
-        try
+        // The time of the call, not of the write.
+        var time = Now();
+        Enqueue(() =>
         {
-            _insert.Parameters["$time"].Value = Now();
-            _insert.Parameters["$service"].Value = service ?? string.Empty;
-            _insert.Parameters["$name"].Value = name ?? string.Empty;
-            _insert.Parameters["$parameters"].Value = json;
-            _insert.ExecuteNonQuery();
-        }
-        catch (Exception e)
-        {
-            Fail("cannot be written", e);
-        }
+            try
+            {
+                _insert!.Parameters["$time"].Value = time;
+                _insert.Parameters["$service"].Value = service ?? string.Empty;
+                _insert.Parameters["$name"].Value = name ?? string.Empty;
+                _insert.Parameters["$parameters"].Value = json;
+                _insert.ExecuteNonQuery();
+            }
+            catch (Exception e)
+            {
+                Fail("cannot be written", e);
+            }
+        });
     }
 
     /// <summary>Every row kept so far, in id order (tests and tools; the game never reads); empty when the outbox keeps nothing.</summary>
-    public IReadOnlyList<OutboxRow> ReadAll() =>
-        _connection is null ? Array.Empty<OutboxRow>() : ReadRows(_connection);
+    public IReadOnlyList<OutboxRow> ReadAll()
+    {
+        IReadOnlyList<OutboxRow> rows = Array.Empty<OutboxRow>();
+        if (FilePath is not null)
+        {
+            Enqueue(() => rows = ReadRows(_connection!));
+            Flush();
+        }
+
+        return rows;
+    }
 
     /// <summary>Every row of the outbox file at <paramref name="databasePath"/>, in id order (tools, and tests after a run); throws when the file cannot be read.</summary>
     public static IReadOnlyList<OutboxRow> ReadAll(string databasePath)
@@ -92,55 +150,87 @@ public sealed class AnalyticsOutbox : IDisposable
         return ReadRows(connection);
     }
 
-    /// <summary>Closes the file; later calls keep nothing.</summary>
-    public void Dispose() => Close();
+    /// <summary>Writes what is still on its way (waiting a bounded time), then closes the file; later calls keep nothing.</summary>
+    public void Dispose()
+    {
+        Task tail;
+        lock (_gate)
+        {
+            if (_closed)
+            {
+                return;
+            }
 
-    /// <summary>The levels whose first completion the kit has put on its user-acquisition channel, in any earlier run too.</summary>
+            _closed = true;
+            tail = _tail;
+        }
+
+        if (tail.Wait(s_closeWait))
+        {
+            Close();
+        }
+
+        ReportFailure();
+    }
+
+    /// <summary>
+    /// The levels whose first completion the kit has put on its user-acquisition channel, in any
+    /// earlier run too; read as the file opens, so the first call may wait for the opening.
+    /// </summary>
     internal HashSet<long> LoadAnnouncedLevels()
     {
-        var levels = new HashSet<long>();
-        if (_connection is null)
-        {
-            return levels;
-        }
-
-        try
-        {
-            using var select = _connection.CreateCommand();
-            select.CommandText = "SELECT level FROM ua_announced";
-            using var reader = select.ExecuteReader();
-            while (reader.Read())
-            {
-                levels.Add(reader.GetInt64(0));
-            }
-        }
-        catch (Exception e)
-        {
-            Fail("cannot be read", e);
-        }
-
-        return levels;
+        _opened.Wait();
+        ReportFailure();
+        return _announced is null ? new HashSet<long>() : new HashSet<long>(_announced);
     }
 
     /// <summary>Remembers that the first completion of <paramref name="level"/> has been announced.</summary>
     internal void RememberAnnouncedLevel(long level)
     {
-        if (_connection is null)
+        if (FilePath is null || _failed)
         {
             return;
         }
 
-        try
+        var time = Now();
+        Enqueue(() =>
         {
-            using var insert = _connection.CreateCommand();
-            insert.CommandText = "INSERT OR IGNORE INTO ua_announced (level, time) VALUES ($level, $time)";
-            insert.Parameters.AddWithValue("$level", level);
-            insert.Parameters.AddWithValue("$time", Now());
-            insert.ExecuteNonQuery();
-        }
-        catch (Exception e)
+            try
+            {
+                using var insert = _connection!.CreateCommand();
+                insert.CommandText = "INSERT OR IGNORE INTO ua_announced (level, time) VALUES ($level, $time)";
+                insert.Parameters.AddWithValue("$level", level);
+                insert.Parameters.AddWithValue("$time", time);
+                insert.ExecuteNonQuery();
+            }
+            catch (Exception e)
+            {
+                Fail("cannot be written", e);
+            }
+        });
+    }
+
+    /// <summary>Puts work on the chain after everything given before it; it runs only while the file is open.</summary>
+    private void Enqueue(Action work)
+    {
+        lock (_gate)
         {
-            Fail("cannot be written", e);
+            if (_closed)
+            {
+                return;
+            }
+
+            _tail = _tail.ContinueWith(
+                _ =>
+                {
+                    if (!_failed && _connection is not null)
+                    {
+                        work();
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
         }
     }
 
@@ -174,6 +264,19 @@ public sealed class AnalyticsOutbox : IDisposable
             _insert.Parameters.Add("$name", SqliteType.Text);
             _insert.Parameters.Add("$parameters", SqliteType.Text);
             _insert.Prepare();
+
+            var announced = new HashSet<long>();
+            using (var select = _connection.CreateCommand())
+            {
+                select.CommandText = "SELECT level FROM ua_announced";
+                using var reader = select.ExecuteReader();
+                while (reader.Read())
+                {
+                    announced.Add(reader.GetInt64(0));
+                }
+            }
+
+            _announced = announced;
         }
         catch (Exception e)
         {
@@ -202,6 +305,7 @@ public sealed class AnalyticsOutbox : IDisposable
         return rows;
     }
 
+    // On the chain: the warning waits for the caller's thread, where the log is written.
     private void Fail(string what, Exception e)
     {
         Close();
@@ -210,8 +314,17 @@ public sealed class AnalyticsOutbox : IDisposable
             return;
         }
 
+        _failure = $"Analytics outbox {FilePath} {what} ({Describe(e)}); play goes on and nothing more is recorded this run.";
         _failed = true;
-        Log.Warning($"Analytics outbox {FilePath} {what} ({Describe(e)}); play goes on and nothing more is recorded this run.");
+    }
+
+    private void ReportFailure()
+    {
+        if (_failure is { } failure && !_reported)
+        {
+            _reported = true;
+            Log.Warning(failure);
+        }
     }
 
     // UTC with milliseconds, so that the text sorts as the time does.

@@ -17,14 +17,12 @@ public sealed class LocalVarrowKit : IVarrowKit
     public const int UaLevelStride = 5;
 
     private readonly AnalyticsOutbox _outbox;
-    private readonly HashSet<long> _announced;
+    // Read from the outbox at the first completion that could be announced, not at start-up:
+    // the outbox may still be opening then.
+    private HashSet<long>? _announced;
 
-    /// <summary>A kit writing to <paramref name="outbox"/>; reads which levels were announced before.</summary>
-    public LocalVarrowKit(AnalyticsOutbox outbox)
-    {
-        _outbox = outbox;
-        _announced = outbox.LoadAnnouncedLevels();
-    }
+    /// <summary>A kit writing to <paramref name="outbox"/>.</summary>
+    public LocalVarrowKit(AnalyticsOutbox outbox) => _outbox = outbox;
 
     public event Action? Initialized;
 
@@ -72,7 +70,13 @@ public sealed class LocalVarrowKit : IVarrowKit
 
     private bool IsFirstUaCompletion(object level)
     {
-        if (!TryIndex(level, out var index) || index < 0 || (index + 1) % UaLevelStride != 0 || !_announced.Add(index))
+        if (!TryIndex(level, out var index) || index < 0 || (index + 1) % UaLevelStride != 0)
+        {
+            return false;
+        }
+
+        _announced ??= _outbox.LoadAnnouncedLevels();
+        if (!_announced.Add(index))
         {
             return false;
         }

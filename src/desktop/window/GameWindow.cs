@@ -56,7 +56,9 @@ internal sealed class GameWindow
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        var wanted = WindowSettings.Read(_settings);
+        var wanted = DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight)
+            ? WindowSettings.Read(_settings, screenWidth, screenHeight)
+            : WindowSettings.Read(_settings);
         if (_options.WindowSize is { } size)
         {
             wanted = wanted with { width = size.width, height = size.height, fullscreen = false };

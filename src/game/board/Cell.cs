@@ -50,7 +50,7 @@ public partial class Cell : Behaviour
             return;
         }
 
-        Log.Warning("SetDoll + vibrateCount= " + vibrateCount, this);
+        Log.Debug("SetDoll + vibrateCount= " + vibrateCount, this);
         doll = subject;
         subject.transform.SetParent(transform, keepWorld: true);
         subject.GetComponent<Subject>()!.currentCell = this;

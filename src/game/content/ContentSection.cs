@@ -12,7 +12,8 @@ namespace Undertow.Game.Content;
 internal sealed class ContentSection
 {
     private readonly JsonNode? _node;
-    private readonly HashSet<string> _read = new(StringComparer.Ordinal);
+    // In the order asked, so that a refused key's message lists the known ones as the readers do.
+    private readonly List<string> _read = new();
 
     public ContentSection(JsonNode? node, string file, string path)
     {
@@ -155,8 +156,28 @@ internal sealed class ContentSection
         return Platform.Colour.FromBytes((int)(rgba >> 24), (int)((rgba >> 16) & 0xff), (int)((rgba >> 8) & 0xff), (int)(rgba & 0xff));
     }
 
-    /// <summary>Refuses every key of the section that no read asked for.</summary>
-    public void Done()
+    /// <summary>The keys the file gives in this section, in file order, each with its line.</summary>
+    public IEnumerable<(string key, int line)> Keys
+    {
+        get
+        {
+            if (_node is null)
+            {
+                yield break;
+            }
+
+            foreach (var (key, line, _) in _node.Members)
+            {
+                yield return (key, line);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Refuses every key of the section that no read asked for, naming it and the known ones;
+    /// <paramref name="what"/> says what a key of this section is ("key", or "section" at a file's top).
+    /// </summary>
+    public void Done(string what = "key")
     {
         if (_node is null)
         {
@@ -167,7 +188,8 @@ internal sealed class ContentSection
         {
             if (!_read.Contains(key))
             {
-                throw new ContentException(File, line, $"unknown key {Name(Join(key))}");
+                var known = _read.Count == 0 ? "" : $" (known: {string.Join(", ", _read)})";
+                throw new ContentException(File, line, $"unknown {what} {Name(Join(key))}{known}");
             }
         }
     }
@@ -175,13 +197,62 @@ internal sealed class ContentSection
     /// <summary>The raw value of a key, marked as read; null when absent.</summary>
     public JsonNode? Take(string key)
     {
-        _read.Add(key);
+        if (!_read.Contains(key))
+        {
+            _read.Add(key);
+        }
+
         return _node?.Get(key);
     }
 
+    /// <summary>A number above 0 (a speed, a length in seconds).</summary>
+    public float Positive(string key, float fallback)
+    {
+        var value = Float(key, fallback);
+        if (value <= 0f)
+        {
+            throw Take(key)!.Fault($"{Name(Join(key))} is {Show(value)}; it must be above 0");
+        }
+
+        return value;
+    }
+
+    /// <summary>A list of <paramref name="count"/> numbers, or the fallback when absent.</summary>
+    public float[] Numbers(string key, float[] fallback, int count)
+    {
+        var node = Take(key);
+        return node is null ? fallback : Numbers(node, key, count);
+    }
+
+    /// <summary>A list of <paramref name="count"/> lists of <paramref name="inner"/> numbers each, or the fallback when absent.</summary>
+    public float[][] NumberLists(string key, float[][] fallback, int count, int inner, string what)
+    {
+        var node = Take(key);
+        if (node is null)
+        {
+            return fallback;
+        }
+
+        if (node.Kind != JsonValueKind.Array || node.Items.Count != count)
+        {
+            throw node.Fault($"{Name(Join(key))} should be a list of {count} {what}, each a list of {inner} numbers");
+        }
+
+        var lists = new float[count][];
+        for (var i = 0; i < count; i++)
+        {
+            lists[i] = Numbers(node.Items[i], $"{key}[{i}]", inner);
+        }
+
+        return lists;
+    }
+
+    /// <summary>Where a key of this section sits in its file ("feedback.sound.clipLengths.win"), for messages.</summary>
+    public string Where(string key) => Join(key);
+
     private string Join(string key) => Path.Length == 0 ? key : Path + "." + key;
 
-    private static string Name(string path) => $"\"{path}\"";
+    internal static string Name(string path) => $"\"{path}\"";
 
     private double Number(JsonNode node, string key)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Undertow.Platform;
 
 namespace Undertow.Game.Content;
 
@@ -46,7 +47,15 @@ internal sealed class JsonNode
     {
         try
         {
-            return System.IO.File.ReadAllBytes(file);
+            return GameFile.ReadUtf8(file, ContentLimits.MaxFileBytes);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new ContentException(file, e.Line, e.Fault, e.Column);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ContentException(file, 0, "is missing");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -56,6 +65,20 @@ internal sealed class JsonNode
 
     public static JsonNode Parse(string file, byte[] bytes)
     {
+        try
+        {
+            bytes = GameFile.CheckUtf8(file, bytes);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new ContentException(file, e.Line, e.Fault, e.Column);
+        }
+
+        if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
+        {
+            throw new ContentException(file, 0, "is empty");
+        }
+
         var lineStarts = new List<int> { 0 };
         for (var i = 0; i < bytes.Length; i++)
         {
@@ -125,7 +148,7 @@ internal sealed class JsonNode
                     var node = new JsonNode(file, JsonValueKind.Object, line);
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                     {
-                        var key = reader.GetString()!;
+                        var key = Text(file, ref reader, LineOf(reader.TokenStartIndex, lineStarts))!;
                         var keyLine = LineOf(reader.TokenStartIndex, lineStarts);
                         if (node.Get(key) is not null)
                         {
@@ -151,15 +174,36 @@ internal sealed class JsonNode
                 }
 
             case JsonTokenType.String:
-                return new JsonNode(file, JsonValueKind.String, line) { String = reader.GetString() };
+                return new JsonNode(file, JsonValueKind.String, line) { String = Text(file, ref reader, line) };
             case JsonTokenType.Number:
-                return new JsonNode(file, JsonValueKind.Number, line) { Number = reader.GetDouble() };
+                {
+                    // A number too large for a double reads as infinity, which no setting can use.
+                    if (!reader.TryGetDouble(out var number) || !double.IsFinite(number))
+                    {
+                        throw new ContentException(file, line, "holds a number too large to use");
+                    }
+
+                    return new JsonNode(file, JsonValueKind.Number, line) { Number = number };
+                }
             case JsonTokenType.True:
                 return new JsonNode(file, JsonValueKind.True, line);
             case JsonTokenType.False:
                 return new JsonNode(file, JsonValueKind.False, line);
             default:
                 return new JsonNode(file, JsonValueKind.Null, line);
+        }
+    }
+
+    // The bytes are UTF-8 by now, but an escape can still name half of a surrogate pair ("\ud800").
+    private static string? Text(string file, ref Utf8JsonReader reader, int line)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ContentException(file, line, "holds a text with an escape that names no character (half of a \\u surrogate pair)");
         }
     }
 

@@ -14,18 +14,7 @@ public static class LevelLoader
 
     public static List<LevelDefinition> LoadFolder(string folder, string tutorialsFolder)
     {
-        if (!Directory.Exists(folder))
-        {
-            throw new ContentException(folder, 0, "the level folder does not exist");
-        }
-
-        var files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
-        if (files.Length == 0)
-        {
-            throw new ContentException(folder, 0, "the level folder holds no level files (*.json)");
-        }
-
+        var files = Files(folder);
         var tutorials = new Dictionary<string, Tutorial>(StringComparer.Ordinal);
         var levels = new List<LevelDefinition>(files.Length);
         foreach (var file in files)
@@ -34,6 +23,34 @@ public static class LevelLoader
         }
 
         return levels;
+    }
+
+    /// <summary>The level files of <paramref name="folder"/> in play order (their names' order).</summary>
+    /// <exception cref="ContentException">The folder is missing, unreadable or holds no level file.</exception>
+    public static string[] Files(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            throw new ContentException(folder, 0, "the level folder does not exist");
+        }
+
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(folder, 0, $"the level folder cannot be read: {e.Message}");
+        }
+
+        Array.Sort(files, (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
+        if (files.Length == 0)
+        {
+            throw new ContentException(folder, 0, "the level folder holds no level files (*.json)");
+        }
+
+        return files;
     }
 
     public static LevelDefinition Load(string file, string tutorialsFolder, Dictionary<string, Tutorial> tutorials)
@@ -134,7 +151,13 @@ public static class LevelLoader
         }
 
         var height = grid.Items.Count;
+        if (height > ContentLimits.MaxRows)
+        {
+            throw grid.Fault($"the grid has {height} rows; a board has at most {ContentLimits.MaxRows}");
+        }
+
         var width = -1;
+        var dolls = 0;
         var squares = new List<LevelSquare>();
         (int row, int square)? character = null;
         for (var r = 0; r < height; r++)
@@ -149,6 +172,11 @@ public static class LevelLoader
             if (tokens.Length == 0)
             {
                 throw rowNode.Fault($"grid row {r + 1} is empty");
+            }
+
+            if (tokens.Length > ContentLimits.MaxColumns)
+            {
+                throw rowNode.Fault($"grid row {r + 1} has {tokens.Length} squares; a board has at most {ContentLimits.MaxColumns} in a row");
             }
 
             if (width < 0)
@@ -182,6 +210,11 @@ public static class LevelLoader
                     }
 
                     character = (r + 1, x + 1);
+                }
+
+                if (doll != DollKind.None && ++dolls > ContentLimits.MaxDolls)
+                {
+                    throw rowNode.Fault($"{where}: doll {dolls}; a board has at most {ContentLimits.MaxDolls} (the character and the sharks)");
                 }
 
                 squares.Add(new LevelSquare(x, z, kind, doll));

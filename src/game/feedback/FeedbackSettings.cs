@@ -1,13 +1,13 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text;
+using Undertow.Game.Content;
 
 namespace Undertow.Game.Feedback;
 
 /// <summary>
 /// The tunables of the scene-wide feedback objects, as one section of the scene file: sound volumes and
 /// clip lengths, the tutorial's hand paths, arrows and speeds, and the camera's follow offset and bounds.
-/// Every value has a default; an unknown key or a value out of range is an error naming the file and the key.
+/// Every value has a default; an unknown key or a value out of range is an error naming the file, the line and the key.
 /// </summary>
 public sealed class FeedbackSettings
 {
@@ -17,113 +17,97 @@ public sealed class FeedbackSettings
         "vzhuh-0", "vzhuh-1", "vzhuh-2", "attack", "steps-0", "steps-1", "win", "win-noise", "lose", "lose-noise",
     ];
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     public SoundSection Sound { get; init; } = new();
 
     public TutorialSection Tutorial { get; init; } = new();
 
     public CameraSection Camera { get; init; } = new();
 
-    /// <summary>Reads the section <paramref name="sectionName"/> of <paramref name="file"/>; throws <see cref="InvalidDataException"/> naming the file and the fault.</summary>
-    public static FeedbackSettings Read(JsonElement section, string file, string sectionName = "feedback")
-    {
-        FeedbackSettings? settings;
-        try
-        {
-            settings = section.Deserialize<FeedbackSettings>(s_options);
-        }
-        catch (JsonException e)
-        {
-            var path = e.Path is { Length: > 1 } p ? sectionName + p[1..] : sectionName;
-            // A misspelt key would otherwise be dropped without a word and its default used.
-            var what = e.Message.Contains("could not be mapped", StringComparison.Ordinal)
-                ? "is not a known setting"
-                : "is malformed: " + FirstSentence(e.Message);
-            throw new InvalidDataException($"{file}: {path} {what}", e);
-        }
-
-        if (settings is null)
-        {
-            throw new InvalidDataException($"{file}: {sectionName} must be an object, not null.");
-        }
-
-        if (settings.Fault() is { } fault)
-        {
-            throw new InvalidDataException($"{file}: {sectionName}.{fault}.");
-        }
-
-        return settings;
-    }
-
     /// <summary>Reads a whole JSON text as the section (a file of its own, or a test's example).</summary>
-    public static FeedbackSettings Parse(string json, string file, string sectionName = "feedback")
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            var line = e.LineNumber is { } n ? $" at line {n + 1}" : "";
-            throw new InvalidDataException($"{file}: the {sectionName} settings are not valid JSON{line}: {FirstSentence(e.Message)}", e);
-        }
+    /// <exception cref="ContentException">The text is not JSON, or a key or value is wrong; the message names <paramref name="file"/>, the line and the key.</exception>
+    public static FeedbackSettings Parse(string json, string file, string sectionName = "feedback") =>
+        Read(new ContentSection(JsonNode.Parse(file, Encoding.UTF8.GetBytes(json)), file, sectionName));
 
-        using (document)
+    /// <summary>Reads the section; called once while the content is loaded.</summary>
+    internal static FeedbackSettings Read(ContentSection section)
+    {
+        var settings = new FeedbackSettings
         {
-            return Read(document.RootElement, file, sectionName);
-        }
+            Sound = ReadSound(section.Section("sound")),
+            Tutorial = ReadTutorial(section.Section("tutorial")),
+            Camera = ReadCamera(section.Section("camera")),
+        };
+        section.Done();
+        return settings;
     }
 
     /// <summary>The length in seconds of clip slot <paramref name="clipName"/>.</summary>
     public float ClipLength(string clipName) =>
         Sound.ClipLengths.TryGetValue(clipName, out var length) ? length : SoundSection.DefaultClipLengths[clipName];
 
-    private string? Fault() => Sound.Fault() ?? Tutorial.Fault() ?? Camera.Fault();
-
-    private static string FirstSentence(string message)
+    private static SoundSection ReadSound(ContentSection section)
     {
-        foreach (var tail in (ReadOnlySpan<string>)[" Path:", " LineNumber:"])
+        var sound = new SoundSection
         {
-            var cut = message.IndexOf(tail, StringComparison.Ordinal);
-            if (cut > 0)
+            SourceVolume = Volume(section, "sourceVolume", 1f),
+            VolumeAttack = Volume(section, "volumeAttack", 0.8f),
+            VolumeWin = Volume(section, "volumeWin", 0.7f),
+            VolumeWinNoize = Volume(section, "volumeWinNoize", 0.9f),
+            VolumeLose = Volume(section, "volumeLose", 0.6f),
+            VolumeLoseNoize = Volume(section, "volumeLoseNoize", 0.9f),
+            VolumeVzhuh = Volume(section, "volumeVzhuh", 0.35f),
+            VolumeStep = Volume(section, "volumeStep", 0.6f),
+        };
+
+        var lengths = section.Section("clipLengths");
+        foreach (var (clip, line) in lengths.Keys)
+        {
+            if (!SoundSection.DefaultClipLengths.ContainsKey(clip))
             {
-                message = message[..cut];
+                throw new ContentException(section.File, line, $"{ContentSection.Name(lengths.Where(clip))} is none of the clip slots {string.Join(", ", ClipNames)}");
             }
+
+            sound.ClipLengths[clip] = lengths.Positive(clip, 1f);
         }
 
-        return message;
+        lengths.Done();
+        section.Done();
+        return sound;
     }
 
-    private static string? Volume(string key, float value) =>
-        float.IsFinite(value) && value >= 0f && value <= 1f ? null : $"{key} is {value}; a volume runs from 0 to 1";
+    private static float Volume(ContentSection section, string key, float fallback) => section.Float(key, fallback, min: 0f, max: 1f);
 
-    private static string? Positive(string key, float value) =>
-        float.IsFinite(value) && value > 0f ? null : $"{key} is {value}; it must be a number above 0";
-
-    private static string? Numbers(string key, float[]? values, int count)
+    private static TutorialSection ReadTutorial(ContentSection section)
     {
-        if (values is null || values.Length != count)
+        var defaults = new TutorialSection();
+        var tutorial = new TutorialSection
         {
-            return $"{key} needs {count} numbers, not {values?.Length ?? 0}";
-        }
+            Position = section.Numbers("position", defaults.Position, 3),
+            SwipeSpeed = section.Positive("swipeSpeed", defaults.SwipeSpeed),
+            ReturnSpeed = section.Positive("returnSpeed", defaults.ReturnSpeed),
+            VerticalStart = section.Numbers("verticalStart", defaults.VerticalStart, 3),
+            VerticalEnd = section.Numbers("verticalEnd", defaults.VerticalEnd, 3),
+            HorizontalStart = section.Numbers("horizontalStart", defaults.HorizontalStart, 3),
+            HorizontalEnd = section.Numbers("horizontalEnd", defaults.HorizontalEnd, 3),
+            Arrows = section.NumberLists("arrows", defaults.Arrows, 4, 3, "positions (up, right, down, left)"),
+        };
+        section.Done();
+        return tutorial;
+    }
 
-        foreach (var v in values)
+    private static CameraSection ReadCamera(ContentSection section)
+    {
+        var defaults = new CameraSection();
+        var camera = new CameraSection
         {
-            if (!float.IsFinite(v))
-            {
-                return $"{key} holds {v}, which is not a finite number";
-            }
-        }
-
-        return null;
+            Offset = section.Numbers("offset", defaults.Offset, 3),
+            FollowerInActive = section.Bool("followerInActive", defaults.FollowerInActive),
+            BounderInActive = section.Bool("bounderInActive", defaults.BounderInActive),
+            HorizontalBound = section.Numbers("horizontalBound", defaults.HorizontalBound, 2),
+            VerticalBound = section.Numbers("verticalBound", defaults.VerticalBound, 2),
+        };
+        section.Done();
+        return camera;
     }
 
     internal static Vector3 ToVector3(float[] v) => new(v[0], v[1], v[2]);
@@ -166,37 +150,6 @@ public sealed class FeedbackSettings
 
         /// <summary>Seconds per clip slot; slots left out keep their default length.</summary>
         public Dictionary<string, float> ClipLengths { get; init; } = new(StringComparer.Ordinal);
-
-        internal string? Fault()
-        {
-            var fault = Volume("sound.sourceVolume", SourceVolume)
-                ?? Volume("sound.volumeAttack", VolumeAttack)
-                ?? Volume("sound.volumeWin", VolumeWin)
-                ?? Volume("sound.volumeWinNoize", VolumeWinNoize)
-                ?? Volume("sound.volumeLose", VolumeLose)
-                ?? Volume("sound.volumeLoseNoize", VolumeLoseNoize)
-                ?? Volume("sound.volumeVzhuh", VolumeVzhuh)
-                ?? Volume("sound.volumeStep", VolumeStep);
-            if (fault is not null)
-            {
-                return fault;
-            }
-
-            foreach (var (clip, length) in ClipLengths)
-            {
-                if (!DefaultClipLengths.ContainsKey(clip))
-                {
-                    return $"sound.clipLengths has '{clip}', which is none of the clip slots {string.Join(", ", ClipNames)}";
-                }
-
-                if (Positive($"sound.clipLengths.{clip}", length) is { } bad)
-                {
-                    return bad;
-                }
-            }
-
-            return null;
-        }
     }
 
     /// <summary>Where the tutorial hand strokes and the arrows stand, relative to the tutorial object, and the hand's speeds.</summary>
@@ -219,36 +172,6 @@ public sealed class FeedbackSettings
 
         /// <summary>The four arrows in the order up, right, down, left.</summary>
         public float[][] Arrows { get; init; } = [[0f, 0f, 2.2f], [2.2f, 0f, 0f], [0f, 0f, -2.2f], [-2.2f, 0f, 0f]];
-
-        internal string? Fault()
-        {
-            var fault = Numbers("tutorial.position", Position, 3)
-                ?? Positive("tutorial.swipeSpeed", SwipeSpeed)
-                ?? Positive("tutorial.returnSpeed", ReturnSpeed)
-                ?? Numbers("tutorial.verticalStart", VerticalStart, 3)
-                ?? Numbers("tutorial.verticalEnd", VerticalEnd, 3)
-                ?? Numbers("tutorial.horizontalStart", HorizontalStart, 3)
-                ?? Numbers("tutorial.horizontalEnd", HorizontalEnd, 3);
-            if (fault is not null)
-            {
-                return fault;
-            }
-
-            if (Arrows is null || Arrows.Length != 4)
-            {
-                return $"tutorial.arrows needs 4 positions (up, right, down, left), not {Arrows?.Length ?? 0}";
-            }
-
-            for (var i = 0; i < Arrows.Length; i++)
-            {
-                if (Numbers($"tutorial.arrows[{i}]", Arrows[i], 3) is { } bad)
-                {
-                    return bad;
-                }
-            }
-
-            return null;
-        }
     }
 
     /// <summary>The follower's offset and the settings follower and bounder run on until the first level sets them.</summary>
@@ -266,10 +189,5 @@ public sealed class FeedbackSettings
 
         /// <summary>Smallest and largest camera z; a level's own bounds replace them.</summary>
         public float[] VerticalBound { get; init; } = [-8f, 2f];
-
-        internal string? Fault() =>
-            Numbers("camera.offset", Offset, 3)
-            ?? Numbers("camera.horizontalBound", HorizontalBound, 2)
-            ?? Numbers("camera.verticalBound", VerticalBound, 2);
     }
 }

@@ -218,7 +218,7 @@ public sealed class CellsManager : Behaviour
 
         var occupantIsCharacter = occupant is not null && occupant._SubjectType == Subject.SubjectType.Character;
         var moverIsShark = movedSubject._SubjectType == Subject.SubjectType.Shark;
-        Log.Warning("IsHaveCorrectCell | " + occupantIsCharacter + " || " + moverIsShark);
+        Log.Debug("IsHaveCorrectCell | " + occupantIsCharacter + " || " + moverIsShark);
         return occupantIsCharacter && moverIsShark;
     }
 
@@ -280,6 +280,6 @@ public sealed class CellsManager : Behaviour
             s_boardComplete.Handlers?.Invoke();
         }
 
-        Log.Warning("BoardComplete?.Invoke()");
+        Log.Debug("BoardComplete?.Invoke()");
     }
 }

@@ -70,7 +70,7 @@ public sealed class MergeController : Behaviour
 
         if (shark.grabbedShark)
         {
-            Log.Error("shark.grabbedShark" + shark.grabbedShark);
+            Log.Debug("shark.grabbedShark" + shark.grabbedShark);
             yield break;
         }
 

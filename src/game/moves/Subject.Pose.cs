@@ -26,7 +26,7 @@ public partial class Subject
     {
         var t = animator!.transform;
         t.localEulerAngles = new Vector3(0f, t.localEulerAngles.Y, 0f);
-        Log.Warning("AnimatorDisabler");
+        Log.Debug("AnimatorDisabler");
         animator.enabled = false;
     }
 

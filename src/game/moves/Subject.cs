@@ -95,7 +95,7 @@ public partial class Subject : Behaviour
         {
             cell.doll = null;
             cell.StopAllRoutines();
-            Log.Error("StopCellCoroutine", cell);
+            Log.Debug("StopCellCoroutine", cell);
         }
     }
 
@@ -111,7 +111,7 @@ public partial class Subject : Behaviour
         }
 
         var direction = InputController.DirectionFromAngle(a);
-        Log.Info("Angle " + a + " || direction " + direction + " subjName_" + name, this);
+        Log.Debug("Angle " + a + " || direction " + direction + " subjName_" + name, this);
         return direction;
     }
 

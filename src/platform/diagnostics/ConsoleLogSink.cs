@@ -17,6 +17,7 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
     {
         var level = entry.level switch
         {
+            LogLevel.Debug => "debug",
             LogLevel.Warning => "warning",
             LogLevel.Error => "error",
             _ => "info",

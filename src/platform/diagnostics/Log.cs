@@ -3,6 +3,8 @@ namespace Undertow.Platform;
 /// <summary>Level of a log line.</summary>
 public enum LogLevel
 {
+    /// <summary>The game's own trace lines (a doll booked, a cell refused): the log file keeps them, the console shows them with --verbose.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -19,7 +21,7 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The game's log: info, warning and error lines, each with an optional context object. A line
+/// The game's log: debug, info, warning and error lines, each with an optional context object. A line
 /// goes to the sinks of the thread that logs it (tests capture there) and to the program's own
 /// sinks (console, file), unless the world current on that thread keeps its lines to itself
 /// (<see cref="World.LogsToProcess"/>: the worlds that search or replay beside the game).
@@ -53,6 +55,8 @@ public static class Log
     public static void AddThreadSink(ILogSink sink) => (t_sinks ??= new List<ILogSink>(2)).Add(sink);
 
     public static void RemoveThreadSink(ILogSink sink) => t_sinks?.Remove(sink);
+
+    public static void Debug(string message, object? context = null) => Write(LogLevel.Debug, message, context);
 
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
 

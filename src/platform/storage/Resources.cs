@@ -38,8 +38,16 @@ public static class Resources
         T? asset;
         try
         {
-            using var stream = File.OpenRead(file);
-            asset = JsonSerializer.Deserialize<T>(stream, JsonOptions);
+            asset = JsonSerializer.Deserialize<T>(GameFile.ReadUtf8(file), JsonOptions);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (FileRefusedException e)
+        {
+            Log.Warning($"Resource {e.Message}");
+            return null;
         }
         catch (JsonException e)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Undertow.Platform;
@@ -5,18 +6,33 @@ namespace Undertow.Platform;
 /// <summary>
 /// The player's persistent integers by key, kept in a JSON file that is replaced atomically
 /// (temporary file, flush, rename) so a crash leaves the old or the new file, never half of one.
-/// A file that cannot be read is kept aside under a new name with a warning, and play goes on on defaults.
+/// A value that cannot be read (not a whole number, out of range) is left out with a warning
+/// naming its key, and the rest of the file is kept; a file that does not parse at all is kept
+/// aside under a new name with a warning, and play goes on on defaults. A store can route some
+/// keys elsewhere (<see cref="Routed"/>): the progress of a level set lives in its own file.
 /// </summary>
 public sealed class SettingsStore
 {
     private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
+    private static readonly JsonDocumentOptions s_readOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public const string FileName = "settings.json";
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly SettingsStore? _rest;
+    private readonly ISettingsRoute? _route;
     private bool _writeFailed;
+    // The file on disk holds values this store could not read: copied aside before the first write drops them.
+    private bool _holdsDropped;
 
     private SettingsStore(string? path) => FilePath = path;
+
+    private SettingsStore(SettingsStore rest, ISettingsRoute route)
+    {
+        _rest = rest;
+        _route = route;
+        FilePath = rest.FilePath;
+    }
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
@@ -35,14 +51,49 @@ public sealed class SettingsStore
         return store;
     }
 
-    /// <summary>Reads a key; <paramref name="defaultValue"/> when absent.</summary>
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>A store that reads and writes the keys <paramref name="route"/> keeps there, and every other key here.</summary>
+    public SettingsStore Routed(ISettingsRoute route) => new(this, route);
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    /// <summary>Reads a key; <paramref name="defaultValue"/> when absent.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (_route is not null)
+        {
+            return _route.Keeps(key)
+                ? (_route.TryGetInt(key, out var routed) ? routed : defaultValue)
+                : _rest!.GetInt(key, defaultValue);
+        }
+
+        return _values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        if (_route is not null)
+        {
+            return _route.Keeps(key) ? _route.TryGetInt(key, out _) : _rest!.HasKey(key);
+        }
+
+        return _values.ContainsKey(key);
+    }
 
     /// <summary>Writes a key and saves the file at once.</summary>
     public void SetInt(string key, int value)
     {
+        if (_route is not null)
+        {
+            if (_route.Keeps(key))
+            {
+                _route.SetInt(key, value);
+            }
+            else
+            {
+                _rest!.SetInt(key, value);
+            }
+
+            return;
+        }
+
         if (_values.TryGetValue(key, out var old) && old == value && FilePath is not null && File.Exists(FilePath))
         {
             return;
@@ -52,44 +103,65 @@ public sealed class SettingsStore
         Save();
     }
 
-    /// <summary>Every key and value, sorted by key.</summary>
-    public IReadOnlyDictionary<string, int> All => _values;
+    /// <summary>Every key and value of settings.json, sorted by key (a routed store's own keys not included).</summary>
+    public IReadOnlyDictionary<string, int> All => _rest?.All ?? _values;
 
     private void Load()
     {
         var path = FilePath!;
-        // A temporary file left by a crash before its rename is not the player's data: the real file is.
-        if (!File.Exists(path))
+        JsonDocument document;
+        try
+        {
+            // A temporary file left by a crash before its rename is not the player's data: the real file is.
+            var bytes = GameFile.ReadUtf8(path);
+            document = JsonDocument.Parse(bytes, s_readOptions);
+        }
+        catch (FileNotFoundException)
         {
             return;
         }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, Describe(e));
+            return;
+        }
 
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside(path, $"it holds {document.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object of keys");
+                return;
+            }
+
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (TryWhole(member.Value, out var value))
+                {
+                    _values[member.Name] = value;
+                    continue;
+                }
+
+                _holdsDropped = true;
+                Log.Warning($"Settings file {path}: \"{member.Name}\" is {Shown(member.Value)}, not a whole number from {int.MinValue} to {int.MaxValue}; it is ignored and the rest of the file is kept.");
+            }
+        }
+    }
+
+    private void SetAside(string path, string why)
+    {
         try
         {
-            var text = File.ReadAllText(path);
-            var values = JsonSerializer.Deserialize<Dictionary<string, int>>(text)
-                ?? throw new JsonException("the file holds null instead of an object of keys");
-            foreach (var (k, v) in values)
-            {
-                _values[k] = v;
-            }
+            var aside = AtomicFile.KeepAside(path);
+            Log.Warning($"Settings file {path} could not be read ({why}); it was kept as {aside} and play goes on with default settings.");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try
-            {
-                File.Move(path, aside);
-                Log.Warning($"Settings file {path} could not be read ({Describe(e)}); it was kept as {aside} and play goes on with default settings.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Settings file {path} could not be read ({Describe(e)}) nor set aside ({moveError.Message}); play goes on with default settings and nothing will be written over it.");
-                _writeFailed = true;
-            }
-
-            _values.Clear();
+            Log.Warning($"Settings file {path} could not be read ({why}) nor set aside ({moveError.Message}); play goes on with default settings and nothing will be written over it.");
+            _writeFailed = true;
         }
+
+        _values.Clear();
     }
 
     private void Save()
@@ -99,19 +171,16 @@ public sealed class SettingsStore
             return;
         }
 
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, s_writeOptions);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (_holdsDropped && File.Exists(FilePath))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                var copy = AtomicFile.KeepAside(FilePath, "unreadable-values", copy: true);
+                Log.Info($"Settings file {FilePath} held values that could not be read; before it is written without them, it was copied to {copy}.");
             }
 
-            beforeReplace?.Invoke(temp);
-            File.Move(temp, FilePath, overwrite: true);
+            _holdsDropped = false;
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, s_writeOptions), beforeReplace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -120,7 +189,26 @@ public sealed class SettingsStore
         }
     }
 
+    private static bool TryWhole(JsonElement element, out int value)
+    {
+        value = 0;
+        if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out var number)
+            || number != Math.Floor(number) || number < int.MinValue || number > int.MaxValue)
+        {
+            return false;
+        }
+
+        value = (int)number;
+        return true;
+    }
+
+    private static string Shown(JsonElement element)
+    {
+        var text = element.GetRawText();
+        return text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+    }
+
     private static string Describe(Exception e) => e is JsonException j && j.LineNumber is { } line
-        ? $"line {line + 1}: {j.Message}"
+        ? $"line {(line + 1).ToString(CultureInfo.InvariantCulture)}: {j.Message}"
         : e.Message;
 }

@@ -90,6 +90,9 @@ public sealed class ContentTests : IDisposable
     [InlineData("{\n \"board\": { \"colours\": { \"tile\": \"sand\" } }\n}", 2, "\"board.colours.tile\" should be a colour")]
     [InlineData("{\n \"interface\": { \"WinPanel\": { \"active\": 1 } }\n}", 2, "\"interface.WinPanel.active\" should be true or false")]
     [InlineData("[1, 2]", 1, "one object of sections")]
+    [InlineData("{\n \"input\": {},\n \"gameControler\": {}\n}", 3, "unknown section \"gameControler\" (known: camera, board, gameController")]
+    [InlineData("{\n \"camera\": { \"fov\": 50,\n  \"pich\": 60 }\n}", 3, "unknown key \"camera.pich\" (known: fov, pitch")]
+    [InlineData("{\n \"feedback\": {\n  \"sound\": { \"volumWin\": 1 } }\n}", 3, "unknown key \"feedback.sound.volumWin\"")]
     public void A_broken_scene_file_is_refused_with_its_name_line_and_fault(string text, int line, string fault)
     {
         Write("scene.json", text);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Undertow.Game.Content;
 using Undertow.Game.Feedback;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
@@ -107,19 +108,20 @@ public sealed class FeedbackSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "sound": { "volumWin": 1 } }""", "feedback.sound.volumWin is not a known setting")]
-    [InlineData("""{ "sound": { "volumeWin": 1.5 } }""", "feedback.sound.volumeWin is 1.5; a volume runs from 0 to 1")]
-    [InlineData("""{ "sound": { "clipLengths": { "vzhuh-3": 0.5 } } }""", "'vzhuh-3', which is none of the clip slots")]
-    [InlineData("""{ "sound": { "clipLengths": { "win": 0 } } }""", "feedback.sound.clipLengths.win is 0; it must be a number above 0")]
-    [InlineData("""{ "tutorial": { "position": [1, 2] } }""", "feedback.tutorial.position needs 3 numbers, not 2")]
-    [InlineData("""{ "tutorial": { "arrows": [[0, 0, 1], [1, 0, 0], [0, 0, -1]] } }""", "feedback.tutorial.arrows needs 4 positions")]
-    [InlineData("""{ "tutorial": { "swipeSpeed": 0 } }""", "feedback.tutorial.swipeSpeed is 0")]
-    [InlineData("""{ "camera": { "offset": "behind" } }""", "feedback.camera.offset is malformed")]
-    [InlineData("""{ "camera": { "offset": [0, 10 """, "not valid JSON at line 1")]
-    public void Bad_settings_are_refused_with_the_file_and_the_fault(string json, string fault)
+    [InlineData("""{ "sound": { "volumWin": 1 } }""", 1, "unknown key \"feedback.sound.volumWin\" (known: sourceVolume, volumeAttack, volumeWin")]
+    [InlineData("""{ "sound": { "volumeWin": 1.5 } }""", 1, "\"feedback.sound.volumeWin\" is 1.5; it must be from 0 to 1")]
+    [InlineData("""{ "sound": { "clipLengths": { "vzhuh-3": 0.5 } } }""", 1, "\"feedback.sound.clipLengths.vzhuh-3\" is none of the clip slots")]
+    [InlineData("{ \"sound\": { \"clipLengths\": {\n \"win\": 0 } } }", 2, "\"feedback.sound.clipLengths.win\" is 0; it must be above 0")]
+    [InlineData("""{ "tutorial": { "position": [1, 2] } }""", 1, "\"feedback.tutorial.position\" should be a list of 3 numbers")]
+    [InlineData("""{ "tutorial": { "arrows": [[0, 0, 1], [1, 0, 0], [0, 0, -1]] } }""", 1, "\"feedback.tutorial.arrows\" should be a list of 4 positions")]
+    [InlineData("{ \"tutorial\": {\n \"swipeSpeed\": 0 } }", 2, "\"feedback.tutorial.swipeSpeed\" is 0; it must be above 0")]
+    [InlineData("""{ "camera": { "offset": "behind" } }""", 1, "\"feedback.camera.offset\" should be a list of 3 numbers")]
+    [InlineData("{ \"camera\": {\n \"offset\": [0, 10 ", 2, "is not valid JSON")]
+    public void Bad_settings_are_refused_with_the_file_the_line_and_the_fault(string json, int line, string fault)
     {
-        var e = Assert.Throws<InvalidDataException>(() => FeedbackSettings.Parse(json, "scene.json"));
+        var e = Assert.Throws<ContentException>(() => FeedbackSettings.Parse(json, "scene.json"));
         Assert.StartsWith("scene.json: ", e.Message);
+        Assert.Equal(line, e.Line);
         Assert.Contains(fault, e.Message);
     }
 }

@@ -106,7 +106,7 @@ public sealed class PoseTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_the_second_controller_straightens_it_keeping_its_yaw_and_warns()
+    public void Disabling_the_second_controller_straightens_it_keeping_its_yaw_and_says_so()
     {
         var doll = DollFixture.InertDoll(_world);
         var model = Under(doll.sceneObject, "model", Vector3.Zero);
@@ -121,7 +121,7 @@ public sealed class PoseTests : IDisposable
         Assert.Equal(45f, e.Y, 3);
         Assert.Equal(0f, e.Z, 3);
         Assert.False(doll.animator.enabled);
-        Assert.Equal(["AnimatorDisabler"], log.Messages(LogLevel.Warning));
+        Assert.Equal(["AnimatorDisabler"], log.Messages(LogLevel.Debug));
     }
 
     // The hook runs at the end of every body animation change; reached here directly so this

@@ -109,7 +109,7 @@ public sealed class MergeTests
         puzzle.Swipe('L');
         puzzle.Run(3f);
 
-        Assert.Contains("shark.grabbedSharkTrue", puzzle.Log.Messages(LogLevel.Error));
+        Assert.Contains("shark.grabbedSharkTrue", puzzle.Log.Messages(LogLevel.Debug));
         Assert.Empty(events.raised);
         Assert.Equal(0, puzzle.Losses);
         Assert.False(character.sceneObject.IsDestroyed);

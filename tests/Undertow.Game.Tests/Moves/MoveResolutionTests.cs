@@ -1,6 +1,8 @@
 using Undertow.Game.Moves;
+using Undertow.Game.Tests.Feedback;
 using Undertow.Game.Tests.Support;
 using Undertow.Platform;
+using Undertow.Platform.Services;
 
 namespace Undertow.Game.Tests.Moves;
 
@@ -12,7 +14,8 @@ public sealed class MoveResolutionTests
 
     // Grids and layouts are rows, top first, separated by '/'; a level needs its character, so
     // some grids park one where it cannot move. The layout is read from every cell's doll right
-    // after the swipe is booked; the counts are those of the cells' SetDoll, in booking order.
+    // after the swipe is booked; the counts are those of the cells' SetDoll (its debug line), in
+    // booking order, and every doll booked gives its slide's impact at once.
     [Theory]
     // One doll runs to the far end of its column.
     [InlineData(". C / . . / S .", 'U', "S C / . . / . .", "1")]
@@ -44,15 +47,20 @@ public sealed class MoveResolutionTests
     public void A_swipe_books_every_doll_on_the_farthest_cell_the_rules_allow(string grid, char move, string after, string counts)
     {
         using var puzzle = Puzzle.Start(Rows(grid));
+        var haptics = new FakeHaptics();
+        Services.Haptics = haptics;
         puzzle.Log.Clear();
 
         puzzle.Swipe(move);
 
         Assert.Equal(Puzzle.Normal(Rows(after)), puzzle.Layout());
-        var booked = puzzle.Log.Messages(LogLevel.Warning)
+        var booked = puzzle.Log.Messages(LogLevel.Debug)
             .Where(m => m.StartsWith(SetDollLine, StringComparison.Ordinal))
-            .Select(m => m[SetDollLine.Length..]);
+            .Select(m => m[SetDollLine.Length..])
+            .ToList();
         Assert.Equal(counts, string.Join(",", booked));
+        // (A merge adds its heavy one.)
+        Assert.Equal(booked.Count, haptics.played.Count(p => p.preset == HapticImpact.Medium));
     }
 
     [Theory]
@@ -87,13 +95,16 @@ public sealed class MoveResolutionTests
     public void A_swipe_in_which_nothing_can_move_changes_nothing()
     {
         using var puzzle = Puzzle.Start("S C", ". #");
+        var haptics = new FakeHaptics();
+        Services.Haptics = haptics;
         puzzle.Log.Clear();
 
         puzzle.Swipe('U');
+        puzzle.Run(0.5f);
 
         Assert.Equal(Puzzle.Normal("S C", ". #"), puzzle.Layout());
-        Assert.DoesNotContain(puzzle.Log.Messages(LogLevel.Warning), m => m.StartsWith(SetDollLine, StringComparison.Ordinal));
-        Assert.Contains("IsHaveCorrectCell | False || True", puzzle.Log.Messages(LogLevel.Warning));
+        Assert.Empty(haptics.played);
+        Assert.Contains("IsHaveCorrectCell | False || True", puzzle.Log.Messages(LogLevel.Debug));
         Assert.True(CellsManager.instance.IsAllSubjectsReadyToMove());
     }
 
@@ -141,6 +152,6 @@ public sealed class MoveResolutionTests
         }
 
         Assert.Equal(raised, count);
-        Assert.Contains("BoardComplete?.Invoke()", puzzle.Log.Messages(LogLevel.Warning));
+        Assert.Contains("BoardComplete?.Invoke()", puzzle.Log.Messages(LogLevel.Debug));
     }
 }

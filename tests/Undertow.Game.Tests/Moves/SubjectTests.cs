@@ -39,7 +39,7 @@ public sealed class SubjectTests
         doll.GetTargetMoveDirection(doll.transform.position + new Vector3(-1f, 0f, 1f));
 
         var entry = Assert.Single(puzzle.Log.Entries);
-        Assert.Equal(LogLevel.Info, entry.level);
+        Assert.Equal(LogLevel.Debug, entry.level);
         Assert.Equal("Angle -45 || direction Right subjName_Character", entry.message);
         Assert.Same(doll, entry.context);
     }
@@ -123,7 +123,7 @@ public sealed class SubjectTests
         puzzle.Run(2f);
         Assert.Equal(0, puzzle.Wins);
         var entry = Assert.Single(puzzle.Log.Entries, e => e.message == "StopCellCoroutine");
-        Assert.Equal(LogLevel.Error, entry.level);
+        Assert.Equal(LogLevel.Debug, entry.level);
         Assert.Same(exit, entry.context);
     }
 }

@@ -1,0 +1,311 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Undertow.Game.Content;
+using Undertow.Platform;
+
+namespace Undertow.Game.Flow;
+
+/// <summary>
+/// The progress of one level set: the saved level and a record per level, in one file per set in
+/// the data folder (progress/&lt;hash of the set's identity&gt;.json, the identity itself written in
+/// it in clear). The identity is the shipped set, or the full path of a --levels folder, so
+/// playing another folder never touches the shipped set's progress. Written with the same atomic
+/// replace as settings.json; a value that cannot be read is left out with a warning and the file
+/// copied aside before it is written without it; a file that does not parse is kept aside.
+/// Routed into the world's settings (<see cref="SettingsStore.Routed"/>), it is where
+/// <see cref="Saver"/>'s "SavedLevel" goes; every other setting stays in settings.json.
+/// </summary>
+public sealed class ProgressStore : ISettingsRoute
+{
+    public const string FolderName = "progress";
+
+    /// <summary>The identity of the levels shipped with the game.</summary>
+    public const string ShippedSet = "shipped";
+
+    private const string SetKey = "levelSet";
+    private const string LevelsKey = "levels";
+
+    private static readonly JsonWriterOptions s_writeOptions = new() { Indented = true };
+    private static readonly JsonDocumentOptions s_readOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    private readonly SortedDictionary<string, LevelRecord> _levels = new(StringComparer.Ordinal);
+    // Members a newer copy of the game wrote at the top of the file: kept and written back.
+    private readonly List<(string name, JsonElement value)> _unknown = new();
+    private int? _savedLevel;
+    private bool _writeFailed;
+    private bool _holdsDropped;
+
+    private ProgressStore(string identity, string? path)
+    {
+        Identity = identity;
+        FilePath = path;
+    }
+
+    /// <summary>"shipped", or the full path of the set's folder.</summary>
+    public string Identity { get; }
+
+    /// <summary>The set's file, or null for progress kept in memory only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The 0-based index of the level to play next, null when none is stored.</summary>
+    public int? SavedLevel => _savedLevel;
+
+    /// <summary>The records by level file name.</summary>
+    public IReadOnlyDictionary<string, LevelRecord> Levels => _levels;
+
+    /// <summary>The identity of the set in <paramref name="levelsFolder"/>: the shipped set for null or the shipped folder, else its full path.</summary>
+    public static string IdentityOf(string? levelsFolder)
+    {
+        if (levelsFolder is null)
+        {
+            return ShippedSet;
+        }
+
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(levelsFolder));
+        var shipped = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Combine(GameContent.DefaultContentFolder, "levels")));
+        return string.Equals(full, shipped, StringComparison.Ordinal) ? ShippedSet : full;
+    }
+
+    /// <summary>The file of the set <paramref name="identity"/> in <paramref name="dataFolder"/>.</summary>
+    public static string PathOf(string dataFolder, string identity)
+    {
+        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(identity)));
+        return Path.Combine(dataFolder, FolderName, hash[..16] + ".json");
+    }
+
+    /// <summary>
+    /// Called once as a game in the window starts: opens the progress of <paramref name="identity"/>.
+    /// The shipped set with no file yet takes the "SavedLevel" of <paramref name="settings"/> (the
+    /// player's settings.json, where every earlier version kept it), which is left there as it is.
+    /// </summary>
+    public static ProgressStore Open(string dataFolder, string identity, SettingsStore settings)
+    {
+        var store = new ProgressStore(identity, PathOf(dataFolder, identity));
+        var found = store.Load();
+        if (!found && identity == ShippedSet && settings.HasKey(Saver.SavedLevelKey))
+        {
+            store._savedLevel = settings.GetInt(Saver.SavedLevelKey);
+        }
+
+        return store;
+    }
+
+    /// <summary>Progress that keeps nothing on disk.</summary>
+    public static ProgressStore InMemory(string identity = ShippedSet) => new(identity, null);
+
+    /// <summary>The record of <paramref name="levelFile"/>, made when there is none; <see cref="Save"/> keeps a change.</summary>
+    public LevelRecord Level(string levelFile)
+    {
+        if (!_levels.TryGetValue(levelFile, out var record))
+        {
+            record = new LevelRecord();
+            _levels.Add(levelFile, record);
+        }
+
+        return record;
+    }
+
+    public bool Keeps(string key) => key == Saver.SavedLevelKey;
+
+    public bool TryGetInt(string key, out int value)
+    {
+        value = _savedLevel ?? 0;
+        return Keeps(key) && _savedLevel.HasValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        if (!Keeps(key) || (_savedLevel == value && FilePath is not null && File.Exists(FilePath)))
+        {
+            return;
+        }
+
+        _savedLevel = value;
+        Save();
+    }
+
+    /// <summary>Writes the file now (atomically); a folder that cannot be written gets one warning and the progress lives on in memory.</summary>
+    public void Save()
+    {
+        if (FilePath is null || _writeFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            if (_holdsDropped && File.Exists(FilePath))
+            {
+                var copy = AtomicFile.KeepAside(FilePath, "unreadable-values", copy: true);
+                Log.Info($"Progress file {FilePath} held values that could not be read; before it is written without them, it was copied to {copy}.");
+            }
+
+            _holdsDropped = false;
+            AtomicFile.Write(FilePath, Serialize());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writeFailed = true;
+            Log.Warning($"Progress file {FilePath} cannot be written ({e.Message}); the progress of {Identity} is kept for this session only.");
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, s_writeOptions))
+        {
+            json.WriteStartObject();
+            json.WriteString(SetKey, Identity);
+            if (_savedLevel is { } level)
+            {
+                json.WriteNumber(Saver.SavedLevelKey, level);
+            }
+
+            json.WritePropertyName(LevelsKey);
+            json.WriteStartObject();
+            foreach (var (file, record) in _levels)
+            {
+                json.WritePropertyName(file);
+                JsonSerializer.Serialize(json, record);
+            }
+
+            json.WriteEndObject();
+            foreach (var (name, value) in _unknown)
+            {
+                json.WritePropertyName(name);
+                value.WriteTo(json);
+            }
+
+            json.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <returns>Whether a file of this set was found and read.</returns>
+    private bool Load()
+    {
+        var path = FilePath!;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(GameFile.ReadUtf8(path), s_readOptions);
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, e.Message);
+            return false;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                SetAside(path, "it holds no object");
+                return false;
+            }
+
+            if (!root.TryGetProperty(SetKey, out var set) || set.ValueKind != JsonValueKind.String || set.GetString() != Identity)
+            {
+                // Another set's file under this name: never written over.
+                _writeFailed = true;
+                Log.Warning($"Progress file {path} belongs to \"{(set.ValueKind == JsonValueKind.String ? set.GetString() : "?")}\", not to {Identity}; it is left alone and this set's progress is kept for this session only.");
+                return true;
+            }
+
+            foreach (var member in root.EnumerateObject())
+            {
+                switch (member.Name)
+                {
+                    case SetKey:
+                        break;
+                    case Saver.SavedLevelKey:
+                        ReadSavedLevel(path, member.Value);
+                        break;
+                    case LevelsKey:
+                        ReadLevels(path, member.Value);
+                        break;
+                    default:
+                        _unknown.Add((member.Name, member.Value.Clone()));
+                        break;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private void ReadSavedLevel(string path, JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var level))
+        {
+            _savedLevel = level;
+            return;
+        }
+
+        Dropped(path, $"\"{Saver.SavedLevelKey}\" is {Shown(value)}, not a whole number");
+    }
+
+    private void ReadLevels(string path, JsonElement levels)
+    {
+        if (levels.ValueKind != JsonValueKind.Object)
+        {
+            Dropped(path, $"\"{LevelsKey}\" is {Shown(levels)}, not an object of level records");
+            return;
+        }
+
+        foreach (var level in levels.EnumerateObject())
+        {
+            try
+            {
+                if (level.Value.ValueKind == JsonValueKind.Object && level.Value.Deserialize<LevelRecord>() is { } record)
+                {
+                    _levels[level.Name] = record;
+                    continue;
+                }
+            }
+            catch (JsonException)
+            {
+            }
+
+            Dropped(path, $"the record of \"{level.Name}\" is {Shown(level.Value)}, which cannot be read");
+        }
+    }
+
+    private void Dropped(string path, string what)
+    {
+        _holdsDropped = true;
+        Log.Warning($"Progress file {path}: {what}; it is ignored and the rest of the file is kept.");
+    }
+
+    private void SetAside(string path, string why)
+    {
+        try
+        {
+            var aside = AtomicFile.KeepAside(path);
+            Log.Warning($"Progress file {path} could not be read ({why}); it was kept as {aside} and {Identity} starts afresh.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writeFailed = true;
+            Log.Warning($"Progress file {path} could not be read ({why}) nor set aside ({e.Message}); nothing will be written over it.");
+        }
+    }
+
+    private static string Shown(JsonElement element)
+    {
+        var text = element.GetRawText();
+        return text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+    }
+}

@@ -1,0 +1,450 @@
+using System.Diagnostics;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Spectre.Console;
+using Undertow.Desktop.Rendering;
+using Undertow.Game.Content;
+using Undertow.Game.Flow;
+
+namespace Undertow.Desktop.Tests;
+
+/// <summary>
+/// Bad input of every kind, one row each: the file (or setup), the fault put in it, and what the
+/// player is told. Each row goes through the stages it concerns: the content loader, `check`, and
+/// a short run of the program's window. No row may end in an exception, a crash or a hang.
+/// </summary>
+public sealed class FaultInjectionTests : IDisposable
+{
+    /// <summary>Where a row puts its fault.</summary>
+    public enum Target
+    {
+        /// <summary>A level file, 002-bad.json, beside a good one.</summary>
+        Level,
+
+        /// <summary>The tutorial t.json that a good level names.</summary>
+        Tutorial,
+
+        /// <summary>content/scene.json.</summary>
+        Scene,
+
+        /// <summary>settings.json in the data folder.</summary>
+        Settings,
+
+        /// <summary>The progress file of the level folder played.</summary>
+        Progress,
+
+        /// <summary>The regular face among the fonts beside the program.</summary>
+        Font,
+
+        /// <summary>analytics.db in the data folder, held by another process.</summary>
+        Outbox,
+
+        /// <summary>The program's command line.</summary>
+        Arguments,
+    }
+
+    /// <summary>What stands at the target instead of a plain file.</summary>
+    public enum Kind
+    {
+        Bytes,
+        Fifo,
+        LinkToDevice,
+        Folder,
+        Oversized,
+    }
+
+    private const string Good = """{ "name": "Good", "grid": [". E", ". C"] }""";
+    private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// The table. A row's message is what it must say (null: nothing is wrong, the input is taken);
+    /// its line is the line the fault is reported at, 0 for the whole file; window rows run the
+    /// program and say whether it must still exit 0.
+    /// </summary>
+    private static readonly FaultRow[] Rows =
+    [
+        // Text that is not UTF-8, anywhere in content: a loader error with the place, never an exception.
+        new("invalid UTF-8 in a level's name", Target.Level, Kind.Bytes, [.. "{ \"name\": \"caf"u8, 0xFF, .. "\",\n  \"grid\": [\"C . E\"] }"u8], 1, "holds a byte that is not UTF-8 (0xFF)", Window: true),
+        new("invalid UTF-8 in a grid row", Target.Level, Kind.Bytes, [.. "{ \"grid\": [\"C . E\",\n  \". "u8, 0xC3, 0x28, .. " .\"] }"u8], 2, "holds a byte that is not UTF-8 (0xC3)", Window: true),
+        new("a level saved as UTF-16", Target.Level, Kind.Bytes, [0xFF, 0xFE, .. Encoding.Unicode.GetBytes(Good)], 1, "is UTF-16 text", Window: false),
+        new("an escape naming half a character", Target.Level, Kind.Bytes, "{ \"name\": \"\\ud800\", \"grid\": [\"C . E\"] }"u8.ToArray(), 1, "names no character", Window: false),
+        new("invalid UTF-8 in a tutorial", Target.Tutorial, Kind.Bytes, [.. "{ \"swipeDirections\": [\"Vert"u8, 0xFE, .. "\"], \"arrowSides\": [\"Up\"] }"u8], 1, "holds a byte that is not UTF-8 (0xFE)", Window: false),
+        new("invalid UTF-8 in scene.json", Target.Scene, Kind.Bytes, [.. "{\n \"input\": { \"x\": \""u8, 0x80, .. "\" }\n}"u8], 2, "holds a byte that is not UTF-8 (0x80)", Window: false),
+
+        // One rule for a byte-order mark: taken, in every file the game reads.
+        new("a level with a byte-order mark", Target.Level, Kind.Bytes, [.. Bom, .. Encoding.UTF8.GetBytes(Good)], 0, null, Window: true),
+        new("a tutorial with a byte-order mark", Target.Tutorial, Kind.Bytes, [.. Bom, .. "{ \"swipeDirections\": [\"Vertical\"], \"arrowSides\": [\"Up\"] }"u8], 0, null, Window: false),
+        new("scene.json with a byte-order mark", Target.Scene, Kind.Bytes, [.. Bom, .. "{ \"input\": { \"swipeDetectDistance\": 40 } }"u8], 0, null, Window: false),
+        new("settings.json with a byte-order mark", Target.Settings, Kind.Bytes, [.. Bom, .. "{ \"SoundsSettings\": 0 }"u8], 0, null, Window: true),
+
+        // Bounded content: boards the game draws and solves at speed, files of a stated size.
+        new("a level with 300 sharks", Target.Level, Kind.Bytes, Grid(20, 16, shark: true), 5, "doll 65; a board has at most 64", Window: true),
+        new("a 200 x 200 grid", Target.Level, Kind.Bytes, Grid(200, 200, shark: false), 1, "the grid has 200 rows; a board has at most 24", Window: true),
+        new("a row of 25 squares", Target.Level, Kind.Bytes, Grid(25, 3, shark: false), 2, "grid row 1 has 25 squares; a board has at most 24 in a row", Window: false),
+        new("a level file of 300 KiB", Target.Level, Kind.Oversized, [], 0, "larger than the 256 KiB", Window: false),
+        new("a number too large for any setting", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\"],\n  \"camera\": { \"position\": [1e400, 9, -5], \"euler\": [60, 0, 0] } }"u8.ToArray(), 2, "a number too large to use", Window: false),
+        new("lists nested 200 deep", Target.Level, Kind.Bytes, Encoding.UTF8.GetBytes("{ \"grid\": " + new string('[', 200) + new string(']', 200) + " }"), 1, "is not valid JSON", Window: false),
+
+        // Only regular files are opened: a FIFO would wait for ever, /dev/zero would never end.
+        new("a level that is a FIFO", Target.Level, Kind.Fifo, [], 0, "is a FIFO (named pipe), not a regular file", Window: true),
+        new("a level that links to /dev/zero", Target.Level, Kind.LinkToDevice, [], 0, "is a character device, not a regular file", Window: true),
+        new("a folder named like a level, which is no level", Target.Level, Kind.Folder, [], 0, null, Window: false),
+        new("a tutorial that is a FIFO", Target.Tutorial, Kind.Fifo, [], 0, "is a FIFO (named pipe), not a regular file", Window: false),
+
+        // Broken JSON and broken levels, as ever: the file, the line, the fault.
+        new("an empty level file", Target.Level, Kind.Bytes, [], 0, "is empty", Window: false),
+        new("a level cut short", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\",\n"u8.ToArray(), 2, "is not valid JSON", Window: false),
+        new("a key given twice", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\"],\n  \"grid\": [\"C E\"] }"u8.ToArray(), 2, "\"grid\" is given twice", Window: false),
+        new("NUL bytes in a level", Target.Level, Kind.Bytes, [.. "{ \"grid\": [\"C . E\"] "u8, 0, 0, .. "}"u8], 1, "is not valid JSON", Window: false),
+
+        // Every section and key of scene.json checked, in one pass, in one style.
+        new("a misspelt section of scene.json", Target.Scene, Kind.Bytes, "{\n \"input\": {},\n \"gameControler\": {}\n}"u8.ToArray(), 3, "unknown section \"gameControler\"", Window: false),
+        new("a misspelt key outside the feedback section", Target.Scene, Kind.Bytes, "{\n \"board\": {\n  \"dollRadus\": 0.04 }\n}"u8.ToArray(), 3, "unknown key \"board.dollRadus\"", Window: false),
+        new("a misspelt key inside the feedback section", Target.Scene, Kind.Bytes, "{ \"feedback\": {\n \"camera\": { \"ofset\": [0, 1, 2] } } }"u8.ToArray(), 2, "unknown key \"feedback.camera.ofset\"", Window: false),
+
+        // The player's files: a bad value is dropped, not the file; nothing kept is lost.
+        new("a settings value that is not a number", Target.Settings, Kind.Bytes, "{ \"SavedLevel\": \"two\", \"SoundsSettings\": 0 }"u8.ToArray(), 0, "\"SavedLevel\" is \"two\", not a whole number", Window: true),
+        new("settings.json that does not parse", Target.Settings, Kind.Bytes, "{ \"SavedLevel\": 2"u8.ToArray(), 0, "could not be read", Window: true),
+        new("a stored window of 100000 x 100000", Target.Settings, Kind.Bytes, "{ \"WindowWidth\": 100000, \"WindowHeight\": 100000 }"u8.ToArray(), 0, null, Window: true),
+        new("settings.json that is a FIFO", Target.Settings, Kind.Fifo, [], 0, "is a FIFO (named pipe), not a regular file", Window: true),
+        new("a progress file that does not parse", Target.Progress, Kind.Bytes, "{ \"levelSet\": "u8.ToArray(), 0, "could not be read", Window: true),
+
+        // Native assets are checked before the library sees them.
+        new("a font cut in half", Target.Font, Kind.Bytes, [], 0, "is not a font the game can use", Window: true),
+
+        // Start-up does not wait on the outbox; the one warning comes, and play goes on.
+        new("analytics.db locked by another process", Target.Outbox, Kind.Bytes, [], 0, "database is locked", Window: true),
+
+        // Every number on the command line is range-checked: a plain message, exit code 2.
+        new("--frames past any run", Target.Arguments, Kind.Bytes, "--frames 99999999999"u8.ToArray(), 0, "--frames 99999999999: out of range; give a number from 1 to", Window: true),
+        new("--level 0", Target.Arguments, Kind.Bytes, "--level 0"u8.ToArray(), 0, "--level 0: out of range", Window: true),
+        new("--level past the set", Target.Arguments, Kind.Bytes, "--level 3"u8.ToArray(), 0, "--level 3: level 3 does not exist", Window: true),
+        new("simulate --level that is no number", Target.Arguments, Kind.Bytes, "simulate --level ten"u8.ToArray(), 0, "--level ten: not a whole number", Window: true),
+        new("check --level past the set", Target.Arguments, Kind.Bytes, "check --level 3"u8.ToArray(), 0, "--level 3: ", Window: true),
+    ];
+
+    private readonly string _dir = GameProcess.TempFolder();
+
+    public FaultInjectionTests()
+    {
+        Directory.CreateDirectory(Levels);
+        Directory.CreateDirectory(Tutorials);
+        Directory.CreateDirectory(Data);
+        File.Copy(Path.Combine(GameContent.DefaultContentFolder, "scene.json"), Path.Combine(Content, "scene.json"));
+        File.WriteAllText(Path.Combine(Tutorials, "t.json"), """{ "swipeDirections": ["Vertical"], "arrowSides": ["Up"] }""");
+        File.WriteAllText(Path.Combine(Levels, "001-good.json"), Good);
+    }
+
+    public static TheoryData<string> Names => [.. Rows.Select(r => r.Name)];
+
+    private string Content => Path.Combine(_dir, "content");
+
+    private string Levels => Path.Combine(Content, "levels");
+
+    private string Tutorials => Path.Combine(Content, "tutorials");
+
+    private string Data => Path.Combine(_dir, "data");
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Bad_input_is_told_plainly_and_nothing_crashes_or_hangs(string name)
+    {
+        var row = Rows.Single(r => r.Name == name);
+        var file = Put(row);
+        if (row.Target is Target.Level or Target.Tutorial or Target.Scene)
+        {
+            Load(row, file);
+            Check(row);
+        }
+
+        if (row.Window)
+        {
+            RunWindow(row, file);
+        }
+    }
+
+    /// <summary>The loader: a <see cref="ContentException"/> naming the file, the line and the fault, or the content taken.</summary>
+    private void Load(FaultRow row, string file)
+    {
+        if (row.Message is null)
+        {
+            Assert.Equal(Directory.GetFiles(Levels, "*.json").Length, GameContent.Load(Levels, Content).Levels.Count);
+            return;
+        }
+
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(Levels, Content));
+        Assert.Equal(file, e.File);
+        Assert.Equal(row.Line, e.Line);
+        Assert.Contains(row.Message, e.Fault, StringComparison.Ordinal);
+    }
+
+    /// <summary>`check`, in this process: the level named in the table with its fault, or every level won.</summary>
+    private void Check(FaultRow row)
+    {
+        var writer = new StringWriter();
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Ansi = AnsiSupport.No,
+            ColorSystem = ColorSystemSupport.NoColors,
+            Interactive = InteractionSupport.No,
+            Out = new AnsiConsoleOutput(writer),
+        });
+        var error = new StringWriter();
+        var code = CheckCommand.Run(Levels, console, contentFolder: Content, error: error);
+        var text = writer.ToString() + error;
+        if (row.Message is null)
+        {
+            Assert.True(code == 0, text);
+            return;
+        }
+
+        Assert.True(code == 1, text);
+        var fault = row.Message.Replace(Environment.NewLine, " ", StringComparison.Ordinal);
+        Assert.Contains(fault, text.Replace(Environment.NewLine, " ", StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", text, StringComparison.Ordinal);
+    }
+
+    /// <summary>The program itself, a few frames of its window on the level folder (scene and tutorials are the shipped ones).</summary>
+    private void RunWindow(FaultRow row, string file)
+    {
+        var args = Arguments(row);
+        using var holder = row.Target == Target.Outbox ? LockOutbox() : null;
+        var program = row.Target == Target.Font ? ProgramWithFont(file) : null;
+        var (code, stdout, stderr) = program is null ? GameProcess.Run(args) : GameProcess.RunProgram(program, args);
+        var said = stdout + stderr;
+        Assert.DoesNotContain("   at ", said, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", said, StringComparison.Ordinal);
+        switch (row.Target)
+        {
+            case Target.Level:
+                if (row.Message is null)
+                {
+                    Assert.True(code == 0, said);
+                }
+                else
+                {
+                    Assert.True(code == 1, said);
+                    var where = row.Line > 0 ? $"undertow: {file}:{row.Line}" : $"undertow: {file}: ";
+                    Assert.Contains(where, stderr, StringComparison.Ordinal);
+                    Assert.Contains(row.Message, stderr, StringComparison.Ordinal);
+                }
+
+                break;
+            case Target.Arguments:
+                Assert.True(code == 2, said);
+                Assert.Contains("undertow: " + row.Message, stderr, StringComparison.Ordinal);
+                break;
+            default:
+                Assert.True(code == 0, said);
+                if (row.Message is not null)
+                {
+                    Assert.Contains("[warning]", stderr, StringComparison.Ordinal);
+                    Assert.Contains(row.Message, stderr, StringComparison.Ordinal);
+                }
+
+                AfterRun(row, file);
+                break;
+        }
+    }
+
+    /// <summary>The window's few frames on the level folder; a row's own command line with the folder, and the window's options when it opens one.</summary>
+    private string[] Arguments(FaultRow row)
+    {
+        string[] window = ["--levels", Levels, "--mute", "--data-dir", Data];
+        if (row.Target != Target.Arguments)
+        {
+            return [.. window, "--frames", "5"];
+        }
+
+        var own = Encoding.UTF8.GetString(row.Bytes).Split(' ');
+        if (own[0] is "simulate" or "solve" or "check")
+        {
+            return [.. own, "--levels", Levels];
+        }
+
+        return own.Contains("--frames") ? [.. own, .. window] : [.. own, .. window, "--frames", "5"];
+    }
+
+    /// <summary>What the player's files look like once the program has run.</summary>
+    private void AfterRun(FaultRow row, string file)
+    {
+        if (row.Target == Target.Settings && row.Kind == Kind.Bytes)
+        {
+            // The window's size was written back within the screen; an unreadable file was kept, not lost.
+            var settings = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(file))!;
+            Assert.InRange(settings["WindowWidth"], 640, 1600);
+            Assert.InRange(settings["WindowHeight"], 400, 1000);
+            var kept = Directory.GetFiles(Data, "settings.json.unreadable*");
+            Assert.Equal(row.Message is not null, kept.Length == 1);
+            if (kept.Length == 1)
+            {
+                Assert.Equal(row.Bytes, File.ReadAllBytes(kept[0]));
+            }
+        }
+
+        if (row.Target == Target.Progress)
+        {
+            Assert.Equal(row.Bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.unreadable-*"))));
+        }
+    }
+
+    /// <summary>Puts the row's fault in place; returns the path of the file at fault.</summary>
+    private string Put(FaultRow row)
+    {
+        var file = row.Target switch
+        {
+            Target.Level => Path.Combine(Levels, "002-bad.json"),
+            Target.Tutorial => Path.Combine(Tutorials, "t.json"),
+            Target.Scene => Path.Combine(Content, "scene.json"),
+            Target.Settings => Path.Combine(Data, "settings.json"),
+            Target.Progress => ProgressStore.PathOf(Data, ProgressStore.IdentityOf(Levels)),
+            Target.Font => Path.Combine(_dir, "fonts", "DejaVuSans.ttf"),
+            _ => Path.Combine(_dir, "unused"),
+        };
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        if (row.Target == Target.Tutorial)
+        {
+            File.WriteAllText(Path.Combine(Levels, "002-tutorial.json"), """{ "name": "Taught", "grid": ["E", "C"], "tutorial": "t" }""");
+        }
+
+        File.Delete(file);
+        switch (row.Kind)
+        {
+            case Kind.Fifo:
+                using (var mkfifo = Process.Start("mkfifo", file))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case Kind.LinkToDevice:
+                File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            case Kind.Folder:
+                Directory.CreateDirectory(file);
+                break;
+            case Kind.Oversized:
+                File.WriteAllText(file, Good + new string(' ', 300 * 1024));
+                break;
+            default:
+                var bytes = row.Target == Target.Font ? HalfAFont() : row.Bytes;
+                if (row.Target != Target.Outbox && row.Target != Target.Arguments)
+                {
+                    File.WriteAllBytes(file, bytes);
+                }
+
+                break;
+        }
+
+        return file;
+    }
+
+    private static byte[] HalfAFont()
+    {
+        var font = File.ReadAllBytes(Path.Combine(GameContent.DefaultContentFolder, "fonts", "DejaVuSans.ttf"));
+        return font[..(font.Length / 2)];
+    }
+
+    /// <summary>
+    /// A copy of the program whose fonts folder holds <paramref name="font"/>: the program's own
+    /// assembly copied (its folder is where it looks for content), everything else linked.
+    /// </summary>
+    private string ProgramWithFont(string font)
+    {
+        var root = Path.Combine(_dir, "program");
+        var source = AppContext.BaseDirectory;
+        Directory.CreateDirectory(Path.Combine(root, "content", "fonts"));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(source))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "content")
+            {
+                continue;
+            }
+
+            var target = Path.Combine(root, name);
+            if (name.StartsWith("undertow.", StringComparison.Ordinal))
+            {
+                File.Copy(entry, target);
+            }
+            else
+            {
+                File.CreateSymbolicLink(target, entry);
+            }
+        }
+
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Path.Combine(source, "content")))
+        {
+            if (Path.GetFileName(entry) != "fonts")
+            {
+                File.CreateSymbolicLink(Path.Combine(root, "content", Path.GetFileName(entry)), entry);
+            }
+        }
+
+        File.Copy(font, Path.Combine(root, "content", "fonts", TextPainter.RegularFile));
+        File.Copy(Path.Combine(source, "content", "fonts", TextPainter.BoldFile), Path.Combine(root, "content", "fonts", TextPainter.BoldFile));
+        return Path.Combine(root, "undertow.dll");
+    }
+
+    /// <summary>Another process's write lock on analytics.db, held while the program starts and plays.</summary>
+    private LockHolder LockOutbox()
+    {
+        var holder = Process.Start(new ProcessStartInfo("python3")
+        {
+            ArgumentList =
+            {
+                "-c",
+                "import sqlite3, sys, time\n" +
+                "c = sqlite3.connect(sys.argv[1], isolation_level=None)\n" +
+                "c.execute('BEGIN EXCLUSIVE')\nprint('locked', flush=True)\ntime.sleep(60)\n",
+                Path.Combine(Data, "analytics.db"),
+            },
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        Assert.Equal("locked", holder.StandardOutput.ReadLine());
+        return new LockHolder(holder);
+    }
+
+    private static byte[] Grid(int width, int height, bool shark)
+    {
+        var rows = new List<string>();
+        for (var r = 0; r < height; r++)
+        {
+            var squares = Enumerable.Repeat(shark ? "S" : ".", width).ToArray();
+            if (r == height - 1)
+            {
+                squares[0] = "C";
+                squares[^1] = "E";
+            }
+
+            rows.Add(string.Join(" ", squares));
+        }
+
+        return Encoding.UTF8.GetBytes("{ \"grid\": [\n" + string.Join(",\n", rows.Select(r => $"  \"{r}\"")) + "\n] }");
+    }
+
+    private sealed class LockHolder(Process holder) : IDisposable
+    {
+        public void Dispose()
+        {
+            holder.Kill();
+            holder.WaitForExit();
+            holder.Dispose();
+        }
+    }
+
+    private sealed record FaultRow(string Name, Target Target, Kind Kind, byte[] Bytes, int Line, string? Message, bool Window);
+}

@@ -1,0 +1,157 @@
+using System.Text.Json.Nodes;
+using Undertow.Game.Flow;
+using Undertow.Game.Tests.Support;
+using Undertow.Platform;
+
+namespace Undertow.Game.Tests.Flow;
+
+public sealed class ProgressStoreTests : IDisposable
+{
+    private const string Key = "SavedLevel";
+    private static readonly string[] Win = ["C . E"];
+    private static readonly string[] Stay = ["C . .", ". . ."];
+
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("undertow-progress-");
+
+    public void Dispose() => _data.Delete(recursive: true);
+
+    private string SettingsFile => Path.Combine(_data.FullName, SettingsStore.FileName);
+
+    private string FileOf(string identity) => ProgressStore.PathOf(_data.FullName, identity);
+
+    private static JsonObject Read(string file) => JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+
+    private static void WinOnce(Puzzle puzzle)
+    {
+        puzzle.Playable().Play("R");
+        puzzle.Run(2.1f);
+    }
+
+    [Fact]
+    public void Another_folders_wins_are_stored_for_that_folder_and_leave_the_shipped_progress_as_it_was()
+    {
+        File.WriteAllText(SettingsFile, """{ "SavedLevel": 20, "SoundsSettings": 0 }""");
+        var settings = SettingsStore.Open(_data.FullName);
+        var folder = Path.Combine(_data.FullName, "my levels");
+        var progress = ProgressStore.Open(_data.FullName, ProgressStore.IdentityOf(folder), settings);
+
+        using (var puzzle = Puzzle.Levels([Win, Win], settings.Routed(progress)))
+        {
+            WinOnce(puzzle);
+            Assert.Equal(0, puzzle.Settings.GetInt("SoundsSettings", 1));
+        }
+
+        var file = Read(FileOf(folder));
+        Assert.Equal(folder, (string?)file["levelSet"]);
+        Assert.Equal(1, (int?)file[Key]);
+        Assert.Equal("""{ "SavedLevel": 20, "SoundsSettings": 0 }""", File.ReadAllText(SettingsFile));
+        Assert.Equal(20, ProgressStore.Open(_data.FullName, ProgressStore.ShippedSet, SettingsStore.Open(_data.FullName)).SavedLevel);
+        Assert.Equal([Path.GetFileName(FileOf(folder))], Directory.GetFiles(Path.Combine(_data.FullName, ProgressStore.FolderName)).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void The_shipped_set_plays_on_from_the_saved_level_of_settings_json_which_stays_there()
+    {
+        File.WriteAllText(SettingsFile, """{ "SavedLevel": 1 }""");
+        var settings = SettingsStore.Open(_data.FullName);
+        var progress = ProgressStore.Open(_data.FullName, ProgressStore.ShippedSet, settings);
+        Assert.False(File.Exists(FileOf(ProgressStore.ShippedSet)));
+
+        using (var puzzle = Puzzle.Levels([Stay, Win, Win], settings.Routed(progress)))
+        {
+            puzzle.Playable();
+            Assert.Equal(1, GameController.instance.currentLevel);
+            WinOnce(puzzle);
+        }
+
+        Assert.Equal(2, (int?)Read(FileOf(ProgressStore.ShippedSet))[Key]);
+        Assert.Equal("""{ "SavedLevel": 1 }""", File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void A_start_level_stores_nothing_until_it_is_won_or_lost_then_the_flow_stores_as_ever()
+    {
+        var settings = SettingsStore.Open(_data.FullName);
+        var progress = ProgressStore.Open(_data.FullName, ProgressStore.ShippedSet, settings);
+        using var puzzle = Puzzle.Levels([Win, Stay, Win], settings.Routed(progress), startLevel: 2).Playable();
+
+        puzzle.Play("U");
+        puzzle.Run(2.1f);
+        Assert.False(File.Exists(FileOf(ProgressStore.ShippedSet)));
+
+        puzzle.Play("R");
+        puzzle.Run(2.1f);
+        Assert.Equal(0, (int?)Read(FileOf(ProgressStore.ShippedSet))[Key]);
+        Assert.False(File.Exists(SettingsFile));
+    }
+
+    [Fact]
+    public void What_a_newer_copy_of_the_game_stored_is_written_back_as_it_was()
+    {
+        var file = FileOf("/levels");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, """
+            { "levelSet": "/levels", "SavedLevel": 2, "streak": [1, 2],
+              "levels": { "001-a.json": { "solved": true, "bestSwipes": 4 } } }
+            """);
+        using var log = new LogCapture();
+
+        var progress = ProgressStore.Open(_data.FullName, "/levels", SettingsStore.InMemory());
+        progress.SetInt(Key, 3);
+
+        var written = Read(file);
+        Assert.Equal(3, (int?)written[Key]);
+        Assert.Equal("[1,2]", written["streak"]!.ToJsonString());
+        Assert.Equal("""{"solved":true,"bestSwipes":4}""", written["levels"]!["001-a.json"]!.ToJsonString());
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    // A value that cannot be read is left out, the rest kept, and the file copied aside before it is written without it.
+    [InlineData("""{ "levelSet": "/levels", "SavedLevel": "two", "levels": { "001-a.json": {} } }""", null, "\"SavedLevel\" is \"two\"", "unreadable-values")]
+    [InlineData("""{ "levelSet": "/levels", "SavedLevel": 2, "levels": { "001-a.json": 7 } }""", 2, "the record of \"001-a.json\" is 7", "unreadable-values")]
+    // A file that does not parse is kept aside whole.
+    [InlineData("""{ "levelSet": "/levels", "SavedLevel": 2""", null, "could not be read", "unreadable")]
+    public void A_progress_file_that_cannot_be_read_whole_loses_nothing(string text, int? saved, string warning, string aside)
+    {
+        var file = FileOf("/levels");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+        using var log = new LogCapture();
+
+        var progress = ProgressStore.Open(_data.FullName, "/levels", SettingsStore.InMemory());
+        Assert.Equal(saved, progress.SavedLevel);
+        Assert.Contains(warning, Assert.Single(log.Messages(LogLevel.Warning)));
+        progress.SetInt(Key, 5);
+
+        Assert.Equal(5, (int?)Read(file)[Key]);
+        var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, Path.GetFileName(file) + "." + aside + "-*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void A_file_of_another_set_under_the_same_name_is_never_written_over()
+    {
+        var file = FileOf("/levels");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        const string other = """{ "levelSet": "/elsewhere", "SavedLevel": 9 }""";
+        File.WriteAllText(file, other);
+        using var log = new LogCapture();
+
+        var progress = ProgressStore.Open(_data.FullName, "/levels", SettingsStore.InMemory());
+        progress.SetInt(Key, 1);
+
+        Assert.Equal(1, progress.SavedLevel);
+        Assert.Equal(other, File.ReadAllText(file));
+        Assert.Contains("belongs to \"/elsewhere\"", Assert.Single(log.Messages(LogLevel.Warning)));
+    }
+
+    [Fact]
+    public void The_shipped_folder_named_on_the_command_line_is_the_shipped_set()
+    {
+        Assert.Equal(ProgressStore.ShippedSet, ProgressStore.IdentityOf(null));
+        Assert.Equal(ProgressStore.ShippedSet, ProgressStore.IdentityOf(Path.Combine(Undertow.Game.Content.GameContent.DefaultContentFolder, "levels") + "/"));
+        Assert.Equal(Path.GetFullPath("some/levels"), ProgressStore.IdentityOf("some/levels/"));
+        Assert.NotEqual(ProgressStore.PathOf("/data", "/a"), ProgressStore.PathOf("/data", "/b"));
+    }
+}
