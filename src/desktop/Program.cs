@@ -12,6 +12,7 @@ public static class Program
         root.Subcommands.Add(SimulateCommand.Create());
         root.Subcommands.Add(SolveCommand.Create());
         root.Subcommands.Add(CheckCommand.Create());
+        root.Subcommands.Add(GenerateCommand.Create());
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
