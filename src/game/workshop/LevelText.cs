@@ -112,7 +112,12 @@ public static class LevelText
             Set("name", name, _ => Quote(name));
         }
 
-        Set("grid", "", column => Grid(rows, column).Replace("\n", newline, StringComparison.Ordinal));
+        // A grid that says the same square for square keeps its own spacing.
+        if (!SameSquares(original, members.Find(m => m.Key == "grid"), rows))
+        {
+            Set("grid", "", column => Grid(rows, column).Replace("\n", newline, StringComparison.Ordinal));
+        }
+
         Set("par", par?.ToString(CultureInfo.InvariantCulture), _ => par!.Value.ToString(CultureInfo.InvariantCulture));
 
         // Later edits first, so earlier offsets stay good; two added members keep their order.
@@ -126,6 +131,41 @@ public static class LevelText
 
         return bytes.ToArray();
     }
+
+    private static bool SameSquares(byte[] bytes, Member? grid, IReadOnlyList<string> rows)
+    {
+        if (grid is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.AsMemory(grid.ValueStart, grid.ValueEnd - grid.ValueStart));
+            var array = document.RootElement;
+            if (array.ValueKind != JsonValueKind.Array || array.GetArrayLength() != rows.Count)
+            {
+                return false;
+            }
+
+            var i = 0;
+            foreach (var row in array.EnumerateArray())
+            {
+                if (row.ValueKind != JsonValueKind.String || !Tokens(row.GetString()!).SequenceEqual(Tokens(rows[i++])))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static string[] Tokens(string row) => row.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>The top-level members of a JSON object, with where each key and value lie; null when the bytes are no object.</summary>
     private static List<Member>? Members(byte[] bytes)
