@@ -13,6 +13,7 @@ public static class Program
         root.Subcommands.Add(SolveCommand.Create());
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(GenerateCommand.Create());
+        root.Subcommands.Add(EditCommand.Create());
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {

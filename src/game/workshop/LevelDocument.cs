@@ -104,6 +104,11 @@ public sealed class LevelDocument
 
     public bool Redo() => Step(_redo, _undo);
 
+    /// <summary>The board as the loader reads it from the bytes <see cref="Save"/> would write: to play it before it is saved.</summary>
+    /// <exception cref="ContentException">The loader refuses it; the message is its first fault.</exception>
+    public LevelDefinition Load(string tutorialsFolder) =>
+        LevelLoader.Parse(FilePath, ToBytes(), tutorialsFolder, new Dictionary<string, Tutorial>(StringComparer.Ordinal));
+
     /// <summary>The file's bytes as <see cref="Save"/> would write them.</summary>
     public byte[] ToBytes(int? par = null) => LevelText.Write(Original, Name, Grid.Rows(), par);
 
