@@ -28,6 +28,10 @@ internal struct EditorInput
         var k = default(EditorInput);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != 0; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            // A quick Ctrl+S can be down and up again within one frame: a modifier pressed earlier in
+            // this frame's queue counts as held.
+            ctrl |= key is KeyboardKey.LeftControl or KeyboardKey.RightControl;
+            shift |= key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
             switch (key)
             {
                 case >= KeyboardKey.One and <= KeyboardKey.Seven:

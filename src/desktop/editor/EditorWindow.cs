@@ -241,6 +241,8 @@ internal sealed class EditorWindow : IDisposable
                     _stroke = button;
                     _lastPainted = null;
                     _document.BeginStroke();
+                    // A click may be down and up within one frame: it paints where it was pressed.
+                    PaintAt(Pick(mouse, width, height), button);
                 }
             }
         }
@@ -257,7 +259,12 @@ internal sealed class EditorWindow : IDisposable
             return;
         }
 
-        if (Pick(mouse, width, height) is not { } square || square == _lastPainted)
+        PaintAt(Pick(mouse, width, height), held);
+    }
+
+    private void PaintAt((int x, int z)? at, MouseButton held)
+    {
+        if (at is not { } square || square == _lastPainted)
         {
             return;
         }
@@ -376,12 +383,12 @@ internal sealed class EditorWindow : IDisposable
     private bool PlayFrame(float dt)
     {
         var play = _play!;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        var keys = KeyCommands.Read();
+        if (keys.escape)
         {
             // Back to the board as it was: the play-test never touched the document.
             play.Dispose();
             _play = null;
-            _ = KeyCommands.Read();
             return false;
         }
 
@@ -390,7 +397,6 @@ internal sealed class EditorWindow : IDisposable
             play.World.Pointer = _pointer;
         }
 
-        var keys = KeyCommands.Read();
         if (keys.swipe >= 0)
         {
             play.Press(keys.swipe);

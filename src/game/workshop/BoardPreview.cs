@@ -33,7 +33,7 @@ public sealed class BoardPreview : IDisposable
     {
         var framing = scene.Settings.Framing;
         var look = scene.Settings.Look;
-        var world = new World(new VirtualPointer(), SettingsStore.InMemory()) { LogsToProcess = false };
+        var world = new World(new VirtualPointer(), SettingsStore.InMemory());
         var pose = framing.Frame(grid.Width + emptyColumns, grid.Height);
         var camera = new SceneObject("Main Camera");
         camera.AddComponent(new Camera { fieldOfView = pose.Fov ?? framing.Fov });
