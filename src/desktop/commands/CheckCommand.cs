@@ -125,7 +125,8 @@ internal static class CheckCommand
     {
         try
         {
-            CurvePlot.Save(file, curve, $"Difficulty curve of {Path.GetFileName(folder)} ({curve.Count} levels)", Path.Combine(content, "fonts"));
+            var set = folder == Path.GetFullPath(Path.Combine(content, "levels")) ? "the shipped levels" : Path.GetFileName(folder);
+            CurvePlot.Save(file, curve, $"Difficulty curve of {set}: {curve.Count} levels", Path.Combine(content, "fonts"));
             console.WriteLine($"plot written to {Path.GetFullPath(file)}");
             return null;
         }
