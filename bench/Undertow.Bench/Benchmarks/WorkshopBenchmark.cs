@@ -30,6 +30,8 @@ internal static class WorkshopBenchmark
         ["E . . # S . . .", "# . . . . . . .", ". . . . # . . S", ". . . . # . . .", ". . . . . # F S", ". . . . F # S .", ". . . . . S . .", "C . S # . # # ."],
     ];
 
+    private static readonly int[] Steps = [2, 4, 8];
+
     private static readonly GeneratorShape Shape = new(6, 6, Sharks: 3, Nets: 2, Placeholders: 4);
     private static readonly GeneratorBounds Bounds = new(10, 14, Unique: false);
 
@@ -111,7 +113,7 @@ internal static class WorkshopBenchmark
     private static bool Generate()
     {
         var cores = Environment.ProcessorCount;
-        var candidates = 4_000;
+        var candidates = 20_000;
         // Warm the code once, then one thread and all cores in turn, the same candidates each time.
         Rate(1, 500);
         var one = new List<double>();
@@ -119,7 +121,15 @@ internal static class WorkshopBenchmark
         for (var round = 0; round < 3; round++)
         {
             one.Add(Rate(1, candidates));
-            all.Add(Rate(cores, candidates * 4));
+            all.Add(Rate(cores, candidates * 10));
+        }
+
+        // Where the machine is shared, all cores are rarely free: the steps between show how far the
+        // search itself scales on the cores that are.
+        foreach (var threads in Steps.Where(t => t < cores))
+        {
+            var rate = Rate(threads, candidates * threads);
+            Console.WriteLine($"  {threads} threads: {rate:N0} candidates/s, {rate / Median(one):0.0}x one thread");
         }
 
         var scaling = Median(all) / Median(one);
@@ -134,9 +144,16 @@ internal static class WorkshopBenchmark
     private static double Rate(int threads, int candidates)
     {
         var run = new GenerationRun(Shape, Bounds, 7, int.MaxValue, candidates, _ => { });
+        var gcs = GC.CollectionCount(0);
+        var allocated = GC.GetTotalAllocatedBytes();
         var clock = Stopwatch.StartNew();
         var summary = run.Run(threads, CancellationToken.None);
-        return summary.Tried / clock.Elapsed.TotalSeconds;
+        var rate = summary.Tried / clock.Elapsed.TotalSeconds;
+        if (threads == 1 && candidates > 1_000)
+        {
+            Console.WriteLine($"  one thread: {(GC.GetTotalAllocatedBytes() - allocated) / summary.Tried:N0} bytes and {(GC.CollectionCount(0) - gcs) * 1000.0 / summary.Tried:0.00} collections per thousand candidates");
+        }
+        return rate;
     }
 
     private static bool Check()
