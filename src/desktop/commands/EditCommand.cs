@@ -15,7 +15,7 @@ internal static class EditCommand
         var file = new Argument<string>("FILE") { Description = "The level file to edit (with --new, the one to make)." };
         var fresh = new Option<string?>("--new") { Description = "Start a new level of this size, WIDTHxHEIGHT; FILE is written only when saved.", HelpName = "WxH" };
         var dataDir = new Option<string>("--data-dir") { Description = "Where screenshots (F12) go (as for play).", HelpName = "DIR" };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit.", HelpName = "N" };
+        var frames = NumberOption.Create("--frames", 1, 1_000_000, "Run N frames, then quit");
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to FILE (.png) and quit; with --frames N, after N frames (default 30).", HelpName = "FILE" };
         var window = new Option<string?>("--window") { Description = "Open the window at this size, WIDTHxHEIGHT (default 1280x720).", HelpName = "WxH" };
         var command = new Command("edit", "Edit a level in a window: paint the board, see at once whether and how it can be won, play it, save it.");
@@ -33,7 +33,7 @@ internal static class EditCommand
                 if (!GenerateCommand.TryParseSize(text, out var w, out var h) || w < WindowSettings.MinWidth || h < WindowSettings.MinHeight)
                 {
                     Console.Error.WriteLine($"undertow: --window {text}: give WIDTHxHEIGHT, at least {WindowSettings.MinWidth}x{WindowSettings.MinHeight}.");
-                    return 2;
+                    return ExitCode.Usage;
                 }
 
                 size = (w, h);
@@ -56,7 +56,7 @@ internal static class EditCommand
     internal static int Run(string file, string? newSize, EditorOptions options, TextWriter error)
     {
         var path = Path.GetFullPath(file);
-        if (Open(path, newSize, error, out var document, out var scene) is not 0 and var code)
+        if (Open(path, newSize, error, out var document, out var scene) is not ExitCode.Ok and var code)
         {
             return code;
         }
@@ -64,7 +64,7 @@ internal static class EditCommand
         if (!DisplayCheck.HasDisplay(out var why))
         {
             error.WriteLine($"undertow: no display to open a window on ({why}).");
-            return 1;
+            return ExitCode.Failed;
         }
 
         var console = new ConsoleLogSink(LogLevel.Info);
@@ -75,7 +75,7 @@ internal static class EditCommand
             if (!window.Load(out var reason))
             {
                 error.WriteLine($"undertow: {reason}.");
-                return 1;
+                return ExitCode.Failed;
             }
 
             return window.Run();
@@ -86,7 +86,7 @@ internal static class EditCommand
         }
     }
 
-    /// <returns>0 with the document and the scene; 2 for a wrong size or a missing file; 1 when the scene cannot be read.</returns>
+    /// <returns><see cref="ExitCode.Ok"/> with the document and the scene; <see cref="ExitCode.Usage"/> for a wrong size or a missing file; <see cref="ExitCode.Failed"/> when the scene cannot be read.</returns>
     internal static int Open(string path, string? newSize, TextWriter error, out LevelDocument? document, out GameContent? scene)
     {
         document = null;
@@ -96,19 +96,19 @@ internal static class EditCommand
             if (!GenerateCommand.TryParseSize(newSize, out var width, out var height) || width is < 1 or > LevelDocument.MaxSide || height is < 1 or > LevelDocument.MaxSide)
             {
                 error.WriteLine($"undertow: --new {newSize}: give the size as WIDTHxHEIGHT, from 1x1 to {LevelDocument.MaxSide}x{LevelDocument.MaxSide}.");
-                return 2;
+                return ExitCode.Usage;
             }
 
             if (File.Exists(path))
             {
                 error.WriteLine($"undertow: edit: {path} is there already; open it without --new to edit it.");
-                return 2;
+                return ExitCode.Usage;
             }
 
             if (!Directory.Exists(Path.GetDirectoryName(path)))
             {
                 error.WriteLine($"undertow: edit: {Path.GetDirectoryName(path)}: the folder does not exist.");
-                return 2;
+                return ExitCode.Usage;
             }
 
             document = LevelDocument.New(path, width, height);
@@ -116,7 +116,7 @@ internal static class EditCommand
         else if (!File.Exists(path))
         {
             error.WriteLine($"undertow: edit: {path} does not exist; `edit --new WIDTHxHEIGHT {Path.GetFileName(path)}` makes a new level.");
-            return 2;
+            return ExitCode.Usage;
         }
 
         try
@@ -130,7 +130,7 @@ internal static class EditCommand
             error.WriteLine($"undertow: {e.Message}");
             document = null;
             scene = null;
-            return 1;
+            return ExitCode.Failed;
         }
 
         if (document.OpenFault is { } fault)
@@ -139,6 +139,6 @@ internal static class EditCommand
             error.WriteLine($"undertow: {fault}");
         }
 
-        return 0;
+        return ExitCode.Ok;
     }
 }

@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Spectre.Console;
+using Undertow.Game.Content;
+using Undertow.Game.Solver;
 using Undertow.Game.Workshop;
 
 namespace Undertow.Desktop;
@@ -12,24 +14,26 @@ internal static class GenerateCommand
     /// <summary>Candidates judged before a run that keeps too few gives up, unless --max-candidates says otherwise.</summary>
     public const long DefaultCap = 2_000_000;
 
+    private const int Squares = ContentLimits.MaxColumns * ContentLimits.MaxRows;
+
     /// <summary>The exit code of a run stopped by Ctrl+C, as shells report an interrupted command.</summary>
     public const int Interrupted = 130;
 
     public static Command Create()
     {
         var size = new Option<string>("--size") { Description = "The board's size, WIDTHxHEIGHT (e.g. 6x6).", HelpName = "WxH", Required = true };
-        var sharks = new Option<int>("--sharks") { Description = "Sharks on each board.", DefaultValueFactory = _ => 1 };
-        var nets = new Option<int>("--nets") { Description = "Fish nets on each board.", DefaultValueFactory = _ => 0 };
-        var placeholders = new Option<int>("--placeholders") { Description = "Placeholders (squares with no cell) on each board.", DefaultValueFactory = _ => 0 };
-        var exits = new Option<int>("--exits") { Description = "Exits on each board.", DefaultValueFactory = _ => 1 };
-        var minPar = new Option<int>("--min-par") { Description = "Keep boards whose shortest win is at least this many swipes.", DefaultValueFactory = _ => 2 };
-        var maxPar = new Option<int>("--max-par") { Description = "... and at most this many.", DefaultValueFactory = _ => 20 };
+        var sharks = NumberOption.Create("--sharks", 0, GeneratorShape.MaxDolls - 1, "Sharks on each board; 1 when not given");
+        var nets = NumberOption.Create("--nets", 0, Squares, "Fish nets on each board; 0 when not given");
+        var placeholders = NumberOption.Create("--placeholders", 0, Squares, "Placeholders (squares with no cell) on each board; one square in eight when not given, as on the shipped boards");
+        var exits = NumberOption.Create("--exits", 1, Squares, "Exits on each board; 1 when not given");
+        var minPar = NumberOption.Create("--min-par", 1, SolverLimits.Default.MaxDepth, "Keep boards whose shortest win is at least this many swipes; 2 when not given");
+        var maxPar = NumberOption.Create("--max-par", 1, SolverLimits.Default.MaxDepth, "... and at most this many; 20 when not given");
         var unique = new Option<bool>("--unique") { Description = "Keep only boards with exactly one shortest win." };
-        var count = new Option<int>("--count") { Description = "How many boards to keep.", DefaultValueFactory = _ => 10 };
-        var seed = new Option<int>("--seed") { Description = "The seed: the same seed and options give the same files on any machine and core count.", DefaultValueFactory = _ => 1 };
+        var count = NumberOption.Create("--count", 1, 100_000, "How many boards to keep; 10 when not given");
+        var seed = NumberOption.Create("--seed", 0, int.MaxValue, "The seed: the same seed and options give the same files on any machine and core count; 1 when not given");
         var output = new Option<string>("--out") { Description = "The folder the level files go to (made if missing; existing files are never overwritten).", HelpName = "DIR", Required = true };
-        var threads = new Option<int>("--threads") { Description = "Threads to search on (default: every core).", DefaultValueFactory = _ => Environment.ProcessorCount };
-        var cap = new Option<long>("--max-candidates") { Description = $"Give up after judging this many candidates (default {DefaultCap:N0}).", DefaultValueFactory = _ => DefaultCap };
+        var threads = NumberOption.Create("--threads", 1, 1024, "Threads to search on; every core when not given");
+        var cap = new Option<long>("--max-candidates") { Description = "Give up after judging this many candidates.", HelpName = "N", DefaultValueFactory = _ => DefaultCap };
 
         var command = new Command("generate", "Make random boards of one shape, search them on every core, and write those within the bounds as level files.");
         foreach (var option in new Option[] { size, sharks, nets, placeholders, exits, minPar, maxPar, unique, count, seed, output, threads, cap })
@@ -41,17 +45,16 @@ internal static class GenerateCommand
         {
             if (!TryParseSize(parse.GetValue(size)!, out var width, out var height))
             {
-                Console.Error.WriteLine($"undertow: --size {parse.GetValue(size)}: give the size as WIDTHxHEIGHT, such as 6x6.");
-                return 2;
+                return LevelOptions.Usage(Console.Error, $"--size {parse.GetValue(size)}: give the size as WIDTHxHEIGHT, such as 6x6.");
             }
 
             var request = new GenerateRequest(
-                new GeneratorShape(width, height, parse.GetValue(sharks), parse.GetValue(nets), parse.GetValue(placeholders), parse.GetValue(exits)),
-                new GeneratorBounds(parse.GetValue(minPar), parse.GetValue(maxPar), parse.GetValue(unique)),
-                parse.GetValue(count),
-                parse.GetValue(seed),
+                new GeneratorShape(width, height, parse.GetValue(sharks) ?? 1, parse.GetValue(nets) ?? 0, parse.GetValue(placeholders) ?? (width * height / 8), parse.GetValue(exits) ?? 1),
+                new GeneratorBounds(parse.GetValue(minPar) ?? 2, parse.GetValue(maxPar) ?? 20, parse.GetValue(unique)),
+                parse.GetValue(count) ?? 10,
+                parse.GetValue(seed) ?? 1,
                 parse.GetValue(output)!,
-                parse.GetValue(threads),
+                parse.GetValue(threads) ?? Environment.ProcessorCount,
                 parse.GetValue(cap));
 
             using var cancel = new CancellationTokenSource();
@@ -94,20 +97,20 @@ internal static class GenerateCommand
         if (request.Shape.Impossible(request.Bounds) is { } why)
         {
             error.WriteLine($"undertow: generate: {why}.");
-            return 2;
+            return ExitCode.Usage;
         }
 
         if (request.Count < 1 || request.Threads < 1 || request.Cap < 1)
         {
             error.WriteLine("undertow: generate: --count, --threads and --max-candidates must be at least 1.");
-            return 2;
+            return ExitCode.Usage;
         }
 
         var folder = Path.GetFullPath(request.Out);
         if (PrepareFolder(request, folder) is { } unwritable)
         {
             error.WriteLine($"undertow: generate: --out {folder}: {unwritable}");
-            return 1;
+            return ExitCode.Failed;
         }
 
         var clock = Stopwatch.StartNew();
@@ -134,7 +137,7 @@ internal static class GenerateCommand
         catch (InvalidOperationException e)
         {
             error.WriteLine($"undertow: generate: {e.InnerException?.Message ?? e.Message}");
-            return 1;
+            return ExitCode.Failed;
         }
 
         var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-3);
@@ -149,11 +152,11 @@ internal static class GenerateCommand
         {
             var longest = summary.LongestPar > 0 ? $"the longest shortest win within --max-par among them was {summary.LongestPar} swipes" : "none of them could be won within --max-par";
             error.WriteLine($"undertow: generate: gave up after {request.Cap:N0} candidates (--max-candidates) with {summary.Kept} of {request.Count} kept; {longest}. Loosen the bounds or change the shape.");
-            return 1;
+            return ExitCode.Failed;
         }
 
         console.WriteLine($"{summary.Kept} level files written to {folder} ({rate}).");
-        return 0;
+        return ExitCode.Ok;
     }
 
     private static GenerationSummary WithProgress(GenerationRun run, GenerateRequest request, IAnsiConsole console, CancellationToken cancel)

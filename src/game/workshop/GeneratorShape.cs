@@ -1,4 +1,5 @@
 using System.Globalization;
+using Undertow.Game.Content;
 using Undertow.Game.Solver;
 
 namespace Undertow.Game.Workshop;
@@ -10,7 +11,7 @@ namespace Undertow.Game.Workshop;
 public sealed record GeneratorShape(int Width, int Height, int Sharks, int Nets, int Placeholders = 0, int Exits = 1)
 {
     /// <summary>Dolls a board may hold, as the loader takes.</summary>
-    public const int MaxDolls = 64;
+    public const int MaxDolls = ContentLimits.MaxDolls;
 
     public int Squares => Width * Height;
 

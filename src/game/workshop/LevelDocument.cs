@@ -14,7 +14,7 @@ namespace Undertow.Game.Workshop;
 public sealed class LevelDocument
 {
     /// <summary>The widest and tallest board the editor makes, as the loader takes.</summary>
-    public const int MaxSide = 24;
+    public const int MaxSide = ContentLimits.MaxColumns;
 
     /// <summary>The size a file gets when its grid cannot even be counted.</summary>
     public const int FallbackSide = 5;
