@@ -56,8 +56,11 @@ public sealed class BoardSolverTests
     public void On_every_shipped_level_both_solvers_find_the_same_win_among_as_many_boards_and_the_game_wins_it_on_its_last_swipe()
     {
         var content = GameContent.Load();
-        // The replay is slow on the large boards: the levels are checked side by side, each game in a world of its own.
-        Parallel.For(0, content.Levels.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, level =>
+        // The replay is slow on the large boards: the levels are checked side by side, each game in a
+        // world of its own, handed out one at a time from the last (the largest) down, so that no
+        // thread is left with a run of large ones at the end.
+        var order = Enumerable.Range(0, content.Levels.Count).Reverse().ToList();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), level =>
         {
             var options = new GameSessionOptions { Content = content, StartLevel = level };
             var model = CrossCheck(content.Levels[level], options, SolverLimits.Default);
