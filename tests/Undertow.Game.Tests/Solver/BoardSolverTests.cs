@@ -58,9 +58,11 @@ public sealed class BoardSolverTests
         var content = GameContent.Load();
         // The replay is slow on the large boards: the levels are checked side by side, each game in a
         // world of its own, handed out one at a time from the last (the largest) down, so that no
-        // thread is left with a run of large ones at the end.
+        // thread is left with a run of large ones at the end; on half the cores, leaving the rest to
+        // the test classes that run beside it (a hint's search among them, which is waited for).
         var order = Enumerable.Range(0, content.Levels.Count).Reverse().ToList();
-        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), level =>
+        var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) };
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), cores, level =>
         {
             var options = new GameSessionOptions { Content = content, StartLevel = level };
             var model = CrossCheck(content.Levels[level], options, SolverLimits.Default);
