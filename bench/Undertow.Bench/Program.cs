@@ -18,6 +18,7 @@ public static class Program
         [ParallelWorldsBenchmark.Name] = ParallelWorldsBenchmark.Run,
         [HintBenchmark.Name] = HintBenchmark.Run,
         [FuzzBenchmark.Name] = FuzzBenchmark.Run,
+        [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -12,6 +12,8 @@ public static class Program
         root.Subcommands.Add(SimulateCommand.Create());
         root.Subcommands.Add(SolveCommand.Create());
         root.Subcommands.Add(CheckCommand.Create());
+        root.Subcommands.Add(GenerateCommand.Create());
+        root.Subcommands.Add(EditCommand.Create());
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {

@@ -72,8 +72,8 @@ public sealed class ToolTests : IDisposable
     {
         var error = new StringWriter();
 
-        Assert.Equal(2, SolveCommand.Run(null, 99, TextWriter.Null, error));
-        Assert.Contains("--level 99", error.ToString());
+        Assert.Equal(2, SolveCommand.Run(null, 999, TextWriter.Null, error));
+        Assert.Contains("--level 999", error.ToString());
     }
 
     private static (int Code, string Text) Check(string? levels)

@@ -15,12 +15,14 @@ internal static class CheckCommand
     {
         var command = new Command("check", "Check that every level file loads and can be won; print each level's shortest win.");
         var shared = LevelOptions.AddTo(command, "Check only level N, 1 for the first file in name order");
-        command.SetAction(parseResult => Run(parseResult.GetValue(shared.Levels), AnsiConsole.Console, level: parseResult.GetValue(shared.Level)));
+        var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png).", HelpName = "FILE" };
+        command.Options.Add(plot);
+        command.SetAction(parseResult => Run(parseResult.GetValue(shared.Levels), AnsiConsole.Console, level: parseResult.GetValue(shared.Level), plot: parseResult.GetValue(plot)));
         return command;
     }
 
-    /// <returns>0 when every level loads and can be won, 1 otherwise, 2 for a level that does not exist.</returns>
-    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null)
+    /// <returns>0 when every level loads and can be won, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist.</returns>
+    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null, string? plot = null)
     {
         limits ??= SolverLimits.Default;
         error ??= Console.Error;
@@ -97,11 +99,41 @@ internal static class CheckCommand
 
         var rows = found.Select(r => r!).ToList();
         console.Write(Table(rows));
+        var curve = rows.Where(r => r.Result is { Status: SolveStatus.Won })
+            .Select(r => new CurvePoint(r.Index, $"{r.Level!.Width}x{r.Level.Height}", r.Result!.Moves.Count, r.Result.StatesExplored))
+            .ToList();
+        if (console.Profile.Capabilities.Interactive && curve.Count > 0)
+        {
+            console.Write(CurveChart.Of(curve));
+        }
+
+        if (plot is not null && Plot(plot, curve, folder, content, console) is { } plotFault)
+        {
+            error.WriteLine(plotFault);
+            return ExitCode.Failed;
+        }
+
         var failed = rows.Count(r => r.Problem is not null);
         console.WriteLine(failed == 0
             ? $"{rows.Count} levels, every one loads and can be won ({clock.Elapsed.TotalSeconds:0.0} s)"
             : $"{failed} of {rows.Count} levels cannot be played or won ({clock.Elapsed.TotalSeconds:0.0} s)");
         return failed == 0 ? ExitCode.Ok : ExitCode.Failed;
+    }
+
+    /// <summary>Draws the curve into <paramref name="file"/>; the reason when it cannot be written.</summary>
+    private static string? Plot(string file, List<CurvePoint> curve, string folder, string content, IAnsiConsole console)
+    {
+        try
+        {
+            var set = folder == Path.GetFullPath(Path.Combine(content, "levels")) ? "the shipped levels" : Path.GetFileName(folder);
+            CurvePlot.Save(file, curve, $"Difficulty curve of {set}: {curve.Count} levels", Path.Combine(content, "fonts"));
+            console.WriteLine($"plot written to {Path.GetFullPath(file)}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"undertow: check: --plot {file}: cannot be written: {e.Message}";
+        }
     }
 
     /// <summary>Checks every file on all cores, each level in a world of its own; <paramref name="done"/> hears of each as it finishes.</summary>

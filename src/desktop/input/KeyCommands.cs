@@ -14,6 +14,9 @@ internal struct KeyCommands
     public bool toggleFullscreen;
     public bool screenshot;
 
+    /// <summary>Esc, for a window that takes it as its own key (the editor's play-test leaves with it).</summary>
+    public bool escape;
+
     /// <summary>
     /// Reads this frame's key presses (Esc is the library's own close key). The library's queue of
     /// presses is read rather than the keys' state, so a tap pressed and let go within one frame still counts.
@@ -35,6 +38,7 @@ internal struct KeyCommands
                 case KeyboardKey.Backspace or KeyboardKey.Z: k.undo = true; break;
                 case KeyboardKey.F11: k.toggleFullscreen = true; break;
                 case KeyboardKey.F12: k.screenshot = true; break;
+                case KeyboardKey.Escape: k.escape = true; break;
             }
         }
 

@@ -53,9 +53,13 @@ public static class LevelLoader
         return files;
     }
 
-    public static LevelDefinition Load(string file, string tutorialsFolder, Dictionary<string, Tutorial> tutorials)
+    public static LevelDefinition Load(string file, string tutorialsFolder, Dictionary<string, Tutorial> tutorials) =>
+        Parse(file, JsonNode.ReadFile(file), tutorialsFolder, tutorials);
+
+    /// <summary>Reads a level from its text as it would be saved to <paramref name="file"/>: the editor checks a board before it is written.</summary>
+    public static LevelDefinition Parse(string file, byte[] bytes, string tutorialsFolder, Dictionary<string, Tutorial> tutorials)
     {
-        var root = JsonNode.Load(file);
+        var root = JsonNode.Parse(file, bytes);
         var section = new ContentSection(root, file, "");
         var name = section.String("name", Path.GetFileNameWithoutExtension(file));
         var level = ReadGrid(file, root, section.Take("grid"), name);

@@ -111,24 +111,26 @@ internal static class BoardTemplate
     }
 
     /// <summary>The yaw that turns +Z toward the nearest edge of the board (top edge first), 0 inside it.</summary>
-    private static float OutwardYaw(LevelSquare square, LevelDefinition level)
+    private static float OutwardYaw(LevelSquare square, LevelDefinition level) => OutwardYaw(square.X, square.Z, level.Width, level.Height);
+
+    internal static float OutwardYaw(int x, int z, int width, int height)
     {
-        if (square.Z == level.Height - 1)
+        if (z == height - 1)
         {
             return 0f;
         }
 
-        if (square.Z == 0)
+        if (z == 0)
         {
             return 180f;
         }
 
-        if (square.X == 0)
+        if (x == 0)
         {
             return -90f;
         }
 
-        return square.X == level.Width - 1 ? 90f : 0f;
+        return x == width - 1 ? 90f : 0f;
     }
 
     private static SceneObject BuildDoll(DollKind kind, BoardLook look)

@@ -56,7 +56,13 @@ public sealed class BoardSolverTests
     public void On_every_shipped_level_both_solvers_find_the_same_win_among_as_many_boards_and_the_game_wins_it_on_its_last_swipe()
     {
         var content = GameContent.Load();
-        for (var level = 0; level < content.Levels.Count; level++)
+        // The replay is slow on the large boards: the levels are checked side by side, each game in a
+        // world of its own, handed out one at a time from the last (the largest) down, so that no
+        // thread is left with a run of large ones at the end; on half the cores, leaving the rest to
+        // the test classes that run beside it (a hint's search among them, which is waited for).
+        var order = Enumerable.Range(0, content.Levels.Count).Reverse().ToList();
+        var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) };
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), cores, level =>
         {
             var options = new GameSessionOptions { Content = content, StartLevel = level };
             var model = CrossCheck(content.Levels[level], options, SolverLimits.Default);
@@ -67,7 +73,7 @@ public sealed class BoardSolverTests
             Assert.Equal(model.Moves.Count, outcomes.Count);
             Assert.All(outcomes.Take(outcomes.Count - 1), o => Assert.Equal(LevelOutcome.None, o.Outcome));
             Assert.Equal(LevelOutcome.Won, outcomes[^1].Outcome);
-        }
+        });
     }
 
     [Theory]

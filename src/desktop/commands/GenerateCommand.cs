@@ -1,0 +1,240 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Spectre.Console;
+using Undertow.Game.Content;
+using Undertow.Game.Solver;
+using Undertow.Game.Workshop;
+
+namespace Undertow.Desktop;
+
+/// <summary>`undertow generate`: random boards of one shape, searched on every core, the ones within the bounds written as level files.</summary>
+internal static class GenerateCommand
+{
+    /// <summary>Candidates judged before a run that keeps too few gives up, unless --max-candidates says otherwise.</summary>
+    public const long DefaultCap = 2_000_000;
+
+    private const int Squares = ContentLimits.MaxColumns * ContentLimits.MaxRows;
+
+    /// <summary>The exit code of a run stopped by Ctrl+C, as shells report an interrupted command.</summary>
+    public const int Interrupted = 130;
+
+    public static Command Create()
+    {
+        var size = new Option<string>("--size") { Description = "The board's size, WIDTHxHEIGHT (e.g. 6x6).", HelpName = "WxH", Required = true };
+        var sharks = NumberOption.Create("--sharks", 0, GeneratorShape.MaxDolls - 1, "Sharks on each board; 1 when not given");
+        var nets = NumberOption.Create("--nets", 0, Squares, "Fish nets on each board; 0 when not given");
+        var placeholders = NumberOption.Create("--placeholders", 0, Squares, "Placeholders (squares with no cell) on each board; one square in eight when not given, as on the shipped boards");
+        var exits = NumberOption.Create("--exits", 1, Squares, "Exits on each board; 1 when not given");
+        var minPar = NumberOption.Create("--min-par", 1, SolverLimits.Default.MaxDepth, "Keep boards whose shortest win is at least this many swipes; 2 when not given");
+        var maxPar = NumberOption.Create("--max-par", 1, SolverLimits.Default.MaxDepth, "... and at most this many; 20 when not given");
+        var unique = new Option<bool>("--unique") { Description = "Keep only boards with exactly one shortest win." };
+        var count = NumberOption.Create("--count", 1, 100_000, "How many boards to keep; 10 when not given");
+        var seed = NumberOption.Create("--seed", 0, int.MaxValue, "The seed: the same seed and options give the same files on any machine and core count; 1 when not given");
+        var output = new Option<string>("--out") { Description = "The folder the level files go to (made if missing; existing files are never overwritten).", HelpName = "DIR", Required = true };
+        var threads = NumberOption.Create("--threads", 1, 1024, "Threads to search on; every core when not given");
+        var cap = new Option<long>("--max-candidates") { Description = "Give up after judging this many candidates.", HelpName = "N", DefaultValueFactory = _ => DefaultCap };
+
+        var command = new Command("generate", "Make random boards of one shape, search them on every core, and write those within the bounds as level files.");
+        foreach (var option in new Option[] { size, sharks, nets, placeholders, exits, minPar, maxPar, unique, count, seed, output, threads, cap })
+        {
+            command.Options.Add(option);
+        }
+
+        command.SetAction(parse =>
+        {
+            if (!TryParseSize(parse.GetValue(size)!, out var width, out var height))
+            {
+                return LevelOptions.Usage(Console.Error, $"--size {parse.GetValue(size)}: give the size as WIDTHxHEIGHT, such as 6x6.");
+            }
+
+            var request = new GenerateRequest(
+                new GeneratorShape(width, height, parse.GetValue(sharks) ?? 1, parse.GetValue(nets) ?? 0, parse.GetValue(placeholders) ?? (width * height / 8), parse.GetValue(exits) ?? 1),
+                new GeneratorBounds(parse.GetValue(minPar) ?? 2, parse.GetValue(maxPar) ?? 20, parse.GetValue(unique)),
+                parse.GetValue(count) ?? 10,
+                parse.GetValue(seed) ?? 1,
+                parse.GetValue(output)!,
+                parse.GetValue(threads) ?? Environment.ProcessorCount,
+                parse.GetValue(cap));
+
+            using var cancel = new CancellationTokenSource();
+            void OnCancel(object? sender, ConsoleCancelEventArgs e)
+            {
+                // The run stops between boards; every file already written stays whole.
+                e.Cancel = true;
+                cancel.Cancel();
+            }
+
+            Console.CancelKeyPress += OnCancel;
+            try
+            {
+                return Run(request, AnsiConsole.Console, Console.Error, cancel.Token);
+            }
+            finally
+            {
+                Console.CancelKeyPress -= OnCancel;
+            }
+        });
+        return command;
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height);
+    }
+
+    /// <summary>The file name of kept board <paramref name="number"/>: the shape and seed in it, so runs of other shapes or seeds never meet.</summary>
+    internal static string FileName(GenerateRequest request, int number) =>
+        $"{request.Shape.Width}x{request.Shape.Height}-seed{request.Seed}-{number:000}.json";
+
+    /// <returns>0 when every board asked for was written; 1 when the cap came first or a file could not be written; 2 for impossible options; 130 when stopped.</returns>
+    internal static int Run(GenerateRequest request, IAnsiConsole console, TextWriter error, CancellationToken cancel = default)
+    {
+        if (request.Shape.Impossible(request.Bounds) is { } why)
+        {
+            error.WriteLine($"undertow: generate: {why}.");
+            return ExitCode.Usage;
+        }
+
+        if (request.Count < 1 || request.Threads < 1 || request.Cap < 1)
+        {
+            error.WriteLine("undertow: generate: --count, --threads and --max-candidates must be at least 1.");
+            return ExitCode.Usage;
+        }
+
+        var folder = Path.GetFullPath(request.Out);
+        if (PrepareFolder(request, folder) is { } unwritable)
+        {
+            error.WriteLine($"undertow: generate: --out {folder}: {unwritable}");
+            return ExitCode.Failed;
+        }
+
+        var clock = Stopwatch.StartNew();
+        GenerationSummary summary;
+        try
+        {
+            if (console.Profile.Capabilities.Interactive)
+            {
+                var run = new GenerationRun(request.Shape, request.Bounds, request.Seed, request.Count, request.Cap, level => Write(request, folder, level));
+                summary = WithProgress(run, request, console, cancel);
+            }
+            else
+            {
+                // Piped or logged: a line per board kept, as it is written, each on one line.
+                console.Profile.Width = Math.Max(console.Profile.Width, 200);
+                var lines = new GenerationRun(request.Shape, request.Bounds, request.Seed, request.Count, request.Cap, level =>
+                {
+                    Write(request, folder, level);
+                    console.WriteLine($"{level.Number,3}/{request.Count} {FileName(request, level.Number)}: par {level.Result.Moves.Count}, {level.Result.ShortestWins} shortest win(s), candidate {level.Candidate}");
+                });
+                summary = lines.Run(request.Threads, cancel);
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"undertow: generate: {e.InnerException?.Message ?? e.Message}");
+            return ExitCode.Failed;
+        }
+
+        var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-3);
+        var rate = $"{summary.Tried:N0} candidates in {seconds:0.0} s, {summary.Tried / seconds:N0} a second on {request.Threads} thread(s)";
+        if (summary.Cancelled)
+        {
+            console.WriteLine($"Stopped: {summary.Kept} of {request.Count} level files written to {folder} ({rate}).");
+            return Interrupted;
+        }
+
+        if (summary.ReachedCap)
+        {
+            var longest = summary.LongestPar > 0 ? $"the longest shortest win within --max-par among them was {summary.LongestPar} swipes" : "none of them could be won within --max-par";
+            error.WriteLine($"undertow: generate: gave up after {request.Cap:N0} candidates (--max-candidates) with {summary.Kept} of {request.Count} kept; {longest}. Loosen the bounds or change the shape.");
+            return ExitCode.Failed;
+        }
+
+        console.WriteLine($"{summary.Kept} level files written to {folder} ({rate}).");
+        return ExitCode.Ok;
+    }
+
+    private static GenerationSummary WithProgress(GenerationRun run, GenerateRequest request, IAnsiConsole console, CancellationToken cancel)
+    {
+        GenerationSummary? summary = null;
+        console.Progress()
+            .AutoClear(false)
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
+            .Start(progress =>
+            {
+                var task = progress.AddTask("generating", maxValue: request.Count);
+                Exception? fault = null;
+                var worker = new Thread(() =>
+                {
+                    try
+                    {
+                        summary = run.Run(request.Threads, cancel);
+                    }
+                    catch (InvalidOperationException e)
+                    {
+                        fault = e;
+                    }
+                })
+                { IsBackground = true };
+                var clock = Stopwatch.StartNew();
+                worker.Start();
+                while (!worker.Join(100))
+                {
+                    Show(task, run, clock.Elapsed.TotalSeconds);
+                }
+
+                Show(task, run, clock.Elapsed.TotalSeconds);
+                if (fault is not null)
+                {
+                    throw fault;
+                }
+            });
+        return summary!;
+    }
+
+    private static void Show(ProgressTask task, GenerationRun run, double seconds)
+    {
+        var judged = run.Judged;
+        task.Value = run.Kept;
+        task.Description = $"tried {judged:N0} ({judged / Math.Max(seconds, 1e-3):N0}/s), kept {run.Kept}";
+    }
+
+    /// <summary>Makes the folder and proves it takes a file, before any search; the reason when it cannot.</summary>
+    private static string? PrepareFolder(GenerateRequest request, string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".generate-{Environment.ProcessId}.probe");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot be written: {e.Message}";
+        }
+
+        for (var n = 1; n <= request.Count; n++)
+        {
+            var file = Path.Combine(folder, FileName(request, n));
+            if (File.Exists(file))
+            {
+                return $"{Path.GetFileName(file)} is there already, and files are never overwritten; choose another folder or seed.";
+            }
+        }
+
+        return null;
+    }
+
+    private static void Write(GenerateRequest request, string folder, GeneratedLevel level)
+    {
+        var name = $"Seed {request.Seed} candidate {level.Candidate}";
+        var bytes = LevelText.Write(null, name, level.Board.Rows(), par: null);
+        LevelDocument.WriteAtomically(Path.Combine(folder, FileName(request, level.Number)), bytes);
+    }
+}

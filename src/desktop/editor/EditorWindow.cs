@@ -1,0 +1,545 @@
+using System.Numerics;
+using Raylib_cs;
+using Undertow.Desktop.Input;
+using Undertow.Desktop.Rendering;
+using Undertow.Desktop.Window;
+using Undertow.Game.Content;
+using Undertow.Game.Workshop;
+using Undertow.Platform;
+
+namespace Undertow.Desktop.Editor;
+
+/// <summary>
+/// The level editor's window: the board drawn as in play with the squares outlined, the mouse
+/// painting them, the side panel with the live status, and P to play the board as it stands.
+/// The board's search runs on a thread of its own (<see cref="StatusWorker"/>), so painting never waits.
+/// </summary>
+internal sealed class EditorWindow : IDisposable
+{
+    private const float LongestFrame = 0.1f;
+    private const float ScriptedFrame = 1f / 60f;
+    private const double ToastSeconds = 4;
+
+    private static readonly string[] s_playLegend = ["Esc", "back to the editor", "Arrows / WASD", "swipe", "H", "hint", "Z", "undo", "R", "restart"];
+
+    private readonly EditorOptions _options;
+    private readonly LevelDocument _document;
+    private readonly GameContent _scene;
+    private readonly string _tutorials;
+    private readonly BoardShaders _shaders = new();
+    private readonly ModelKit _kit = new();
+    private readonly TextPainter _text = new();
+    private readonly RaylibPointer _pointer = new();
+    private BoardRenderer _renderer = null!;
+    private Overlay _overlay = null!;
+    private EditorPanel _panel = null!;
+    private StatusWorker _status = null!;
+    private BoardPreview? _preview;
+    private int _previewVersion = -1;
+    private int _previewWidth;
+    private PlayTest? _play;
+    private Brush _brush = Brush.Cell;
+    private MouseButton? _stroke;
+    private (int x, int z)? _lastPainted;
+    private string? _toast;
+    private bool _toastIsBad;
+    private double _toastUntil;
+    private double _quitArmedUntil;
+    private bool _open;
+
+    public EditorWindow(EditorOptions options, LevelDocument document, GameContent scene)
+    {
+        _options = options;
+        _document = document;
+        _scene = scene;
+        _tutorials = Path.Combine(scene.ContentFolder, "tutorials");
+    }
+
+    /// <summary>Opens the window and loads what drawing needs; false with the reason when the window cannot be had.</summary>
+    public bool Load(out string error)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var (width, height) = _options.WindowSize ?? (1280, 720);
+        Raylib.InitWindow(width, height, $"Undertow workshop: {Path.GetFileName(_document.FilePath)}");
+        if (!Raylib.IsWindowReady())
+        {
+            error = "the window could not be opened (no usable display or OpenGL 3.3)";
+            return false;
+        }
+
+        _open = true;
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        // Esc is the editor's own key: it leaves a play-test, and quits only when asked twice with edits unsaved.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!_shaders.Load())
+        {
+            error = "the board's shaders could not be built (the graphics driver's message is above)";
+            return false;
+        }
+
+        _kit.Load(_shaders);
+        _text.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        _renderer = new BoardRenderer(_kit, _shaders);
+        _overlay = new Overlay(_text) { ShowLegend = false };
+        _panel = new EditorPanel(_text);
+        _status = new StatusWorker(_document.FilePath, _tutorials);
+        if (_document.OpenFault is not null)
+        {
+            Say(_document.OpenFault, bad: true);
+        }
+
+        error = "";
+        return true;
+    }
+
+    /// <summary>Runs frames until the window closes, the designer quits or the scripted frames are done; returns the exit code.</summary>
+    public int Run()
+    {
+        var frames = 0;
+        var exitCode = 0;
+        var quit = false;
+        while (!quit && !Raylib.WindowShouldClose())
+        {
+            var dt = _options.Frames is not null ? ScriptedFrame : Math.Min(Raylib.GetFrameTime(), LongestFrame);
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            bool screenshot;
+            if (_play is not null)
+            {
+                screenshot = PlayFrame(dt);
+            }
+            else
+            {
+                screenshot = EditFrame(dt, width, height, out quit);
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
+            if (_play is not null)
+            {
+                DrawPlay(width, height);
+            }
+            else
+            {
+                DrawEdit(width, height);
+            }
+
+            frames++;
+            var lastFrame = _options.Frames is { } n && frames >= n;
+            if (lastFrame && _options.ScreenshotPath is { } shot)
+            {
+                exitCode = SaveScreenshot(shot) ? 0 : 1;
+            }
+
+            if (screenshot)
+            {
+                SaveScreenshot(Window.Screenshot.NextPath(_options.DataDirectory));
+            }
+
+            Raylib.EndDrawing();
+            quit |= lastFrame;
+        }
+
+        return exitCode;
+    }
+
+    /// <summary>Stops the search thread and the worlds, and unloads everything loaded, in reverse.</summary>
+    public void Dispose()
+    {
+        _play?.Dispose();
+        _play = null;
+        _preview?.Dispose();
+        _preview = null;
+        _status?.Dispose();
+        if (!_open)
+        {
+            return;
+        }
+
+        _text.Unload();
+        _kit.Unload();
+        _shaders.Unload();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    private bool EditFrame(float dt, int width, int height, out bool quit)
+    {
+        quit = false;
+        var keys = EditorInput.Read();
+        if (keys.toggleFullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (keys.brush is { } chosen)
+        {
+            _brush = chosen;
+        }
+
+        if (keys.widen != 0 || keys.heighten != 0)
+        {
+            _document.Resize(_document.Grid.Width + keys.widen, _document.Grid.Height + keys.heighten);
+        }
+
+        if (keys.undo)
+        {
+            _document.Undo();
+        }
+
+        if (keys.redo)
+        {
+            _document.Redo();
+        }
+
+        if (keys.save)
+        {
+            Save();
+        }
+
+        Paint(width, height);
+        Refresh(width);
+        if (keys.play)
+        {
+            StartPlay();
+        }
+
+        if (keys.quit)
+        {
+            var now = Raylib.GetTime();
+            if (!_document.IsDirty || now < _quitArmedUntil)
+            {
+                quit = true;
+            }
+            else
+            {
+                _quitArmedUntil = now + ToastSeconds;
+                Say("The board has edits not saved: Esc again quits without them, Ctrl+S saves.", bad: true);
+            }
+        }
+
+        _preview?.World.Tick(dt);
+        return keys.screenshot;
+    }
+
+    /// <summary>A stroke of the mouse paints every square it passes, undone as one; a click on a brush button picks it.</summary>
+    private void Paint(int width, int height)
+    {
+        var mouse = Raylib.GetMousePosition();
+        foreach (var button in new[] { MouseButton.Left, MouseButton.Right })
+        {
+            if (Raylib.IsMouseButtonPressed(button) && _stroke is null)
+            {
+                if (button == MouseButton.Left && PickBrush(mouse))
+                {
+                    return;
+                }
+
+                if (mouse.X < EditorPanel.Left(width))
+                {
+                    _stroke = button;
+                    _lastPainted = null;
+                    _document.BeginStroke();
+                    // A click may be down and up within one frame: it paints where it was pressed.
+                    PaintAt(Pick(mouse, width, height), button);
+                }
+            }
+        }
+
+        if (_stroke is not { } held)
+        {
+            return;
+        }
+
+        if (!Raylib.IsMouseButtonDown(held))
+        {
+            _document.EndStroke();
+            _stroke = null;
+            return;
+        }
+
+        PaintAt(Pick(mouse, width, height), held);
+    }
+
+    private void PaintAt((int x, int z)? at, MouseButton held)
+    {
+        if (at is not { } square || square == _lastPainted)
+        {
+            return;
+        }
+
+        _lastPainted = square;
+        var (x, z) = square;
+        if (held == MouseButton.Left)
+        {
+            _document.Paint(x, z, _brush);
+        }
+        else if (_document.Grid.DollAt(x, z) != DollKind.None)
+        {
+            _document.Paint(x, z, Brush.NoDoll);
+        }
+        else
+        {
+            // Clearing a square with no doll on it makes it a plain cell again.
+            _document.Paint(x, z, Brush.Cell);
+        }
+    }
+
+    private bool PickBrush(Vector2 mouse)
+    {
+        for (var i = 0; i < _panel.BrushButtons.Length; i++)
+        {
+            if (Raylib.CheckCollisionPointRec(mouse, _panel.BrushButtons[i]))
+            {
+                _brush = EditorInput.Brushes[i];
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The square under the mouse: where its ray meets the board's plane.</summary>
+    private (int x, int z)? Pick(Vector2 mouse, int width, int height)
+    {
+        if (_preview is null || mouse.X >= EditorPanel.Left(width))
+        {
+            return null;
+        }
+
+        var ray = Raylib.GetScreenToWorldRayEx(mouse, _renderer.LastCamera, width, height);
+        if (MathF.Abs(ray.Direction.Y) < 1e-5f)
+        {
+            return null;
+        }
+
+        var t = -ray.Position.Y / ray.Direction.Y;
+        var hit = ViewCamera.Mirror(ray.Position + (ray.Direction * t));
+        var x = (int)MathF.Round(hit.X);
+        var z = (int)MathF.Round(hit.Z);
+        return _document.Grid.Contains(x, z) ? (x, z) : null;
+    }
+
+    /// <summary>A changed board gets a new picture at once and its status searched on the side.</summary>
+    private void Refresh(int width)
+    {
+        if (_previewVersion == _document.Version && _preview is not null && _previewWidth == width)
+        {
+            return;
+        }
+
+        if (_previewVersion != _document.Version)
+        {
+            _status.Submit(_document.Version, _document.ToBytes());
+        }
+
+        _previewVersion = _document.Version;
+        _previewWidth = width;
+        _preview?.Dispose();
+        var grid = _document.Grid;
+        // The panel covers the right of the window: the board is framed as if that many more columns stood there.
+        var share = 1f - (EditorPanel.Left(width) / Math.Max(1, width));
+        var empty = (int)MathF.Ceiling(grid.Width * share / (1f - share));
+        _preview = BoardPreview.Build(_scene, grid, empty);
+    }
+
+    private void Save()
+    {
+        try
+        {
+            _document.Save();
+            Say($"Saved {_document.FilePath}", bad: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say($"Not saved: {e.Message}", bad: true);
+        }
+    }
+
+    private void StartPlay()
+    {
+        LevelDefinition level;
+        try
+        {
+            level = _document.Load(_tutorials);
+        }
+        catch (ContentException e)
+        {
+            Say($"Cannot play this board: {e.Fault}", bad: true);
+            return;
+        }
+
+        try
+        {
+            _play = new PlayTest(level, Path.GetDirectoryName(_document.FilePath)!, _pointer);
+        }
+        catch (ContentException e)
+        {
+            Say($"Cannot play: {e.Message}", bad: true);
+        }
+    }
+
+    private bool PlayFrame(float dt)
+    {
+        var play = _play!;
+        var keys = KeyCommands.Read();
+        if (keys.escape)
+        {
+            // Back to the board as it was: the play-test never touched the document.
+            play.Dispose();
+            _play = null;
+            return false;
+        }
+
+        if (play.World.Pointer != _pointer)
+        {
+            play.World.Pointer = _pointer;
+        }
+
+        if (keys.swipe >= 0)
+        {
+            play.Press(keys.swipe);
+        }
+
+        if (keys.restart)
+        {
+            play.Restart();
+        }
+
+        if (keys.hint)
+        {
+            play.Hint();
+        }
+
+        if (keys.undo)
+        {
+            play.Undo();
+        }
+
+        if (keys.toggleFullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        play.Tick(dt);
+        return keys.screenshot;
+    }
+
+    private void DrawPlay(int width, int height)
+    {
+        var world = _play!.World;
+        world.MakeCurrent();
+        _renderer.Draw(world, width / (float)Math.Max(1, height));
+        _overlay.Draw(world, _renderer.LastCamera, width, height);
+        DrawPlayLegend(width, height);
+    }
+
+    private void DrawEdit(int width, int height)
+    {
+        if (_preview is { } preview)
+        {
+            preview.World.MakeCurrent();
+            _renderer.Draw(preview.World, width / (float)Math.Max(1, height));
+            DrawSquares(width, height);
+        }
+
+        var toast = _toast is not null && Raylib.GetTime() < _toastUntil ? _toast : null;
+        _panel.Draw(_document, _status.Latest is { } s && s.Version <= _document.Version ? s : null, _brush, toast, _toastIsBad, width, height);
+    }
+
+    /// <summary>Every square's outline, so placeholders (open water) can be seen and aimed at; the one under the mouse lit; a doll with no cell under it marked.</summary>
+    private void DrawSquares(int width, int height)
+    {
+        var grid = _document.Grid;
+        var camera = _renderer.LastCamera;
+        var hover = Pick(Raylib.GetMousePosition(), width, height);
+        var thin = MathF.Max(1f, height * 0.0015f);
+        for (var z = 0; z < grid.Height; z++)
+        {
+            for (var x = 0; x < grid.Width; x++)
+            {
+                var a = Corner(x - 0.5f, z - 0.5f, camera, width, height);
+                var b = Corner(x + 0.5f, z - 0.5f, camera, width, height);
+                var c = Corner(x + 0.5f, z + 0.5f, camera, width, height);
+                var d = Corner(x - 0.5f, z + 0.5f, camera, width, height);
+                var placeholder = grid.KindAt(x, z) == SquareKind.Placeholder;
+                var stray = placeholder && grid.DollAt(x, z) != DollKind.None;
+                var colour = stray ? new Color(255, 80, 70, 255) : placeholder ? new Color(255, 255, 255, 60) : new Color(255, 255, 255, 28);
+                var w = stray ? thin * 3f : thin;
+                Raylib.DrawLineEx(a, b, w, colour);
+                Raylib.DrawLineEx(b, c, w, colour);
+                Raylib.DrawLineEx(c, d, w, colour);
+                Raylib.DrawLineEx(d, a, w, colour);
+                if (hover == (x, z))
+                {
+                    var lit = new Color(255, 220, 90, 90);
+                    Quad(a, b, c, d, lit);
+                    Raylib.DrawLineEx(a, b, thin * 2.5f, new Color(255, 220, 90, 255));
+                    Raylib.DrawLineEx(b, c, thin * 2.5f, new Color(255, 220, 90, 255));
+                    Raylib.DrawLineEx(c, d, thin * 2.5f, new Color(255, 220, 90, 255));
+                    Raylib.DrawLineEx(d, a, thin * 2.5f, new Color(255, 220, 90, 255));
+                }
+            }
+        }
+    }
+
+    private static Vector2 Corner(float x, float z, in Camera3D camera, int width, int height) =>
+        Raylib.GetWorldToScreenEx(ViewCamera.Mirror(new Vector3(x, 0.02f, z)), camera, width, height);
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colour)
+    {
+        Triangle(a, b, c, colour);
+        Triangle(a, c, d, colour);
+    }
+
+    // The library fills only counter-clockwise triangles: put the points that way round.
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    {
+        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0f)
+        {
+            Raylib.DrawTriangle(a, c, b, colour);
+        }
+        else
+        {
+            Raylib.DrawTriangle(a, b, c, colour);
+        }
+    }
+
+    private void DrawPlayLegend(int width, int height)
+    {
+        var size = Math.Clamp(height * 0.022f, 10f, 20f);
+        var pad = size * 0.45f;
+        var x = size;
+        var y = height - size - (pad * 2.2f);
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad, Math.Min(width - size, size * 34f), size + (pad * 2.6f)), 0.5f, 10, new Color(4, 22, 34, 150));
+        for (var i = 0; i < s_playLegend.Length; i += 2)
+        {
+            _text.Draw(s_playLegend[i], new Vector2(x, y), size, new Color(255, 230, 150, 255), true);
+            x += _text.Measure(s_playLegend[i], size, true).X + (pad * 0.8f);
+            _text.Draw(s_playLegend[i + 1], new Vector2(x, y), size, new Color(235, 245, 248, 230), false);
+            x += _text.Measure(s_playLegend[i + 1], size, false).X + (pad * 2f);
+        }
+    }
+
+    private void Say(string message, bool bad)
+    {
+        _toast = message;
+        _toastIsBad = bad;
+        _toastUntil = Raylib.IsWindowReady() ? Raylib.GetTime() + ToastSeconds : ToastSeconds;
+        (bad ? (Action<string>)(m => Log.Warning(m)) : m => Log.Info(m))(message);
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        if (Window.Screenshot.Save(path, out var error))
+        {
+            Log.Info($"Screenshot saved to {Path.GetFullPath(path)}.");
+            return true;
+        }
+
+        Log.Error(error);
+        return false;
+    }
+}

@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Undertow.Game.Workshop;
+
+/// <summary>
+/// Writes a level file. A new file gets the shipped files' layout; a file opened for editing keeps
+/// every byte outside the members the editor owns ("name", "grid", "par"): camera, follow, bounds,
+/// tutorial, comments and spacing stay as the designer wrote them.
+/// </summary>
+public static class LevelText
+{
+    private static readonly JsonReaderOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    // Names are written as typed (an apostrophe, an accent), escaped only where JSON needs it.
+    private static readonly JsonSerializerOptions s_strings = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>
+    /// The bytes of a level file with these members: spliced into <paramref name="original"/> when it
+    /// holds a JSON object, else a new file. <paramref name="name"/> null leaves the name as it is
+    /// (or absent); <paramref name="par"/> null drops a stored par, which a new grid would make wrong.
+    /// </summary>
+    public static byte[] Write(byte[]? original, string? name, IReadOnlyList<string> rows, int? par)
+    {
+        if (original is not null && Members(original) is { } members)
+        {
+            return Splice(original, members, name, rows, par);
+        }
+
+        var text = new StringBuilder("{\n");
+        if (name is not null)
+        {
+            text.Append("  \"name\": ").Append(Quote(name)).Append(",\n");
+        }
+
+        text.Append("  \"grid\": ").Append(Grid(rows, "  \"grid\": ".Length));
+        if (par is { } p)
+        {
+            text.Append(",\n  \"par\": ").Append(p.ToString(CultureInfo.InvariantCulture));
+        }
+
+        text.Append("\n}\n");
+        return Encoding.UTF8.GetBytes(text.ToString());
+    }
+
+    /// <summary>The name stored in a level file's bytes; null when it has none or is not an object.</summary>
+    public static string? NameIn(byte[] bytes)
+    {
+        if (Members(bytes) is not { } members || members.Find(m => m.Key == "name") is not { } member)
+        {
+            return null;
+        }
+
+        var reader = new Utf8JsonReader(bytes.AsSpan(member.ValueStart, member.ValueEnd - member.ValueStart), s_options);
+        return reader.Read() && reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+    }
+
+    private static string Quote(string text) => JsonSerializer.Serialize(text, s_strings);
+
+    /// <summary>The grid's rows, one a line, lined up under the first one's opening quote.</summary>
+    private static string Grid(IReadOnlyList<string> rows, int column)
+    {
+        var text = new StringBuilder("[");
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (i > 0)
+            {
+                text.Append(",\n").Append(' ', column + 1);
+            }
+
+            text.Append(Quote(rows[i]));
+        }
+
+        return text.Append(']').ToString();
+    }
+
+    private static byte[] Splice(byte[] original, List<Member> members, string? name, IReadOnlyList<string> rows, int? par)
+    {
+        var newline = original.AsSpan().IndexOf("\r\n"u8) >= 0 ? "\r\n" : "\n";
+        var edits = new List<(int from, int to, string text)>();
+        var last = members[^1];
+        var indent = members[0].Indent;
+
+        void Set(string key, string? value, Func<int, string> format)
+        {
+            var index = members.FindIndex(m => m.Key == key);
+            if (index >= 0 && value is null)
+            {
+                // From the end of the member before to this one's end, so the commas stay right.
+                var member = members[index];
+                edits.Add(index > 0
+                    ? (members[index - 1].ValueEnd, member.ValueEnd, "")
+                    : (member.KeyStart, members.Count > 1 ? members[1].KeyStart : member.ValueEnd, ""));
+            }
+            else if (index >= 0)
+            {
+                var member = members[index];
+                edits.Add((member.ValueStart, member.ValueEnd, format(member.Column)));
+            }
+            else if (value is not null)
+            {
+                var lead = indent is not null ? newline + indent : " ";
+                var column = (indent?.Length ?? 0) + key.Length + 4;
+                edits.Add((last.ValueEnd, last.ValueEnd, $",{lead}\"{key}\": {format(column)}"));
+            }
+        }
+
+        if (name is not null && NameIn(original) != name)
+        {
+            Set("name", name, _ => Quote(name));
+        }
+
+        // A grid that says the same square for square keeps its own spacing.
+        if (!SameSquares(original, members.Find(m => m.Key == "grid"), rows))
+        {
+            Set("grid", "", column => Grid(rows, column).Replace("\n", newline, StringComparison.Ordinal));
+        }
+
+        Set("par", par?.ToString(CultureInfo.InvariantCulture), _ => par!.Value.ToString(CultureInfo.InvariantCulture));
+
+        // Later edits first, so earlier offsets stay good; two added members keep their order.
+        var ordered = edits.Select((e, i) => (e, i)).OrderByDescending(p => p.e.from).ThenByDescending(p => p.i).Select(p => p.e);
+        var bytes = original.ToList();
+        foreach (var (from, to, text) in ordered)
+        {
+            bytes.RemoveRange(from, to - from);
+            bytes.InsertRange(from, Encoding.UTF8.GetBytes(text));
+        }
+
+        return bytes.ToArray();
+    }
+
+    private static bool SameSquares(byte[] bytes, Member? grid, IReadOnlyList<string> rows)
+    {
+        if (grid is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.AsMemory(grid.ValueStart, grid.ValueEnd - grid.ValueStart));
+            var array = document.RootElement;
+            if (array.ValueKind != JsonValueKind.Array || array.GetArrayLength() != rows.Count)
+            {
+                return false;
+            }
+
+            var i = 0;
+            foreach (var row in array.EnumerateArray())
+            {
+                if (row.ValueKind != JsonValueKind.String || !Tokens(row.GetString()!).SequenceEqual(Tokens(rows[i++])))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static string[] Tokens(string row) => row.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>The top-level members of a JSON object, with where each key and value lie; null when the bytes are no object.</summary>
+    private static List<Member>? Members(byte[] bytes)
+    {
+        var bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        var json = bytes.AsSpan(bom);
+        var reader = new Utf8JsonReader(json, s_options);
+        var members = new List<Member>();
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return null;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                var keyStart = (int)reader.TokenStartIndex;
+                reader.Read();
+                var valueStart = (int)reader.TokenStartIndex;
+                reader.Skip();
+                var valueEnd = reader.TokenType is JsonTokenType.EndArray or JsonTokenType.EndObject
+                    ? (int)reader.TokenStartIndex + 1
+                    : (int)reader.BytesConsumed;
+                members.Add(new Member(key, bom + keyStart, bom + valueStart, bom + valueEnd, IndentOf(json, keyStart), ColumnOf(json, valueStart)));
+            }
+
+            // Only a whole object is spliced: trailing junk means the file is rewritten.
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+            {
+                return null;
+            }
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        return members.Count > 0 ? members : null;
+    }
+
+    /// <summary>The spaces before a key that starts its own line; null when it shares its line with the brace.</summary>
+    private static string? IndentOf(ReadOnlySpan<byte> json, int at)
+    {
+        var start = at;
+        while (start > 0 && json[start - 1] is (byte)' ' or (byte)'\t')
+        {
+            start--;
+        }
+
+        return start == 0 || json[start - 1] is (byte)'\n' or (byte)'\r' ? Encoding.UTF8.GetString(json[start..at]) : null;
+    }
+
+    private static int ColumnOf(ReadOnlySpan<byte> json, int at)
+    {
+        var lineStart = json[..at].LastIndexOf((byte)'\n') + 1;
+        return Encoding.UTF8.GetCharCount(json[lineStart..at]);
+    }
+
+    private sealed record Member(string Key, int KeyStart, int ValueStart, int ValueEnd, string? Indent, int Column);
+}
