@@ -252,7 +252,10 @@ public sealed class PlayerSessionTests
 
     private static void WaitForHint(PlayerSession player)
     {
-        for (var i = 0; i < 2000 && player.LastHint is null; i++)
+        // The search runs on a thread of its own: wait on the clock, not on frames, so a busy
+        // machine gives it the time it needs.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (player.LastHint is null && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             player.Tick(Frame);
             Thread.Sleep(1);

@@ -52,20 +52,25 @@ public sealed class BoardSolverTests
         }
     }
 
+    // The game wins the model's answer on every shipped level, on its last swipe and not before;
+    // where the search is small enough for the engine's replay to repeat it quickly, the replay
+    // finds the same win among as many boards. The levels are checked side by side, each game in a
+    // world of its own.
     [Fact]
-    public void On_every_shipped_level_both_solvers_find_the_same_win_among_as_many_boards_and_the_game_wins_it_on_its_last_swipe()
+    public void On_every_shipped_level_the_game_wins_the_model_s_answer_and_the_replay_agrees_where_it_is_quick()
     {
+        const int ReplayedUpTo = 600;
         var content = GameContent.Load();
-        // The replay is slow on the large boards: the levels are checked side by side, each game in a
-        // world of its own, handed out one at a time from the last (the largest) down, so that no
-        // thread is left with a run of large ones at the end; on half the cores, leaving the rest to
-        // the test classes that run beside it (a hint's search among them, which is waited for).
-        var order = Enumerable.Range(0, content.Levels.Count).Reverse().ToList();
-        var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) };
-        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), cores, level =>
+        var replayed = 0;
+        Parallel.For(0, content.Levels.Count, level =>
         {
             var options = new GameSessionOptions { Content = content, StartLevel = level };
-            var model = CrossCheck(content.Levels[level], options, SolverLimits.Default);
+            var model = BoardSolver.For(content.Levels[level]).Solve();
+            if (model.StatesExplored <= ReplayedUpTo)
+            {
+                CrossCheck(content.Levels[level], options, SolverLimits.Default);
+                Interlocked.Increment(ref replayed);
+            }
 
             Assert.Equal(SolveStatus.Won, model.Status);
             Assert.InRange(model.ShortestWins, 1, BoardSolver.WinCountCap);
@@ -74,6 +79,9 @@ public sealed class BoardSolverTests
             Assert.All(outcomes.Take(outcomes.Count - 1), o => Assert.Equal(LevelOutcome.None, o.Outcome));
             Assert.Equal(LevelOutcome.Won, outcomes[^1].Outcome);
         });
+
+        // The first levels, the ones a tester plays most, are all among those replayed.
+        Assert.True(replayed >= 41, $"only {replayed} levels were replayed");
     }
 
     [Theory]

@@ -15,10 +15,7 @@ public sealed class ReplaySolverTests
     public void The_replay_solver_plays_every_swipe_as_simulate_does_on_the_shipped_levels()
     {
         var count = GameContent.Load().Levels.Count;
-        for (var level = 0; level < count; level++)
-        {
-            AgreeOnRandomSwipes(new GameSessionOptions { StartLevel = level }, seed: level);
-        }
+        Parallel.For(0, count, level => AgreeOnRandomSwipes(new GameSessionOptions { StartLevel = level }, seed: level));
     }
 
     [Theory]

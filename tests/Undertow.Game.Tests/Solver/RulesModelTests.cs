@@ -22,11 +22,9 @@ public sealed class RulesModelTests
     [Fact]
     public void The_model_plays_every_swipe_as_the_game_does_on_the_shipped_levels()
     {
+        // Side by side, each game in a world of its own.
         var content = GameContent.Load();
-        for (var level = 0; level < content.Levels.Count; level++)
-        {
-            Agreement.Agree(content, level, new Random(level), rounds: 4, swipes: 12);
-        }
+        Parallel.For(0, content.Levels.Count, level => Agreement.Agree(content, level, new Random(level), rounds: 4, swipes: 12));
     }
 
     [Theory]
