@@ -1,0 +1,343 @@
+using System.Numerics;
+using Raylib_cs;
+using Undertow.Game.Menu;
+using Undertow.Game.Screen;
+using Undertow.Game.View;
+
+namespace Undertow.Desktop.Rendering;
+
+/// <summary>
+/// Draws the player's screen as the game laid it out: the caption and move counter, the buttons,
+/// the one card due, the legend of keys, and the menus and level select over a veil. Every text
+/// is one the game made beforehand, so a frame draws without allocating.
+/// </summary>
+internal sealed class HudPainter
+{
+    private readonly TextPainter _text;
+
+    public HudPainter(TextPainter text) => _text = text;
+
+    public void Draw(PlayerScreen screen, double now)
+    {
+        var look = screen.HighContrast ? HudColours.HighContrast : HudColours.Normal;
+        var layout = screen.Layout;
+        if (layout.Width <= 1)
+        {
+            return;
+        }
+
+        if (screen.Page == MenuPage.Levels)
+        {
+            DrawLevels(screen, layout, look);
+            return;
+        }
+
+        DrawCaption(screen, layout, look);
+        DrawButtons(screen, layout, look);
+        if (screen.ShowLegend)
+        {
+            DrawLegend(layout, look);
+        }
+
+        DrawCard(screen, layout, look, now);
+        if (screen.Page is MenuPage.Pause or MenuPage.Settings)
+        {
+            DrawMenu(screen, layout, look);
+        }
+    }
+
+    private void DrawCaption(PlayerScreen screen, HudLayout layout, in HudColours look)
+    {
+        var room = layout.Caption;
+        if (room.IsEmpty)
+        {
+            return;
+        }
+
+        // The box fits the caption in play, within the room the layout keeps for the longest.
+        var pad = layout.CaptionText * 0.5f;
+        var textWidth = MathF.Max(_text.Measure(screen.Caption, layout.CaptionText, true).X, _text.Measure(screen.MovesText, layout.SmallText, false).X);
+        var box = room with { Width = MathF.Min(room.Width, textWidth + (2f * pad)) };
+        Card(box, look.Bar, look.Edge, 0.35f, layout);
+        var captionHeight = layout.CaptionText * 1.25f;
+        var top = box.Y + ((box.Height - captionHeight - (layout.SmallText * 1.2f)) * 0.5f);
+        _text.DrawIn(screen.Caption, box.X + pad, top, box.Width - (2f * pad), captionHeight, layout.CaptionText, look.Text, true, align: -1, least: HudLayout.LeastText);
+        _text.DrawIn(screen.MovesText, box.X + pad, top + captionHeight, box.Width - (2f * pad), layout.SmallText * 1.2f, layout.SmallText, look.Soft, false, align: -1, least: HudLayout.LeastText);
+    }
+
+    private void DrawButtons(PlayerScreen screen, HudLayout layout, in HudColours look)
+    {
+        var labels = PlayerScreen.ButtonLabels;
+        for (var i = 0; i < layout.Buttons.Count; i++)
+        {
+            var r = layout.Buttons[i];
+            var state = screen.Look((HudButton)i);
+            var (fill, text) = state switch
+            {
+                ButtonLook.Pressed => (look.ButtonPressed, look.ButtonPressedText),
+                ButtonLook.Hovered => (look.ButtonHover, look.ButtonText),
+                ButtonLook.Idle => (look.ButtonIdle, look.ButtonIdleText),
+                _ => (look.Button, look.ButtonText),
+            };
+            // Pressed, the button sinks a little.
+            var sink = state == ButtonLook.Pressed ? MathF.Max(1f, layout.Scale * 2f) : 0f;
+            var rect = new Rectangle(r.X, r.Y + sink, r.Width, r.Height);
+            Raylib.DrawRectangleRounded(rect, 0.35f, 8, fill);
+            Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, state == ButtonLook.Hovered ? look.FocusWidth(layout) : MathF.Max(1f, layout.Scale), state == ButtonLook.Hovered ? look.Focus : look.Edge);
+            _text.DrawIn(labels[i], r.X, r.Y + sink, r.Width, r.Height, layout.SmallText, text, true, least: HudLayout.LeastText);
+        }
+    }
+
+    private void DrawLegend(HudLayout layout, in HudColours look)
+    {
+        foreach (var row in layout.LegendRows)
+        {
+            Raylib.DrawRectangleRounded(new Rectangle(row.X, row.Y, row.Width, row.Height), 0.5f, 10, look.LegendBack);
+        }
+
+        foreach (var place in layout.Legend)
+        {
+            var cap = place.Cap;
+            Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y, cap.Width, cap.Height), 0.35f, 6, look.KeyCap);
+            _text.DrawIn(place.Entry.Key, cap.X, cap.Y, cap.Width, cap.Height, place.TextSize, look.KeyText, true, least: HudLayout.LeastText);
+            var label = place.Label;
+            _text.DrawIn(place.Entry.Label, label.X, label.Y, label.Width + place.TextSize, label.Height, place.TextSize, look.Text, false, align: -1, least: HudLayout.LeastText);
+        }
+    }
+
+    private void DrawCard(PlayerScreen screen, HudLayout layout, in HudColours look, double now)
+    {
+        switch (screen.Card)
+        {
+            case CardKind.Swipe or CardKind.Notice:
+                var slot = layout.CardSlot;
+                Card(slot, screen.Card == CardKind.Notice ? look.Notice : look.Bar, look.Edge, 0.45f, layout);
+                _text.DrawIn(screen.CardTitle, slot.X + layout.CardText * 0.5f, slot.Y, slot.Width - layout.CardText, slot.Height, layout.CardText, look.Text, true, least: HudLayout.LeastText);
+                break;
+            case CardKind.Win or CardKind.Lose or CardKind.EndOfSet:
+                DrawResult(screen, layout, look, now);
+                break;
+        }
+    }
+
+    private void DrawResult(PlayerScreen screen, HudLayout layout, in HudColours look, double now)
+    {
+        var r = layout.ResultCard;
+        var fill = screen.Card switch
+        {
+            CardKind.Win => look.Win,
+            CardKind.Lose => look.Lose,
+            _ => look.EndOfSet,
+        };
+        Card(r, fill, look.Edge, 0.2f, layout);
+        var size = layout.CardText;
+        var pad = size * 0.6f;
+        var lines = 1 + (screen.CardLine.Length > 0 ? 1 : 0) + (screen.CardStars >= 0 ? 1 : 0) + (screen.CardNote.Length > 0 ? 1 : 0);
+        var titleHeight = size * 1.5f;
+        var lineHeight = (r.Height - titleHeight - (2f * pad)) / Math.Max(1, lines - 1);
+        var y = r.Y + pad;
+        if (lines == 1)
+        {
+            y = r.Y + ((r.Height - titleHeight) * 0.5f);
+        }
+
+        _text.DrawIn(screen.CardTitle, r.X + pad, y, r.Width - (2f * pad), titleHeight, size * 1.15f, look.Text, true, least: HudLayout.LeastText);
+        y += titleHeight;
+        if (screen.CardLine.Length > 0)
+        {
+            _text.DrawIn(screen.CardLine, r.X + pad, y, r.Width - (2f * pad), lineHeight, size * 0.8f, look.Text, false, least: HudLayout.LeastText);
+            y += lineHeight;
+        }
+
+        if (screen.CardStars >= 0)
+        {
+            var radius = MathF.Min(lineHeight * 0.45f, size * 0.75f);
+            var centre = new Vector2(r.X + (r.Width * 0.5f), y + (lineHeight * 0.5f));
+            for (var k = 0; k < Game.Progress.StarRule.Most; k++)
+            {
+                var at = centre + new Vector2((k - 1) * radius * 2.4f, 0f);
+                Star(at, radius, k < screen.CardStars ? look.StarOn : look.StarOff, look.StarEdge);
+            }
+
+            y += lineHeight;
+        }
+
+        if (screen.CardNote.Length > 0)
+        {
+            var pulse = screen.Card == CardKind.Win ? (byte)(205 + (50 * MathF.Sin((float)(now * 6.0)))) : (byte)255;
+            var colour = screen.Card == CardKind.Win ? new Color(look.StarOn.R, look.StarOn.G, look.StarOn.B, pulse) : look.Soft;
+            _text.DrawIn(screen.CardNote, r.X + pad, y, r.Width - (2f * pad), lineHeight, MathF.Max(HudLayout.LeastText, size * 0.7f), colour, true, least: HudLayout.LeastText);
+        }
+    }
+
+    private void DrawMenu(PlayerScreen screen, HudLayout layout, in HudColours look)
+    {
+        Raylib.DrawRectangle(0, 0, layout.Width, layout.Height, look.Veil);
+        var panel = layout.MenuPanel;
+        var rows = layout.MenuRows;
+        var used = Math.Min(rows.Count, screen.MenuCount + 1);
+        var height = rows[used - 1].Bottom - panel.Y + (rows[0].Y - panel.Y);
+        Card(new ScreenRect(panel.X, panel.Y, panel.Width, height), look.Panel, look.Edge, 0.12f, layout);
+        var title = rows[0];
+        _text.DrawIn(screen.MenuTitle, title.X, title.Y, title.Width, title.Height, layout.TitleText, look.Text, true, least: HudLayout.LeastText);
+        for (var i = 0; i < screen.MenuCount && i + 1 < rows.Count; i++)
+        {
+            var row = rows[i + 1];
+            var focused = i == screen.MenuCursor;
+            if (focused)
+            {
+                var rect = new Rectangle(row.X, row.Y, row.Width, row.Height);
+                Raylib.DrawRectangleRounded(rect, 0.3f, 8, look.RowFocus);
+                Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, look.FocusWidth(layout), look.Focus);
+            }
+
+            var pad = layout.CardText * 0.6f;
+            var size = layout.CardText * 0.85f;
+            _text.DrawIn(screen.MenuLabel(i), row.X + pad, row.Y, row.Width * 0.62f, row.Height, size, focused ? look.FocusText : look.Text, true, align: -1, least: HudLayout.LeastText);
+            if (screen.MenuValue(i) is { } value)
+            {
+                _text.DrawIn(value, row.X + (row.Width * 0.62f), row.Y, (row.Width * 0.38f) - pad, row.Height, size, focused ? look.FocusText : look.Soft, false, align: 1, least: HudLayout.LeastText);
+            }
+        }
+    }
+
+    private void DrawLevels(PlayerScreen screen, HudLayout layout, in HudColours look)
+    {
+        Raylib.DrawRectangle(0, 0, layout.Width, layout.Height, look.LevelsBack);
+        var header = layout.LevelHeader;
+        var select = screen.Levels;
+        var title = layout.TitleText;
+        var small = layout.SmallText;
+        _text.DrawIn("Levels", header.X, header.Y, header.Width * 0.5f, title * 1.3f, title, look.Text, true, align: -1, least: HudLayout.LeastText);
+
+        // Progress on the right: levels solved, then the stars of the set.
+        var right = header.Right;
+        var starText = _text.Measure(select.Stars, small * 1.2f, true).X;
+        _text.DrawIn(select.Stars, right - starText, header.Y, starText, title * 1.3f, small * 1.2f, look.Text, true, align: 1, least: HudLayout.LeastText);
+        Star(new Vector2(right - starText - (small * 0.9f), header.Y + (title * 0.65f)), small * 0.65f, look.StarOn, look.StarEdge);
+        var solvedWidth = _text.Measure(select.Solved, small * 1.2f, true).X;
+        var solvedRight = right - starText - (small * 2.2f);
+        _text.DrawIn(select.Solved, solvedRight - solvedWidth, header.Y, solvedWidth, title * 1.3f, small * 1.2f, look.Text, true, align: 1, least: HudLayout.LeastText);
+
+        // The star rule, as a legend: three at par, two within par + 2, one for any win.
+        var ruleY = header.Y + (title * 1.3f);
+        var x = header.X;
+        var starRadius = small * 0.42f;
+        for (var stars = 3; stars >= 1; stars--)
+        {
+            for (var k = 0; k < stars; k++)
+            {
+                Star(new Vector2(x + starRadius, ruleY + (small * 0.8f)), starRadius, look.StarOn, look.StarEdge);
+                x += starRadius * 2.2f;
+            }
+
+            var rule = stars switch { 3 => "at par", 2 => "within par + 2", _ => "any win" };
+            var width = _text.Measure(rule, small, false).X;
+            _text.DrawIn(rule, x + (small * 0.3f), ruleY, width, small * 1.6f, small, look.Soft, false, align: -1, least: HudLayout.LeastText);
+            x += width + (small * 1.6f);
+        }
+
+        var columns = layout.TileColumns;
+        var first = select.FirstRow * columns;
+        var last = Math.Min(select.Tiles.Count, first + (layout.TileRows * columns));
+        for (var i = first; i < last; i++)
+        {
+            DrawTile(select.Tiles[i], layout.Tile(i, select.FirstRow), i == select.Cursor, i == screen.Session.LevelIndex, layout, look);
+        }
+
+        // More rows above or below than the page holds: a thin bar at the right shows where the page is.
+        var totalRows = (select.Tiles.Count + columns - 1) / Math.Max(1, columns);
+        if (totalRows > layout.TileRows)
+        {
+            var area = layout.LevelTiles;
+            var barX = area.Right - MathF.Max(3f, 5f * layout.Scale);
+            var barHeight = area.Height * layout.TileRows / totalRows;
+            var barY = area.Y + (area.Height * select.FirstRow / totalRows);
+            Raylib.DrawRectangleRounded(new Rectangle(barX, area.Y, MathF.Max(3f, 5f * layout.Scale), area.Height), 1f, 4, look.ScrollTrack);
+            Raylib.DrawRectangleRounded(new Rectangle(barX, barY, MathF.Max(3f, 5f * layout.Scale), barHeight), 1f, 4, look.Focus);
+        }
+
+        var footer = layout.LevelFooter;
+        _text.DrawIn(select.Detail, footer.X, footer.Y, footer.Width * 0.7f, footer.Height, small, look.Text, true, align: -1, least: HudLayout.LeastText);
+        _text.DrawIn("Enter: play \u00b7 Esc: back", footer.X + (footer.Width * 0.7f), footer.Y, footer.Width * 0.3f, footer.Height, small, look.Soft, false, align: 1, least: HudLayout.LeastText);
+    }
+
+    private void DrawTile(LevelTile tile, in ScreenRect r, bool focused, bool inPlay, HudLayout layout, in HudColours look)
+    {
+        if (r.IsEmpty)
+        {
+            return;
+        }
+
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        Raylib.DrawRectangleRounded(rect, 0.18f, 8, !tile.Open ? look.TileLocked : tile.Solved ? look.TileSolved : look.TileOpen);
+        if (inPlay)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rect, 0.18f, 8, MathF.Max(2f, 2f * layout.Scale), look.InPlay);
+        }
+
+        if (focused)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f), 0.18f, 8, look.FocusWidth(layout) * 1.4f, look.Focus);
+        }
+
+        var number = r.Height * 0.36f;
+        var textColour = tile.Open ? look.TileText : look.TileLockedText;
+        _text.DrawIn(tile.Number, r.X, r.Y + (r.Height * 0.08f), r.Width, number * 1.2f, number, textColour, true, least: HudLayout.LeastText);
+        if (!tile.Open)
+        {
+            Lock(new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.68f)), r.Height * 0.13f, look.TileLockedText);
+            return;
+        }
+
+        var radius = r.Width * 0.085f;
+        var starsY = r.Y + (r.Height * 0.63f);
+        for (var k = 0; k < Game.Progress.StarRule.Most; k++)
+        {
+            Star(new Vector2(r.X + (r.Width * 0.5f) + ((k - 1) * radius * 2.4f), starsY), radius, k < tile.Stars ? look.StarOn : look.StarOff, look.StarEdge);
+        }
+
+        if (tile.Best.Length > 0)
+        {
+            _text.DrawIn(tile.Best, r.X + 2f, r.Y + (r.Height * 0.76f), r.Width - 4f, r.Height * 0.2f, MathF.Max(HudLayout.LeastText * 0.9f, r.Height * 0.15f), look.TileSoft, false, least: 10f);
+        }
+    }
+
+    /// <summary>A rounded card with a faint light edge.</summary>
+    private static void Card(in ScreenRect r, Color fill, Color edge, float roundness, HudLayout layout)
+    {
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        Raylib.DrawRectangleRounded(rect, roundness, 12, fill);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(1f, layout.Scale * 1.1f), edge);
+    }
+
+    /// <summary>A five-pointed star, filled, with an outline.</summary>
+    private static void Star(Vector2 centre, float radius, Color fill, Color edge)
+    {
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var angle = (-MathF.PI / 2f) + (i * MathF.PI / 5f);
+            var r = (i & 1) == 0 ? radius : radius * 0.45f;
+            points[i] = centre + new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            Overlay.Triangle(centre, points[i], points[(i + 1) % 10], fill);
+        }
+
+        var thick = MathF.Max(1f, radius * 0.12f);
+        for (var i = 0; i < 10; i++)
+        {
+            Raylib.DrawLineEx(points[i], points[(i + 1) % 10], thick, edge);
+        }
+    }
+
+    /// <summary>A small padlock: a shackle over a body.</summary>
+    private static void Lock(Vector2 centre, float size, Color colour)
+    {
+        Raylib.DrawRing(centre - new Vector2(0f, size * 0.55f), size * 0.5f, size * 0.75f, 180f, 360f, 16, colour);
+        Raylib.DrawRectangleRounded(new Rectangle(centre.X - size, centre.Y - (size * 0.6f), size * 2f, size * 1.5f), 0.3f, 6, colour);
+    }
+}
