@@ -90,13 +90,18 @@ internal sealed class HudPainter
 
     private void DrawLegend(HudLayout layout, in HudColours look)
     {
-        foreach (var row in layout.LegendRows)
+        // Lists by index: a foreach through their read-only view would allocate its enumerator every frame.
+        var rows = layout.LegendRows;
+        for (var i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
             Raylib.DrawRectangleRounded(new Rectangle(row.X, row.Y, row.Width, row.Height), 0.5f, 10, look.LegendBack);
         }
 
-        foreach (var place in layout.Legend)
+        var legend = layout.Legend;
+        for (var i = 0; i < legend.Count; i++)
         {
+            var place = legend[i];
             var cap = place.Cap;
             Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y, cap.Width, cap.Height), 0.35f, 6, look.KeyCap);
             _text.DrawIn(place.Entry.Key, cap.X, cap.Y, cap.Width, cap.Height, place.TextSize, look.KeyText, true, least: HudLayout.LeastText);

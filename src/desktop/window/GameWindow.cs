@@ -50,6 +50,9 @@ internal sealed class GameWindow
     /// <summary>Called after every frame with its number (from 1); the benchmark samples allocations here.</summary>
     public Action<int>? AfterFrame { get; set; }
 
+    /// <summary>Whether the player's screen (the HUD, its cards, the menus) is drawn; the benchmark times frames without it too.</summary>
+    public bool DrawScreen { get; set; } = true;
+
     /// <summary>A frame to write down (counted from 1) and where; the benchmark replays it.</summary>
     public (int frame, FrameRecording into)? RecordFrame { get; set; }
 
@@ -169,7 +172,7 @@ internal sealed class GameWindow
             Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
             var record = RecordFrame is { } r && r.frame == frames + 1 ? r.into : null;
             _renderer.Draw(world, width / (float)Math.Max(1, height), record);
-            _overlay.Draw(world, _renderer.LastCamera, width, height, screen);
+            _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
             frames++;
             var lastFrame = _options.Frames is { } n && frames >= n;
             if (lastFrame && _options.ScreenshotPath is { } shot)

@@ -27,7 +27,11 @@ public sealed class PlayerScreen
     /// <summary>The lose card's line: undo works on it.</summary>
     public const string UndoLossNote = "Undo takes the swipe back";
 
-    public const string EndOfSetTitle = "Every level done!";
+    public const string EndOfSetTitle = "End of the set";
+
+    public const string EverySolvedTitle = "Every level done!";
+
+    public const string EndOfSetNote = "On to level 1";
 
     public const string NewBestText = "New best";
 
@@ -748,8 +752,10 @@ public sealed class PlayerScreen
                 CardNote = UndoLossNote;
                 break;
             case CardKind.EndOfSet:
-                CardTitle = EndOfSetTitle;
-                CardLine = $"Stars {Session.Progress.TotalStars}/{Session.Progress.MostStars} \u00b7 solved {Session.Progress.SolvedCount}/{Session.Progress.Count}";
+                var progress = Session.Progress;
+                CardTitle = progress.SolvedCount == progress.Count ? EverySolvedTitle : EndOfSetTitle;
+                CardLine = $"Stars {progress.TotalStars}/{progress.MostStars} \u00b7 solved {progress.SolvedCount}/{progress.Count}";
+                CardNote = EndOfSetNote;
                 break;
             default:
                 CardTitle = "";
