@@ -7,18 +7,20 @@ using Undertow.Platform;
 namespace Undertow.Bench.Benchmarks;
 
 /// <summary>
-/// What the player's screen costs a frame, at 1280x720, uncapped: the largest shipped level with the
-/// HUD drawn and without it, the level select of a set of 100 levels, and the pause menu, taking
-/// turns over several rounds so a busy machine weighs on each alike. Also the bytes allocated over
-/// the last frames of each run (play is steady by then; a menu keeps the game still). Needs a display.
+/// What the player's screen costs a frame, at 1280x720, uncapped, on the largest shipped level. The
+/// frames compared come from the same run, taking turns frame by frame, so whatever else the
+/// machine is doing weighs on both alike: play with the HUD drawn and without it; the level select
+/// of a set of 100 levels (each a copy of the largest, so the same board lies under it) and play.
+/// Then steady runs of play, the level select and the pause menu, counting the bytes allocated over
+/// their last frames. Needs a display (a virtual one will do).
 /// </summary>
 internal static class HudBenchmark
 {
     public const string Name = "hud";
 
-    private const int Frames = 500;
-    private const int WarmUp = 100;
-    private const int Rounds = 4;
+    private const int Frames = 600;
+    private const int WarmUp = 200;
+    private const int Rounds = 3;
     private const int SteadyFrames = 200;
     private const int TileCount = 100;
 
@@ -35,49 +37,39 @@ internal static class HudBenchmark
         Directory.CreateDirectory(hundred);
         try
         {
-            var first = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", "001-first-swim.json"));
+            var largest = LargestLevel();
+            var text = File.ReadAllText(largest.FilePath);
             for (var i = 1; i <= TileCount; i++)
             {
-                File.WriteAllText(Path.Combine(hundred, $"{i:000}-level.json"), first);
+                File.WriteAllText(Path.Combine(hundred, $"{i:000}-level.json"), text);
             }
 
-            var largest = LargestLevel();
-            var runs = new (string name, Func<PlayOptions, PlayOptions> with, bool hud)[]
-            {
-                ("play, HUD drawn", o => o with { Level = largest, Moves = "RU" }, true),
-                ("play, no HUD", o => o with { Level = largest, Moves = "RU" }, false),
-                ($"level select, {TileCount} tiles", o => o with { LevelsDirectory = hundred, Screen = MenuPage.Levels }, true),
-                ("pause menu", o => o with { Level = largest, Screen = MenuPage.Pause }, true),
-            };
-            var medians = runs.Select(_ => new List<double>()).ToArray();
-            var allocated = new long[runs.Length];
+            var play = Options(scratch) with { Level = largest.Number, Moves = "RU" };
+            var set = Options(scratch) with { LevelsDirectory = hundred, Moves = "RU" };
+            var hudRatios = new List<double>();
+            var selectRatios = new List<double>();
             for (var round = 1; round <= Rounds; round++)
             {
-                for (var k = 0; k < runs.Length; k++)
-                {
-                    var (stats, bytes) = Measure(scratch, runs[k].with, runs[k].hud);
-                    medians[k].Add(stats.median);
-                    allocated[k] = Math.Max(allocated[k], bytes);
-                    Console.WriteLine($"round {round}: {runs[k].name}: {stats}; {bytes} bytes over the last {SteadyFrames} frames");
-                }
+                // Odd frames draw the screen, even ones do not (each frame's state is set after the one before).
+                var (on, off, _) = Measure(play, (window, host, frame) => window.DrawScreen = frame % 2 == 0);
+                hudRatios.Add(on.median / off.median);
+                Console.WriteLine($"round {round}: play with the HUD {on}; without {off}; {on.median / off.median - 1:+0.0%;-0.0%}");
+
+                // Odd frames show the level select, even ones play.
+                var (levels, board, _) = Measure(set, (window, host, frame) => host.Screen.Open(frame % 2 == 0 ? MenuPage.Levels : MenuPage.None));
+                selectRatios.Add(levels.median / board.median);
+                Console.WriteLine($"round {round}: level select of {TileCount} {levels}; play {board}; {levels.median / board.median - 1:+0.0%;-0.0%}");
             }
 
-            var status = 0;
-            double Median(List<double> m) => m.Order().ElementAt(m.Count / 2);
-            var withHud = Median(medians[0]);
-            var without = Median(medians[1]);
-            var levels = Median(medians[2]);
-            var extra = (withHud / without) - 1;
-            Console.WriteLine($"play: median frame {withHud:0.000} ms with the HUD, {without:0.000} ms without (medians of {Rounds} rounds; ranges {Range(medians[0])} and {Range(medians[1])}): {extra:+0.0%;-0.0%} (target at most +5%)");
-            Console.WriteLine($"level select of {TileCount}: median frame {levels:0.000} ms ({Range(medians[2])}), {levels / withHud:0.00} of play's (target at most 1.05)");
-            Console.WriteLine($"pause menu: median frame {Median(medians[3]):0.000} ms ({Range(medians[3])})");
-            Console.WriteLine($"allocated in the last {SteadyFrames} frames, most of any round: play {allocated[0]} B, level select {allocated[2]} B, pause menu {allocated[3]} B (target 0)");
-            if (extra > 0.05 || levels > withHud * 1.05 || allocated[0] > 0 || allocated[2] > 0 || allocated[3] > 0)
-            {
-                status = 1;
-            }
-
-            return status;
+            var (_, _, playBytes) = Measure(play, null);
+            var (_, _, levelsBytes) = Measure(set with { Screen = MenuPage.Levels }, null);
+            var (_, _, menuBytes) = Measure(play with { Screen = MenuPage.Pause }, null);
+            var hud = Median(hudRatios) - 1;
+            var select = Median(selectRatios) - 1;
+            Console.WriteLine($"the HUD adds {hud:+0.0%;-0.0%} to play's median frame (median of {Rounds} rounds, {Range(hudRatios)}; target at most +5%)");
+            Console.WriteLine($"the level select of {TileCount} tiles: {select:+0.0%;-0.0%} on play's median frame ({Range(selectRatios)}; target at most +5%)");
+            Console.WriteLine($"allocated over the last {SteadyFrames} frames: play {playBytes} B, level select {levelsBytes} B, pause menu {menuBytes} B (target 0)");
+            return hud <= 0.05 && select <= 0.05 && playBytes == 0 && levelsBytes == 0 && menuBytes == 0 ? 0 : 1;
         }
         finally
         {
@@ -85,38 +77,31 @@ internal static class HudBenchmark
         }
     }
 
-    private static string Range(List<double> medians) => $"{medians.Min():0.000}-{medians.Max():0.000} ms";
-
-    private static (FrameStats stats, long bytes) Measure(string scratch, Func<PlayOptions, PlayOptions> with, bool hud)
+    private static PlayOptions Options(string scratch) => new()
     {
-        var report = Path.Combine(scratch, "frames.txt");
-        var options = with(new PlayOptions
-        {
-            DataDirectory = Path.Combine(scratch, "data"),
-            Uncapped = true,
-            Mute = true,
-            Frames = Frames,
-            FrameReportPath = report,
-            WindowSize = (1280, 720),
-        });
+        DataDirectory = Path.Combine(scratch, "data"),
+        Uncapped = true,
+        Mute = true,
+        Frames = Frames,
+        FrameReportPath = Path.Combine(scratch, "frames.txt"),
+        WindowSize = (1280, 720),
+    };
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    private static string Range(List<double> ratios) => $"{ratios.Min() - 1:+0.0%;-0.0%} to {ratios.Max() - 1:+0.0%;-0.0%}";
+
+    /// <summary>
+    /// One run; <paramref name="turn"/>, when given, sets the next frame's state after each frame.
+    /// Returns the odd frames' and the even frames' times past the warm-up, and the bytes allocated
+    /// over the last frames.
+    /// </summary>
+    private static (FrameStats odd, FrameStats even, long bytes) Measure(PlayOptions options, Action<GameWindow, GameHost, int>? turn)
+    {
         var settings = SettingsStore.InMemory();
         long from = 0;
         long to = 0;
-        var window = new GameWindow(options, settings)
-        {
-            DrawScreen = hud,
-            AfterFrame = frame =>
-            {
-                if (frame == Frames - SteadyFrames)
-                {
-                    from = GC.GetAllocatedBytesForCurrentThread();
-                }
-                else if (frame == Frames)
-                {
-                    to = GC.GetAllocatedBytesForCurrentThread();
-                }
-            },
-        };
+        var window = new GameWindow(options, settings);
         try
         {
             if (!window.Load(out var error))
@@ -125,6 +110,18 @@ internal static class HudBenchmark
             }
 
             using var host = new GameHost(options, settings);
+            window.AfterFrame = frame =>
+            {
+                turn?.Invoke(window, host, frame);
+                if (frame == Frames - SteadyFrames)
+                {
+                    from = GC.GetAllocatedBytesForCurrentThread();
+                }
+                else if (frame == Frames)
+                {
+                    to = GC.GetAllocatedBytesForCurrentThread();
+                }
+            };
             window.Run(host);
         }
         finally
@@ -132,12 +129,15 @@ internal static class HudBenchmark
             window.Unload();
         }
 
-        var times = File.ReadAllLines(report).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
-        return (FrameStats.Of(times, WarmUp), to - from);
+        // Line k of the report is frame k + 1.
+        var times = File.ReadAllLines(options.FrameReportPath!).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
+        var odd = times.Where((_, k) => k % 2 == 0).ToList();
+        var even = times.Where((_, k) => k % 2 == 1).ToList();
+        return (FrameStats.Of(odd, WarmUp / 2), FrameStats.Of(even, WarmUp / 2), to - from);
     }
 
-    /// <summary>The shipped level with the most squares, numbered as on screen.</summary>
-    private static int LargestLevel()
+    /// <summary>The shipped level with the most squares, its number as on screen and its file.</summary>
+    private static (int Number, string FilePath) LargestLevel()
     {
         var levels = Game.Content.GameContent.Load().Levels;
         var best = 0;
@@ -149,6 +149,6 @@ internal static class HudBenchmark
             }
         }
 
-        return best + 1;
+        return (best + 1, levels[best].FilePath);
     }
 }

@@ -82,8 +82,8 @@ internal sealed class HudPainter
             // Pressed, the button sinks a little.
             var sink = state == ButtonLook.Pressed ? MathF.Max(1f, layout.Scale * 2f) : 0f;
             var rect = new Rectangle(r.X, r.Y + sink, r.Width, r.Height);
-            Raylib.DrawRectangleRounded(rect, 0.35f, 8, fill);
-            Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, state == ButtonLook.Hovered ? look.FocusWidth(layout) : MathF.Max(1f, layout.Scale), state == ButtonLook.Hovered ? look.Focus : look.Edge);
+            Raylib.DrawRectangleRounded(rect, 0.35f, 6, fill);
+            Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 6, state == ButtonLook.Hovered ? look.FocusWidth(layout) : MathF.Max(1f, layout.Scale), state == ButtonLook.Hovered ? look.Focus : look.Edge);
             _text.DrawIn(labels[i], r.X, r.Y + sink, r.Width, r.Height, layout.SmallText, text, true, least: HudLayout.LeastText);
         }
     }
@@ -312,8 +312,8 @@ internal sealed class HudPainter
     private static void Card(in ScreenRect r, Color fill, Color edge, float roundness, HudLayout layout)
     {
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        Raylib.DrawRectangleRounded(rect, roundness, 12, fill);
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(1f, layout.Scale * 1.1f), edge);
+        Raylib.DrawRectangleRounded(rect, roundness, 8, fill);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, MathF.Max(1f, layout.Scale * 1.1f), edge);
     }
 
     /// <summary>A five-pointed star, filled, with an outline.</summary>

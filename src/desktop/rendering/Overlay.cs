@@ -22,6 +22,9 @@ internal sealed class Overlay
         _hud = new HudPainter(text);
     }
 
+    /// <summary>The player's screen alone, for a page that hides the board.</summary>
+    public void DrawScreen(PlayerScreen screen, double now) => _hud.Draw(screen, now);
+
     public void Draw(World world, in Camera3D camera, int width, int height, PlayerScreen? screen = null)
     {
         var now = world.TimeSeconds;

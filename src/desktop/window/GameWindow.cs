@@ -171,8 +171,16 @@ internal sealed class GameWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
             var record = RecordFrame is { } r && r.frame == frames + 1 ? r.into : null;
-            _renderer.Draw(world, width / (float)Math.Max(1, height), record);
-            _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
+            if (DrawScreen && screen.HidesBoard)
+            {
+                // The level select covers the window: nothing of the board under it is drawn.
+                _overlay.DrawScreen(screen, world.TimeSeconds);
+            }
+            else
+            {
+                _renderer.Draw(world, width / (float)Math.Max(1, height), record);
+                _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
+            }
             frames++;
             var lastFrame = _options.Frames is { } n && frames >= n;
             if (lastFrame && _options.ScreenshotPath is { } shot)

@@ -8,12 +8,13 @@ namespace Undertow.Game.Menu;
 /// The level select: every level of the set as a tile with its number, stars and best; the next
 /// unsolved level and every solved one open, the rest locked; a choice picked out by the keys,
 /// the pad or the pointer, and the rows shown scrolled to keep it in sight. Its texts are made
-/// when it is filled (as it opens), never while it is drawn.
+/// when it is filled (as it opens, after a win), never while it is drawn.
 /// </summary>
 public sealed class LevelSelect
 {
     private LevelTile[] _tiles = [];
     private string[] _details = [];
+    private (ProgressBook? book, int version, int reached) _filledFrom;
 
     public IReadOnlyList<LevelTile> Tiles => _tiles;
 
@@ -38,6 +39,14 @@ public sealed class LevelSelect
     /// </summary>
     public void Fill(ProgressBook book, IReadOnlyList<LevelDefinition> levels, int reached, int inPlay)
     {
+        Cursor = Math.Clamp(inPlay, 0, Math.Max(0, levels.Count - 1));
+        if (_filledFrom == (book, book.Version, reached) && _tiles.Length == levels.Count)
+        {
+            // Nothing won since it was last filled: the tiles and their texts stand.
+            return;
+        }
+
+        _filledFrom = (book, book.Version, reached);
         if (_tiles.Length != levels.Count)
         {
             _tiles = new LevelTile[levels.Count];
@@ -56,7 +65,6 @@ public sealed class LevelSelect
 
         Solved = $"{book.SolvedCount}/{book.Count}";
         Stars = $"{book.TotalStars}/{book.MostStars}";
-        Cursor = Math.Clamp(inPlay, 0, Math.Max(0, _tiles.Length - 1));
     }
 
     /// <summary>Moves the choice by whole tiles across and rows down, within the set.</summary>

@@ -26,6 +26,9 @@ public sealed class ProgressBook
         Recount();
     }
 
+    /// <summary>Counts the changes to the progress, so a reader can tell it changed without comparing it.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Levels in the set.</summary>
     public int Count => _progress.Length;
 
@@ -60,6 +63,7 @@ public sealed class ProgressBook
             _progress[level] = after;
             _records.Write(_levels[level].FileName, after);
             Recount();
+            Version++;
         }
 
         return new WinReport(level, moves, par, stars, before.Best is { } best && moves < best, level == _progress.Length - 1);

@@ -92,6 +92,9 @@ public sealed class PlayerScreen
     /// <summary>The menu page on screen; while there is one, the game stands still.</summary>
     public MenuPage Page { get; private set; }
 
+    /// <summary>The page on screen hides the whole board (the level select): the board need not be drawn under it.</summary>
+    public bool HidesBoard => Page == MenuPage.Levels;
+
     /// <summary>The entry picked out on the pause or settings page.</summary>
     public int MenuCursor { get; private set; }
 
