@@ -47,7 +47,7 @@ public sealed class ProgressBook
     /// <summary>
     /// Whether the level select lets the player choose <paramref name="level"/>: every solved level,
     /// the first unsolved one, and every level up to <paramref name="reached"/> (the stored level to
-    /// play, which a player may have reached before records were kept).
+    /// play, which a player may have reached before records were kept, or the level in play).
     /// </summary>
     public bool IsOpen(int level, int reached) =>
         _progress[level].Solved || level == FirstUnsolved || level <= reached;

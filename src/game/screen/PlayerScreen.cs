@@ -489,7 +489,8 @@ public sealed class PlayerScreen
         _levelsFrom = Page == MenuPage.Levels ? _levelsFrom : Page;
         var world = Session.World;
         world.MakeCurrent();
-        var reached = Saver.instance?.GetSavedLevelIndex() ?? 0;
+        // The stored level to play, and the one in play (a tool's --level) are reached.
+        var reached = Math.Max(Saver.instance?.GetSavedLevelIndex() ?? 0, Session.LevelIndex);
         Levels.Fill(Session.Progress, Session.Game.Content.Levels, reached, Session.LevelIndex);
         Page = MenuPage.Levels;
         Levels.KeepInSight(Layout.TileColumns, Layout.TileRows);

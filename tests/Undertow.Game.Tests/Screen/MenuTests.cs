@@ -110,4 +110,38 @@ public sealed class MenuTests
         game.Tick(3);
         Assert.Equal(1, game.Session.Moves);
     }
+
+    [Fact]
+    public void The_pad_works_the_menus_and_the_board_through_the_same_commands_as_the_keys()
+    {
+        using var levels = new LevelFolder("C . E", "C . E");
+        using var game = new ScreenGame(levels.Path).Settle();
+        var pad = new GamepadMapper();
+        void Read(GamepadState state)
+        {
+            Span<PlayerCommand> commands = stackalloc PlayerCommand[8];
+            var count = pad.Read(state, commands);
+            for (var i = 0; i < count; i++)
+            {
+                game.Screen.Command(commands[i]);
+            }
+
+            game.Tick();
+        }
+
+        Read(new GamepadState(PadButtons.Start, 0f, 0f));
+        Assert.Equal(MenuPage.Pause, game.Screen.Page);
+        Read(new GamepadState(PadButtons.None, 0f, -1f));
+        Read(GamepadState.Idle);
+        Assert.Equal((int)PauseEntry.Restart, game.Screen.MenuCursor);
+        Read(new GamepadState(PadButtons.East, 0f, 0f));
+        Assert.Equal(MenuPage.None, game.Screen.Page);
+
+        Read(new GamepadState(PadButtons.None, 0.9f, 0.1f));
+        Read(new GamepadState(PadButtons.None, 0.9f, 0.1f));
+        Assert.Equal(1, game.Session.Moves);
+        game.Settle();
+        Read(new GamepadState(PadButtons.Select, 0f, 0f));
+        Assert.Equal(MenuPage.Levels, game.Screen.Page);
+    }
 }
