@@ -56,13 +56,13 @@ internal sealed class HudPainter
 
         // The box fits the caption in play, within the room the layout keeps for the longest.
         var pad = layout.CaptionText * 0.5f;
-        var textWidth = MathF.Max(_text.Measure(screen.Caption, layout.CaptionText, true).X, _text.Measure(screen.MovesText, layout.SmallText, false).X);
+        var textWidth = MathF.Max(_text.Measure(screen.Hud.Caption, layout.CaptionText, true).X, _text.Measure(screen.Hud.MovesText, layout.SmallText, false).X);
         var box = room with { Width = MathF.Min(room.Width, textWidth + (2f * pad)) };
         Card(box, look.Bar, look.Edge, 0.35f, layout);
         var captionHeight = layout.CaptionText * 1.25f;
         var top = box.Y + ((box.Height - captionHeight - (layout.SmallText * 1.2f)) * 0.5f);
-        _text.DrawIn(screen.Caption, box.X + pad, top, box.Width - (2f * pad), captionHeight, layout.CaptionText, look.Text, true, align: -1, least: HudLayout.LeastText);
-        _text.DrawIn(screen.MovesText, box.X + pad, top + captionHeight, box.Width - (2f * pad), layout.SmallText * 1.2f, layout.SmallText, look.Soft, false, align: -1, least: HudLayout.LeastText);
+        _text.DrawIn(screen.Hud.Caption, box.X + pad, top, box.Width - (2f * pad), captionHeight, layout.CaptionText, look.Text, true, align: -1, least: HudLayout.LeastText);
+        _text.DrawIn(screen.Hud.MovesText, box.X + pad, top + captionHeight, box.Width - (2f * pad), layout.SmallText * 1.2f, layout.SmallText, look.Soft, false, align: -1, least: HudLayout.LeastText);
     }
 
     private void DrawButtons(PlayerScreen screen, HudLayout layout, in HudColours look)
@@ -71,7 +71,7 @@ internal sealed class HudPainter
         for (var i = 0; i < layout.Buttons.Count; i++)
         {
             var r = layout.Buttons[i];
-            var state = screen.Look((HudButton)i);
+            var state = screen.Hud.Look((HudButton)i);
             var (fill, text) = state switch
             {
                 ButtonLook.Pressed => (look.ButtonPressed, look.ButtonPressedText),
@@ -112,12 +112,12 @@ internal sealed class HudPainter
 
     private void DrawCard(PlayerScreen screen, HudLayout layout, in HudColours look, double now)
     {
-        switch (screen.Card)
+        switch (screen.Hud.Card)
         {
             case CardKind.Swipe or CardKind.Notice:
                 var slot = layout.CardSlot;
-                Card(slot, screen.Card == CardKind.Notice ? look.Notice : look.Bar, look.Edge, 0.45f, layout);
-                _text.DrawIn(screen.CardTitle, slot.X + layout.CardText * 0.5f, slot.Y, slot.Width - layout.CardText, slot.Height, layout.CardText, look.Text, true, least: HudLayout.LeastText);
+                Card(slot, screen.Hud.Card == CardKind.Notice ? look.Notice : look.Bar, look.Edge, 0.45f, layout);
+                _text.DrawIn(screen.Hud.CardTitle, slot.X + layout.CardText * 0.5f, slot.Y, slot.Width - layout.CardText, slot.Height, layout.CardText, look.Text, true, least: HudLayout.LeastText);
                 break;
             case CardKind.Win or CardKind.Lose or CardKind.EndOfSet:
                 DrawResult(screen, layout, look, now);
@@ -128,7 +128,7 @@ internal sealed class HudPainter
     private void DrawResult(PlayerScreen screen, HudLayout layout, in HudColours look, double now)
     {
         var r = layout.ResultCard;
-        var fill = screen.Card switch
+        var fill = screen.Hud.Card switch
         {
             CardKind.Win => look.Win,
             CardKind.Lose => look.Lose,
@@ -137,7 +137,7 @@ internal sealed class HudPainter
         Card(r, fill, look.Edge, 0.2f, layout);
         var size = layout.CardText;
         var pad = size * 0.6f;
-        var lines = 1 + (screen.CardLine.Length > 0 ? 1 : 0) + (screen.CardStars >= 0 ? 1 : 0) + (screen.CardNote.Length > 0 ? 1 : 0);
+        var lines = 1 + (screen.Hud.CardLine.Length > 0 ? 1 : 0) + (screen.Hud.CardStars >= 0 ? 1 : 0) + (screen.Hud.CardNote.Length > 0 ? 1 : 0);
         var titleHeight = size * 1.5f;
         var lineHeight = (r.Height - titleHeight - (2f * pad)) / Math.Max(1, lines - 1);
         var y = r.Y + pad;
@@ -146,32 +146,32 @@ internal sealed class HudPainter
             y = r.Y + ((r.Height - titleHeight) * 0.5f);
         }
 
-        _text.DrawIn(screen.CardTitle, r.X + pad, y, r.Width - (2f * pad), titleHeight, size * 1.15f, look.Text, true, least: HudLayout.LeastText);
+        _text.DrawIn(screen.Hud.CardTitle, r.X + pad, y, r.Width - (2f * pad), titleHeight, size * 1.15f, look.Text, true, least: HudLayout.LeastText);
         y += titleHeight;
-        if (screen.CardLine.Length > 0)
+        if (screen.Hud.CardLine.Length > 0)
         {
-            _text.DrawIn(screen.CardLine, r.X + pad, y, r.Width - (2f * pad), lineHeight, size * 0.8f, look.Text, false, least: HudLayout.LeastText);
+            _text.DrawIn(screen.Hud.CardLine, r.X + pad, y, r.Width - (2f * pad), lineHeight, size * 0.8f, look.Text, false, least: HudLayout.LeastText);
             y += lineHeight;
         }
 
-        if (screen.CardStars >= 0)
+        if (screen.Hud.CardStars >= 0)
         {
             var radius = MathF.Min(lineHeight * 0.45f, size * 0.75f);
             var centre = new Vector2(r.X + (r.Width * 0.5f), y + (lineHeight * 0.5f));
             for (var k = 0; k < Game.Progress.StarRule.Most; k++)
             {
                 var at = centre + new Vector2((k - 1) * radius * 2.4f, 0f);
-                Star(at, radius, k < screen.CardStars ? look.StarOn : look.StarOff, look.StarEdge);
+                Star(at, radius, k < screen.Hud.CardStars ? look.StarOn : look.StarOff, look.StarEdge);
             }
 
             y += lineHeight;
         }
 
-        if (screen.CardNote.Length > 0)
+        if (screen.Hud.CardNote.Length > 0)
         {
-            var pulse = screen.Card == CardKind.Win ? (byte)(205 + (50 * MathF.Sin((float)(now * 6.0)))) : (byte)255;
-            var colour = screen.Card == CardKind.Win ? new Color(look.StarOn.R, look.StarOn.G, look.StarOn.B, pulse) : look.Soft;
-            _text.DrawIn(screen.CardNote, r.X + pad, y, r.Width - (2f * pad), lineHeight, MathF.Max(HudLayout.LeastText, size * 0.7f), colour, true, least: HudLayout.LeastText);
+            var pulse = screen.Hud.Card == CardKind.Win ? (byte)(205 + (50 * MathF.Sin((float)(now * 6.0)))) : (byte)255;
+            var colour = screen.Hud.Card == CardKind.Win ? new Color(look.StarOn.R, look.StarOn.G, look.StarOn.B, pulse) : look.Soft;
+            _text.DrawIn(screen.Hud.CardNote, r.X + pad, y, r.Width - (2f * pad), lineHeight, MathF.Max(HudLayout.LeastText, size * 0.7f), colour, true, least: HudLayout.LeastText);
         }
     }
 

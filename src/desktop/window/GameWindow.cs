@@ -275,9 +275,9 @@ internal sealed class GameWindow
             }
         }
 
-        if (!ReferenceEquals(screen.Title, _title))
+        if (!ReferenceEquals(screen.Hud.Title, _title))
         {
-            _title = screen.Title;
+            _title = screen.Hud.Title;
             Raylib.SetWindowTitle(_title);
         }
     }

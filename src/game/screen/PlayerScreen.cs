@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Undertow.Game.Assist;
 using Undertow.Game.Controls;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Menu;
-using Undertow.Game.Progress;
 using Undertow.Game.View;
 using Undertow.Platform;
 
@@ -21,20 +19,6 @@ namespace Undertow.Game.Screen;
 /// </summary>
 public sealed class PlayerScreen
 {
-    /// <summary>How long into the last level's win the end-of-set card takes over (the flow shows its win for 2 s).</summary>
-    public const float EndOfSetAfter = 1f;
-
-    /// <summary>The lose card's line: undo works on it.</summary>
-    public const string UndoLossNote = "Undo takes the swipe back";
-
-    public const string EndOfSetTitle = "End of the set";
-
-    public const string EverySolvedTitle = "Every level done!";
-
-    public const string EndOfSetNote = "On to level 1";
-
-    public const string NewBestText = "New best";
-
     private static readonly string[] s_buttonLabels = ["Hint", "Undo", "Restart", "Menu"];
     private static readonly string[] s_pauseLabels = ["Resume", "Restart", "Levels", "Settings", "Quit"];
     private static readonly string[] s_settingLabels = ["Sound volume", "Screen shake", "Full screen", "Reduced motion", "High contrast", "Key legend", "Back"];
@@ -44,20 +28,11 @@ public sealed class PlayerScreen
     private readonly string[] _levelNames;
     private readonly ScreenPointer _pointer = new();
     private readonly string?[] _settingValues = new string?[s_settingLabels.Length];
-    private readonly ButtonLook[] _looks = new ButtonLook[HudLayout.ButtonCount];
     private readonly ContrastPalette _palette = new();
-    private UiText? _swipeText;
-    private UiText? _winText;
-    private UiText? _loseText;
-    private SceneObject? _swipePanel;
     private int _width;
     private int _height;
     private bool _legendShown;
     private int _settingsVersion = -1;
-    private int _shownLevel = -1;
-    private int _shownMoves = -1;
-    private int? _shownPar;
-    private WinReport? _shownWin;
     private bool _pressOnHud;
     private int _pressedButton = -1;
     private int _hoverButton = -1;
@@ -89,6 +64,9 @@ public sealed class PlayerScreen
 
     public LevelSelect Levels { get; } = new();
 
+    /// <summary>The HUD's texts, the card due and the buttons' looks, as of the last frame.</summary>
+    public HudState Hud { get; } = new();
+
     /// <summary>The menu page on screen; while there is one, the game stands still.</summary>
     public MenuPage Page { get; private set; }
 
@@ -97,28 +75,6 @@ public sealed class PlayerScreen
 
     /// <summary>The entry picked out on the pause or settings page.</summary>
     public int MenuCursor { get; private set; }
-
-    /// <summary>"Level 12 · Kelp maze".</summary>
-    public string Caption { get; private set; } = "";
-
-    /// <summary>"Moves 3 · par 5".</summary>
-    public string MovesText { get; private set; } = "";
-
-    /// <summary>The window's title: the game and the level in play.</summary>
-    public string Title { get; private set; } = "Undertow";
-
-    public CardKind Card { get; private set; }
-
-    public string CardTitle { get; private set; } = "";
-
-    /// <summary>The card's second line (moves and par, the stars of the set); empty for none.</summary>
-    public string CardLine { get; private set; } = "";
-
-    /// <summary>The card's small line (a new best, undo on the lose card); empty for none.</summary>
-    public string CardNote { get; private set; } = "";
-
-    /// <summary>Stars drawn on the card: those of the win, or -1 for none.</summary>
-    public int CardStars { get; private set; } = -1;
 
     /// <summary>The legend of keys is drawn (the player's setting).</summary>
     public bool ShowLegend => _legendShown;
@@ -168,8 +124,6 @@ public sealed class PlayerScreen
 
     /// <summary>The value shown beside a settings entry; null for none.</summary>
     public string? MenuValue(int entry) => Page == MenuPage.Settings ? _settingValues[entry] : null;
-
-    public ButtonLook Look(HudButton button) => _looks[(int)button];
 
     /// <summary>Called when the window's size is known or has changed: lays out the HUD and frames the board afresh.</summary>
     public void SetWindow(int width, int height)
@@ -274,9 +228,7 @@ public sealed class PlayerScreen
 
         _palette.Apply(GameController.instance?.levelManager.currentBoardGO, HighContrast);
         View.Update(Page == MenuPage.None ? dt : 0f, Session.Moves > 0, Settings.ReducedMotion);
-        UpdateTexts();
-        UpdateCard();
-        UpdateButtons();
+        Hud.Update(Session, Page, _hoverButton, _pressedButton);
     }
 
     private void Play(PlayerCommand command)
@@ -634,10 +586,7 @@ public sealed class PlayerScreen
             return;
         }
 
-        _swipePanel = ui.startPanel;
-        _swipeText = ui.startPanel?.GetComponentInChildren<UiText>();
-        _winText = ui.winPanel?.GetComponentInChildren<UiText>();
-        _loseText = ui.losePanel?.GetComponentInChildren<UiText>();
+        Hud.ReadFlow(ui);
         foreach (var panel in new[] { ui.startPanel, ui.winPanel, ui.gamePanel, ui.losePanel })
         {
             if (panel is null)
@@ -689,101 +638,6 @@ public sealed class PlayerScreen
         if (Page == MenuPage.Levels)
         {
             Levels.KeepInSight(Layout.TileColumns, Layout.TileRows);
-        }
-    }
-
-    private void UpdateTexts()
-    {
-        var level = Session.LevelIndex;
-        if (level != _shownLevel)
-        {
-            _shownLevel = level;
-            var number = (level + 1).ToString(CultureInfo.InvariantCulture);
-            Caption = $"Level {number} \u00b7 {Session.Level.Name}";
-            Title = $"Undertow \u00b7 Level {number}";
-            _shownMoves = -1;
-        }
-
-        var moves = Session.Moves;
-        var par = Session.Par;
-        if (moves != _shownMoves || par != _shownPar)
-        {
-            _shownMoves = moves;
-            _shownPar = par;
-            MovesText = par is { } p ? $"Moves {moves} \u00b7 par {p}" : $"Moves {moves}";
-        }
-    }
-
-    private void UpdateCard()
-    {
-        var card = CardKind.None;
-        if (Page == MenuPage.None)
-        {
-            card = Session.Ending switch
-            {
-                LevelEnding.Won when Session.LastWin is { LastOfSet: true } && Session.World.TimeSeconds - Session.EndingSince >= EndOfSetAfter - 1e-6 => CardKind.EndOfSet,
-                LevelEnding.Won => CardKind.Win,
-                LevelEnding.Lost => CardKind.Lose,
-                _ when Session.Notice is not null => CardKind.Notice,
-                _ when _swipePanel is { activeSelf: true } => CardKind.Swipe,
-                _ => CardKind.None,
-            };
-        }
-
-        if (card == Card && (card != CardKind.Win || ReferenceEquals(_shownWin, Session.LastWin)))
-        {
-            return;
-        }
-
-        Card = card;
-        _shownWin = Session.LastWin;
-        CardLine = "";
-        CardNote = "";
-        CardStars = -1;
-        switch (card)
-        {
-            case CardKind.Swipe or CardKind.Notice:
-                CardTitle = _swipeText?.text ?? "";
-                break;
-            case CardKind.Win when Session.LastWin is { } win:
-                CardTitle = _winText?.text ?? "";
-                CardLine = win.Par is { } par ? $"Moves {win.Moves} \u00b7 par {par}" : $"Moves {win.Moves}";
-                CardStars = win.Stars;
-                CardNote = win.NewBest ? NewBestText : "";
-                break;
-            case CardKind.Lose:
-                CardTitle = _loseText?.text ?? "";
-                CardNote = UndoLossNote;
-                break;
-            case CardKind.EndOfSet:
-                var progress = Session.Progress;
-                CardTitle = progress.SolvedCount == progress.Count ? EverySolvedTitle : EndOfSetTitle;
-                CardLine = $"Stars {progress.TotalStars}/{progress.MostStars} \u00b7 solved {progress.SolvedCount}/{progress.Count}";
-                CardNote = EndOfSetNote;
-                break;
-            default:
-                CardTitle = "";
-                break;
-        }
-    }
-
-    private void UpdateButtons()
-    {
-        var decided = Session.IsDecided;
-        for (var i = 0; i < _looks.Length; i++)
-        {
-            var idle = (HudButton)i switch
-            {
-                HudButton.Hint => decided || Session.IsSearching,
-                HudButton.Undo => Session.Moves == 0 || (decided && Session.Ending != LevelEnding.Lost),
-                HudButton.Restart => decided,
-                _ => false,
-            };
-            _looks[i] = Page != MenuPage.None ? ButtonLook.Idle
-                : _pressedButton == i && _hoverButton == i ? ButtonLook.Pressed
-                : _hoverButton == i ? ButtonLook.Hovered
-                : idle ? ButtonLook.Idle
-                : ButtonLook.Normal;
         }
     }
 

@@ -43,8 +43,8 @@ public sealed class MenuTests
         Assert.Equal(0, game.Settings.GetInt("SavedLevel", -1));
         Assert.NotSame(board, GameController.instance.levelManager.currentBoardGO);
         game.Tick();
-        Assert.Equal("Level 1 \u00b7 Test 1", game.Screen.Caption);
-        Assert.Equal(CardKind.Swipe, game.Screen.Card);
+        Assert.Equal("Level 1 \u00b7 Test 1", game.Screen.Hud.Caption);
+        Assert.Equal(CardKind.Swipe, game.Screen.Hud.Card);
 
         // The level plays as any other: its win goes on to the next.
         game.Settle();
@@ -102,7 +102,7 @@ public sealed class MenuTests
         Assert.Equal(frame, game.World.FrameCount);
         Assert.Equal(0, game.Session.Moves);
         Assert.Equal((int)PauseEntry.Restart, game.Screen.MenuCursor);
-        Assert.Equal(CardKind.None, game.Screen.Card);
+        Assert.Equal(CardKind.None, game.Screen.Hud.Card);
 
         game.Press(PlayerCommand.Undo);
         Assert.Equal(MenuPage.None, game.Screen.Page);

@@ -89,7 +89,7 @@ public sealed class PanelWalkTests
         game.World.MakeCurrent();
         MergeController.LoseLevel += () => losses++;
         game.Press(PlayerCommand.Right);
-        for (var i = 0; i < 300 && game.Screen.Card != CardKind.Lose; i++)
+        for (var i = 0; i < 300 && game.Screen.Hud.Card != CardKind.Lose; i++)
         {
             game.Tick();
         }
@@ -99,7 +99,7 @@ public sealed class PanelWalkTests
         game.Tick();
         var board = GameController.instance.levelManager.currentBoardGO;
         Assert.Equal((LevelEnding.None, 0), (game.Session.Ending, game.Session.Moves));
-        Assert.NotEqual(CardKind.Lose, game.Screen.Card);
+        Assert.NotEqual(CardKind.Lose, game.Screen.Hud.Card);
         Assert.Equal(["Character@0,0", "Shark@2,0"], Dolls());
 
         // The rebuild the loss would have brought never comes; what was reported stays reported.
@@ -110,7 +110,7 @@ public sealed class PanelWalkTests
         game.Press(PlayerCommand.Up);
         game.Tick(150);
         Assert.Equal(LevelEnding.Won, game.Session.Ending);
-        Assert.Equal(CardKind.Win, game.Screen.Card);
+        Assert.Equal(CardKind.Win, game.Screen.Hud.Card);
     }
 
     private static string[] Dolls() => CellsManager.instance.Gameboard.LevelSubjects
@@ -130,7 +130,7 @@ public sealed class PanelWalkTests
         var hand = TutorialController.instance.finger.GetComponent<MeshRenderer>()!.isActiveAndEnabled;
         return new Seen(
             game.World.FrameCount,
-            game.Screen.Card,
+            game.Screen.Hud.Card,
             hand,
             System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(GameController.instance.levelManager.currentBoardGO!),
             GameController.instance.currentLevel,
