@@ -39,6 +39,7 @@ public sealed class PlayerScreen
     private Vector2 _lastPointer;
     private int _pointerFrames;
     private MenuPage _levelsFrom;
+    private MenuPage? _pendingPage;
     private bool _isFullscreen;
 
     public PlayerScreen(PlayerSession session, PlayerSettings settings, IReadOnlyList<LegendEntry> legend)
@@ -138,9 +139,15 @@ public sealed class PlayerScreen
         Relayout();
     }
 
-    /// <summary>Opens a page straight away (the window's --screen, for screenshots and tests).</summary>
+    /// <summary>Opens a page straight away (the window's --screen, for screenshots and tests); before the first frame, once it has run and the level is known.</summary>
     public void Open(MenuPage page)
     {
+        if (Session.World.FrameCount == 0)
+        {
+            _pendingPage = page;
+            return;
+        }
+
         switch (page)
         {
             case MenuPage.None:
@@ -224,6 +231,12 @@ public sealed class PlayerScreen
         if (Page == MenuPage.None || world.FrameCount == 0)
         {
             Session.Tick(dt);
+        }
+
+        if (_pendingPage is { } pending)
+        {
+            _pendingPage = null;
+            Open(pending);
         }
 
         _palette.Apply(GameController.instance?.levelManager.currentBoardGO, HighContrast);
