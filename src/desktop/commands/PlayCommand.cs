@@ -5,6 +5,7 @@ using Undertow.Game.Content;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Menu;
+using Undertow.Game.Progress;
 using Undertow.Game.Sdk;
 using Undertow.Platform;
 using Undertow.Platform.Services;
@@ -80,7 +81,7 @@ internal static class PlayCommand
     }
 
     /// <summary>The host the window plays: the game over its levels.</summary>
-    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services) => new GameHost(options, settings, services);
+    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services, ILevelRecords records) => new GameHost(options, settings, services, records);
 
     internal static int Run(PlayOptions options)
     {
@@ -104,7 +105,7 @@ internal static class PlayCommand
             {
                 // The saved level belongs to the level set in play; the other settings stay the player's.
                 var progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
-                host = CreateHost(options, settings.Routed(progress), services.Set);
+                host = CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress));
             }
             catch (ContentException e)
             {
