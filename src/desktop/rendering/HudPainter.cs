@@ -14,8 +14,19 @@ namespace Undertow.Desktop.Rendering;
 internal sealed class HudPainter
 {
     private readonly TextPainter _text;
+    private readonly HudLayer<BarKey> _caption = new();
+    private readonly HudLayer<BarKey> _buttons = new();
+    private readonly HudLayer<LegendKey> _legend = new();
 
     public HudPainter(TextPainter text) => _text = text;
+
+    /// <summary>Frees the layers' textures; called before the window closes.</summary>
+    public void Unload()
+    {
+        _caption.Unload();
+        _buttons.Unload();
+        _legend.Unload();
+    }
 
     public void Draw(PlayerScreen screen, double now)
     {
@@ -32,11 +43,39 @@ internal sealed class HudPainter
             return;
         }
 
-        DrawCaption(screen, layout, look);
-        DrawButtons(screen, layout, look);
-        if (screen.ShowLegend)
+        // The bar and the legend change seldom: each is painted into a layer when it does and drawn from it.
+        var hud = screen.Hud;
+        var looks = 0;
+        for (var i = 0; i < layout.Buttons.Count; i++)
         {
-            DrawLegend(layout, look);
+            looks |= (int)hud.Look((HudButton)i) << (2 * i);
+        }
+
+        // Two layers, not one across the bar: the water between them need not be drawn over.
+        if (_caption.Begin(Around(CaptionBox(screen, layout), layout), new BarKey(layout.Version, screen.HighContrast, hud.Caption, hud.MovesText, 0)))
+        {
+            DrawCaption(screen, layout, look);
+            _caption.End();
+        }
+
+        _caption.Blit();
+        if (_buttons.Begin(ButtonsArea(layout), new BarKey(layout.Version, screen.HighContrast, "", "", looks)))
+        {
+            DrawButtons(screen, layout, look);
+            _buttons.End();
+        }
+
+        _buttons.Blit();
+        if (screen.ShowLegend && layout.LegendRows.Count > 0)
+        {
+            var area = LegendArea(layout);
+            if (_legend.Begin(area, new LegendKey(layout.Version, screen.HighContrast)))
+            {
+                DrawLegend(layout, look);
+                _legend.End();
+            }
+
+            _legend.Blit();
         }
 
         DrawCard(screen, layout, look, now);
@@ -48,16 +87,13 @@ internal sealed class HudPainter
 
     private void DrawCaption(PlayerScreen screen, HudLayout layout, in HudColours look)
     {
-        var room = layout.Caption;
-        if (room.IsEmpty)
+        var box = CaptionBox(screen, layout);
+        if (box.IsEmpty)
         {
             return;
         }
 
-        // The box fits the caption in play, within the room the layout keeps for the longest.
         var pad = layout.CaptionText * 0.5f;
-        var textWidth = MathF.Max(_text.Measure(screen.Hud.Caption, layout.CaptionText, true).X, _text.Measure(screen.Hud.MovesText, layout.SmallText, false).X);
-        var box = room with { Width = MathF.Min(room.Width, textWidth + (2f * pad)) };
         Card(box, look.Bar, look.Edge, 0.35f, layout);
         var captionHeight = layout.CaptionText * 1.25f;
         var top = box.Y + ((box.Height - captionHeight - (layout.SmallText * 1.2f)) * 0.5f);
@@ -67,24 +103,35 @@ internal sealed class HudPainter
 
     private void DrawButtons(PlayerScreen screen, HudLayout layout, in HudColours look)
     {
+        // Every shape first, then every label: the library makes a draw call each time it changes
+        // texture, and shape and text alternating would make one per button.
         var labels = PlayerScreen.ButtonLabels;
-        for (var i = 0; i < layout.Buttons.Count; i++)
+        for (var pass = 0; pass < 2; pass++)
         {
-            var r = layout.Buttons[i];
-            var state = screen.Hud.Look((HudButton)i);
-            var (fill, text) = state switch
+            for (var i = 0; i < layout.Buttons.Count; i++)
             {
-                ButtonLook.Pressed => (look.ButtonPressed, look.ButtonPressedText),
-                ButtonLook.Hovered => (look.ButtonHover, look.ButtonText),
-                ButtonLook.Idle => (look.ButtonIdle, look.ButtonIdleText),
-                _ => (look.Button, look.ButtonText),
-            };
-            // Pressed, the button sinks a little.
-            var sink = state == ButtonLook.Pressed ? MathF.Max(1f, layout.Scale * 2f) : 0f;
-            var rect = new Rectangle(r.X, r.Y + sink, r.Width, r.Height);
-            Raylib.DrawRectangleRounded(rect, 0.35f, 6, fill);
-            Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 6, state == ButtonLook.Hovered ? look.FocusWidth(layout) : MathF.Max(1f, layout.Scale), state == ButtonLook.Hovered ? look.Focus : look.Edge);
-            _text.DrawIn(labels[i], r.X, r.Y + sink, r.Width, r.Height, layout.SmallText, text, true, least: HudLayout.LeastText);
+                var r = layout.Buttons[i];
+                var state = screen.Hud.Look((HudButton)i);
+                var (fill, text) = state switch
+                {
+                    ButtonLook.Pressed => (look.ButtonPressed, look.ButtonPressedText),
+                    ButtonLook.Hovered => (look.ButtonHover, look.ButtonText),
+                    ButtonLook.Idle => (look.ButtonIdle, look.ButtonIdleText),
+                    _ => (look.Button, look.ButtonText),
+                };
+                // Pressed, the button sinks a little.
+                var sink = state == ButtonLook.Pressed ? MathF.Max(1f, layout.Scale * 2f) : 0f;
+                if (pass == 0)
+                {
+                    var rect = new Rectangle(r.X, r.Y + sink, r.Width, r.Height);
+                    Raylib.DrawRectangleRounded(rect, 0.35f, 6, fill);
+                    Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 6, state == ButtonLook.Hovered ? look.FocusWidth(layout) : MathF.Max(1f, layout.Scale), state == ButtonLook.Hovered ? look.Focus : look.Edge);
+                }
+                else
+                {
+                    _text.DrawIn(labels[i], r.X, r.Y + sink, r.Width, r.Height, layout.SmallText, text, true, least: HudLayout.LeastText);
+                }
+            }
         }
     }
 
@@ -98,12 +145,18 @@ internal sealed class HudPainter
             Raylib.DrawRectangleRounded(new Rectangle(row.X, row.Y, row.Width, row.Height), 0.5f, 10, look.LegendBack);
         }
 
+        // The caps first, then every text (one draw call for each, not one per key).
         var legend = layout.Legend;
+        for (var i = 0; i < legend.Count; i++)
+        {
+            var cap = legend[i].Cap;
+            Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y, cap.Width, cap.Height), 0.35f, 6, look.KeyCap);
+        }
+
         for (var i = 0; i < legend.Count; i++)
         {
             var place = legend[i];
             var cap = place.Cap;
-            Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y, cap.Width, cap.Height), 0.35f, 6, look.KeyCap);
             _text.DrawIn(place.Entry.Key, cap.X, cap.Y, cap.Width, cap.Height, place.TextSize, look.KeyText, true, least: HudLayout.LeastText);
             var label = place.Label;
             _text.DrawIn(place.Entry.Label, label.X, label.Y, label.Width + place.TextSize, label.Height, place.TextSize, look.Text, false, align: -1, least: HudLayout.LeastText);
@@ -307,6 +360,49 @@ internal sealed class HudPainter
             _text.DrawIn(tile.Best, r.X + 2f, r.Y + (r.Height * 0.76f), r.Width - 4f, r.Height * 0.2f, MathF.Max(HudLayout.LeastText * 0.9f, r.Height * 0.15f), look.TileSoft, false, least: 10f);
         }
     }
+
+    /// <summary>The caption's box: it fits the caption in play, within the room the layout keeps for the longest.</summary>
+    private ScreenRect CaptionBox(PlayerScreen screen, HudLayout layout)
+    {
+        var room = layout.Caption;
+        var textWidth = MathF.Max(_text.Measure(screen.Hud.Caption, layout.CaptionText, true).X, _text.Measure(screen.Hud.MovesText, layout.SmallText, false).X);
+        return room with { Width = MathF.Min(room.Width, textWidth + layout.CaptionText) };
+    }
+
+    /// <summary>The buttons, with room around for their outlines and a pressed button's sink.</summary>
+    private static ScreenRect ButtonsArea(HudLayout layout)
+    {
+        var area = layout.Buttons[0];
+        for (var i = 1; i < layout.Buttons.Count; i++)
+        {
+            area = area.Union(layout.Buttons[i]);
+        }
+
+        return Around(area, layout);
+    }
+
+    /// <summary>A part of the bar with room around for its outline.</summary>
+    private static ScreenRect Around(in ScreenRect area, HudLayout layout)
+    {
+        var pad = MathF.Ceiling(MathF.Max(6f, 6f * layout.Scale));
+        return new ScreenRect(MathF.Max(0f, area.X - pad), MathF.Max(0f, area.Y - pad), area.Width + (2f * pad), area.Height + (2f * pad));
+    }
+
+    private static ScreenRect LegendArea(HudLayout layout)
+    {
+        var area = layout.LegendRows[0];
+        for (var i = 1; i < layout.LegendRows.Count; i++)
+        {
+            area = area.Union(layout.LegendRows[i]);
+        }
+
+        return new ScreenRect(MathF.Max(0f, area.X - 2f), MathF.Max(0f, area.Y - 2f), area.Width + 4f, area.Height + 4f);
+    }
+
+    /// <summary>What the bar shows: when any of it changes, its layer is painted again.</summary>
+    private readonly record struct BarKey(int Layout, bool Contrast, string Caption, string Moves, int Looks);
+
+    private readonly record struct LegendKey(int Layout, bool Contrast);
 
     /// <summary>A rounded card with a faint light edge.</summary>
     private static void Card(in ScreenRect r, Color fill, Color edge, float roundness, HudLayout layout)

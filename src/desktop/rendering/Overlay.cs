@@ -22,6 +22,9 @@ internal sealed class Overlay
         _hud = new HudPainter(text);
     }
 
+    /// <summary>Frees what the overlay keeps on the graphics device; called before the window closes.</summary>
+    public void Unload() => _hud.Unload();
+
     /// <summary>The player's screen alone, for a page that hides the board.</summary>
     public void DrawScreen(PlayerScreen screen, double now) => _hud.Draw(screen, now);
 

@@ -243,6 +243,7 @@ internal sealed class GameWindow
 
         _audio?.Close();
         _audio = null;
+        _overlay?.Unload();
         _text.Unload();
         _kit.Unload();
         _shaders.Unload();

@@ -25,6 +25,9 @@ public sealed class HudLayout
     private readonly List<ScreenRect> _legendRows = new();
     private readonly List<ScreenRect> _covering = new();
 
+    /// <summary>Counts the layouts made, so a drawing kept from one can tell it is out of date.</summary>
+    public int Version { get; private set; }
+
     public int Width { get; private set; }
 
     public int Height { get; private set; }
@@ -94,6 +97,7 @@ public sealed class HudLayout
     /// </summary>
     public void Compute(int width, int height, IReadOnlyList<LegendEntry>? legend, IReadOnlyList<string> levelNames, IReadOnlyList<string> buttonLabels, string longestCard)
     {
+        Version++;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         var w = (float)Width;
