@@ -53,12 +53,12 @@ internal static class HudBenchmark
                 // Odd frames draw the screen, even ones do not (each frame's state is set after the one before).
                 var (on, off, _) = Measure(play, (window, host, frame) => window.DrawScreen = frame % 2 == 0);
                 hudRatios.Add(on.median / off.median);
-                Console.WriteLine($"round {round}: play with the HUD {on}; without {off}; {on.median / off.median - 1:+0.0%;-0.0%}");
+                Console.WriteLine($"round {round}: play with the HUD {on}; without {off}; {on.median / off.median - 1:+0.0%;-0.0%;0.0%}");
 
                 // Odd frames show the level select, even ones play.
                 var (levels, board, _) = Measure(set, (window, host, frame) => host.Screen.Open(frame % 2 == 0 ? MenuPage.Levels : MenuPage.None));
                 selectRatios.Add(levels.median / board.median);
-                Console.WriteLine($"round {round}: level select of {TileCount} {levels}; play {board}; {levels.median / board.median - 1:+0.0%;-0.0%}");
+                Console.WriteLine($"round {round}: level select of {TileCount} {levels}; play {board}; {levels.median / board.median - 1:+0.0%;-0.0%;0.0%}");
             }
 
             var (_, _, playBytes) = Measure(play, null);
@@ -66,8 +66,8 @@ internal static class HudBenchmark
             var (_, _, menuBytes) = Measure(play with { Screen = MenuPage.Pause }, null);
             var hud = Median(hudRatios) - 1;
             var select = Median(selectRatios) - 1;
-            Console.WriteLine($"the HUD adds {hud:+0.0%;-0.0%} to play's median frame (median of {Rounds} rounds, {Range(hudRatios)}; target at most +5%)");
-            Console.WriteLine($"the level select of {TileCount} tiles: {select:+0.0%;-0.0%} on play's median frame ({Range(selectRatios)}; target at most +5%)");
+            Console.WriteLine($"the HUD adds {hud:+0.0%;-0.0%;0.0%} to play's median frame (median of {Rounds} rounds, {Range(hudRatios)}; target at most +5%)");
+            Console.WriteLine($"the level select of {TileCount} tiles: {select:+0.0%;-0.0%;0.0%} on play's median frame ({Range(selectRatios)}; target at most +5%)");
             Console.WriteLine($"allocated over the last {SteadyFrames} frames: play {playBytes} B, level select {levelsBytes} B, pause menu {menuBytes} B (target 0)");
             return hud <= 0.05 && select <= 0.05 && playBytes == 0 && levelsBytes == 0 && menuBytes == 0 ? 0 : 1;
         }
@@ -89,7 +89,7 @@ internal static class HudBenchmark
 
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
-    private static string Range(List<double> ratios) => $"{ratios.Min() - 1:+0.0%;-0.0%} to {ratios.Max() - 1:+0.0%;-0.0%}";
+    private static string Range(List<double> ratios) => $"{ratios.Min() - 1:+0.0%;-0.0%;0.0%} to {ratios.Max() - 1:+0.0%;-0.0%;0.0%}";
 
     /// <summary>
     /// One run; <paramref name="turn"/>, when given, sets the next frame's state after each frame.
