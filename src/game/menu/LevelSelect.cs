@@ -24,10 +24,10 @@ public sealed class LevelSelect
     /// <summary>The first row of tiles shown.</summary>
     public int FirstRow { get; private set; }
 
-    /// <summary>"12/41": levels solved of the set.</summary>
+    /// <summary>"12/100": levels solved of the set.</summary>
     public string Solved { get; private set; } = "";
 
-    /// <summary>"97/123": stars earned of those there are.</summary>
+    /// <summary>"97/300": stars earned of those there are.</summary>
     public string Stars { get; private set; } = "";
 
     /// <summary>The line about the tile picked out: number, name, best and par, or what opens it.</summary>
