@@ -19,6 +19,7 @@ public static class Program
         [HintBenchmark.Name] = HintBenchmark.Run,
         [FuzzBenchmark.Name] = FuzzBenchmark.Run,
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
+        [HudBenchmark.Name] = HudBenchmark.Run,
     };
 
     public static int Main(string[] args)

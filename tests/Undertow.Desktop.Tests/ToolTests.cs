@@ -44,6 +44,23 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
+    public void Check_fails_on_a_stored_par_that_is_not_the_shortest_win_and_write_par_puts_it_right()
+    {
+        var corner = Path.Combine(_levels.FullName, "001-corner.json");
+        File.WriteAllText(corner, "{\n  \"name\": \"Corner\",\n  \"grid\": [\". . E\", \". . .\", \"C . .\"],\n  \"par\": 3\n}\n");
+        File.WriteAllText(Path.Combine(_levels.FullName, "002-plain.json"), "{ \"name\": \"Plain\", \"grid\": [\"C . E\"] }");
+
+        var (code, text) = Check(_levels.FullName);
+        Assert.Equal(1, code);
+        Assert.Contains("001-corner.json: stores par 3, but the shortest win is 2 swipes", text);
+
+        Assert.Equal(0, Check(_levels.FullName, writePar: true).Code);
+        Assert.Equal("{\n  \"name\": \"Corner\",\n  \"grid\": [\". . E\", \". . .\", \"C . .\"],\n  \"par\": 2\n}\n", File.ReadAllText(corner));
+        Assert.Equal("{ \"name\": \"Plain\", \"grid\": [\"C . E\"], \"par\": 1 }", File.ReadAllText(Path.Combine(_levels.FullName, "002-plain.json")));
+        Assert.Equal(0, Check(_levels.FullName).Code);
+    }
+
+    [Fact]
     public void Check_of_a_folder_without_levels_fails()
     {
         Assert.Equal(1, Check(_levels.FullName).Code);
@@ -76,7 +93,7 @@ public sealed class ToolTests : IDisposable
         Assert.Contains("--level 999", error.ToString());
     }
 
-    private static (int Code, string Text) Check(string? levels)
+    private static (int Code, string Text) Check(string? levels, bool writePar = false)
     {
         var writer = new StringWriter();
         var console = AnsiConsole.Create(new AnsiConsoleSettings
@@ -86,7 +103,7 @@ public sealed class ToolTests : IDisposable
             Interactive = InteractionSupport.No,
             Out = new AnsiConsoleOutput(writer),
         });
-        var code = CheckCommand.Run(levels, console);
+        var code = CheckCommand.Run(levels, console, writePar: writePar);
         return (code, writer.ToString());
     }
 }

@@ -13,16 +13,18 @@ internal static class CheckCommand
 {
     public static Command Create()
     {
-        var command = new Command("check", "Check that every level file loads and can be won; print each level's shortest win.");
+        var command = new Command("check", "Check that every level file loads and can be won, and that a stored par is the shortest win; print each level's shortest win.");
         var shared = LevelOptions.AddTo(command, "Check only level N, 1 for the first file in name order");
         var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png).", HelpName = "FILE" };
+        var writePar = new Option<bool>("--write-par") { Description = "Store each level's shortest win as its \"par\" in its file (one line added or changed; the rest of the file is kept)." };
         command.Options.Add(plot);
-        command.SetAction(parseResult => Run(parseResult.GetValue(shared.Levels), AnsiConsole.Console, level: parseResult.GetValue(shared.Level), plot: parseResult.GetValue(plot)));
+        command.Options.Add(writePar);
+        command.SetAction(parseResult => Run(parseResult.GetValue(shared.Levels), AnsiConsole.Console, level: parseResult.GetValue(shared.Level), plot: parseResult.GetValue(plot), writePar: parseResult.GetValue(writePar)));
         return command;
     }
 
-    /// <returns>0 when every level loads and can be won, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist.</returns>
-    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null, string? plot = null)
+    /// <returns>0 when every level loads and can be won and no stored par is wrong, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist.</returns>
+    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null, string? plot = null, bool writePar = false)
     {
         limits ??= SolverLimits.Default;
         error ??= Console.Error;
@@ -53,7 +55,7 @@ internal static class CheckCommand
         }
 
         var clock = Stopwatch.StartNew();
-        var checker = new Checker(folder, content, limits, first);
+        var checker = new Checker(folder, content, limits, first, writePar);
         var found = new Row?[files.Length];
         var gate = new object();
         try
@@ -85,7 +87,7 @@ internal static class CheckCommand
                     {
                         for (; next < found.Length && found[next] is { } row; next++)
                         {
-                            console.WriteLine($"{row.Index,3}/{files.Length} {row.Problem ?? $"{row.File}: par {row.Result!.Moves.Count}, {row.Result.StatesExplored} states explored"}");
+                            console.WriteLine($"{row.Index,3}/{files.Length} {row.Problem ?? $"{row.File}: par {row.Result!.Moves.Count}{(row.ParWritten ? " (written)" : "")}, {row.Result.StatesExplored} states explored"}");
                         }
                     }
                 });
@@ -114,9 +116,15 @@ internal static class CheckCommand
         }
 
         var failed = rows.Count(r => r.Problem is not null);
+        var written = rows.Count(r => r.ParWritten);
+        if (written > 0)
+        {
+            console.WriteLine($"par written into {written} level file(s)");
+        }
+
         console.WriteLine(failed == 0
             ? $"{rows.Count} levels, every one loads and can be won ({clock.Elapsed.TotalSeconds:0.0} s)"
-            : $"{failed} of {rows.Count} levels cannot be played or won ({clock.Elapsed.TotalSeconds:0.0} s)");
+            : $"{failed} of {rows.Count} levels cannot be played or won, or store a wrong par ({clock.Elapsed.TotalSeconds:0.0} s)");
         return failed == 0 ? ExitCode.Ok : ExitCode.Failed;
     }
 
@@ -182,7 +190,7 @@ internal static class CheckCommand
                 new Text(level is null ? "-" : Count(level, s => s.Doll == DollKind.Shark).ToString()),
                 new Text(level is null ? "-" : Count(level, s => s.Kind == SquareKind.Fishnet).ToString()),
                 new Text(level is null ? "-" : Count(level, s => s.Kind == SquareKind.Placeholder).ToString()),
-                new Text(row.Result is { Status: SolveStatus.Won } won ? $"{won.Moves.Count} ({won.Letters})" : "-"),
+                new Text(row.Result is { Status: SolveStatus.Won } won ? $"{won.Moves.Count} ({won.Letters}){(row.ParWritten ? " written" : "")}" : "-"),
                 new Text(row.Result is { Status: SolveStatus.Won } counted ? SolveCommand.Wins(counted) : "-"),
                 new Text(row.Result?.StatesExplored.ToString() ?? "-"),
             };
@@ -208,7 +216,7 @@ internal static class CheckCommand
         return count;
     }
 
-    private sealed record Row(int Index, string File, LevelDefinition? Level, SolveResult? Result, string? Problem);
+    private sealed record Row(int Index, string File, LevelDefinition? Level, SolveResult? Result, string? Problem, bool ParWritten = false);
 
     /// <summary>scene.json itself is at fault.</summary>
     private sealed class SceneFault(ContentException inner) : Exception(inner.Message, inner)
@@ -217,7 +225,7 @@ internal static class CheckCommand
     }
 
     /// <summary>Checks the files of <paramref name="folder"/>, the first of them being level <paramref name="first"/> of the set.</summary>
-    private sealed class Checker(string folder, string content, SolverLimits limits, int first)
+    private sealed class Checker(string folder, string content, SolverLimits limits, int first, bool writePar)
     {
         public Row Check(int position, string file)
         {
@@ -252,7 +260,28 @@ internal static class CheckCommand
                 SolveStatus.NoWin => $"{name}: cannot be won: none of the boards the swipes reach wins",
                 _ => $"{name}: no win within {limits.MaxStates} boards and {limits.MaxDepth} swipes",
             };
-            return new Row(index, name, level, result, problem);
+            var par = result.Moves.Count;
+            if (problem is not null || level.Par == par)
+            {
+                return new Row(index, name, level, result, problem);
+            }
+
+            if (!writePar)
+            {
+                return level.Par is { } stored
+                    ? new Row(index, name, level, result, $"{name}: stores par {stored}, but the shortest win is {par} swipes ({result.Letters}); `check --write-par` puts it right")
+                    : new Row(index, name, level, result, null);
+            }
+
+            try
+            {
+                ParWriter.Write(file, par);
+                return new Row(index, name, level, result, null, ParWritten: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
+            {
+                return new Row(index, name, level, result, $"{name}: the par cannot be written: {e.Message}");
+            }
         }
 
         private static string Describe(ContentException e)

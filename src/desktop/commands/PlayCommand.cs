@@ -4,6 +4,8 @@ using Undertow.Desktop.Window;
 using Undertow.Game.Content;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
+using Undertow.Game.Menu;
+using Undertow.Game.Progress;
 using Undertow.Game.Sdk;
 using Undertow.Platform;
 using Undertow.Platform.Services;
@@ -32,7 +34,9 @@ internal static class PlayCommand
         var noAnalytics = new Option<bool>("--no-analytics") { Description = $"Report nothing to the analytics services (also {ReportingOptions.AnalyticsVariable}=off)." };
         var noHaptics = new Option<bool>("--no-haptics") { Description = $"No camera shake for haptic feedback (also {ReportingOptions.HapticsVariable}=off)." };
         var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
-        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, noAnalytics, noHaptics, verbose })
+        var screen = new Option<string>("--screen") { Description = "Open on a menu page: menu (the pause menu), settings or levels; the game stands still behind it.", HelpName = "PAGE" };
+        screen.AcceptOnlyFromAmong("menu", "settings", "levels");
+        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, noAnalytics, noHaptics, verbose, screen })
         {
             root.Options.Add(option);
         }
@@ -64,13 +68,20 @@ internal static class PlayCommand
                 Uncapped = parse.GetValue(uncapped),
                 Reporting = ReportingOptions.Resolve(parse.GetValue(noAnalytics), parse.GetValue(noHaptics)),
                 Verbose = parse.GetValue(verbose),
+                Screen = parse.GetValue(screen) switch
+                {
+                    "menu" => MenuPage.Pause,
+                    "settings" => MenuPage.Settings,
+                    "levels" => MenuPage.Levels,
+                    _ => null,
+                },
             };
             return Run(options);
         });
     }
 
     /// <summary>The host the window plays: the game over its levels.</summary>
-    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services) => new GameHost(options, settings, services);
+    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services, ILevelRecords records) => new GameHost(options, settings, services, records);
 
     internal static int Run(PlayOptions options)
     {
@@ -94,7 +105,7 @@ internal static class PlayCommand
             {
                 // The saved level belongs to the level set in play; the other settings stay the player's.
                 var progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
-                host = CreateHost(options, settings.Routed(progress), services.Set);
+                host = CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress));
             }
             catch (ContentException e)
             {

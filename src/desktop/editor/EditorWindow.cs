@@ -81,7 +81,7 @@ internal sealed class EditorWindow : IDisposable
         _kit.Load(_shaders);
         _text.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
         _renderer = new BoardRenderer(_kit, _shaders);
-        _overlay = new Overlay(_text) { ShowLegend = false };
+        _overlay = new Overlay(_text);
         _panel = new EditorPanel(_text);
         _status = new StatusWorker(_document.FilePath, _tutorials);
         if (_document.OpenFault is not null)

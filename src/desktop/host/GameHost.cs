@@ -1,19 +1,23 @@
+using Undertow.Desktop.Input;
 using Undertow.Game.Assist;
 using Undertow.Game.Input;
+using Undertow.Game.Menu;
+using Undertow.Game.Progress;
+using Undertow.Game.Screen;
 using Undertow.Game.Session;
 using Undertow.Platform;
 using Undertow.Platform.Services;
 
 namespace Undertow.Desktop;
 
-/// <summary>The real game behind the window: the player's session, with the window's commands passed straight on.</summary>
+/// <summary>The real game behind the window: the player's session and the screen over it.</summary>
 internal sealed class GameHost : IGameHost
 {
     private readonly PlayerSession _player;
 
     /// <exception cref="Game.Content.ContentException">A content file is missing or wrong.</exception>
     /// <exception cref="FormatException">The scripted moves hold something that is not a move.</exception>
-    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null)
+    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null, ILevelRecords? records = null)
     {
         _player = new PlayerSession(
             new GameSessionOptions
@@ -23,7 +27,13 @@ internal sealed class GameHost : IGameHost
                 StartLevel = options.Level - 1,
                 Services = services,
             },
-            MoveLetters.Parse(options.Moves));
+            MoveLetters.Parse(options.Moves),
+            records);
+        Screen = new PlayerScreen(_player, new PlayerSettings(settings), KeyCommands.Legend);
+        if (options.Screen is { } page)
+        {
+            Screen.Open(page);
+        }
     }
 
     public World World => _player.World;
@@ -32,25 +42,11 @@ internal sealed class GameHost : IGameHost
 
     public PlayerSession Player => _player;
 
+    public PlayerScreen Screen { get; }
+
     public int ScriptLeft => _player.ScriptLeft;
 
-    public void Tick(float dt) => _player.Tick(dt);
-
-    public void Press(int direction)
-    {
-        if (direction is >= 0 and <= 3)
-        {
-            _player.Press((InputController.MoveDirection)direction);
-        }
-    }
-
-    public void RestartLevel() => _player.Restart();
-
-    public void ToggleSound() => _player.ToggleSound();
-
-    public void Hint() => _player.Hint();
-
-    public void Undo() => _player.Undo();
+    public void Tick(float dt) => Screen.Tick(dt);
 
     public void Dispose() => _player.Dispose();
 }

@@ -1,10 +1,12 @@
+using Undertow.Game.Screen;
 using Undertow.Platform;
 
 namespace Undertow.Desktop;
 
 /// <summary>
-/// What the window needs of the game: the world it draws, one frame of play, and the player's commands.
-/// The window never reaches into game types; everything it draws it finds in <see cref="World"/>.
+/// What the window needs of the game: the world it draws, the player's screen it draws over it and
+/// passes its input to, and one frame of play. The window maps keys, pad and pointer to the screen
+/// and draws what the world and the screen hold; it never reaches further into the game.
 /// </summary>
 internal interface IGameHost : IDisposable
 {
@@ -14,24 +16,12 @@ internal interface IGameHost : IDisposable
     /// <summary>The sound slots of the game in <see cref="World"/>; the window gives them their sound when the world is new.</summary>
     IReadOnlyList<AudioClip> Clips { get; }
 
+    /// <summary>The HUD, cards and menus over the board; the window's commands and pointer go here.</summary>
+    PlayerScreen Screen { get; }
+
     /// <summary>Scripted moves (`--moves`) not played yet.</summary>
     int ScriptLeft { get; }
 
-    /// <summary>One frame of the game, <paramref name="dt"/> seconds long; a swipe pressed and waiting plays first if the board is ready.</summary>
+    /// <summary>One frame of <paramref name="dt"/> seconds: the game (unless a menu stops it), then the screen.</summary>
     void Tick(float dt);
-
-    /// <summary>A swipe from a key (0 up, 1 down, 2 left, 3 right): played when the board is ready, kept one deep until then.</summary>
-    void Press(int direction);
-
-    /// <summary>R: builds the current level again.</summary>
-    void RestartLevel();
-
-    /// <summary>M: switches sound on or off.</summary>
-    void ToggleSound();
-
-    /// <summary>H: shows a hint (may do nothing).</summary>
-    void Hint();
-
-    /// <summary>Backspace or Z: takes the last swipe back (may do nothing).</summary>
-    void Undo();
 }

@@ -1,4 +1,5 @@
 using Undertow.Desktop.Reporting;
+using Undertow.Game.Menu;
 
 namespace Undertow.Desktop;
 
@@ -37,6 +38,9 @@ internal sealed record PlayOptions
 
     /// <summary>The game's debug lines reach the console as well as the log file.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>A menu page to open on (the pause menu, the settings, the level select); null starts in play.</summary>
+    public MenuPage? Screen { get; init; }
 
     /// <summary>Window size to open with, overriding the remembered one (tests and benchmarks).</summary>
     public (int width, int height)? WindowSize { get; init; }

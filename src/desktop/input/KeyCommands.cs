@@ -1,10 +1,28 @@
 using Raylib_cs;
+using Undertow.Game.Controls;
+using Undertow.Game.Screen;
 
 namespace Undertow.Desktop.Input;
 
-/// <summary>What the keyboard asked for this frame.</summary>
+/// <summary>
+/// What the keyboard asked for this frame. The game's window reads the keys as the player's
+/// commands (<see cref="ReadCommands"/>); the editor's play-test reads them as these flags.
+/// </summary>
 internal struct KeyCommands
 {
+    /// <summary>The keys the legend shows (F11 and F12 are the window's own, listed in the README).</summary>
+    public static readonly LegendEntry[] Legend =
+    [
+        new("\u2190\u2191\u2192\u2193 / WASD", "move"),
+        new("H", "hint"),
+        new("Z", "undo"),
+        new("R", "restart"),
+        new("L", "levels"),
+        new("Tab", "overview"),
+        new("M", "sound"),
+        new("Esc", "menu"),
+    ];
+
     /// <summary>0 up, 1 down, 2 left, 3 right; -1 for none. Of several swipes in one frame the last counts, as the buffer keeps one.</summary>
     public int swipe;
     public bool restart;
@@ -44,4 +62,54 @@ internal struct KeyCommands
 
         return k;
     }
+
+    /// <summary>
+    /// Reads this frame's key presses into <paramref name="into"/> as the player's commands, in the
+    /// order they came, and returns how many; F11 and F12, which are the window's, come out as flags.
+    /// From the same queue of presses as <see cref="Read"/>, so a tap within one frame counts.
+    /// </summary>
+    public static int ReadCommands(Span<PlayerCommand> into, out bool toggleFullscreen, out bool screenshot)
+    {
+        toggleFullscreen = false;
+        screenshot = false;
+        var count = 0;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.F11:
+                    toggleFullscreen = true;
+                    break;
+                case KeyboardKey.F12:
+                    screenshot = true;
+                    break;
+            }
+
+            var command = Map((KeyboardKey)key);
+            if (command != PlayerCommand.None && count < into.Length)
+            {
+                into[count++] = command;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The command of one key; none for a key the game does not read.</summary>
+    public static PlayerCommand Map(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Up or KeyboardKey.W => PlayerCommand.Up,
+        KeyboardKey.Down or KeyboardKey.S => PlayerCommand.Down,
+        KeyboardKey.Left or KeyboardKey.A => PlayerCommand.Left,
+        KeyboardKey.Right or KeyboardKey.D => PlayerCommand.Right,
+        KeyboardKey.R => PlayerCommand.Restart,
+        KeyboardKey.M => PlayerCommand.Sound,
+        KeyboardKey.H => PlayerCommand.Hint,
+        KeyboardKey.Backspace or KeyboardKey.Z => PlayerCommand.Undo,
+        KeyboardKey.L => PlayerCommand.Levels,
+        KeyboardKey.Tab => PlayerCommand.Overview,
+        KeyboardKey.Escape => PlayerCommand.Menu,
+        KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => PlayerCommand.Confirm,
+        _ => PlayerCommand.None,
+    };
 }

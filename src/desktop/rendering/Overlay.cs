@@ -1,39 +1,38 @@
 using System.Numerics;
 using Raylib_cs;
+using Undertow.Game.Screen;
+using Undertow.Game.View;
 using Undertow.Platform;
 
 namespace Undertow.Desktop.Rendering;
 
 /// <summary>
 /// What is drawn over the board: the tutorial's lit arrows and hand (placed where their objects are
-/// on the board), the active panels and their texts, and the small legend of keys.
+/// on the board), the active panels and their texts, and the player's screen (the HUD, its cards,
+/// the menus).
 /// </summary>
 internal sealed class Overlay
 {
-    private static readonly (string key, string label)[] s_legend =
-    [
-        ("\u2190\u2191\u2192\u2193 / WASD", "move"),
-        ("H", "hint"),
-        ("Z", "undo"),
-        ("R", "restart"),
-        ("M", "sound"),
-        ("F11", "full screen"),
-        ("F12", "screenshot"),
-        ("Esc", "quit"),
-    ];
-
     private readonly TextPainter _text;
+    private readonly HudPainter _hud;
 
-    public Overlay(TextPainter text) => _text = text;
+    public Overlay(TextPainter text)
+    {
+        _text = text;
+        _hud = new HudPainter(text);
+    }
 
-    /// <summary>Whether the legend of keys is drawn.</summary>
-    public bool ShowLegend { get; set; } = true;
+    /// <summary>Frees what the overlay keeps on the graphics device; called before the window closes.</summary>
+    public void Unload() => _hud.Unload();
 
-    public void Draw(World world, in Camera3D camera, int width, int height)
+    /// <summary>The player's screen alone, for a page that hides the board.</summary>
+    public void DrawScreen(PlayerScreen screen, double now) => _hud.Draw(screen, now);
+
+    public void Draw(World world, in Camera3D camera, int width, int height, PlayerScreen? screen = null)
     {
         var now = world.TimeSeconds;
         // Marks scale with the board, which on a narrow window shrinks with the width rather than the height.
-        var unit = 0.035f * MathF.Min(height, width / ViewCamera.ReferenceAspect);
+        var unit = BoardView.MarkUnit(width, height);
         var behaviours = world.Behaviours;
 
         // The tutorial's marks sit on the board, under the panels.
@@ -67,9 +66,9 @@ internal sealed class Overlay
             }
         }
 
-        if (ShowLegend)
+        if (screen is not null)
         {
-            DrawLegend(width, height);
+            _hud.Draw(screen, now);
         }
     }
 
@@ -208,7 +207,7 @@ internal sealed class Overlay
         Math.Clamp(p.Y, margin, Math.Max(margin, height - margin)));
 
     // The library fills only counter-clockwise triangles (as seen on screen); put any three points that way round.
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    internal static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
     {
         var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
         if (cross > 0f)
@@ -219,49 +218,5 @@ internal sealed class Overlay
         {
             Raylib.DrawTriangle(a, b, c, colour);
         }
-    }
-
-    private void DrawLegend(int width, int height)
-    {
-        var size = Math.Clamp(height * 0.022f, 11f, 22f);
-        // Narrow windows get a smaller legend rather than one that runs off the edge.
-        var natural = LegendWidth(size);
-        if (natural > width - (2.5f * size))
-        {
-            size = MathF.Max(7f, size * (width - (2.5f * size)) / natural);
-        }
-
-        var pad = size * 0.45f;
-        var x = size;
-        var y = height - size - (pad * 2.2f);
-        var keyFill = new Color(240, 248, 250, 230);
-        var keyText = new Color(20, 45, 60, 255);
-        var labelText = new Color(235, 245, 248, 230);
-        var totalWidth = LegendWidth(size);
-
-        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad, totalWidth + pad, size + (pad * 2.6f)), 0.5f, 10, new Color(4, 22, 34, 120));
-        for (var i = 0; i < s_legend.Length; i++)
-        {
-            var (key, label) = s_legend[i];
-            var keyWidth = _text.Measure(key, size, true).X;
-            Raylib.DrawRectangleRounded(new Rectangle(x, y - (pad * 0.2f), keyWidth + (pad * 2f), size + (pad * 0.9f)), 0.35f, 6, keyFill);
-            _text.Draw(key, new Vector2(x + pad, y + (pad * 0.22f)), size, keyText, true);
-            x += keyWidth + (pad * 2f) + (pad * 0.6f);
-            _text.Draw(label, new Vector2(x, y + (pad * 0.22f)), size, labelText, false);
-            x += _text.Measure(label, size, false).X + (pad * 1.8f);
-        }
-    }
-
-    private float LegendWidth(float size)
-    {
-        var pad = size * 0.45f;
-        var total = 0f;
-        for (var i = 0; i < s_legend.Length; i++)
-        {
-            total += _text.Measure(s_legend[i].key, size, true).X + (pad * 2f) + (pad * 0.6f)
-                + _text.Measure(s_legend[i].label, size, false).X + (pad * 1.8f);
-        }
-
-        return total;
     }
 }

@@ -73,6 +73,29 @@ internal sealed unsafe class TextPainter
         Draw(text, topLeft, size, colour, bold);
     }
 
+    /// <summary>
+    /// Draws text in a box, centred up and down and placed across by <paramref name="align"/> (-1
+    /// left, 0 centre, 1 right); a text wider than the box is set smaller to fit, never below
+    /// <paramref name="least"/> pixels.
+    /// </summary>
+    public void DrawIn(string text, float x, float y, float width, float height, float size, Color colour, bool bold, int align = 0, float least = 9f)
+    {
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        var extent = Measure(text, size, bold);
+        if (extent.X > width && extent.X > 0f)
+        {
+            size = MathF.Max(least, size * width / extent.X);
+            extent = Measure(text, size, bold);
+        }
+
+        var left = align < 0 ? x : align > 0 ? x + width - extent.X : x + ((width - extent.X) * 0.5f);
+        Draw(text, new Vector2(MathF.Round(left), MathF.Round(y + ((height - extent.Y) * 0.5f))), size, colour, bold);
+    }
+
     private static float Spacing(float size) => size * 0.02f;
 
     private byte[] Encode(string text)

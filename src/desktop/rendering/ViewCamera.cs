@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Undertow.Game.View;
 using Undertow.Platform;
 
 namespace Undertow.Desktop.Rendering;
@@ -12,7 +13,7 @@ namespace Undertow.Desktop.Rendering;
 internal static class ViewCamera
 {
     /// <summary>The window shape the levels are framed for; a narrower window widens the view so nothing framed is lost.</summary>
-    public const float ReferenceAspect = 16f / 9f;
+    public const float ReferenceAspect = ScreenProjection.ReferenceAspect;
 
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -28,17 +29,8 @@ internal static class ViewCamera
     /// The vertical field of view to draw with: the level's own on windows at least as wide as the
     /// reference shape, and on narrower ones wide enough to keep the reference's horizontal extent.
     /// </summary>
-    public static float FramedFieldOfView(float fieldOfView, float aspect)
-    {
-        var fov = Math.Clamp(fieldOfView, 5f, 150f);
-        if (!(aspect > 0f) || aspect >= ReferenceAspect)
-        {
-            return fov;
-        }
-
-        var halfTan = MathF.Tan(fov * 0.5f * Geometry.Deg2Rad) * ReferenceAspect / aspect;
-        return Math.Min(150f, 2f * MathF.Atan(halfTan) * Geometry.Rad2Deg);
-    }
+    /// <remarks>The game frames its boards by the same rule (<see cref="ScreenProjection"/>), so what it fits is what is drawn.</remarks>
+    public static float FramedFieldOfView(float fieldOfView, float aspect) => ScreenProjection.FramedFieldOfView(fieldOfView, aspect);
 
     /// <summary>The library's camera for a world pose, with the shake of <paramref name="shake"/> world units at <paramref name="time"/>.</summary>
     public static Camera3D Build(Vector3 position, Quaternion rotation, float fieldOfView, float aspect, float shake, double time)

@@ -3,6 +3,9 @@ using Raylib_cs;
 using Undertow.Desktop.Audio;
 using Undertow.Desktop.Input;
 using Undertow.Desktop.Rendering;
+using Undertow.Game.Controls;
+using Undertow.Game.Menu;
+using Undertow.Game.Screen;
 using Undertow.Platform;
 
 namespace Undertow.Desktop.Window;
@@ -22,6 +25,8 @@ internal sealed class GameWindow
     private readonly ModelKit _kit = new();
     private readonly TextPainter _text = new();
     private readonly RaylibPointer _pointer = new();
+    private readonly GamepadMapper _pad = new();
+    private readonly PlayerCommand[] _commands = new PlayerCommand[32];
     private BoardRenderer _renderer = null!;
     private Overlay _overlay = null!;
     private RaylibAudioOutput? _audio;
@@ -29,6 +34,9 @@ internal sealed class GameWindow
     private WindowSettings _windowed;
     private World? _lastWorld;
     private bool _open;
+    private int _padSeen = -1;
+    private int _settingsApplied = -1;
+    private string? _title;
 
     public GameWindow(PlayOptions options, SettingsStore settings)
     {
@@ -41,6 +49,9 @@ internal sealed class GameWindow
 
     /// <summary>Called after every frame with its number (from 1); the benchmark samples allocations here.</summary>
     public Action<int>? AfterFrame { get; set; }
+
+    /// <summary>Whether the player's screen (the HUD, its cards, the menus) is drawn; the benchmark times frames without it too.</summary>
+    public bool DrawScreen { get; set; } = true;
 
     /// <summary>A frame to write down (counted from 1) and where; the benchmark replays it.</summary>
     public (int frame, FrameRecording into)? RecordFrame { get; set; }
@@ -72,6 +83,8 @@ internal sealed class GameWindow
         }
 
         _open = true;
+        // Esc opens the menu; the window closes by its close button or the menu's Quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         var monitor = Raylib.GetCurrentMonitor();
         var fitted = WindowSettings.Read(_settings, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
@@ -125,42 +138,30 @@ internal sealed class GameWindow
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         while (!Raylib.WindowShouldClose())
         {
-            // Update: input, then one frame of the game.
+            // Update: input to the screen, then one frame of the game.
             var dt = _options.Frames is not null ? ScriptedFrame : Math.Min(Raylib.GetFrameTime(), LongestFrame);
             var world = host.World;
+            var screen = host.Screen;
             PrepareWorld(world, host.Clips);
-            var keys = KeyCommands.Read();
-            if (keys.toggleFullscreen)
+            screen.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            screen.IsFullscreen = IsFullscreen();
+            var (down, up, held, position) = _pointer.Read();
+            screen.Point(position, down, held, up, Raylib.GetMouseWheelMove());
+            var count = KeyCommands.ReadCommands(_commands, out var toggleFullscreen, out var screenshot);
+            count += ReadPad(_commands.AsSpan(count));
+            for (var i = 0; i < count; i++)
             {
+                screen.Command(_commands[i]);
+            }
+
+            if (toggleFullscreen || screen.FullscreenRequested)
+            {
+                screen.FullscreenRequested = false;
                 ToggleFullscreen();
             }
 
-            if (keys.swipe >= 0)
-            {
-                host.Press(keys.swipe);
-            }
-
-            if (keys.restart)
-            {
-                host.RestartLevel();
-            }
-
-            if (keys.toggleSound)
-            {
-                host.ToggleSound();
-            }
-
-            if (keys.hint)
-            {
-                host.Hint();
-            }
-
-            if (keys.undo)
-            {
-                host.Undo();
-            }
-
             host.Tick(dt);
+            ApplySettings(screen);
             _audio?.Update();
 
             // Draw: the board, the overlay, and a screenshot of it before it is presented.
@@ -170,8 +171,16 @@ internal sealed class GameWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
             var record = RecordFrame is { } r && r.frame == frames + 1 ? r.into : null;
-            _renderer.Draw(world, width / (float)Math.Max(1, height), record);
-            _overlay.Draw(world, _renderer.LastCamera, width, height);
+            if (DrawScreen && screen.HidesBoard)
+            {
+                // The level select covers the window: nothing of the board under it is drawn.
+                _overlay.DrawScreen(screen, world.TimeSeconds);
+            }
+            else
+            {
+                _renderer.Draw(world, width / (float)Math.Max(1, height), record);
+                _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
+            }
             frames++;
             var lastFrame = _options.Frames is { } n && frames >= n;
             if (lastFrame && _options.ScreenshotPath is { } shot)
@@ -179,7 +188,7 @@ internal sealed class GameWindow
                 exitCode = SaveScreenshot(shot) ? 0 : 1;
             }
 
-            if (keys.screenshot)
+            if (screenshot)
             {
                 SaveScreenshot(Screenshot.NextPath(_options.DataDirectory));
             }
@@ -200,7 +209,7 @@ internal sealed class GameWindow
 
             last = now;
             AfterFrame?.Invoke(frames);
-            if (lastFrame)
+            if (lastFrame || screen.QuitRequested)
             {
                 break;
             }
@@ -234,6 +243,7 @@ internal sealed class GameWindow
 
         _audio?.Close();
         _audio = null;
+        _overlay?.Unload();
         _text.Unload();
         _kit.Unload();
         _shaders.Unload();
@@ -241,13 +251,40 @@ internal sealed class GameWindow
         _open = false;
     }
 
-    private void PrepareWorld(World world, IReadOnlyList<AudioClip> clips)
+    /// <summary>The first gamepad's commands this frame; a pad plugged in or swapped starts with nothing held.</summary>
+    private int ReadPad(Span<PlayerCommand> into)
     {
-        if (world.Pointer != _pointer)
+        var state = GamepadInput.Read(out var pad);
+        if (pad != _padSeen)
         {
-            world.Pointer = _pointer;
+            _padSeen = pad;
+            _pad.Reset();
         }
 
+        return _pad.Read(state, into);
+    }
+
+    /// <summary>What the menu changed reaches the window: the sound's volume and the title.</summary>
+    private void ApplySettings(PlayerScreen screen)
+    {
+        if (screen.Settings.Version != _settingsApplied)
+        {
+            _settingsApplied = screen.Settings.Version;
+            if (_audio is not null)
+            {
+                Raylib.SetMasterVolume(screen.Settings.Volume / (float)PlayerSettings.MaxVolume);
+            }
+        }
+
+        if (!ReferenceEquals(screen.Hud.Title, _title))
+        {
+            _title = screen.Hud.Title;
+            Raylib.SetWindowTitle(_title);
+        }
+    }
+
+    private void PrepareWorld(World world, IReadOnlyList<AudioClip> clips)
+    {
         world.Audio = _audio;
 
         if (!ReferenceEquals(world, _lastWorld))

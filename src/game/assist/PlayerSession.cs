@@ -1,7 +1,10 @@
+using Undertow.Game.Board;
+using Undertow.Game.Content;
 using Undertow.Game.Feedback;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
+using Undertow.Game.Progress;
 using Undertow.Game.Session;
 using Undertow.Game.Solver;
 using Undertow.Platform;
@@ -10,8 +13,10 @@ namespace Undertow.Game.Assist;
 
 /// <summary>
 /// The game as the player has it: one game session, the swipes that keys, buttons and scripts
-/// press (played when the board is ready), and the player's helpers: undo, a hint, a restart.
-/// The window maps its input to these calls and draws the world; tests drive them headless.
+/// press (played when the board is ready), and the player's helpers: undo (a lost swipe too), a
+/// hint, a restart, a level chosen. It counts the swipes of the board in play, knows the level's
+/// par and how the level is ending, and keeps the player's progress. The window maps its input to
+/// these calls and draws the world; tests drive them headless.
 /// </summary>
 public sealed class PlayerSession : IDisposable
 {
@@ -20,27 +25,67 @@ public sealed class PlayerSession : IDisposable
 
     private readonly SwipeBuffer _buffer;
     private readonly UndoHistory _history = new();
+    private readonly List<Cell> _exits = new();
     private SceneObject? _board;
     private BoardCopy? _copy;
     private HintSearch? _search;
+    private ParSearch? _parSearch;
+    private int? _searchedPar;
+    private int _searchedParLevel = -1;
     private UiText? _noticeText;
     private string? _noticeWas;
+    private bool _halted;
+    private int _level;
 
-    /// <summary>Starts the game (see <see cref="GameSession.Start"/>); <paramref name="script"/> is played one move each time the board is ready.</summary>
-    /// <exception cref="Content.ContentException">A content file is missing or wrong.</exception>
-    public PlayerSession(GameSessionOptions options, IReadOnlyList<InputController.MoveDirection>? script = null)
+    /// <summary>
+    /// Starts the game (see <see cref="GameSession.Start"/>); <paramref name="script"/> is played one
+    /// move each time the board is ready; <paramref name="records"/> keep the player's progress
+    /// (null: in memory only).
+    /// </summary>
+    /// <exception cref="ContentException">A content file is missing or wrong.</exception>
+    public PlayerSession(GameSessionOptions options, IReadOnlyList<InputController.MoveDirection>? script = null, ILevelRecords? records = null)
     {
         Game = GameSession.Start(options);
         _buffer = new SwipeBuffer(script);
+        Progress = new ProgressBook(Game.Content.Levels, records ?? new MemoryLevelRecords());
         InputController.SwipeCarriedOut += OnSwipeCarriedOut;
+        Cell.LevelComplete += OnWon;
+        MergeController.LoseLevel += OnLost;
     }
 
     public GameSession Game { get; }
 
     public World World => Game.World;
 
+    /// <summary>The player's progress over the level set: solved, best, stars.</summary>
+    public ProgressBook Progress { get; }
+
     /// <summary>The swipes that can be taken back on the board in play.</summary>
     public int UndoCount => _history.Count;
+
+    /// <summary>The swipes that made the board in play what it is: each swipe counts one, each undo takes one back.</summary>
+    public int Moves => _history.Count;
+
+    /// <summary>The 0-based index of the level in play (known once the first frame has run).</summary>
+    public int LevelIndex => _level;
+
+    /// <summary>The level in play.</summary>
+    public LevelDefinition Level => Game.Content.Levels[_level];
+
+    /// <summary>The level's par: the one its file stores, else the one searched for it since it began; null while not known.</summary>
+    public int? Par => Level.Par ?? (_searchedParLevel == _level ? _searchedPar : null);
+
+    /// <summary>How the level in play is ending; back to none with the next board.</summary>
+    public LevelEnding Ending { get; private set; }
+
+    /// <summary>The world's time when <see cref="Ending"/> began.</summary>
+    public double EndingSince { get; private set; }
+
+    /// <summary>The last win, as recorded in the progress; kept until the next.</summary>
+    public WinReport? LastWin { get; private set; }
+
+    /// <summary>The level in play is decided: the winning swipe has been made, or the level is ending.</summary>
+    public bool IsDecided => Ending != LevelEnding.None || WinBooked();
 
     /// <summary>Scripted moves not played yet.</summary>
     public int ScriptLeft => _buffer.ScriptLeft;
@@ -80,21 +125,54 @@ public sealed class PlayerSession : IDisposable
         Game.Tick(dt);
         FollowBoard();
         PollHint();
+        PollPar();
+        if (!_halted && IsDecided)
+        {
+            // The hand has nothing left to teach on this board: it stops with the winning swipe.
+            _halted = true;
+            TutorialController.instance?.Halt();
+        }
     }
 
-    /// <summary>Puts back the board as it was before the last swipe, as often as there were swipes; false when there is nothing to take back or the board is not ready.</summary>
+    /// <summary>
+    /// Puts back the board as it was before the last swipe, as often as there were swipes. On the
+    /// lose card it puts back the board before the fatal swipe, as if that swipe had not been played
+    /// (the loss stays reported). False when there is nothing to take back or the board is not ready.
+    /// </summary>
     public bool Undo()
     {
+        World.MakeCurrent();
+        if (Ending == LevelEnding.Lost && _history.Count > 0 && GameController.instance.CallOffLoss())
+        {
+            PutBack(_history.Pop()!);
+            return true;
+        }
+
         if (!IsBoardReady || _history.Pop() is not { } before)
         {
             return false;
         }
 
+        PutBack(before);
+        return true;
+    }
+
+    /// <summary>
+    /// Plays level <paramref name="level"/> (0-based) through the level flow, as the end of a level
+    /// would bring it, and stores it as the level to play; a win or loss still ending is called off.
+    /// False for a level that does not exist.
+    /// </summary>
+    public bool PlayLevel(int level)
+    {
+        World.MakeCurrent();
+        if (level < 0 || level >= Game.Content.Levels.Count || GameController.instance is not { } game)
+        {
+            return false;
+        }
+
         EndHint();
-        var game = GameController.instance;
-        _copy = before.Restore(game.levelManager, game.currentLevel);
-        _board = game.levelManager.currentBoardGO;
-        _buffer.DropPending();
+        game.PlayLevel(level);
+        FollowBoard();
         return true;
     }
 
@@ -151,8 +229,86 @@ public sealed class PlayerSession : IDisposable
     {
         World.MakeCurrent();
         InputController.SwipeCarriedOut -= OnSwipeCarriedOut;
+        Cell.LevelComplete -= OnWon;
+        MergeController.LoseLevel -= OnLost;
         _search?.Dispose();
+        _parSearch?.Dispose();
         Game.Dispose();
+    }
+
+    private void PutBack(BoardState before)
+    {
+        EndHint();
+        var game = GameController.instance;
+        _copy = before.Restore(game.levelManager, game.currentLevel);
+        _board = game.levelManager.currentBoardGO;
+        CollectExits();
+        _buffer.DropPending();
+        Ending = LevelEnding.None;
+        _halted = false;
+    }
+
+    private void OnWon()
+    {
+        Ending = LevelEnding.Won;
+        EndingSince = World.TimeSeconds;
+        LastWin = Progress.RecordWin(_level, Moves, Par);
+    }
+
+    private void OnLost()
+    {
+        Ending = LevelEnding.Lost;
+        EndingSince = World.TimeSeconds;
+    }
+
+    /// <summary>The character is booked onto an exit no shark attacks: the level is won, whatever comes next.</summary>
+    private bool WinBooked()
+    {
+        if (CellsManager.instance?.Gameboard?.Character is not { } character)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _exits.Count; i++)
+        {
+            if (_exits[i].doll == character.sceneObject && !_exits[i].attackedCell)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void CollectExits()
+    {
+        _exits.Clear();
+        if (CellsManager.instance?.Gameboard is not { } board)
+        {
+            return;
+        }
+
+        var cells = board.AllCells;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].sceneObject.HasComponent<ExitPoint>())
+            {
+                _exits.Add(cells[i]);
+            }
+        }
+    }
+
+    private void PollPar()
+    {
+        if (_parSearch is not { IsDone: true } search)
+        {
+            return;
+        }
+
+        _parSearch = null;
+        search.Dispose();
+        _searchedPar = search.Par;
+        _searchedParLevel = search.Level;
     }
 
     private void OnSwipeCarriedOut(InputController.MoveDirection direction)
@@ -179,6 +335,23 @@ public sealed class PlayerSession : IDisposable
         StopSearch();
         LastHint = null;
         Unsay();
+        Ending = LevelEnding.None;
+        _halted = false;
+        CollectExits();
+        _level = GameController.instance?.currentLevel ?? _level;
+        SearchPar();
+    }
+
+    /// <summary>A level whose file stores no par gets one searched beside the game, once per level played.</summary>
+    private void SearchPar()
+    {
+        if (Level.Par is not null || _searchedParLevel == _level || _parSearch?.Level == _level)
+        {
+            return;
+        }
+
+        _parSearch?.Dispose();
+        _parSearch = ParSearch.Start(Game.Content, _level);
     }
 
     private void PollHint()

@@ -42,6 +42,9 @@ public sealed class LevelDefinition
     /// <summary>Whether the camera follows the character on this level.</summary>
     public bool Follow { get; internal set; }
 
+    /// <summary>The stored length of the shortest win (`check --write-par` writes it); null when the file has none.</summary>
+    public int? Par { get; internal set; }
+
     /// <summary>Minimum and maximum camera x while following; null when not given.</summary>
     public Vector2? HorizontalBounds { get; internal set; }
 

@@ -85,6 +85,7 @@ public static class LevelLoader
 
         camera.Done();
         level.Follow = section.Bool("follow", false);
+        level.Par = section.Has("par") ? section.Int("par", 0, min: 1) : null;
 
         var bounds = section.Section("bounds");
         if (bounds.Has("x"))

@@ -31,6 +31,9 @@ public sealed class GameController : Behaviour
     /// <summary>A level to play in place of the stored one (the tools' --level); nothing is stored for it.</summary>
     internal int? startLevelOverride;
 
+    // Between a loss and the rebuild it brings: the one stretch in which the loss can be called off.
+    private bool _losing;
+
     public int BaseSubjectsSpeed => subjectsMoveBaseFrameCount;
 
     protected override void Awake()
@@ -86,6 +89,7 @@ public sealed class GameController : Behaviour
         // No haptic on a loss: the merge has already given its heavy one.
         SoundPlayer.instance.Play(SoundPlayer.SoundType.Lose);
         AnalyticsSendler.instance.SendEvent(AnalyticsSendler.EventType.Lose, currentLevel);
+        _losing = true;
         StartRoutine(LoseLevelCoroutine(1.0f));
         InputController.instance.InputEnabler(false);
     }
@@ -95,6 +99,39 @@ public sealed class GameController : Behaviour
     /// out of a board with no way forward). Nothing is reported and nothing is stored.
     /// </summary>
     internal void RebuildLevel() => ReplaceBoard(currentLevel, save: false);
+
+    /// <summary>
+    /// The player's choice on the level select: <paramref name="level"/> is played as the end of a
+    /// level would bring it, and stored as the level to play. A win or a loss still ending is
+    /// called off (what it reported stays reported), and so is whatever the old board was still doing.
+    /// </summary>
+    internal void PlayLevel(int level)
+    {
+        StopAllRoutines();
+        MergeController.instance.StopAllRoutines();
+        // Its routines (a slide, a walk-out) stop now rather than with the frame, so none can end the new level.
+        levelManager.currentBoardGO?.SetActive(false);
+        ReplaceBoard(level, save: true);
+    }
+
+    /// <summary>
+    /// Undo on the lose card: the rebuild the loss was about to bring is called off and the card
+    /// goes (the loss stays reported); the caller puts back the board from before the fatal swipe.
+    /// False, changing nothing, when no loss is ending.
+    /// </summary>
+    internal bool CallOffLoss()
+    {
+        if (!_losing)
+        {
+            return false;
+        }
+
+        _losing = false;
+        StopAllRoutines();
+        Interface.instance.CloseAllPanels();
+        Interface.instance.OpenPanel(PanelType.GamePanel);
+        return true;
+    }
 
     public IEnumerator<Wait> LevelCompleteCoroutine(float delay)
     {
@@ -118,6 +155,7 @@ public sealed class GameController : Behaviour
     /// <summary>The board in play goes and a fresh copy of <paramref name="level"/> comes, with its caption and the swipe card; the end of a level also stores the level to play.</summary>
     private void ReplaceBoard(int level, bool save)
     {
+        _losing = false;
         levelManager.DeactivateLevel();
         currentLevel = level;
         if (save)

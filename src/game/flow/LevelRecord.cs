@@ -11,6 +11,22 @@ namespace Undertow.Game.Flow;
 /// </summary>
 public sealed class LevelRecord
 {
+    /// <summary>The level has been won at least once.</summary>
+    // Left out while false (and the stars while none), so a record reads back as it was written.
+    [JsonPropertyName("solved")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool Solved { get; set; }
+
+    /// <summary>The fewest swipes of a win; absent before the first.</summary>
+    [JsonPropertyName("best")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? Best { get; set; }
+
+    /// <summary>The most stars a win has earned, 0 to 3.</summary>
+    [JsonPropertyName("stars")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int Stars { get; set; }
+
     [JsonExtensionData]
     public Dictionary<string, JsonElement> Unknown { get; init; } = new(StringComparer.Ordinal);
 }

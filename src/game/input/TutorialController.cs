@@ -139,6 +139,21 @@ public sealed class TutorialController : Behaviour
         _ownTutorial = null;
     }
 
+    /// <summary>
+    /// The level is decided (the winning swipe is made, or the level is ending): the hand and arrows
+    /// go at once and no later slide brings them back. The next board's tutorial starts afresh.
+    /// </summary>
+    public void Halt()
+    {
+        StopAllRoutines();
+        finger.SetActive(false);
+        DisableArrows();
+        currentTutorial = null;
+        tutorialComplete = true;
+        _hinting = false;
+        _ownTutorial = null;
+    }
+
     /// <summary>Handler of every finished slide: ends the step shown and shows the next 0.1 s later, wrapping after the last.</summary>
     public void NextTutorial()
     {

@@ -16,6 +16,13 @@ public static class CameraShake
     /// <summary>Shakes counted since the world began (tests and tools read it).</summary>
     public static int Count => State.Count;
 
+    /// <summary>Whether a shake moves the current world's view (the player's screen-shake setting); shakes asked for while off are still counted.</summary>
+    public static bool Enabled
+    {
+        get => !State.Off;
+        set => World.RequireCurrent("switch the view's shake").Shake.Off = !value;
+    }
+
     /// <summary>Starts a shake now; a stronger or later one replaces the one running.</summary>
     public static void Start(float strength, float duration)
     {
@@ -31,7 +38,7 @@ public static class CameraShake
     {
         var state = State;
         var t = now - state.Start;
-        if (t < 0 || t >= state.Duration || state.Duration <= 0)
+        if (state.Off || t < 0 || t >= state.Duration || state.Duration <= 0)
         {
             return 0f;
         }

@@ -7,4 +7,5 @@ internal sealed class ShakeState
     public float Strength;
     public float Duration;
     public int Count;
+    public bool Off;
 }

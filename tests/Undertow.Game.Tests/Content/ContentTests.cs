@@ -58,6 +58,8 @@ public sealed class ContentTests : IDisposable
     [InlineData("{ \"grid\": [\"C\"],\n \"bounds\": { \"x\": [3, 1] } }", 2, "the minimum comes first")]
     [InlineData("{ \"grid\": [\"C\"],\n \"camera\": { \"position\": [0, 5, -3] } }", 2, "needs both \"position\" and \"euler\"")]
     [InlineData("{ \"grid\": [\"C\"],\n \"follow\": \"yes\" }", 2, "\"follow\" should be true or false")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"par\": 0 }", 2, "\"par\" is 0; it must be")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"par\": 2.5 }", 2, "\"par\" is 2.5; it must be a whole number")]
     public void A_broken_level_file_is_refused_with_its_name_line_and_fault(string text, int line, string fault)
     {
         Write("levels/001-good.json", GoodLevel);

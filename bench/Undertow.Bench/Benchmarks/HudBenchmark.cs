@@ -1,0 +1,154 @@
+using System.Globalization;
+using Undertow.Desktop;
+using Undertow.Desktop.Window;
+using Undertow.Game.Menu;
+using Undertow.Platform;
+
+namespace Undertow.Bench.Benchmarks;
+
+/// <summary>
+/// What the player's screen costs a frame, at 1280x720, uncapped, on the largest shipped level. The
+/// frames compared come from the same run, taking turns frame by frame, so whatever else the
+/// machine is doing weighs on both alike: play with the HUD drawn and without it; the level select
+/// of a set of 100 levels (each a copy of the largest, so the same board lies under it) and play.
+/// Then steady runs of play, the level select and the pause menu, counting the bytes allocated over
+/// their last frames. Needs a display (a virtual one will do).
+/// </summary>
+internal static class HudBenchmark
+{
+    public const string Name = "hud";
+
+    private const int Frames = 600;
+    private const int WarmUp = 200;
+    private const int Rounds = 3;
+    private const int SteadyFrames = 200;
+    private const int TileCount = 100;
+
+    public static int Run()
+    {
+        if (!DisplayCheck.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine($"{Name}: no display ({why}); run it under a virtual X server.");
+            return 1;
+        }
+
+        var scratch = Path.Combine(Path.GetTempPath(), "undertow-bench-" + Guid.NewGuid().ToString("N"));
+        var hundred = Path.Combine(scratch, "hundred");
+        Directory.CreateDirectory(hundred);
+        try
+        {
+            var largest = LargestLevel();
+            var text = File.ReadAllText(largest.FilePath);
+            for (var i = 1; i <= TileCount; i++)
+            {
+                File.WriteAllText(Path.Combine(hundred, $"{i:000}-level.json"), text);
+            }
+
+            var play = Options(scratch) with { Level = largest.Number, Moves = "RU" };
+            var set = Options(scratch) with { LevelsDirectory = hundred, Moves = "RU" };
+            var hudRatios = new List<double>();
+            var selectRatios = new List<double>();
+            for (var round = 1; round <= Rounds; round++)
+            {
+                // Odd frames draw the screen, even ones do not (each frame's state is set after the one before).
+                var (on, off, _) = Measure(play, (window, host, frame) => window.DrawScreen = frame % 2 == 0);
+                hudRatios.Add(on.median / off.median);
+                Console.WriteLine($"round {round}: play with the HUD {on}; without {off}; {on.median / off.median - 1:+0.0%;-0.0%;0.0%}");
+
+                // Odd frames show the level select, even ones play.
+                var (levels, board, _) = Measure(set, (window, host, frame) => host.Screen.Open(frame % 2 == 0 ? MenuPage.Levels : MenuPage.None));
+                selectRatios.Add(levels.median / board.median);
+                Console.WriteLine($"round {round}: level select of {TileCount} {levels}; play {board}; {levels.median / board.median - 1:+0.0%;-0.0%;0.0%}");
+            }
+
+            var (_, _, playBytes) = Measure(play, null);
+            var (_, _, levelsBytes) = Measure(set with { Screen = MenuPage.Levels }, null);
+            var (_, _, menuBytes) = Measure(play with { Screen = MenuPage.Pause }, null);
+            var hud = Median(hudRatios) - 1;
+            var select = Median(selectRatios) - 1;
+            Console.WriteLine($"the HUD adds {hud:+0.0%;-0.0%;0.0%} to play's median frame (median of {Rounds} rounds, {Range(hudRatios)}; target at most +5%)");
+            Console.WriteLine($"the level select of {TileCount} tiles: {select:+0.0%;-0.0%;0.0%} on play's median frame ({Range(selectRatios)}; target at most +5%)");
+            Console.WriteLine($"allocated over the last {SteadyFrames} frames: play {playBytes} B, level select {levelsBytes} B, pause menu {menuBytes} B (target 0)");
+            return hud <= 0.05 && select <= 0.05 && playBytes == 0 && levelsBytes == 0 && menuBytes == 0 ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    private static PlayOptions Options(string scratch) => new()
+    {
+        DataDirectory = Path.Combine(scratch, "data"),
+        Uncapped = true,
+        Mute = true,
+        Frames = Frames,
+        FrameReportPath = Path.Combine(scratch, "frames.txt"),
+        WindowSize = (1280, 720),
+    };
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    private static string Range(List<double> ratios) => $"{ratios.Min() - 1:+0.0%;-0.0%;0.0%} to {ratios.Max() - 1:+0.0%;-0.0%;0.0%}";
+
+    /// <summary>
+    /// One run; <paramref name="turn"/>, when given, sets the next frame's state after each frame.
+    /// Returns the odd frames' and the even frames' times past the warm-up, and the bytes allocated
+    /// over the last frames.
+    /// </summary>
+    private static (FrameStats odd, FrameStats even, long bytes) Measure(PlayOptions options, Action<GameWindow, GameHost, int>? turn)
+    {
+        var settings = SettingsStore.InMemory();
+        long from = 0;
+        long to = 0;
+        var window = new GameWindow(options, settings);
+        try
+        {
+            if (!window.Load(out var error))
+            {
+                throw new InvalidOperationException(error);
+            }
+
+            using var host = new GameHost(options, settings);
+            window.AfterFrame = frame =>
+            {
+                turn?.Invoke(window, host, frame);
+                if (frame == Frames - SteadyFrames)
+                {
+                    from = GC.GetAllocatedBytesForCurrentThread();
+                }
+                else if (frame == Frames)
+                {
+                    to = GC.GetAllocatedBytesForCurrentThread();
+                }
+            };
+            window.Run(host);
+        }
+        finally
+        {
+            window.Unload();
+        }
+
+        // Line k of the report is frame k + 1.
+        var times = File.ReadAllLines(options.FrameReportPath!).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
+        var odd = times.Where((_, k) => k % 2 == 0).ToList();
+        var even = times.Where((_, k) => k % 2 == 1).ToList();
+        return (FrameStats.Of(odd, WarmUp / 2), FrameStats.Of(even, WarmUp / 2), to - from);
+    }
+
+    /// <summary>The shipped level with the most squares, its number as on screen and its file.</summary>
+    private static (int Number, string FilePath) LargestLevel()
+    {
+        var levels = Game.Content.GameContent.Load().Levels;
+        var best = 0;
+        for (var i = 1; i < levels.Count; i++)
+        {
+            if (levels[i].Width * levels[i].Height > levels[best].Width * levels[best].Height)
+            {
+                best = i;
+            }
+        }
+
+        return (best + 1, levels[best].FilePath);
+    }
+}

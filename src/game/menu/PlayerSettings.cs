@@ -1,0 +1,79 @@
+using Undertow.Platform;
+
+namespace Undertow.Game.Menu;
+
+/// <summary>
+/// The settings the menu changes, as integers in the player's settings (settings.json): each
+/// change is stored at once. Full screen is the window's own (it remembers it with its size), and
+/// the sound switch is the sound player's.
+/// </summary>
+public sealed class PlayerSettings
+{
+    /// <summary>Sound volume, 0 (silent) to <see cref="MaxVolume"/>.</summary>
+    public const string VolumeKey = "SoundVolume";
+
+    /// <summary>1: a haptic impact shakes the view; 0: it does not.</summary>
+    public const string ShakeKey = "ScreenShake";
+
+    /// <summary>1: no shake, and shorter tweens.</summary>
+    public const string ReducedMotionKey = "ReducedMotion";
+
+    /// <summary>1: the high-contrast palette.</summary>
+    public const string HighContrastKey = "HighContrast";
+
+    /// <summary>1: the legend of keys is drawn.</summary>
+    public const string LegendKey = "KeyLegend";
+
+    public const int MaxVolume = 10;
+
+    private readonly SettingsStore _store;
+
+    public PlayerSettings(SettingsStore store) => _store = store;
+
+    /// <summary>Counts every change, so a reader can tell cheaply that something changed.</summary>
+    public int Version { get; private set; }
+
+    public int Volume
+    {
+        get => Math.Clamp(_store.GetInt(VolumeKey, MaxVolume), 0, MaxVolume);
+        set => Set(VolumeKey, Math.Clamp(value, 0, MaxVolume));
+    }
+
+    public bool ScreenShake
+    {
+        get => _store.GetInt(ShakeKey, 1) != 0;
+        set => Set(ShakeKey, value ? 1 : 0);
+    }
+
+    public bool ReducedMotion
+    {
+        get => _store.GetInt(ReducedMotionKey, 0) != 0;
+        set => Set(ReducedMotionKey, value ? 1 : 0);
+    }
+
+    public bool HighContrast
+    {
+        get => _store.GetInt(HighContrastKey, 0) != 0;
+        set => Set(HighContrastKey, value ? 1 : 0);
+    }
+
+    public bool ShowLegend
+    {
+        get => _store.GetInt(LegendKey, 1) != 0;
+        set => Set(LegendKey, value ? 1 : 0);
+    }
+
+    /// <summary>The view shakes only when the player allows it and has not asked for reduced motion.</summary>
+    public bool ShakeAllowed => ScreenShake && !ReducedMotion;
+
+    private void Set(string key, int value)
+    {
+        if (_store.GetInt(key, int.MinValue) == value)
+        {
+            return;
+        }
+
+        _store.SetInt(key, value);
+        Version++;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Undertow.Game.Menu;
+
+/// <summary>The settings page's entries, top to bottom.</summary>
+public enum SettingEntry
+{
+    Volume = 0,
+    ScreenShake,
+    FullScreen,
+    ReducedMotion,
+    HighContrast,
+    KeyLegend,
+    Back,
+}

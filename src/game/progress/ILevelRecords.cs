@@ -1,0 +1,11 @@
+namespace Undertow.Game.Progress;
+
+/// <summary>Where the records of a level set are kept, by level file name (each file names one level of the set).</summary>
+public interface ILevelRecords
+{
+    /// <summary>Called when a level's progress is needed; <see cref="LevelProgress.None"/> for a level with no record.</summary>
+    LevelProgress Read(string levelFile);
+
+    /// <summary>Called after a win that changed a level's progress; the record is kept at once.</summary>
+    void Write(string levelFile, LevelProgress progress);
+}

@@ -1,0 +1,14 @@
+namespace Undertow.Game.Progress;
+
+/// <summary>What the player has done on one level: solved or not, the fewest swipes of a win, the most stars earned.</summary>
+public readonly record struct LevelProgress(bool Solved, int? Best, int Stars)
+{
+    /// <summary>A level never won.</summary>
+    public static LevelProgress None => default;
+
+    /// <summary>This progress with a win in <paramref name="moves"/> swipes earning <paramref name="stars"/> added; nothing earned before is lost.</summary>
+    public LevelProgress With(int moves, int stars) => new(
+        true,
+        Best is { } best ? Math.Min(best, moves) : moves,
+        Math.Max(Stars, stars));
+}
