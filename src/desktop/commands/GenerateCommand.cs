@@ -234,7 +234,7 @@ internal static class GenerateCommand
     private static void Write(GenerateRequest request, string folder, GeneratedLevel level)
     {
         var name = $"Seed {request.Seed} candidate {level.Candidate}";
-        var bytes = LevelText.Write(null, name, level.Board.Rows(), par: null);
+        var bytes = LevelText.Write(null, name, level.Board.Rows(), par: level.Result.Moves.Count);
         LevelDocument.WriteAtomically(Path.Combine(folder, FileName(request, level.Number)), bytes);
     }
 }

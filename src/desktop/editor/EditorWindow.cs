@@ -4,6 +4,7 @@ using Undertow.Desktop.Input;
 using Undertow.Desktop.Rendering;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
+using Undertow.Game.Solver;
 using Undertow.Game.Workshop;
 using Undertow.Platform;
 
@@ -348,12 +349,26 @@ internal sealed class EditorWindow : IDisposable
     {
         try
         {
-            _document.Save();
+            _document.Save(ParOf());
             Say($"Saved {_document.FilePath}", bad: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Say($"Not saved: {e.Message}", bad: true);
+        }
+    }
+
+    /// <summary>The shortest win of the board as it stands, stored with it; none for a board that is broken or cannot be won.</summary>
+    private int? ParOf()
+    {
+        try
+        {
+            var result = BoardSolver.For(_document.Load(_tutorials)).Solve();
+            return result.Status == SolveStatus.Won ? result.Moves.Count : null;
+        }
+        catch (ContentException)
+        {
+            return null;
         }
     }
 
