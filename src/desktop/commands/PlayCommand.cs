@@ -30,13 +30,14 @@ internal static class PlayCommand
         var dataDir = new Option<string>("--data-dir") { Description = $"Keep settings, log and screenshots in DIR (else ${DataFolder.EnvironmentVariable}, else the user's application data folder).", HelpName = "DIR" };
         var mute = new Option<bool>("--mute") { Description = "Open no audio device: play in silence." };
         var frameReport = new Option<string>("--frame-report") { Description = "Write one line per frame with its time in ms to FILE (the first line counts from start-up).", HelpName = "FILE" };
+        var startupReport = new Option<bool>("--startup-report") { Description = "Print the time of each start-up step, up to the first frame on screen." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync off and draw frames as fast as they come." };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = $"Report nothing to the analytics services (also {ReportingOptions.AnalyticsVariable}=off)." };
         var noHaptics = new Option<bool>("--no-haptics") { Description = $"No camera shake for haptic feedback (also {ReportingOptions.HapticsVariable}=off)." };
         var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
         var screen = new Option<string>("--screen") { Description = "Open on a menu page: menu (the pause menu), settings or levels; the game stands still behind it.", HelpName = "PAGE" };
         screen.AcceptOnlyFromAmong("menu", "settings", "levels");
-        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, noAnalytics, noHaptics, verbose, screen })
+        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, startupReport, uncapped, noAnalytics, noHaptics, verbose, screen })
         {
             root.Options.Add(option);
         }
@@ -65,6 +66,7 @@ internal static class PlayCommand
                 DataDirectory = DataFolder.Resolve(parse.GetValue(dataDir)),
                 Mute = parse.GetValue(mute),
                 FrameReportPath = parse.GetValue(frameReport),
+                StartupReport = parse.GetValue(startupReport),
                 Uncapped = parse.GetValue(uncapped),
                 Reporting = ReportingOptions.Resolve(parse.GetValue(noAnalytics), parse.GetValue(noHaptics)),
                 Verbose = parse.GetValue(verbose),
@@ -81,10 +83,13 @@ internal static class PlayCommand
     }
 
     /// <summary>The host the window plays: the game over its levels.</summary>
-    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services, ILevelRecords records) => new GameHost(options, settings, services, records);
+    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services, ILevelRecords records, StartupReport? startup = null) =>
+        new GameHost(options, settings, services, records, startup);
 
     internal static int Run(PlayOptions options)
     {
+        var startup = new StartupReport();
+        startup.Mark("command line");
         if (!DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"undertow: no display to open a window on ({why}).");
@@ -105,7 +110,8 @@ internal static class PlayCommand
             {
                 // The saved level belongs to the level set in play; the other settings stay the player's.
                 var progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
-                host = CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress));
+                startup.Mark("display, log, settings, outbox");
+                host = CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress), startup);
             }
             catch (ContentException e)
             {
@@ -119,7 +125,7 @@ internal static class PlayCommand
 
             using (host)
             {
-                var window = new GameWindow(options, settings);
+                var window = new GameWindow(options, settings, startup);
                 try
                 {
                     if (!window.Load(out var error))

@@ -1,5 +1,7 @@
 using Undertow.Desktop.Input;
+using Undertow.Desktop.Window;
 using Undertow.Game.Assist;
+using Undertow.Game.Content;
 using Undertow.Game.Input;
 using Undertow.Game.Menu;
 using Undertow.Game.Progress;
@@ -17,12 +19,14 @@ internal sealed class GameHost : IGameHost
 
     /// <exception cref="Game.Content.ContentException">A content file is missing or wrong.</exception>
     /// <exception cref="FormatException">The scripted moves hold something that is not a move.</exception>
-    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null, ILevelRecords? records = null)
+    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null, ILevelRecords? records = null, StartupReport? startup = null)
     {
+        var content = GameContent.Load(options.LevelsDirectory);
+        startup?.Mark("content load and checks");
         _player = new PlayerSession(
             new GameSessionOptions
             {
-                LevelsFolder = options.LevelsDirectory,
+                Content = content,
                 Settings = settings,
                 StartLevel = options.Level - 1,
                 Services = services,
@@ -34,6 +38,8 @@ internal sealed class GameHost : IGameHost
         {
             Screen.Open(page);
         }
+
+        startup?.Mark("world and scene");
     }
 
     public World World => _player.World;

@@ -21,6 +21,7 @@ internal sealed class GameWindow
 
     private readonly PlayOptions _options;
     private readonly SettingsStore _settings;
+    private readonly StartupReport _startup;
     private readonly BoardShaders _shaders = new();
     private readonly ModelKit _kit = new();
     private readonly TextPainter _text = new();
@@ -38,10 +39,11 @@ internal sealed class GameWindow
     private int _settingsApplied = -1;
     private string? _title;
 
-    public GameWindow(PlayOptions options, SettingsStore settings)
+    public GameWindow(PlayOptions options, SettingsStore settings, StartupReport? startup = null)
     {
         _options = options;
         _settings = settings;
+        _startup = startup ?? new StartupReport();
     }
 
     /// <summary>Meshes drawn in the last frame.</summary>
@@ -65,6 +67,8 @@ internal sealed class GameWindow
             flags |= ConfigFlags.VSyncHint;
         }
 
+        // The faces need no window: they are read and rasterised while it opens.
+        _text.BeginLoad(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var wanted = DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight)
@@ -101,14 +105,19 @@ internal sealed class GameWindow
             Raylib.ToggleBorderlessWindowed();
         }
 
+        _startup.Mark("window and GL context");
+
         if (!_shaders.Load())
         {
             error = "the board's shaders could not be built (the graphics driver's message is above)";
             return false;
         }
 
+        _startup.Mark("shaders");
         _kit.Load(_shaders);
-        _text.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        _startup.Mark("models");
+        _text.EndLoad();
+        _startup.Mark("font");
         _renderer = new BoardRenderer(_kit, _shaders);
         _overlay = new Overlay(_text);
         if (!_options.Mute)
@@ -119,6 +128,8 @@ internal sealed class GameWindow
         {
             Log.Info("Sound is muted (--mute): nothing is played.");
         }
+
+        _startup.Mark("audio device");
 
         if (_options.FrameReportPath is { } reportPath)
         {
@@ -135,7 +146,6 @@ internal sealed class GameWindow
         var frames = 0;
         var exitCode = 0;
         var last = Stopwatch.GetTimestamp();
-        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         while (!Raylib.WindowShouldClose())
         {
             // Update: input to the screen, then one frame of the game.
@@ -143,6 +153,11 @@ internal sealed class GameWindow
             var world = host.World;
             var screen = host.Screen;
             PrepareWorld(world, host.Clips);
+            if (frames == 0)
+            {
+                _startup.Mark("clips (synthesised on a worker)");
+            }
+
             screen.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             screen.IsFullscreen = IsFullscreen();
             var (down, up, held, position) = _pointer.Read();
@@ -163,6 +178,10 @@ internal sealed class GameWindow
             host.Tick(dt);
             ApplySettings(screen);
             _audio?.Update();
+            if (frames == 0)
+            {
+                _startup.Mark("first scene tick");
+            }
 
             // Draw: the board, the overlay, and a screenshot of it before it is presented.
             world = host.World;
@@ -193,14 +212,25 @@ internal sealed class GameWindow
                 SaveScreenshot(Screenshot.NextPath(_options.DataDirectory));
             }
 
+            if (frames == 1)
+            {
+                _startup.Mark("first frame drawn");
+            }
+
             Raylib.EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
             if (frames == 1)
             {
-                var sinceStart = (DateTime.UtcNow - started).TotalMilliseconds;
+                _startup.Mark("first frame presented");
+                var sinceStart = _startup.Total;
                 _report?.Add(sinceStart);
                 Log.Info($"First frame on screen {sinceStart:0} ms after start.");
+                if (_options.StartupReport)
+                {
+                    Console.Out.Write(_startup.Text());
+                    Console.Out.Flush();
+                }
             }
             else
             {
@@ -228,6 +258,7 @@ internal sealed class GameWindow
     {
         if (!_open)
         {
+            _text.Unload();
             return;
         }
 
@@ -289,10 +320,10 @@ internal sealed class GameWindow
 
         if (!ReferenceEquals(world, _lastWorld))
         {
-            // A new world brings its own clips: give them their sound now rather than at their first play.
+            // A new world brings its own clips: their sound is made now, on a worker, rather than at their
+            // first play. Without a device nothing plays them, and the sources keep time by their lengths.
             _lastWorld = world;
-            ClipLibrary.FillSamples(clips);
-            _audio?.Preload(clips);
+            _audio?.Prepare(clips);
         }
     }
 
