@@ -34,6 +34,8 @@ internal sealed class GameWindow
     private FrameReport? _report;
     private WindowSettings _windowed;
     private World? _lastWorld;
+    private IReadOnlyList<AudioClip>? _unsynthesised;
+    private bool _presented;
     private bool _open;
     private int _padSeen = -1;
     private int _settingsApplied = -1;
@@ -155,7 +157,7 @@ internal sealed class GameWindow
             PrepareWorld(world, host.Clips);
             if (frames == 0)
             {
-                _startup.Mark("clips (synthesised on a worker)");
+                _startup.Mark("clip synthesis (deferred)");
             }
 
             screen.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -223,6 +225,7 @@ internal sealed class GameWindow
             if (frames == 1)
             {
                 _startup.Mark("first frame presented");
+                _presented = true;
                 var sinceStart = _startup.Total;
                 _report?.Add(sinceStart);
                 Log.Info($"First frame on screen {sinceStart:0} ms after start.");
@@ -320,10 +323,18 @@ internal sealed class GameWindow
 
         if (!ReferenceEquals(world, _lastWorld))
         {
-            // A new world brings its own clips: their sound is made now, on a worker, rather than at their
+            // A new world brings its own clips: their sound is made on a worker rather than at their
             // first play. Without a device nothing plays them, and the sources keep time by their lengths.
             _lastWorld = world;
-            _audio?.Prepare(clips);
+            _unsynthesised = clips;
+        }
+
+        // The clips are made once the first frame is on screen, so the work takes nothing from it;
+        // a clip played sooner is made when it is played.
+        if (_presented && _unsynthesised is { } clipsToMake)
+        {
+            _unsynthesised = null;
+            _audio?.Prepare(clipsToMake);
         }
     }
 
