@@ -252,36 +252,45 @@ internal sealed unsafe class TextPainter
         var first = (long)atlas.Width * atlas.Height * PixelBytes;
         Buffer.MemoryCopy(atlas.Data, chain, total, first);
         var source = chain;
-        var target = chain + first;
         int sw = atlas.Width, sh = atlas.Height;
         for (var level = 1; level < levels; level++)
         {
             int tw = Math.Max(1, sw / 2), th = Math.Max(1, sh / 2);
-            for (var y = 0; y < th; y++)
-            {
-                var y0 = Math.Min(2 * y, sh - 1) * sw;
-                var y1 = Math.Min((2 * y) + 1, sh - 1) * sw;
-                for (var x = 0; x < tw; x++)
-                {
-                    var x0 = Math.Min(2 * x, sw - 1);
-                    var x1 = Math.Min((2 * x) + 1, sw - 1);
-                    for (var c = 0; c < PixelBytes; c++)
-                    {
-                        var sum = source[((y0 + x0) * PixelBytes) + c] + source[((y0 + x1) * PixelBytes) + c]
-                            + source[((y1 + x0) * PixelBytes) + c] + source[((y1 + x1) * PixelBytes) + c];
-                        target[(((y * tw) + x) * PixelBytes) + c] = (byte)((sum + 2) / 4);
-                    }
-                }
-            }
-
+            var target = source + ((long)sw * sh * PixelBytes);
+            Halve(new ReadOnlySpan<byte>(source, sw * sh * PixelBytes), sw, sh, new Span<byte>(target, tw * th * PixelBytes), PixelBytes);
             source = target;
-            target += (long)tw * th * PixelBytes;
             sw = tw;
             sh = th;
         }
 
         Raylib.UnloadImage(atlas);
         return new Image { Data = chain, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+    }
+
+    /// <summary>
+    /// The next smaller level of an image of <paramref name="pixelBytes"/> bytes a pixel: half the
+    /// size on each side (at least 1), each byte the rounded mean of the four beneath it (a side of
+    /// 1 is met by taking its one row or column twice).
+    /// </summary>
+    internal static void Halve(ReadOnlySpan<byte> source, int width, int height, Span<byte> target, int pixelBytes)
+    {
+        int tw = Math.Max(1, width / 2), th = Math.Max(1, height / 2);
+        for (var y = 0; y < th; y++)
+        {
+            var y0 = Math.Min(2 * y, height - 1) * width;
+            var y1 = Math.Min((2 * y) + 1, height - 1) * width;
+            for (var x = 0; x < tw; x++)
+            {
+                var x0 = Math.Min(2 * x, width - 1);
+                var x1 = Math.Min((2 * x) + 1, width - 1);
+                for (var c = 0; c < pixelBytes; c++)
+                {
+                    var sum = source[((y0 + x0) * pixelBytes) + c] + source[((y0 + x1) * pixelBytes) + c]
+                        + source[((y1 + x0) * pixelBytes) + c] + source[((y1 + x1) * pixelBytes) + c];
+                    target[(((y * tw) + x) * pixelBytes) + c] = (byte)((sum + 2) / 4);
+                }
+            }
+        }
     }
 
     /// <summary>The part that needs the window: the atlas becomes a texture with mipmaps. False, with the warning given, for the built-in font.</summary>
