@@ -83,8 +83,8 @@ internal static class PlayCommand
     }
 
     /// <summary>The host the window plays: the game over its levels.</summary>
-    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services, ILevelRecords records, StartupReport? startup = null) =>
-        new GameHost(options, settings, services, records, startup);
+    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services, ILevelRecords records, Action<string>? stepDone = null) =>
+        new GameHost(options, settings, services, records, stepDone);
 
     internal static int Run(PlayOptions options)
     {
@@ -105,30 +105,42 @@ internal static class PlayCommand
             var settings = SettingsStore.Open(options.DataDirectory);
             PlatformSetting.Apply();
             using var services = LocalServices.Open(options.DataDirectory, options.Reporting);
-            IGameHost host;
-            try
+            startup.Mark("display, log, settings, outbox");
+
+            // The game is read, checked and built while the window opens: neither needs the other
+            // before the first frame. The window stays hidden until the game is known to start, so a
+            // content fault is said without a window ever showing.
+            var step = startup.Beside();
+            var building = HostBuilding.Start(() =>
             {
                 // The saved level belongs to the level set in play; the other settings stay the player's.
                 var progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
-                startup.Mark("display, log, settings, outbox");
-                host = CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress), startup);
-            }
-            catch (ContentException e)
+                step("progress file");
+                return CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress), step);
+            });
+            var window = new GameWindow(options, settings, startup);
+            try
             {
-                return LevelOptions.Fault(Console.Error, e);
-            }
-            catch (ArgumentOutOfRangeException e)
-            {
-                var cut = e.Message.IndexOf(" (Parameter", StringComparison.Ordinal);
-                return LevelOptions.Usage(Console.Error, $"--level {options.Level}: {(cut > 0 ? e.Message[..cut] : e.Message)}.");
-            }
-
-            using (host)
-            {
-                var window = new GameWindow(options, settings, startup);
+                var opened = window.Load(out var error);
+                IGameHost host;
                 try
                 {
-                    if (!window.Load(out var error))
+                    host = building.Finish();
+                    startup.Mark("waiting for the game");
+                }
+                catch (ContentException e)
+                {
+                    return LevelOptions.Fault(Console.Error, e);
+                }
+                catch (ArgumentOutOfRangeException e)
+                {
+                    var cut = e.Message.IndexOf(" (Parameter", StringComparison.Ordinal);
+                    return LevelOptions.Usage(Console.Error, $"--level {options.Level}: {(cut > 0 ? e.Message[..cut] : e.Message)}.");
+                }
+
+                using (host)
+                {
+                    if (!opened)
                     {
                         Console.Error.WriteLine($"undertow: {error}.");
                         return ExitCode.Failed;
@@ -136,10 +148,10 @@ internal static class PlayCommand
 
                     return window.Run(host);
                 }
-                finally
-                {
-                    window.Unload();
-                }
+            }
+            finally
+            {
+                window.Unload();
             }
         }
         finally

@@ -1,5 +1,4 @@
 using Undertow.Desktop.Input;
-using Undertow.Desktop.Window;
 using Undertow.Game.Assist;
 using Undertow.Game.Content;
 using Undertow.Game.Input;
@@ -19,10 +18,11 @@ internal sealed class GameHost : IGameHost
 
     /// <exception cref="Game.Content.ContentException">A content file is missing or wrong.</exception>
     /// <exception cref="FormatException">The scripted moves hold something that is not a move.</exception>
-    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null, ILevelRecords? records = null, StartupReport? startup = null)
+    /// <param name="stepDone">Told as each start-up step ends (the start-up report's).</param>
+    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null, ILevelRecords? records = null, Action<string>? stepDone = null)
     {
         var content = GameContent.Load(options.LevelsDirectory);
-        startup?.Mark("content load and checks");
+        stepDone?.Invoke("content load and checks");
         _player = new PlayerSession(
             new GameSessionOptions
             {
@@ -39,7 +39,7 @@ internal sealed class GameHost : IGameHost
             Screen.Open(page);
         }
 
-        startup?.Mark("world and scene");
+        stepDone?.Invoke("world and scene");
     }
 
     public World World => _player.World;

@@ -33,6 +33,7 @@ internal sealed class GameWindow
     private RaylibAudioOutput? _audio;
     private FrameReport? _report;
     private WindowSettings _windowed;
+    private bool _startFullscreen;
     private World? _lastWorld;
     private IReadOnlyList<AudioClip>? _unsynthesised;
     private bool _presented;
@@ -60,7 +61,7 @@ internal sealed class GameWindow
     /// <summary>A frame to write down (counted from 1) and where; the benchmark replays it.</summary>
     public (int frame, FrameRecording into)? RecordFrame { get; set; }
 
-    /// <summary>Opens the window and loads shaders, models, font and sound. False, with the reason, when the window cannot be had.</summary>
+    /// <summary>Opens the window, hidden, and loads shaders, models and font; sound and the window's showing wait for <see cref="Run"/>. False, with the reason, when the window cannot be had.</summary>
     public bool Load(out string error)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
@@ -68,6 +69,9 @@ internal sealed class GameWindow
         {
             flags |= ConfigFlags.VSyncHint;
         }
+
+        // Hidden until it runs: whatever is loaded beside it (the game, see PlayCommand) may yet fail.
+        flags |= ConfigFlags.HiddenWindow;
 
         // The faces need no window: they are read and rasterised while it opens.
         _text.BeginLoad(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
@@ -102,11 +106,7 @@ internal sealed class GameWindow
         }
 
         _windowed = wanted with { fullscreen = false };
-        if (wanted.fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
+        _startFullscreen = wanted.fullscreen;
         _startup.Mark("window and GL context");
 
         if (!_shaders.Load())
@@ -122,17 +122,6 @@ internal sealed class GameWindow
         _startup.Mark("font");
         _renderer = new BoardRenderer(_kit, _shaders);
         _overlay = new Overlay(_text);
-        if (!_options.Mute)
-        {
-            _audio = RaylibAudioOutput.Open();
-        }
-        else
-        {
-            Log.Info("Sound is muted (--mute): nothing is played.");
-        }
-
-        _startup.Mark("audio device");
-
         if (_options.FrameReportPath is { } reportPath)
         {
             _report = new FrameReport(reportPath, _options.Frames ?? 0);
@@ -145,6 +134,7 @@ internal sealed class GameWindow
     /// <summary>Runs frames until the window is closed or the scripted frames are done; returns the exit code.</summary>
     public int Run(IGameHost host)
     {
+        Show();
         var frames = 0;
         var exitCode = 0;
         var last = Stopwatch.GetTimestamp();
@@ -283,6 +273,32 @@ internal sealed class GameWindow
         _shaders.Unload();
         Raylib.CloseWindow();
         _open = false;
+    }
+
+    /// <summary>
+    /// Once the game is there to play: opens the audio device and shows the window, loaded hidden,
+    /// full screen if it was left so.
+    /// </summary>
+    private void Show()
+    {
+        if (!_options.Mute)
+        {
+            _audio = RaylibAudioOutput.Open();
+        }
+        else
+        {
+            Log.Info("Sound is muted (--mute): nothing is played.");
+        }
+
+        _startup.Mark("audio device");
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_startFullscreen)
+        {
+            _startFullscreen = false;
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        _startup.Mark("window shown");
     }
 
     /// <summary>The first gamepad's commands this frame; a pad plugged in or swapped starts with nothing held.</summary>

@@ -9,7 +9,8 @@ namespace Undertow.Desktop.Window;
 /// program marks the end of each step as it goes (<see cref="Mark"/>); each step's time runs from
 /// the previous mark, so the lines add up to the whole. The first step, the runtime's own start up
 /// to <c>Main</c>, is read from the process's start time, which the system keeps in hundredths of
-/// a second.
+/// a second. Steps taken on another thread meanwhile are marked on a lane of their own
+/// (<see cref="Beside"/>) and shown apart, with the time each ended.
 /// </summary>
 internal sealed class StartupReport
 {
@@ -19,6 +20,9 @@ internal sealed class StartupReport
     private static DateTime s_mainTime;
 
     private readonly (string step, double ms)[] _steps = new (string, double)[MaxSteps];
+    private readonly (string step, double ms, double end)[] _beside = new (string, double, double)[MaxSteps];
+    private readonly Lock _gate = new();
+    private int _besideCount;
     private readonly double _runtimeToMain;
     private long _last;
     private int _count;
@@ -85,7 +89,33 @@ internal sealed class StartupReport
         _last = now;
     }
 
-    /// <summary>One line per step: its time and the time since the process started, in milliseconds.</summary>
+    /// <summary>
+    /// A lane for steps taken on another thread while this one goes on: each call ends a step,
+    /// which runs from the lane's previous one (the first from now). Safe to call from that thread.
+    /// </summary>
+    public Action<string> Beside()
+    {
+        var last = Stopwatch.GetTimestamp();
+        return step =>
+        {
+            var now = Stopwatch.GetTimestamp();
+            var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            var end = _runtimeToMain + Stopwatch.GetElapsedTime(s_mainTimestamp, now).TotalMilliseconds;
+            last = now;
+            lock (_gate)
+            {
+                if (_besideCount < MaxSteps)
+                {
+                    _beside[_besideCount++] = (step, ms, end);
+                }
+            }
+        };
+    }
+
+    /// <summary>
+    /// One line per step: its time and the time since the process started, in milliseconds; then,
+    /// under their own heading, the steps taken beside them, with the time each ended.
+    /// </summary>
     public string Text()
     {
         var text = new StringBuilder();
@@ -95,6 +125,20 @@ internal sealed class StartupReport
         {
             since += ms;
             text.AppendLine(CultureInfo.InvariantCulture, $"{step,-30} {ms,7:0.0} {since,10:0.0}");
+        }
+
+        lock (_gate)
+        {
+            if (_besideCount > 0)
+            {
+                text.AppendLine("beside them, on a thread of its own:");
+            }
+
+            for (var i = 0; i < _besideCount; i++)
+            {
+                var (step, ms, end) = _beside[i];
+                text.AppendLine(CultureInfo.InvariantCulture, $"{step,-30} {ms,7:0.0} {end,10:0.0}");
+            }
         }
 
         return text.ToString();
