@@ -20,7 +20,7 @@ internal static class StartupBenchmark
 {
     public const string Name = "startup";
 
-    private const int Rounds = 15;
+    private const int Rounds = 21;
     private const int ToolRounds = 9;
     private const double BareRatioTarget = 1.2;
     private const double NativeBudgetMs = 500;
@@ -109,11 +109,16 @@ internal static class StartupBenchmark
         var bareMs = Median(times["bare"]);
         var nativeMs = Median(times["native"]);
         var jitMs = Median(times["jit"]);
+
+        // The machine's load drifts from round to round: each round's game is set against that round's bare window.
+        var ratios = times["native"].Zip(times["bare"], (n, b) => n / b).ToList();
+        var ratio = Median(ratios);
         Console.WriteLine($"{Name}: first frame on screen, from the process's start, median (range) over {Rounds} runs each, taking turns:");
         Console.WriteLine($"{Name}:   bare window (native)   {bareMs,6:0} ms ({Range(times["bare"])})");
-        Console.WriteLine($"{Name}:   the game, native       {nativeMs,6:0} ms ({Range(times["native"])}): {nativeMs / bareMs:0.00} times the bare window (target at most {BareRatioTarget}), under {NativeBudgetMs} ms: {(nativeMs < NativeBudgetMs ? "yes" : "NO")}");
+        Console.WriteLine($"{Name}:   the game, native       {nativeMs,6:0} ms ({Range(times["native"])}), under {NativeBudgetMs} ms: {(nativeMs < NativeBudgetMs ? "yes" : "NO")}");
         Console.WriteLine($"{Name}:   the game, JIT          {jitMs,6:0} ms ({Range(times["jit"])}) (before the native build: {JitBeforeMs:0} ms)");
-        return nativeMs <= BareRatioTarget * bareMs && nativeMs < NativeBudgetMs && jitMs <= JitBeforeMs;
+        Console.WriteLine($"{Name}:   native against the bare window: {ratio:0.00} times, median of the rounds' ratios ({ratios.Min():0.00}-{ratios.Max():0.00}; ratio of the medians {nativeMs / bareMs:0.00}); target at most {BareRatioTarget}");
+        return ratio <= BareRatioTarget && nativeMs < NativeBudgetMs && jitMs <= JitBeforeMs;
     }
 
     private static string[] GameArguments(string data) => ["--mute", "--frames", "1", "--startup-report", "--data-dir", data];
@@ -168,6 +173,7 @@ internal static class StartupBenchmark
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
         var errors = process.StandardError.ReadToEndAsync();
         double? seen = null;
+        var lane = "";
         var report = new List<(string, double)>();
         while (process.StandardOutput.ReadLine() is { } line)
         {
@@ -177,13 +183,19 @@ internal static class StartupBenchmark
                 continue;
             }
 
+            if (line.StartsWith("beside them", StringComparison.Ordinal))
+            {
+                lane = "beside: ";
+                continue;
+            }
+
             // The game's report: a step's name, its milliseconds, then the time since start.
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (seen is not null && parts.Length >= 3
                 && double.TryParse(parts[^2], NumberStyles.Float, CultureInfo.InvariantCulture, out var stepMs)
                 && double.TryParse(parts[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             {
-                report.Add((string.Join(' ', parts[..^2]), stepMs));
+                report.Add((lane + string.Join(' ', parts[..^2]), stepMs));
             }
         }
 
