@@ -20,6 +20,7 @@ public static class Program
         [FuzzBenchmark.Name] = FuzzBenchmark.Run,
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
+        [StartupBenchmark.Name] = StartupBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Undertow.Desktop.Window;
 
 namespace Undertow.Desktop;
 
@@ -7,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupReport.MainEntered();
         var root = new RootCommand("Undertow: a swipe puzzle. Without a subcommand it opens the game's window.");
         PlayCommand.Configure(root);
         root.Subcommands.Add(SimulateCommand.Create());

@@ -358,13 +358,13 @@ public sealed class FaultInjectionTests : IDisposable
     }
 
     /// <summary>
-    /// A copy of the program whose fonts folder holds <paramref name="font"/>: the program's own
-    /// assembly copied (its folder is where it looks for content), everything else linked.
+    /// A copy of the program whose fonts folder holds <paramref name="font"/>: the program itself
+    /// copied (its folder is where it looks for content), everything else linked.
     /// </summary>
     private string ProgramWithFont(string font)
     {
         var root = Path.Combine(_dir, "program");
-        var source = AppContext.BaseDirectory;
+        var source = GameProcess.ProgramFolder;
         Directory.CreateDirectory(Path.Combine(root, "content", "fonts"));
         foreach (var entry in Directory.EnumerateFileSystemEntries(source))
         {
@@ -375,7 +375,7 @@ public sealed class FaultInjectionTests : IDisposable
             }
 
             var target = Path.Combine(root, name);
-            if (name.StartsWith("undertow.", StringComparison.Ordinal))
+            if (name == "undertow" || name.StartsWith("undertow.", StringComparison.Ordinal))
             {
                 File.Copy(entry, target);
             }
@@ -395,7 +395,7 @@ public sealed class FaultInjectionTests : IDisposable
 
         File.Copy(font, Path.Combine(root, "content", "fonts", TextPainter.RegularFile));
         File.Copy(Path.Combine(source, "content", "fonts", TextPainter.BoldFile), Path.Combine(root, "content", "fonts", TextPainter.BoldFile));
-        return Path.Combine(root, "undertow.dll");
+        return Path.Combine(root, Path.GetFileName(GameProcess.Program));
     }
 
     /// <summary>Another process's write lock on analytics.db, held while the program starts and plays.</summary>

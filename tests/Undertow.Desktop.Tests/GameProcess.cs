@@ -5,23 +5,46 @@ namespace Undertow.Desktop.Tests;
 /// <summary>Runs the program in a process of its own, as a window inside the test host would be fragile.</summary>
 internal static class GameProcess
 {
+    /// <summary>Names another build of the program to run in place of the one beside the tests (CI names the native one).</summary>
+    public const string ProgramVariable = "UNDERTOW_PROGRAM";
+
+    /// <summary>The program the tests run: the build beside them, or the one <see cref="ProgramVariable"/> names.</summary>
+    public static string Program =>
+        Environment.GetEnvironmentVariable(ProgramVariable) is { Length: > 0 } other ? Path.GetFullPath(other) : Path.Combine(AppContext.BaseDirectory, "undertow.dll");
+
+    /// <summary>The folder the program runs from, with its content and native libraries.</summary>
+    public static string ProgramFolder => Path.GetDirectoryName(Program)!;
+
+    /// <summary>How to start <paramref name="program"/>: an assembly through dotnet, a native build by itself.</summary>
+    public static ProcessStartInfo StartInfo(string program)
+    {
+        var native = !program.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(native ? program : "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (!native)
+        {
+            psi.ArgumentList.Add(program);
+        }
+
+        return psi;
+    }
+
     public static (int exitCode, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
 
     /// <summary>Runs the program with some environment variables changed.</summary>
     public static (int exitCode, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string>? environment, params string[] args) =>
-        RunProgram(Path.Combine(AppContext.BaseDirectory, "undertow.dll"), environment, args);
+        RunProgram(Program, environment, args);
 
     /// <summary>Runs a copy of the program kept elsewhere (with content of its own beside it).</summary>
     public static (int exitCode, string stdout, string stderr) RunProgram(string program, params string[] args) => RunProgram(program, null, args);
 
     private static (int exitCode, string stdout, string stderr) RunProgram(string program, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
+        var psi = StartInfo(program);
         if (environment is not null)
         {
             foreach (var (key, value) in environment)
@@ -30,7 +53,6 @@ internal static class GameProcess
             }
         }
 
-        psi.ArgumentList.Add(program);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

@@ -7,13 +7,7 @@ public sealed class ProgramTests
     [Fact]
     public void Without_a_display_the_program_says_so_and_exits_1()
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "undertow.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\"")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
+        var psi = GameProcess.StartInfo(GameProcess.Program);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;

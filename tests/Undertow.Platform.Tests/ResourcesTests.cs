@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Undertow.Platform.Tests;
 
 public sealed class TestAsset : ScriptableAsset
@@ -19,7 +22,7 @@ public sealed class TestAsset : ScriptableAsset
     protected internal override void OnEnable() => enabledCalls++;
 }
 
-public sealed class ResourcesTests : IDisposable
+public sealed partial class ResourcesTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly LogCapture _capture = new();
@@ -54,7 +57,7 @@ public sealed class ResourcesTests : IDisposable
             }
             """);
 
-        var asset = Resources.Load<TestAsset>("settings/Test");
+        var asset = Resources.Load("settings/Test", Assets.Default.TestAsset);
 
         Assert.NotNull(asset);
         Assert.Equal(3, asset.count);
@@ -68,7 +71,7 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void A_missing_asset_is_null_and_left_to_its_caller_to_report()
     {
-        Assert.Null(Resources.Load<TestAsset>("Nowhere"));
+        Assert.Null(Resources.Load("Nowhere", Assets.Default.TestAsset));
         Assert.Empty(_capture.Entries);
     }
 
@@ -83,10 +86,17 @@ public sealed class ResourcesTests : IDisposable
     {
         var file = Write("Broken", json);
 
-        Assert.Null(Resources.Load<TestAsset>("Broken"));
+        Assert.Null(Resources.Load("Broken", Assets.Default.TestAsset));
 
         var warning = Assert.Single(_capture.Messages(LogLevel.Warning));
         Assert.Contains(file, warning);
         Assert.Contains(fault, warning);
+    }
+
+    // The options every asset context is declared with (the game's AssetJsonContext has the same).
+    [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, UseStringEnumConverter = true)]
+    [JsonSerializable(typeof(TestAsset))]
+    private sealed partial class Assets : JsonSerializerContext
+    {
     }
 }

@@ -30,7 +30,7 @@ internal static partial class SolverBenchmark
     private const int CheckSetSize = 100;
 
     // Found by solving thousands of random boards and keeping those searched longest or won latest.
-    private static readonly (string Name, string[] Grid)[] Heavy =
+    internal static readonly (string Name, string[] Grid)[] Heavy =
     [
         ("4010 boards, par 15", ["C # . . F . S .", ". . S . . . . .", "# . . # # . S .", ". . . S . S # #", "F # . . . S . F", ". . F S . # # #", ". . . # . . . .", "E # . . . # . ."]),
         ("3090 boards, par 17", [". . # . S . . . .", ". . # . . . . . .", ". . . . . . . F F", "F # . . . . # S .", "# . . . . S . . .", "C . . # . S . S .", ". # # . . . F . E"]),
@@ -304,7 +304,7 @@ internal static partial class SolverBenchmark
         return rows;
     }
 
-    private static void WriteLevel(string folder, int index, string name, string[] grid) =>
+    internal static void WriteLevel(string folder, int index, string name, string[] grid) =>
         File.WriteAllText(Path.Combine(folder, $"{index:000}-bench.json"), JsonSerializer.Serialize(new { name, grid }));
 
     /// <summary>Runs the program alone on core <paramref name="core"/>; the time is wall time from start to exit.</summary>

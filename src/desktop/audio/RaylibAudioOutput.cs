@@ -18,6 +18,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     private readonly List<ClipSound> _sounds = new();
     private readonly Dictionary<AudioSource, SourceVoices> _sources = new(ReferenceEqualityComparer.Instance);
     private readonly List<SourceVoices> _looping = new();
+    private Task? _synthesis;
+    private IReadOnlyList<AudioClip>? _synthesised;
 
     private RaylibAudioOutput()
     {
@@ -37,6 +39,19 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         }
 
         return new RaylibAudioOutput();
+    }
+
+    /// <summary>
+    /// Makes the sound of a new world's clips on a worker thread, so the first frame does not wait for
+    /// it, and loads them into the device once it is done (in <see cref="Update"/>), so their first play
+    /// does not wait either. A clip played before then waits for the synthesis, so it sounds the same.
+    /// </summary>
+    public void Prepare(IReadOnlyList<AudioClip> clips)
+    {
+        // An earlier world's clips are done with: their work is waited for, not loaded.
+        _synthesis?.GetAwaiter().GetResult();
+        _synthesised = clips;
+        _synthesis = Task.Run(() => ClipLibrary.FillSamples(clips));
     }
 
     /// <summary>Loads the sounds of these clips now, so their first play does not wait on it.</summary>
@@ -107,9 +122,14 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         voices.oneShots.Clear();
     }
 
-    /// <summary>Keeps loops going: a looping clip that reached its end starts again.</summary>
+    /// <summary>Keeps loops going: a looping clip that reached its end starts again; loads the clips made since the last frame.</summary>
     public void Update()
     {
+        if (_synthesis is { IsCompleted: true })
+        {
+            FinishSynthesis();
+        }
+
         for (var i = _looping.Count - 1; i >= 0; i--)
         {
             var v = _looping[i];
@@ -129,6 +149,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     /// <summary>Stops everything and frees every sound, aliases before the sounds they share, then closes the device.</summary>
     public void Close()
     {
+        _synthesis?.GetAwaiter().GetResult();
+        _synthesis = null;
         for (var i = 0; i < _sounds.Count; i++)
         {
             _sounds[i].Unload();
@@ -141,6 +163,20 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         {
             Raylib.CloseAudioDevice();
         }
+    }
+
+    private void FinishSynthesis()
+    {
+        if (_synthesis is not { } synthesis)
+        {
+            return;
+        }
+
+        synthesis.GetAwaiter().GetResult();
+        var clips = _synthesised!;
+        _synthesis = null;
+        _synthesised = null;
+        Preload(clips);
     }
 
     private static void StopOwn(SourceVoices voices)
@@ -183,6 +219,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput
             return known.valid ? known : null;
         }
 
+        // The worker may still be writing this clip's samples.
+        FinishSynthesis();
         ClipLibrary.FillSamples(clip);
         var sound = ClipSound.Load(clip);
         clip.nativeHandle = sound;

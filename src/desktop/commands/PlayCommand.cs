@@ -30,13 +30,14 @@ internal static class PlayCommand
         var dataDir = new Option<string>("--data-dir") { Description = $"Keep settings, log and screenshots in DIR (else ${DataFolder.EnvironmentVariable}, else the user's application data folder).", HelpName = "DIR" };
         var mute = new Option<bool>("--mute") { Description = "Open no audio device: play in silence." };
         var frameReport = new Option<string>("--frame-report") { Description = "Write one line per frame with its time in ms to FILE (the first line counts from start-up).", HelpName = "FILE" };
+        var startupReport = new Option<bool>("--startup-report") { Description = "Print the time of each start-up step, up to the first frame on screen." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync off and draw frames as fast as they come." };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = $"Report nothing to the analytics services (also {ReportingOptions.AnalyticsVariable}=off)." };
         var noHaptics = new Option<bool>("--no-haptics") { Description = $"No camera shake for haptic feedback (also {ReportingOptions.HapticsVariable}=off)." };
         var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
         var screen = new Option<string>("--screen") { Description = "Open on a menu page: menu (the pause menu), settings or levels; the game stands still behind it.", HelpName = "PAGE" };
         screen.AcceptOnlyFromAmong("menu", "settings", "levels");
-        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, uncapped, noAnalytics, noHaptics, verbose, screen })
+        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, startupReport, uncapped, noAnalytics, noHaptics, verbose, screen })
         {
             root.Options.Add(option);
         }
@@ -65,6 +66,7 @@ internal static class PlayCommand
                 DataDirectory = DataFolder.Resolve(parse.GetValue(dataDir)),
                 Mute = parse.GetValue(mute),
                 FrameReportPath = parse.GetValue(frameReport),
+                StartupReport = parse.GetValue(startupReport),
                 Uncapped = parse.GetValue(uncapped),
                 Reporting = ReportingOptions.Resolve(parse.GetValue(noAnalytics), parse.GetValue(noHaptics)),
                 Verbose = parse.GetValue(verbose),
@@ -81,10 +83,13 @@ internal static class PlayCommand
     }
 
     /// <summary>The host the window plays: the game over its levels.</summary>
-    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services, ILevelRecords records) => new GameHost(options, settings, services, records);
+    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services, ILevelRecords records, Action<string>? stepDone = null) =>
+        new GameHost(options, settings, services, records, stepDone);
 
     internal static int Run(PlayOptions options)
     {
+        var startup = new StartupReport();
+        startup.Mark("command line");
         if (!DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"undertow: no display to open a window on ({why}).");
@@ -100,29 +105,42 @@ internal static class PlayCommand
             var settings = SettingsStore.Open(options.DataDirectory);
             PlatformSetting.Apply();
             using var services = LocalServices.Open(options.DataDirectory, options.Reporting);
-            IGameHost host;
-            try
+            startup.Mark("display, log, settings, outbox");
+
+            // The game is read, checked and built while the window opens: neither needs the other
+            // before the first frame. The window stays hidden until the game is known to start, so a
+            // content fault is said without a window ever showing.
+            var step = startup.Beside();
+            var building = HostBuilding.Start(() =>
             {
                 // The saved level belongs to the level set in play; the other settings stay the player's.
                 var progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
-                host = CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress));
-            }
-            catch (ContentException e)
+                step("progress file");
+                return CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress), step);
+            });
+            var window = new GameWindow(options, settings, startup);
+            try
             {
-                return LevelOptions.Fault(Console.Error, e);
-            }
-            catch (ArgumentOutOfRangeException e)
-            {
-                var cut = e.Message.IndexOf(" (Parameter", StringComparison.Ordinal);
-                return LevelOptions.Usage(Console.Error, $"--level {options.Level}: {(cut > 0 ? e.Message[..cut] : e.Message)}.");
-            }
-
-            using (host)
-            {
-                var window = new GameWindow(options, settings);
+                var opened = window.Load(out var error);
+                IGameHost host;
                 try
                 {
-                    if (!window.Load(out var error))
+                    host = building.Finish();
+                    startup.Mark("waiting for the game");
+                }
+                catch (ContentException e)
+                {
+                    return LevelOptions.Fault(Console.Error, e);
+                }
+                catch (ArgumentOutOfRangeException e)
+                {
+                    var cut = e.Message.IndexOf(" (Parameter", StringComparison.Ordinal);
+                    return LevelOptions.Usage(Console.Error, $"--level {options.Level}: {(cut > 0 ? e.Message[..cut] : e.Message)}.");
+                }
+
+                using (host)
+                {
+                    if (!opened)
                     {
                         Console.Error.WriteLine($"undertow: {error}.");
                         return ExitCode.Failed;
@@ -130,10 +148,10 @@ internal static class PlayCommand
 
                     return window.Run(host);
                 }
-                finally
-                {
-                    window.Unload();
-                }
+            }
+            finally
+            {
+                window.Unload();
             }
         }
         finally

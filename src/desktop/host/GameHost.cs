@@ -1,5 +1,6 @@
 using Undertow.Desktop.Input;
 using Undertow.Game.Assist;
+using Undertow.Game.Content;
 using Undertow.Game.Input;
 using Undertow.Game.Menu;
 using Undertow.Game.Progress;
@@ -17,12 +18,15 @@ internal sealed class GameHost : IGameHost
 
     /// <exception cref="Game.Content.ContentException">A content file is missing or wrong.</exception>
     /// <exception cref="FormatException">The scripted moves hold something that is not a move.</exception>
-    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null, ILevelRecords? records = null)
+    /// <param name="stepDone">Told as each start-up step ends (the start-up report's).</param>
+    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null, ILevelRecords? records = null, Action<string>? stepDone = null)
     {
+        var content = GameContent.Load(options.LevelsDirectory);
+        stepDone?.Invoke("content load and checks");
         _player = new PlayerSession(
             new GameSessionOptions
             {
-                LevelsFolder = options.LevelsDirectory,
+                Content = content,
                 Settings = settings,
                 StartLevel = options.Level - 1,
                 Services = services,
@@ -34,6 +38,8 @@ internal sealed class GameHost : IGameHost
         {
             Screen.Open(page);
         }
+
+        stepDone?.Invoke("world and scene");
     }
 
     public World World => _player.World;

@@ -42,6 +42,9 @@ internal sealed record PlayOptions
     /// <summary>A menu page to open on (the pause menu, the settings, the level select); null starts in play.</summary>
     public MenuPage? Screen { get; init; }
 
+    /// <summary>Print the time of each start-up step once the first frame is on screen.</summary>
+    public bool StartupReport { get; init; }
+
     /// <summary>Window size to open with, overriding the remembered one (tests and benchmarks).</summary>
     public (int width, int height)? WindowSize { get; init; }
 }

@@ -16,21 +16,64 @@ internal sealed unsafe class TextPainter
     public const string BoldFile = "DejaVuSans-Bold.ttf";
     private const int BaseSize = 72;
 
+    // The library's own padding around each glyph in the atlas of a font it loads itself.
+    private const int GlyphPadding = 4;
+
     private byte[] _utf8 = new byte[256];
     private Font _regular;
     private Font _bold;
     private bool _ownRegular;
     private bool _ownBold;
+    private Task<PreparedFace>[]? _preparing;
 
-    /// <summary>Loads the two faces from <paramref name="folder"/>; a missing or broken file falls back to the library's font with a warning naming it.</summary>
+    /// <summary>
+    /// Starts reading, checking and rasterising the two faces of <paramref name="folder"/> on worker
+    /// threads, one each; none of that needs the window, which opens meanwhile. <see cref="EndLoad"/> finishes.
+    /// </summary>
+    public void BeginLoad(string folder)
+    {
+        _preparing =
+        [
+            Task.Run(() => Prepare(Path.Combine(folder, RegularFile))),
+            Task.Run(() => Prepare(Path.Combine(folder, BoldFile))),
+        ];
+    }
+
+    /// <summary>
+    /// Called once the window is open: waits for the faces and makes their textures. A missing or broken
+    /// file falls back to the library's font with a warning naming it.
+    /// </summary>
+    public void EndLoad()
+    {
+        if (_preparing is not { } preparing)
+        {
+            return;
+        }
+
+        _preparing = null;
+        _ownRegular = Finish(preparing[0].GetAwaiter().GetResult(), out _regular);
+        _ownBold = Finish(preparing[1].GetAwaiter().GetResult(), out _bold);
+    }
+
+    /// <summary>Loads the two faces from <paramref name="folder"/> at once (<see cref="BeginLoad"/>, then <see cref="EndLoad"/>).</summary>
     public void Load(string folder)
     {
-        _ownRegular = LoadFace(Path.Combine(folder, RegularFile), out _regular);
-        _ownBold = LoadFace(Path.Combine(folder, BoldFile), out _bold);
+        BeginLoad(folder);
+        EndLoad();
     }
 
     public void Unload()
     {
+        if (_preparing is { } preparing)
+        {
+            // The window closed before the faces were used: what the workers made is freed all the same.
+            _preparing = null;
+            foreach (var task in preparing)
+            {
+                task.GetAwaiter().GetResult().Free();
+            }
+        }
+
         if (_ownRegular)
         {
             Raylib.UnloadFont(_regular);
@@ -112,7 +155,11 @@ internal sealed unsafe class TextPainter
         return _utf8;
     }
 
-    private static bool LoadFace(string path, out Font font)
+    /// <summary>
+    /// The part of loading a face that needs no window, the same steps the library's own font loading
+    /// takes: the file read and checked, every glyph rasterised, the atlas packed. Runs on a worker.
+    /// </summary>
+    private static PreparedFace Prepare(string path)
     {
         // Printable ASCII and the few symbols the game's texts use.
         var codepoints = new int[95 + 8];
@@ -123,7 +170,6 @@ internal sealed unsafe class TextPainter
 
         ReadOnlySpan<int> extra = [0x00B7, 0x2014, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7];
         extra.CopyTo(codepoints.AsSpan(95));
-        font = Raylib.GetFontDefault();
         byte[] data;
         try
         {
@@ -131,38 +177,184 @@ internal sealed unsafe class TextPainter
         }
         catch (FileNotFoundException)
         {
-            Log.Warning($"Font file {path} is missing; the built-in font is used instead.");
-            return false;
+            return PreparedFace.Failed($"Font file {path} is missing; the built-in font is used instead.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Font file {path} cannot be read ({(e is FileRefusedException r ? r.Fault : e.Message)}); the built-in font is used instead.");
-            return false;
+            return PreparedFace.Failed($"Font file {path} cannot be read ({(e is FileRefusedException r ? r.Fault : e.Message)}); the built-in font is used instead.");
         }
 
         // The library's font reader trusts the file; a damaged one would take the process down with it.
         if (FontFile.Fault(data, codepoints, BaseSize) is { } fault)
         {
-            Log.Warning($"Font file {path} is not a font the game can use ({fault}); the built-in font is used instead.");
-            return false;
+            return PreparedFace.Failed($"Font file {path} is not a font the game can use ({fault}); the built-in font is used instead.");
         }
 
-        // From the bytes just checked, not the file again, which could have changed in between.
-        var loaded = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(loaded) || loaded.GlyphCount != codepoints.Length || loaded.Texture.Id == 0)
+        var unreadable = PreparedFace.Failed($"Font file {path} could not be read as a TrueType font; the built-in font is used instead.");
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* wanted = codepoints)
         {
-            if (Raylib.IsFontValid(loaded))
-            {
-                Raylib.UnloadFont(loaded);
-            }
+            // From the bytes just checked, not the file again, which could have changed in between.
+            glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
+        }
 
-            Log.Warning($"Font file {path} could not be read as a TrueType font; the built-in font is used instead.");
+        if (glyphs is null)
+        {
+            return unreadable;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        if (recs is null || atlas.Data is null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            return unreadable;
+        }
+
+        // As the library does: each glyph's own image becomes its piece of the atlas.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        return new PreparedFace { path = path, glyphs = glyphs, recs = recs, count = codepoints.Length, atlas = WithMipmaps(atlas) };
+    }
+
+    /// <summary>
+    /// The atlas with its whole chain of smaller levels, each pixel the mean of the four beneath it,
+    /// as a driver makes them. Made here rather than by the driver once the texture exists: a software
+    /// driver spends a tenth of a second building its first mipmaps, on the first frame's path.
+    /// </summary>
+    private static Image WithMipmaps(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1 || atlas.Width < 1 || atlas.Height < 1)
+        {
+            return atlas;
+        }
+
+        const int PixelBytes = 2;
+        var levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(atlas.Width, atlas.Height)));
+        long total = 0;
+        for (int i = 0, w = atlas.Width, h = atlas.Height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += (long)w * h * PixelBytes;
+        }
+
+        var chain = (byte*)Raylib.MemAlloc((uint)total);
+        if (chain is null)
+        {
+            return atlas;
+        }
+
+        var first = (long)atlas.Width * atlas.Height * PixelBytes;
+        Buffer.MemoryCopy(atlas.Data, chain, total, first);
+        var source = chain;
+        int sw = atlas.Width, sh = atlas.Height;
+        for (var level = 1; level < levels; level++)
+        {
+            int tw = Math.Max(1, sw / 2), th = Math.Max(1, sh / 2);
+            var target = source + ((long)sw * sh * PixelBytes);
+            Halve(new ReadOnlySpan<byte>(source, sw * sh * PixelBytes), sw, sh, new Span<byte>(target, tw * th * PixelBytes), PixelBytes);
+            source = target;
+            sw = tw;
+            sh = th;
+        }
+
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = chain, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+    }
+
+    /// <summary>
+    /// The next smaller level of an image of <paramref name="pixelBytes"/> bytes a pixel: half the
+    /// size on each side (at least 1), each byte the rounded mean of the four beneath it (a side of
+    /// 1 is met by taking its one row or column twice).
+    /// </summary>
+    internal static void Halve(ReadOnlySpan<byte> source, int width, int height, Span<byte> target, int pixelBytes)
+    {
+        int tw = Math.Max(1, width / 2), th = Math.Max(1, height / 2);
+        for (var y = 0; y < th; y++)
+        {
+            var y0 = Math.Min(2 * y, height - 1) * width;
+            var y1 = Math.Min((2 * y) + 1, height - 1) * width;
+            for (var x = 0; x < tw; x++)
+            {
+                var x0 = Math.Min(2 * x, width - 1);
+                var x1 = Math.Min((2 * x) + 1, width - 1);
+                for (var c = 0; c < pixelBytes; c++)
+                {
+                    var sum = source[((y0 + x0) * pixelBytes) + c] + source[((y0 + x1) * pixelBytes) + c]
+                        + source[((y1 + x0) * pixelBytes) + c] + source[((y1 + x1) * pixelBytes) + c];
+                    target[(((y * tw) + x) * pixelBytes) + c] = (byte)((sum + 2) / 4);
+                }
+            }
+        }
+    }
+
+    /// <summary>The part that needs the window: the atlas becomes a texture with mipmaps. False, with the warning given, for the built-in font.</summary>
+    private static bool Finish(PreparedFace face, out Font font)
+    {
+        font = Raylib.GetFontDefault();
+        if (face.warning is { } warning)
+        {
+            Log.Warning(warning);
             return false;
         }
 
-        Raylib.GenTextureMipmaps(ref loaded.Texture);
+        var texture = Raylib.LoadTextureFromImage(face.atlas);
+        Raylib.UnloadImage(face.atlas);
+        face.atlas = default;
+        var loaded = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = face.count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = face.recs,
+            Glyphs = face.glyphs,
+        };
+        if (!Raylib.IsFontValid(loaded) || texture.Id == 0)
+        {
+            Raylib.UnloadFont(loaded);
+            Log.Warning($"Font file {face.path} could not be read as a TrueType font; the built-in font is used instead.");
+            return false;
+        }
+
+        if (loaded.Texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref loaded.Texture);
+        }
+
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         font = loaded;
         return true;
+    }
+
+    /// <summary>A face made ready on a worker: its glyphs and atlas in the library's memory, or the warning that replaces it.</summary>
+    private sealed class PreparedFace
+    {
+        public string path = "";
+        public string? warning;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public int count;
+        public Image atlas;
+
+        public static PreparedFace Failed(string warning) => new() { warning = warning };
+
+        /// <summary>Frees what was made, for a face that will never be finished.</summary>
+        public void Free()
+        {
+            if (glyphs is not null)
+            {
+                Raylib.UnloadFontData(glyphs, count);
+                Raylib.MemFree(recs);
+                Raylib.UnloadImage(atlas);
+                glyphs = null;
+                recs = null;
+            }
+        }
     }
 }

@@ -21,6 +21,7 @@ internal sealed class GameWindow
 
     private readonly PlayOptions _options;
     private readonly SettingsStore _settings;
+    private readonly StartupReport _startup;
     private readonly BoardShaders _shaders = new();
     private readonly ModelKit _kit = new();
     private readonly TextPainter _text = new();
@@ -32,16 +33,20 @@ internal sealed class GameWindow
     private RaylibAudioOutput? _audio;
     private FrameReport? _report;
     private WindowSettings _windowed;
+    private bool _startFullscreen;
     private World? _lastWorld;
+    private IReadOnlyList<AudioClip>? _unsynthesised;
+    private bool _presented;
     private bool _open;
     private int _padSeen = -1;
     private int _settingsApplied = -1;
     private string? _title;
 
-    public GameWindow(PlayOptions options, SettingsStore settings)
+    public GameWindow(PlayOptions options, SettingsStore settings, StartupReport? startup = null)
     {
         _options = options;
         _settings = settings;
+        _startup = startup ?? new StartupReport();
     }
 
     /// <summary>Meshes drawn in the last frame.</summary>
@@ -56,7 +61,7 @@ internal sealed class GameWindow
     /// <summary>A frame to write down (counted from 1) and where; the benchmark replays it.</summary>
     public (int frame, FrameRecording into)? RecordFrame { get; set; }
 
-    /// <summary>Opens the window and loads shaders, models, font and sound. False, with the reason, when the window cannot be had.</summary>
+    /// <summary>Opens the window, hidden, and loads shaders, models and font; sound and the window's showing wait for <see cref="Run"/>. False, with the reason, when the window cannot be had.</summary>
     public bool Load(out string error)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
@@ -65,6 +70,11 @@ internal sealed class GameWindow
             flags |= ConfigFlags.VSyncHint;
         }
 
+        // Hidden until it runs: whatever is loaded beside it (the game, see PlayCommand) may yet fail.
+        flags |= ConfigFlags.HiddenWindow;
+
+        // The faces need no window: they are read and rasterised while it opens.
+        _text.BeginLoad(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var wanted = DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight)
@@ -96,10 +106,8 @@ internal sealed class GameWindow
         }
 
         _windowed = wanted with { fullscreen = false };
-        if (wanted.fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        _startFullscreen = wanted.fullscreen;
+        _startup.Mark("window and GL context");
 
         if (!_shaders.Load())
         {
@@ -107,19 +115,13 @@ internal sealed class GameWindow
             return false;
         }
 
+        _startup.Mark("shaders");
         _kit.Load(_shaders);
-        _text.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        _startup.Mark("models");
+        _text.EndLoad();
+        _startup.Mark("font");
         _renderer = new BoardRenderer(_kit, _shaders);
         _overlay = new Overlay(_text);
-        if (!_options.Mute)
-        {
-            _audio = RaylibAudioOutput.Open();
-        }
-        else
-        {
-            Log.Info("Sound is muted (--mute): nothing is played.");
-        }
-
         if (_options.FrameReportPath is { } reportPath)
         {
             _report = new FrameReport(reportPath, _options.Frames ?? 0);
@@ -132,10 +134,10 @@ internal sealed class GameWindow
     /// <summary>Runs frames until the window is closed or the scripted frames are done; returns the exit code.</summary>
     public int Run(IGameHost host)
     {
+        Show();
         var frames = 0;
         var exitCode = 0;
         var last = Stopwatch.GetTimestamp();
-        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         while (!Raylib.WindowShouldClose())
         {
             // Update: input to the screen, then one frame of the game.
@@ -143,6 +145,11 @@ internal sealed class GameWindow
             var world = host.World;
             var screen = host.Screen;
             PrepareWorld(world, host.Clips);
+            if (frames == 0)
+            {
+                _startup.Mark("clip synthesis (deferred)");
+            }
+
             screen.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             screen.IsFullscreen = IsFullscreen();
             var (down, up, held, position) = _pointer.Read();
@@ -163,6 +170,10 @@ internal sealed class GameWindow
             host.Tick(dt);
             ApplySettings(screen);
             _audio?.Update();
+            if (frames == 0)
+            {
+                _startup.Mark("first scene tick");
+            }
 
             // Draw: the board, the overlay, and a screenshot of it before it is presented.
             world = host.World;
@@ -193,14 +204,26 @@ internal sealed class GameWindow
                 SaveScreenshot(Screenshot.NextPath(_options.DataDirectory));
             }
 
+            if (frames == 1)
+            {
+                _startup.Mark("first frame drawn");
+            }
+
             Raylib.EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
             if (frames == 1)
             {
-                var sinceStart = (DateTime.UtcNow - started).TotalMilliseconds;
+                _startup.Mark("first frame presented");
+                _presented = true;
+                var sinceStart = _startup.Total;
                 _report?.Add(sinceStart);
                 Log.Info($"First frame on screen {sinceStart:0} ms after start.");
+                if (_options.StartupReport)
+                {
+                    Console.Out.Write(_startup.Text());
+                    Console.Out.Flush();
+                }
             }
             else
             {
@@ -228,6 +251,7 @@ internal sealed class GameWindow
     {
         if (!_open)
         {
+            _text.Unload();
             return;
         }
 
@@ -249,6 +273,32 @@ internal sealed class GameWindow
         _shaders.Unload();
         Raylib.CloseWindow();
         _open = false;
+    }
+
+    /// <summary>
+    /// Once the game is there to play: opens the audio device and shows the window, loaded hidden,
+    /// full screen if it was left so.
+    /// </summary>
+    private void Show()
+    {
+        if (!_options.Mute)
+        {
+            _audio = RaylibAudioOutput.Open();
+        }
+        else
+        {
+            Log.Info("Sound is muted (--mute): nothing is played.");
+        }
+
+        _startup.Mark("audio device");
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_startFullscreen)
+        {
+            _startFullscreen = false;
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        _startup.Mark("window shown");
     }
 
     /// <summary>The first gamepad's commands this frame; a pad plugged in or swapped starts with nothing held.</summary>
@@ -289,10 +339,18 @@ internal sealed class GameWindow
 
         if (!ReferenceEquals(world, _lastWorld))
         {
-            // A new world brings its own clips: give them their sound now rather than at their first play.
+            // A new world brings its own clips: their sound is made on a worker rather than at their
+            // first play. Without a device nothing plays them, and the sources keep time by their lengths.
             _lastWorld = world;
-            ClipLibrary.FillSamples(clips);
-            _audio?.Preload(clips);
+            _unsynthesised = clips;
+        }
+
+        // The clips are made once the first frame is on screen, so the work takes nothing from it;
+        // a clip played sooner is made when it is played.
+        if (_presented && _unsynthesised is { } clipsToMake)
+        {
+            _unsynthesised = null;
+            _audio?.Prepare(clipsToMake);
         }
     }
 

@@ -1,3 +1,4 @@
+using Undertow.Game.Content;
 using Undertow.Platform;
 
 namespace Undertow.Game.Feedback;
@@ -33,7 +34,7 @@ public sealed class RampRenderSettings : ScriptableAsset
     /// <summary>The cached asset, loaded first when the cache is empty; null when there is none.</summary>
     internal static RampRenderSettings? GetInstance()
     {
-        instance ??= Resources.Load<RampRenderSettings>(ResourcePath);
+        instance ??= Resources.Load(ResourcePath, AssetJsonContext.Default.RampRenderSettings);
         return instance;
     }
 

@@ -27,6 +27,7 @@ public sealed class LevelRecord
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public int Stars { get; set; }
 
+    // A setter, not init: the generated reader cannot fill extension data through an init-only one.
     [JsonExtensionData]
-    public Dictionary<string, JsonElement> Unknown { get; init; } = new(StringComparer.Ordinal);
+    public Dictionary<string, JsonElement> Unknown { get; set; } = new(StringComparer.Ordinal);
 }

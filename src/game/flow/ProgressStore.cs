@@ -168,7 +168,7 @@ public sealed class ProgressStore : ISettingsRoute
             foreach (var (file, record) in _levels)
             {
                 json.WritePropertyName(file);
-                JsonSerializer.Serialize(json, record);
+                JsonSerializer.Serialize(json, record, ProgressJsonContext.Default.LevelRecord);
             }
 
             json.WriteEndObject();
@@ -269,7 +269,7 @@ public sealed class ProgressStore : ISettingsRoute
         {
             try
             {
-                if (level.Value.ValueKind == JsonValueKind.Object && level.Value.Deserialize<LevelRecord>() is { } record)
+                if (level.Value.ValueKind == JsonValueKind.Object && level.Value.Deserialize(ProgressJsonContext.Default.LevelRecord) is { } record)
                 {
                     _levels[level.Name] = record;
                     continue;

@@ -16,11 +16,12 @@ public class BindAnalyticsToVarrowKit : InitializationStep
     /// <summary>Dropped events are reported on the first drop and then once per this many.</summary>
     internal const int DropWarningInterval = 100;
 
+    // Internal, not private: the generated asset reader sets them by name.
     [JsonInclude]
-    private bool _logGameEvents = true;
+    internal bool _logGameEvents = true;
 
     [JsonInclude]
-    private bool _logUaEvents = true;
+    internal bool _logUaEvents = true;
 
     private readonly Queue<VarrowGameEvent> _gameQueue = new();
     private readonly Queue<VarrowGameEvent> _uaQueue = new();

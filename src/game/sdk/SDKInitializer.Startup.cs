@@ -1,3 +1,4 @@
+using Undertow.Game.Content;
 using Undertow.Platform;
 
 namespace Undertow.Game.Sdk;
@@ -19,7 +20,7 @@ public static class SDKInitializer
     /// <summary>Loads the "SdkInitializer" asset and runs its steps; a missing asset means no steps, silently.</summary>
     public static void Initialize()
     {
-        s_loaded.Value ??= Resources.Load<SdkInitializer>(initializerPath);
+        s_loaded.Value ??= Resources.Load(initializerPath, AssetJsonContext.Default.SdkInitializer);
         s_loaded.Value?.Initialize();
     }
 }

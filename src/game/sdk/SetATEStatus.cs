@@ -14,8 +14,9 @@ public sealed class SetATEStatus : InitializationStep
         OnFbInitComplete = 1,
     }
 
+    // Internal, not private: the generated asset reader sets it by name.
     [System.Text.Json.Serialization.JsonInclude]
-    private SetAteOrder _setAteOrder = SetAteOrder.OnFbInitComplete;
+    internal SetAteOrder _setAteOrder = SetAteOrder.OnFbInitComplete;
 
     internal bool _fbInitialized;
     internal bool _varrowKitInitialized;

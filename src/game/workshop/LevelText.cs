@@ -15,7 +15,7 @@ public static class LevelText
     private static readonly JsonReaderOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     // Names are written as typed (an apostrophe, an accent), escaped only where JSON needs it.
-    private static readonly JsonSerializerOptions s_strings = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly WorkshopJsonContext s_strings = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     /// <summary>
     /// The bytes of a level file with these members: spliced into <paramref name="original"/> when it
@@ -57,7 +57,7 @@ public static class LevelText
         return reader.Read() && reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
     }
 
-    private static string Quote(string text) => JsonSerializer.Serialize(text, s_strings);
+    private static string Quote(string text) => JsonSerializer.Serialize(text, s_strings.String);
 
     /// <summary>The grid's rows, one a line, lined up under the first one's opening quote.</summary>
     private static string Grid(IReadOnlyList<string> rows, int column)

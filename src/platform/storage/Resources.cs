@@ -1,21 +1,16 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Undertow.Platform;
 
-/// <summary>Settings assets stored as JSON under content/resources, loaded by path.</summary>
+/// <summary>
+/// Settings assets stored as JSON under content/resources, loaded by path. Assets are written by
+/// hand: the type information they are read with comes from the caller's generated context, which
+/// includes fields by name, skips comments, allows trailing commas and reads enums by name or
+/// number, so a native build reads them without reflection.
+/// </summary>
 public static class Resources
 {
-    /// <summary>The options every asset is read with: fields included, comments and trailing commas allowed, enums by name or number.</summary>
-    public static JsonSerializerOptions JsonOptions { get; } = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        PropertyNameCaseInsensitive = false,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>The folder the current world reads assets from (<see cref="World.ResourcesRoot"/>); content/resources beside the program unless set.</summary>
     public static string Root
     {
@@ -24,10 +19,10 @@ public static class Resources
     }
 
     /// <summary>
-    /// Loads the asset stored under <paramref name="path"/> (without ".json") and runs its OnEnable.
+    /// Loads the asset stored under <paramref name="path"/> (without ".json") as <paramref name="type"/> describes it, and runs its OnEnable.
     /// Null when there is no such file (silently) or when it cannot be read (with a warning naming the file and the fault).
     /// </summary>
-    public static T? Load<T>(string path) where T : class
+    public static T? Load<T>(string path, JsonTypeInfo<T> type) where T : class
     {
         var file = Path.Combine(Root, path + ".json");
         if (!File.Exists(file))
@@ -38,7 +33,7 @@ public static class Resources
         T? asset;
         try
         {
-            asset = JsonSerializer.Deserialize<T>(GameFile.ReadUtf8(file), JsonOptions);
+            asset = JsonSerializer.Deserialize(GameFile.ReadUtf8(file), type);
         }
         catch (FileNotFoundException)
         {
@@ -74,5 +69,4 @@ public static class Resources
 
         return asset;
     }
-
 }

@@ -13,7 +13,6 @@ namespace Undertow.Platform;
 /// </summary>
 public sealed class SettingsStore
 {
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
     private static readonly JsonDocumentOptions s_readOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public const string FileName = "settings.json";
@@ -180,7 +179,7 @@ public sealed class SettingsStore
             }
 
             _holdsDropped = false;
-            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, s_writeOptions), beforeReplace);
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, StorageJsonContext.Default.SortedDictionaryStringInt32), beforeReplace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using Undertow.Game.Content;
 using Undertow.Game.Sdk;
 using Undertow.Platform;
 
@@ -122,7 +123,7 @@ public sealed class SdkInitializerTests
     {
         using var scope = new SdkScope();
 
-        var list = Resources.Load<SdkInitializer>(SDKInitializer.initializerPath);
+        var list = Resources.Load(SDKInitializer.initializerPath, AssetJsonContext.Default.SdkInitializer);
 
         Assert.NotNull(list);
         Assert.Empty(scope.Log.Entries);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Undertow.Game.Content;
 using Undertow.Game.Sdk;
 using Undertow.Platform;
 using Undertow.Platform.Services;
@@ -52,7 +53,7 @@ internal sealed class SdkScope : IDisposable
 
     /// <summary>Reads one step the way the asset does, so private asset fields can be set.</summary>
     public static T Step<T>(string json) where T : InitializationStep =>
-        (T)JsonSerializer.Deserialize<InitializationStep>(json, Resources.JsonOptions)!;
+        (T)JsonSerializer.Deserialize(json, AssetJsonContext.Default.InitializationStep)!;
 
     /// <summary>Runs the given steps in order, as the list would.</summary>
     public static void Execute(params InitializationStep[] steps)

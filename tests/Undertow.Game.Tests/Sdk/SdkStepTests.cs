@@ -10,6 +10,17 @@ public sealed class SdkStepTests
     private static InitializeAdjust Adjust(string environment = "Production", string android = "android-app-token", string ios = "ios-app-token") =>
         SdkScope.Step<InitializeAdjust>($$"""{ "$type": "InitializeAdjust", "androidToken": "{{android}}", "iosToken": "{{ios}}", "environment": "{{environment}}" }""");
 
+    // The asset files are written by hand: a field set by name, a comment, a trailing comma, an enum by name or by number.
+    [Theory]
+    [InlineData("\"OnFbInitStart\"")]
+    [InlineData("0")]
+    public void A_step_reads_as_the_asset_files_write_it(string order)
+    {
+        var step = SdkScope.Step<SetATEStatus>($$"""{ "$type": "SetATEStatus", /* by hand */ "_setAteOrder": {{order}}, }""");
+
+        Assert.Equal(SetATEStatus.SetAteOrder.OnFbInitStart, step.setAteOrder);
+    }
+
     [Theory]
     [InlineData(PlatformKind.Android, "Sandbox", "android-app-token", AttributionEnvironment.Sandbox)]
     [InlineData(PlatformKind.IOS, "Production", "ios-app-token", AttributionEnvironment.Production)]
