@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Undertow.Platform;
 
@@ -137,8 +136,8 @@ internal sealed class BoardRenderer
     // +X points where it swims: a quarter turn puts one onto the other.
     private static readonly Matrix4x4 FaceAlongX = Matrix4x4.CreateFromQuaternion(Geometry.FromEuler(0f, 90f, 0f));
 
-    // Dolls do not bob in step: each gets its own phase from its identity.
-    private static float Phase(MeshRenderer r) => (RuntimeHelpers.GetHashCode(r) & 1023) * (MathF.Tau / 1024f);
+    // Dolls do not bob in step: the golden ratio spreads the phases of dolls seen one after another.
+    private static float Phase(MeshRenderer r) => VisualKinds.Sequence(r) * 0.618034f % 1f * MathF.Tau;
 
     private static Matrix4x4 Part(Vector3 centre, Vector3 size) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
 
