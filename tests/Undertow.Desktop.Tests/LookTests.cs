@@ -7,7 +7,7 @@ namespace Undertow.Desktop.Tests;
 /// The board's look held to frames kept from before the renderer was made cheaper: shipped levels
 /// photographed at 1280x720 at a fixed frame, compared at half size with the fixtures. The caption
 /// and the legend of keys are left out (their rows at the top and bottom): they are the overlay's,
-/// not the board's. Set UNDERTOW_UPDATE_LOOK=1 to write the fixtures anew from this build.
+/// not the board's. Anti-aliasing is on, as when the fixtures were taken. Set UNDERTOW_UPDATE_LOOK=1 to write the fixtures anew from this build.
 /// </summary>
 public sealed class LookTests : IDisposable
 {
@@ -45,7 +45,7 @@ public sealed class LookTests : IDisposable
         var (code, _, err) = GameProcess.Run(
             "--level", level.ToString(CultureInfo.InvariantCulture), "--moves", moves,
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png,
-            "--mute", "--no-haptics", "--no-analytics", "--data-dir", Path.Combine(_dir, "data"));
+            "--msaa", "on", "--mute", "--no-haptics", "--no-analytics", "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(code == 0, $"undertow exited {code}: {err}");
         var shot = LookImage.LoadHalved(png);
 

@@ -1,5 +1,6 @@
 using Undertow.Desktop.Reporting;
 using Undertow.Game.Menu;
+using Undertow.Desktop.Window;
 
 namespace Undertow.Desktop;
 
@@ -41,6 +42,8 @@ internal sealed record PlayOptions
 
     /// <summary>A menu page to open on (the pause menu, the settings, the level select); null starts in play.</summary>
     public MenuPage? Screen { get; init; }
+    /// <summary>Anti-aliasing for this run, in place of the player's setting (tests and benchmarks); null uses the setting.</summary>
+    public MsaaMode? Msaa { get; init; }
 
     /// <summary>Print the time of each start-up step once the first frame is on screen.</summary>
     public bool StartupReport { get; init; }

@@ -49,6 +49,12 @@ internal sealed class GameWindow
         _startup = startup ?? new StartupReport();
     }
 
+    /// <summary>The graphics driver's renderer string, once the window is open (empty when it could not be read).</summary>
+    public string Renderer { get; private set; } = "";
+
+    /// <summary>Whether the window was opened with 4x multisample anti-aliasing.</summary>
+    public bool MsaaOn { get; private set; }
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int LastDrawCount => _kit.DrawCount;
 
@@ -64,7 +70,7 @@ internal sealed class GameWindow
     /// <summary>Opens the window, hidden, and loads shaders, models and font; sound and the window's showing wait for <see cref="Run"/>. False, with the reason, when the window cannot be had.</summary>
     public bool Load(out string error)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!_options.Uncapped)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -76,7 +82,6 @@ internal sealed class GameWindow
         // The faces need no window: they are read and rasterised while it opens.
         _text.BeginLoad(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
         var wanted = DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight)
             ? WindowSettings.Read(_settings, screenWidth, screenHeight)
             : WindowSettings.Read(_settings);
@@ -85,14 +90,11 @@ internal sealed class GameWindow
             wanted = wanted with { width = size.width, height = size.height, fullscreen = false };
         }
 
-        Raylib.InitWindow(wanted.width, wanted.height, "Undertow");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(flags, wanted, out error))
         {
-            error = "the window could not be opened (no usable display or OpenGL 3.3)";
             return false;
         }
 
-        _open = true;
         // Esc opens the menu; the window closes by its close button or the menu's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
@@ -127,6 +129,56 @@ internal sealed class GameWindow
             _report = new FrameReport(reportPath, _options.Frames ?? 0);
         }
 
+        error = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the window with anti-aliasing as the player chose it. Auto can only be settled once the
+    /// driver names itself, after the window is open: it opens as auto came out last time, and in
+    /// the rare start where that guess was wrong (another machine, another driver) opens once more,
+    /// unseen: the window is still hidden then.
+    /// </summary>
+    private bool OpenWindow(ConfigFlags flags, WindowSettings wanted, out string error)
+    {
+        var graphics = _options.Msaa is { } chosen ? new GraphicsSettings(chosen) : GraphicsSettings.Read(_settings);
+        var msaa = graphics.OpenWithMsaa(_settings);
+        for (var attempt = 0; ; attempt++)
+        {
+            Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib.InitWindow(wanted.width, wanted.height, "Undertow");
+            if (!Raylib.IsWindowReady())
+            {
+                error = "the window could not be opened (no usable display or OpenGL 3.3)";
+                return false;
+            }
+
+            _open = true;
+            Renderer = GlRenderer.Read();
+            var wantMsaa = GraphicsSettings.MsaaOn(graphics.msaa, Renderer);
+            if (wantMsaa == msaa || attempt > 0)
+            {
+                break;
+            }
+
+            Raylib.CloseWindow();
+            _open = false;
+            msaa = wantMsaa;
+        }
+
+        if (graphics.msaa == MsaaMode.Auto)
+        {
+            _settings.SetInt(GraphicsSettings.AutoMsaaKey, msaa ? 1 : 2);
+        }
+
+        MsaaOn = msaa;
+        var why = graphics.msaa switch
+        {
+            MsaaMode.Auto when GraphicsSettings.IsSoftwareRenderer(Renderer) => "auto, and the renderer draws in software",
+            MsaaMode.Auto => "auto, and the renderer is not a software one",
+            _ => _options.Msaa is not null ? "as asked on the command line" : "as set",
+        };
+        Log.Info($"Anti-aliasing (4x MSAA) {(msaa ? "on" : "off")}: {why}; renderer \"{(Renderer.Length > 0 ? Renderer : "unknown")}\".");
         error = "";
         return true;
     }
