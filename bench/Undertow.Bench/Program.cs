@@ -13,7 +13,7 @@ public static class Program
         [FeedbackFrameBench.Name] = FeedbackFrameBench.Run,
         [EngineBenchmark.Name] = EngineBenchmark.Run,
         ["puzzle"] = PuzzleBenchmark.Run,
-        ["frame"] = FrameBenchmark.Run,
+        [FrameBenchmark.Name] = FrameBenchmark.Run,
         [SolverBenchmark.Name] = SolverBenchmark.Run,
         [ParallelWorldsBenchmark.Name] = ParallelWorldsBenchmark.Run,
         [HintBenchmark.Name] = HintBenchmark.Run,

@@ -28,10 +28,43 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// A doll's vertices, placed by the matrix of the part each belongs to (its number in the second
+    /// texture coordinate, whether it takes the doll's tint in the other); then as <see cref="Vertex"/>.
+    /// The library's mvp holds only the view and projection, as the doll's mesh is drawn unmoved.
+    /// </summary>
+    public const string DollVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 parts[16];
+        uniform mat4 partNormals[16];
+        uniform vec4 tint;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            int part = int(vertexTexCoord2.x + 0.5);
+            vec4 world = parts[part] * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(mat3(partNormals[part]) * vertexNormal);
+            fragColor = mix(vertexColor, tint, vertexTexCoord2.y);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
     /// Ramp lighting: a half-Lambert term raised to the attenuation power, cut into light and shadow
     /// at the shadow-map clip, lit between the light minimum and maximum; shadow takes the self-shadow
     /// colour by the shadow intensity. The dolls cast soft shadows on what lies below them, trimmed by
-    /// the real-time shadow clip.
+    /// the real-time shadow clip; the shadow grid (texture0, see ShadowGrid) names the few dolls whose
+    /// shadow can reach this pixel, so the others are not worked out at all.
     /// </summary>
     public const string RampFragment = """
         #version 330
@@ -40,6 +73,9 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
+        uniform sampler2D texture0;
+        uniform vec4 shadowGrid;
+        uniform ivec2 shadowGridSize;
         uniform int _RampAttenPow;
         uniform vec4 _RampSelfShadowColor;
         uniform float _RampLightMin;
@@ -50,19 +86,26 @@ internal static class ShaderSources
         uniform vec3 lightDir;
         uniform vec3 viewPos;
         uniform vec4 casters[16];
-        uniform int casterCount;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             vec3 albedo = fragColor.rgb * colDiffuse.rgb;
             float halfLambert = clamp(dot(n, lightDir) * 0.5 + 0.5, 0.0, 1.0);
-            float atten = pow(halfLambert, float(max(_RampAttenPow, 1)));
+            float atten = halfLambert;
+            if (_RampAttenPow > 1) atten *= halfLambert;
+            if (_RampAttenPow > 2) atten *= halfLambert;
             float lit = smoothstep(_RampShadowMapClip - 0.06, _RampShadowMapClip + 0.06, atten);
 
+            float slide = 1.0 / max(lightDir.y, 0.2);
+            vec2 ground = fragPosition.xz - lightDir.xz * (fragPosition.y * slide);
+            ivec2 patch = clamp(ivec2(floor((ground - shadowGrid.xy) * shadowGrid.z)), ivec2(0), shadowGridSize - 1);
+            ivec4 near = ivec4(texelFetch(texture0, patch, 0) * 255.0 + 0.5);
             float cover = 0.0;
-            for (int i = 0; i < casterCount; i++)
+            for (int k = 0; k < 4; k++)
             {
+                int i = near[k] - 1;
+                if (i < 0) break;
                 vec4 c = casters[i];
                 float h = c.y - fragPosition.y;
                 if (h > 0.03)
@@ -80,7 +123,8 @@ internal static class ShaderSources
             vec3 shade = mix(mix(bright, dark, _RampShadowIntencity), bright, lit);
             // A little sky from above and a cool rim keep the shadow side readable against the water.
             vec3 v = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
+            float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim = edge * edge * edge;
             shade += albedo * 0.10 * (n.y * 0.5 + 0.5) + vec3(0.55, 0.8, 0.9) * rim * 0.22;
             finalColor = vec4(shade, fragColor.a * colDiffuse.a);
         }

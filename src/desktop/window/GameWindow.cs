@@ -28,6 +28,7 @@ internal sealed class GameWindow
     private readonly RaylibPointer _pointer = new();
     private readonly GamepadMapper _pad = new();
     private readonly PlayerCommand[] _commands = new PlayerCommand[32];
+    private readonly CountedBatch _batch = new();
     private BoardRenderer _renderer = null!;
     private Overlay _overlay = null!;
     private RaylibAudioOutput? _audio;
@@ -55,8 +56,11 @@ internal sealed class GameWindow
     /// <summary>Whether the window was opened with 4x multisample anti-aliasing.</summary>
     public bool MsaaOn { get; private set; }
 
-    /// <summary>Meshes drawn in the last frame.</summary>
-    public int LastDrawCount => _kit.DrawCount;
+    /// <summary>Where the last frame's time went, and its draw calls.</summary>
+    public FrameSplit LastSplit { get; private set; }
+
+    /// <summary>The renderer, for the benchmark to look at the boards it drew.</summary>
+    internal BoardRenderer BoardRenderer => _renderer;
 
     /// <summary>Called after every frame with its number (from 1); the benchmark samples allocations here.</summary>
     public Action<int>? AfterFrame { get; set; }
@@ -119,10 +123,12 @@ internal sealed class GameWindow
 
         _startup.Mark("shaders");
         _kit.Load(_shaders);
+        _batch.Load();
         _startup.Mark("models");
         _text.EndLoad();
         _startup.Mark("font");
         _renderer = new BoardRenderer(_kit, _shaders);
+        _renderer.Load();
         _overlay = new Overlay(_text);
         if (_options.FrameReportPath is { } reportPath)
         {
@@ -219,6 +225,7 @@ internal sealed class GameWindow
                 ToggleFullscreen();
             }
 
+            var tickFrom = Stopwatch.GetTimestamp();
             host.Tick(dt);
             ApplySettings(screen);
             _audio?.Update();
@@ -228,22 +235,29 @@ internal sealed class GameWindow
             }
 
             // Draw: the board, the overlay, and a screenshot of it before it is presented.
+            var drawFrom = Stopwatch.GetTimestamp();
             world = host.World;
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
             var record = RecordFrame is { } r && r.frame == frames + 1 ? r.into : null;
+            var overlayFrom = drawFrom;
             if (DrawScreen && screen.HidesBoard)
             {
                 // The level select covers the window: nothing of the board under it is drawn.
+                overlayFrom = Stopwatch.GetTimestamp();
                 _overlay.DrawScreen(screen, world.TimeSeconds);
             }
             else
             {
-                _renderer.Draw(world, width / (float)Math.Max(1, height), record);
+                _renderer.Draw(world, width, height, record);
+                overlayFrom = Stopwatch.GetTimestamp();
                 _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
             }
+
+            var overlayDraws = _batch.Pending;
+            var endFrom = Stopwatch.GetTimestamp();
             frames++;
             var lastFrame = _options.Frames is { } n && frames >= n;
             if (lastFrame && _options.ScreenshotPath is { } shot)
@@ -264,6 +278,13 @@ internal sealed class GameWindow
             Raylib.EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
+            LastSplit = new FrameSplit(
+                Stopwatch.GetElapsedTime(tickFrom, drawFrom).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(drawFrom, overlayFrom).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(overlayFrom, endFrom).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(endFrom, now).TotalMilliseconds,
+                _kit.DrawCount,
+                overlayDraws);
             if (frames == 1)
             {
                 _startup.Mark("first frame presented");
@@ -321,6 +342,8 @@ internal sealed class GameWindow
         _audio = null;
         _overlay?.Unload();
         _text.Unload();
+        _renderer?.Unload();
+        _batch.Unload();
         _kit.Unload();
         _shaders.Unload();
         Raylib.CloseWindow();

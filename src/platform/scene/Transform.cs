@@ -252,6 +252,9 @@ public sealed class Transform
         parent = null;
     }
 
+    /// <summary>Grows at every change to the pose of this transform or a parent (never otherwise): what the window works out from a world pose stays true while it stands still.</summary>
+    public long poseVersion => LastChangeInChain();
+
     /// <summary>The latest pose change on this transform or any of its parents, on the clock of <see cref="Now"/>.</summary>
     internal long LastChangeInChain()
     {
