@@ -47,14 +47,15 @@ internal sealed class LookImage
     }
 
     /// <summary>
-    /// The pixels of this image that differ from <paramref name="other"/> by more than
-    /// <paramref name="tolerance"/> in some channel, and the largest difference, over rows
-    /// [<paramref name="fromRow"/>, <paramref name="toRow"/>).
+    /// Over rows [<paramref name="fromRow"/>, <paramref name="toRow"/>): the pixels of this image that
+    /// differ from <paramref name="other"/> by more than <paramref name="tolerance"/> in some channel,
+    /// the largest difference, and the mean of every pixel's largest channel difference.
     /// </summary>
-    public (int over, int largest, int compared) Compare(LookImage other, int tolerance, int fromRow, int toRow)
+    public (int over, int largest, double mean, int compared) Compare(LookImage other, int tolerance, int fromRow, int toRow)
     {
         Assert.True(Width == other.Width && Height == other.Height, $"the frames differ in size: {Width}x{Height} and {other.Width}x{other.Height}");
         int over = 0, largest = 0;
+        long sum = 0;
         for (var y = fromRow; y < toRow; y++)
         {
             for (var x = 0; x < Width; x++)
@@ -63,10 +64,12 @@ internal sealed class LookImage
                 var d = Math.Max(Math.Abs(Rgb[i] - other.Rgb[i]), Math.Max(Math.Abs(Rgb[i + 1] - other.Rgb[i + 1]), Math.Abs(Rgb[i + 2] - other.Rgb[i + 2])));
                 largest = Math.Max(largest, d);
                 over += d > tolerance ? 1 : 0;
+                sum += d;
             }
         }
 
-        return (over, largest, (toRow - fromRow) * Width);
+        var compared = (toRow - fromRow) * Width;
+        return (over, largest, sum / (double)compared, compared);
     }
 
     private static unsafe LookImage Read(string png, bool halve)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Xunit.Abstractions;
 
 namespace Undertow.Desktop.Tests;
 
@@ -11,17 +12,26 @@ namespace Undertow.Desktop.Tests;
 /// </summary>
 public sealed class LookTests : IDisposable
 {
-    // How far a half-size pixel may stray in any channel (of 255), and how many may stray further:
-    // frames of one build agree exactly on this renderer; a change to the shaders' arithmetic that
-    // keeps the look moves a channel by a few steps, and moves an edge by less than a pixel.
-    private const int Tolerance = 6;
-    private const double StrayShare = 0.002;
+    // How far a half-size pixel may stray in any channel (of 255), how many may stray further, and
+    // how far all of them may stray on average. Measured: two runs of one build agree to the last
+    // pixel. Against the fixtures, the reworked renderer leaves all but edge pixels within 1 (sums
+    // taken in another order, a sine good to a thousandth in the ripples); where a tile's block
+    // meets the water, vertices placed once on the processor rather than by the driver each frame
+    // tip a few edge pixels the other way: at most 144 half-size pixels (0.08 %) beyond the
+    // tolerance, on level 30, with a mean difference of at most 0.081. The tiles' shadows gone, the
+    // frames stray by 500 to 923 pixels and a mean of 0.18 to 0.27.
+    private const int Tolerance = 4;
+    private const double StrayShare = 0.0015;
+    private const double MeanLimit = 0.12;
 
     // Rows of the half-size frame that the caption (top) and the legend (bottom) cover.
     private const int CaptionRows = 40;
     private const int LegendRows = 24;
 
     private readonly string _dir = GameProcess.TempFolder();
+    private readonly ITestOutputHelper _output;
+
+    public LookTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
@@ -57,12 +67,13 @@ public sealed class LookTests : IDisposable
         }
 
         var expected = LookImage.Load(fixture);
-        var (over, largest, compared) = shot.Compare(expected, Tolerance, CaptionRows, expected.Height - LegendRows);
-        if (over > compared * StrayShare)
+        var (over, largest, mean, compared) = shot.Compare(expected, Tolerance, CaptionRows, expected.Height - LegendRows);
+        _output.WriteLine($"{name}: {over} of {compared} half-size pixels beyond {Tolerance}, largest difference {largest}, mean {mean:0.000}");
+        if (over > compared * StrayShare || mean > MeanLimit)
         {
             var kept = Path.Combine(Path.GetTempPath(), $"undertow-look-{name}.png");
             File.Copy(png, kept, overwrite: true);
-            Assert.Fail($"{name}: {over} of {compared} half-size pixels differ from the fixture by more than {Tolerance} (largest {largest}); the frame is kept at {kept}");
+            Assert.Fail($"{name}: {over} of {compared} half-size pixels differ from the fixture by more than {Tolerance} (largest {largest}, mean {mean:0.000}); the frame is kept at {kept}");
         }
     }
 

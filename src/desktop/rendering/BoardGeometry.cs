@@ -6,7 +6,8 @@ namespace Undertow.Desktop.Rendering;
 
 /// <summary>
 /// The parts of one board copy that stand still (tiles, piers with their ladders, nets with their
-/// ropes and floats) built into one mesh and drawn with one call. Each frame the renderer folds what
+/// ropes and floats) built into one mesh of flat faces, lit at their corners, and one of the few
+/// rounded parts (floats, the flag's pole), lit per pixel: two draw calls. Each frame the renderer folds what
 /// decides their look (which renderers, their kind, colour and pose) into a signature; the mesh is
 /// built again only when the signature changes: a new copy, a cell that looks different or is gone.
 /// </summary>
@@ -14,7 +15,8 @@ internal sealed class BoardGeometry
 {
     private const ulong Seed = 0xcbf29ce484222325;
 
-    private List<Mesh> _meshes = new();
+    private List<Mesh> _flat = new();
+    private List<Mesh> _rounded = new();
     private ulong _built;
     private bool _hasBuilt;
 
@@ -37,8 +39,8 @@ internal sealed class BoardGeometry
     /// <summary>Times the mesh was built, for the tests and the frame report.</summary>
     public int Builds { get; private set; }
 
-    /// <summary>Meshes drawn for it (more than one only past 65,536 vertices).</summary>
-    public int MeshCount => _meshes.Count;
+    /// <summary>Meshes drawn for it (two, more only past 65,536 vertices of either kind).</summary>
+    public int MeshCount => _flat.Count + _rounded.Count;
 
     /// <summary>True for the kinds that never move once a board is built.</summary>
     public static bool IsFixed(VisualKind kind) => kind is VisualKind.Tile or VisualKind.Exit or VisualKind.Fishnet;
@@ -118,7 +120,7 @@ internal sealed class BoardGeometry
     public void Rebuild(ModelKit kit, IReadOnlyList<Behaviour> behaviours)
     {
         Unload();
-        var builder = new MeshBuilder(kit, loose: false);
+        var builder = new Split(new MeshBuilder(kit, loose: false), new MeshBuilder(kit, loose: false));
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < behaviours.Count; i++)
@@ -132,7 +134,8 @@ internal sealed class BoardGeometry
             }
         }
 
-        _meshes = builder.Build();
+        _flat = builder.flat.Build();
+        _rounded = builder.rounded.Build();
         Min = min;
         Max = max;
         _built = Signature;
@@ -142,20 +145,31 @@ internal sealed class BoardGeometry
 
     public void Draw(ModelKit kit)
     {
-        for (var i = 0; i < _meshes.Count; i++)
+        for (var i = 0; i < _flat.Count; i++)
         {
-            kit.DrawBuilt(_meshes[i]);
+            kit.DrawBuilt(_flat[i], flat: true);
+        }
+
+        for (var i = 0; i < _rounded.Count; i++)
+        {
+            kit.DrawBuilt(_rounded[i], flat: false);
         }
     }
 
     public void Unload()
     {
-        foreach (var mesh in _meshes)
+        foreach (var mesh in _flat)
         {
             Raylib.UnloadMesh(mesh);
         }
 
-        _meshes.Clear();
+        foreach (var mesh in _rounded)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        _flat.Clear();
+        _rounded.Clear();
     }
 
     /// <summary>The parts of one fixed renderer.</summary>
@@ -175,6 +189,16 @@ internal sealed class BoardGeometry
                 BoardModels.Fishnet(sink, world, tint);
                 break;
         }
+    }
+
+    /// <summary>Sends boxes and blocks to one builder and rounded shapes to the other.</summary>
+    private sealed class Split(MeshBuilder flat, MeshBuilder rounded) : IPartSink
+    {
+        public readonly MeshBuilder flat = flat;
+        public readonly MeshBuilder rounded = rounded;
+
+        public void Part(ModelKit.Shape shape, in Matrix4x4 world, Colour colour, bool tinted) =>
+            (shape is ModelKit.Shape.Cube or ModelKit.Shape.TileBlock ? flat : rounded).Part(shape, world, colour, tinted);
     }
 
     private static ulong Mix(ulong h, ulong v) => BitOperations.RotateLeft((h ^ v) * 0x9E3779B97F4A7C15, 31) * 0xBF58476D1CE4E5B9;

@@ -27,10 +27,11 @@ internal static class BoardModels
     /// <summary>A doll's world matrix: its renderer's, turned so the model faces where the doll swims.</summary>
     public static Matrix4x4 DollWorldOf(Transform t) => s_faceAlongX * WorldOf(t);
 
-    /// <summary>A sand tile: a block with a lighter top.</summary>
+    /// <summary>A sand tile: a block with a lighter slab on top.</summary>
     public static void Tile(IPartSink sink, in Matrix4x4 world, Colour top)
     {
-        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, -0.2f, 0f), new Vector3(0.94f, 0.4f, 0.94f)) * world, Palette.SandSide, false);
+        // The block's top is only the rim the slab leaves: nothing of it is shaded to be hidden again.
+        sink.Part(ModelKit.Shape.TileBlock, world, Palette.SandSide, false);
         sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0f, 0f), new Vector3(0.86f, 0.04f, 0.86f)) * world, top, false);
     }
 

@@ -133,7 +133,8 @@ internal sealed class BoardRenderer
             }
         }
 
-        // Water last: the board hides most of it, and the depth test then skips that part.
+        // Water last: the boards hide most of it, and the depth test turns that part away unshaded.
+
         var centre = min.X <= max.X ? new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f) : Vector3.Zero;
         _kit.DrawWater(centre, WaterLevel);
         Raylib.EndMode3D();

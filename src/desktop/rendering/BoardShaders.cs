@@ -28,6 +28,7 @@ internal sealed unsafe class BoardShaders
 
     private RampLocations _ramp;
     private RampLocations _rampDoll;
+    private RampLocations _rampFlat;
     private int _dollParts;
     private int _dollNormals;
     private int _dollTint;
@@ -37,8 +38,11 @@ internal sealed unsafe class BoardShaders
     private int _waterView;
     private int _waterBackdrop;
 
-    /// <summary>Ramp lighting for meshes already in the library's space (a board's fixed parts, loose boxes).</summary>
+    /// <summary>Ramp lighting for meshes already in the library's space (a board's rounded fixed parts, loose boxes).</summary>
     public Shader Ramp { get; private set; }
+
+    /// <summary>The same lighting for flat faces of a board's fixed parts, worked out at their corners.</summary>
+    public Shader RampFlat { get; private set; }
 
     /// <summary>The same lighting for a doll's mesh, whose parts are placed by matrices given for each draw.</summary>
     public Shader RampDoll { get; private set; }
@@ -58,8 +62,9 @@ internal sealed unsafe class BoardShaders
     {
         Ramp = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.RampFragment);
         RampDoll = Raylib.LoadShaderFromMemory(ShaderSources.DollVertex, ShaderSources.RampFragment);
+        RampFlat = Raylib.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.FlatRampFragment);
         Water = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.WaterFragment);
-        if (!Raylib.IsShaderValid(Ramp) || !Raylib.IsShaderValid(RampDoll) || !Raylib.IsShaderValid(Water))
+        if (!Raylib.IsShaderValid(Ramp) || !Raylib.IsShaderValid(RampDoll) || !Raylib.IsShaderValid(RampFlat) || !Raylib.IsShaderValid(Water))
         {
             return false;
         }
@@ -67,6 +72,7 @@ internal sealed unsafe class BoardShaders
         _grid.Load();
         _ramp = RampLocations.Of(Ramp);
         _rampDoll = RampLocations.Of(RampDoll);
+        _rampFlat = RampLocations.Of(RampFlat);
         _dollParts = Raylib.GetShaderLocation(RampDoll, "parts");
         _dollNormals = Raylib.GetShaderLocation(RampDoll, "partNormals");
         _dollTint = Raylib.GetShaderLocation(RampDoll, "tint");
@@ -82,11 +88,13 @@ internal sealed unsafe class BoardShaders
     {
         Unload(Ramp);
         Unload(RampDoll);
+        Unload(RampFlat);
         Unload(Water);
 
         _grid.Unload();
         Ramp = default;
         RampDoll = default;
+        RampFlat = default;
         Water = default;
     }
 
@@ -127,6 +135,7 @@ internal sealed unsafe class BoardShaders
         _grid.Build(Casters, boardRect, LightDirection);
         UploadRamp(Ramp, _ramp, globals, viewPosition);
         UploadRamp(RampDoll, _rampDoll, globals, viewPosition);
+        UploadRamp(RampFlat, _rampFlat, globals, viewPosition);
 
         var water = Water;
         Raylib.SetShaderValue(water, _waterTime, (float)(time % 3600.0), ShaderUniformDataType.Float);
@@ -173,6 +182,7 @@ internal sealed unsafe class BoardShaders
     }
 
     private readonly record struct GridSize(int x, int z);
+
 
     private readonly record struct RampGlobals(
         int attenPow, Colour selfShadow, float lightMin, float lightMax, float shadowIntencity, float shadowMapClip, float realtimeClip);

@@ -14,6 +14,7 @@ internal sealed unsafe class ModelKit
     private readonly Mesh[] _meshes = new Mesh[(int)Shape.Count];
     private readonly Primitive[] _primitives = new Primitive[(int)Shape.Count];
     private Material _solid;
+    private Material _flat;
     private Material _doll;
     private Material _water;
     private BoardShaders _shaders = null!;
@@ -22,7 +23,8 @@ internal sealed unsafe class ModelKit
     /// <summary>
     /// The primitives: a unit cube and a sphere of radius 0.5 about the origin (the small one with
     /// fewer faces, for eyes and floats); a cylinder and a cone of radius 0.5 from y 0 to 1, each
-    /// also with fewer faces for dolls seen from far; the water plane.
+    /// also with fewer faces for dolls seen from far; the water plane; and a tile's block as it
+    /// stands (see <see cref="Primitive.TileBlock"/>).
     /// </summary>
     public enum Shape
     {
@@ -34,6 +36,7 @@ internal sealed unsafe class ModelKit
         Water,
         CoarseCylinder,
         CoarseCone,
+        TileBlock,
         Count,
     }
 
@@ -56,12 +59,17 @@ internal sealed unsafe class ModelKit
         _meshes[(int)Shape.CoarseCone] = Raylib.GenMeshCone(0.5f, 1f, 6);
         for (var i = 0; i < _meshes.Length; i++)
         {
-            _primitives[i] = Primitive.Weld(_meshes[i]);
+            _primitives[i] = i == (int)Shape.TileBlock ? Primitive.TileBlock() : Primitive.Weld(_meshes[i]);
         }
+
+        _meshes[(int)Shape.TileBlock] = _primitives[(int)Shape.TileBlock].Upload();
 
         _solid = Raylib.LoadMaterialDefault();
         _solid.Shader = shaders.Ramp;
         _solid.Maps[(int)MaterialMapIndex.Albedo].Texture = shaders.ShadowGridTexture;
+        _flat = Raylib.LoadMaterialDefault();
+        _flat.Shader = shaders.RampFlat;
+        _flat.Maps[(int)MaterialMapIndex.Albedo].Texture = shaders.ShadowGridTexture;
         _doll = Raylib.LoadMaterialDefault();
         _doll.Shader = shaders.RampDoll;
         _doll.Maps[(int)MaterialMapIndex.Albedo].Texture = shaders.ShadowGridTexture;
@@ -90,10 +98,13 @@ internal sealed unsafe class ModelKit
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _solid.Shader = fallback;
         _solid.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        _flat.Shader = fallback;
+        _flat.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         _doll.Shader = fallback;
         _doll.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         _water.Shader = fallback;
         Raylib.UnloadMaterial(_solid);
+        Raylib.UnloadMaterial(_flat);
         Raylib.UnloadMaterial(_doll);
         Raylib.UnloadMaterial(_water);
         _loaded = false;
@@ -124,11 +135,12 @@ internal sealed unsafe class ModelKit
         DrawCount++;
     }
 
-    /// <summary>A mesh already in the library's space whose colours are in its vertices: a board's fixed parts.</summary>
-    public void DrawBuilt(in Mesh mesh)
+    /// <summary>A mesh already in the library's space whose colours are in its vertices: a board's fixed parts, lit at the corners when all its faces are <paramref name="flat"/>.</summary>
+    public void DrawBuilt(in Mesh mesh, bool flat)
     {
-        _solid.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(mesh, _solid, Matrix4x4.Identity);
+        var material = flat ? _flat : _solid;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         DrawCount++;
     }
 
@@ -190,6 +202,72 @@ internal sealed unsafe class ModelKit
         public Vector3[] Normals { get; }
 
         public ushort[] Indices { get; }
+
+        /// <summary>
+        /// A tile's block in the tile's own space: 0.94 wide and deep, from y -0.4 up to 0, its top
+        /// only the rim around the 0.86-wide slab that lies on it. What the slab covers and the bottom
+        /// under the water are never seen, so they are not there to be drawn and hidden again.
+        /// </summary>
+        public static Primitive TileBlock()
+        {
+            const float half = 0.47f;
+            const float hole = 0.43f;
+            const float top = 0f;
+            const float bottom = -0.4f;
+            var positions = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var indices = new List<ushort>();
+
+            // A quad a, b, c, d counter-clockwise seen from where its normal points.
+            void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+            {
+                var first = (ushort)positions.Count;
+                positions.AddRange([a, b, c, d]);
+                normals.AddRange([normal, normal, normal, normal]);
+                indices.AddRange([first, (ushort)(first + 1), (ushort)(first + 2), first, (ushort)(first + 2), (ushort)(first + 3)]);
+            }
+
+            var up = Vector3.UnitY;
+            Quad(new(-half, top, half), new(half, top, half), new(half, top, hole), new(-half, top, hole), up);
+            Quad(new(-half, top, -hole), new(half, top, -hole), new(half, top, -half), new(-half, top, -half), up);
+            Quad(new(-half, top, hole), new(-hole, top, hole), new(-hole, top, -hole), new(-half, top, -hole), up);
+            Quad(new(hole, top, hole), new(half, top, hole), new(half, top, -hole), new(hole, top, -hole), up);
+            Quad(new(-half, bottom, half), new(half, bottom, half), new(half, top, half), new(-half, top, half), Vector3.UnitZ);
+            Quad(new(half, bottom, -half), new(-half, bottom, -half), new(-half, top, -half), new(half, top, -half), -Vector3.UnitZ);
+            Quad(new(half, bottom, half), new(half, bottom, -half), new(half, top, -half), new(half, top, half), Vector3.UnitX);
+            Quad(new(-half, bottom, -half), new(-half, bottom, half), new(-half, top, half), new(-half, top, -half), -Vector3.UnitX);
+            return new Primitive([.. positions], [.. normals], [.. indices]);
+        }
+
+        /// <summary>The primitive as a mesh of its own, for loops that draw it one by one.</summary>
+        public Mesh Upload()
+        {
+            var mesh = new Mesh
+            {
+                VertexCount = Positions.Length,
+                TriangleCount = Indices.Length / 3,
+                Vertices = (float*)Raylib.MemAlloc((uint)(Positions.Length * 3 * sizeof(float))),
+                Normals = (float*)Raylib.MemAlloc((uint)(Positions.Length * 3 * sizeof(float))),
+                Indices = (ushort*)Raylib.MemAlloc((uint)(Indices.Length * sizeof(ushort))),
+            };
+            for (var i = 0; i < Positions.Length; i++)
+            {
+                mesh.Vertices[i * 3] = Positions[i].X;
+                mesh.Vertices[(i * 3) + 1] = Positions[i].Y;
+                mesh.Vertices[(i * 3) + 2] = Positions[i].Z;
+                mesh.Normals[i * 3] = Normals[i].X;
+                mesh.Normals[(i * 3) + 1] = Normals[i].Y;
+                mesh.Normals[(i * 3) + 2] = Normals[i].Z;
+            }
+
+            for (var i = 0; i < Indices.Length; i++)
+            {
+                mesh.Indices[i] = Indices[i];
+            }
+
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
+        }
 
         public static Primitive Weld(in Mesh mesh)
         {

@@ -94,6 +94,11 @@ internal sealed unsafe class ShadowGrid
             var x1 = Math.Min(w - 2, (int)MathF.Floor((ground.X + reach - origin.X) * perUnit) + 1);
             var z0 = Math.Max(1, (int)MathF.Floor((ground.Y - reach - origin.Y) * perUnit) - 1);
             var z1 = Math.Min(h - 2, (int)MathF.Floor((ground.Y + reach - origin.Y) * perUnit) + 1);
+            if (x0 > x1 || z0 > z1)
+            {
+                continue;
+            }
+
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
