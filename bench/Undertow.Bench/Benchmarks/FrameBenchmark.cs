@@ -47,7 +47,7 @@ internal static class FrameBenchmark
         try
         {
             var largest = LargestLevel();
-            var big = Path.Combine(AppContext.BaseDirectory, "Levels");
+            var big = Path.Combine(AppContext.BaseDirectory, "Levels", "24x24-37-dolls");
             Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {RuntimeInformationText()}; load {Load()}");
             var plainRatios = new List<double>();
             var replayRatios = new List<double>();

@@ -243,6 +243,7 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        SceneObject.HierarchyChanged();
         Touch();
     }
 
@@ -250,6 +251,7 @@ public sealed class Transform
     {
         parent?._children.Remove(this);
         parent = null;
+        SceneObject.HierarchyChanged();
     }
 
     /// <summary>Grows at every change to the pose of this transform or a parent (never otherwise): what the window works out from a world pose stays true while it stands still.</summary>
