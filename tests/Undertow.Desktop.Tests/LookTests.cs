@@ -17,12 +17,12 @@ public sealed class LookTests : IDisposable
     // pixel. Against the fixtures, the reworked renderer leaves all but edge pixels within 1 (sums
     // taken in another order, a sine good to a thousandth in the ripples); where a tile's block
     // meets the water, vertices placed once on the processor rather than by the driver each frame
-    // tip a few edge pixels the other way: at most 144 half-size pixels (0.08 %) beyond the
-    // tolerance, on level 30, with a mean difference of at most 0.081. The tiles' shadows gone, the
-    // frames stray by 500 to 923 pixels and a mean of 0.18 to 0.27.
+    // tip a few edge pixels the other way: at most 218 half-size pixels (0.12 %) beyond the
+    // tolerance, on level 30, and a mean difference of at most 0.046. With the tiles' shadows gone
+    // the frames stray by 326 to 921 pixels and a mean of 0.12 to 0.25.
     private const int Tolerance = 4;
     private const double StrayShare = 0.0015;
-    private const double MeanLimit = 0.12;
+    private const double MeanLimit = 0.08;
 
     // Rows of the half-size frame that the caption (top) and the legend (bottom) cover.
     private const int CaptionRows = 40;
