@@ -1,6 +1,6 @@
 using Undertow.Desktop.Reporting;
-using Undertow.Game.Menu;
 using Undertow.Desktop.Window;
+using Undertow.Game.Menu;
 
 namespace Undertow.Desktop;
 

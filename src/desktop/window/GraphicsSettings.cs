@@ -1,16 +1,17 @@
+using Undertow.Game.Menu;
 using Undertow.Platform;
 
 namespace Undertow.Desktop.Window;
 
 /// <summary>
-/// The player's graphics choices, kept in the settings store for a menu to read and change. The
-/// library fixes anti-aliasing when it opens the window: a change of <see cref="msaa"/> shows from
-/// the next start of the window, not at once.
+/// The player's graphics choices as the window reads them when it opens (the settings page changes
+/// them through <see cref="PlayerSettings"/>). The library fixes anti-aliasing when it opens the
+/// window: a change of <see cref="msaa"/> shows from the next start of the window, not at once.
 /// </summary>
 internal readonly record struct GraphicsSettings(MsaaMode msaa)
 {
     /// <summary>0 auto, 1 on, 2 off (see <see cref="MsaaMode"/>).</summary>
-    public const string MsaaKey = "Msaa";
+    public const string MsaaKey = PlayerSettings.AntiAliasingKey;
 
     /// <summary>What auto came to on the last start (1 on, 2 off): the guess the window opens with, so it opens once, not twice, on the same machine.</summary>
     public const string AutoMsaaKey = "MsaaAutoLast";
