@@ -74,6 +74,9 @@ internal sealed class GameWindow
     /// <summary>Opens the window, hidden, and loads shaders, models and font; sound and the window's showing wait for <see cref="Run"/>. False, with the reason, when the window cannot be had.</summary>
     public bool Load(out string error)
     {
+        // While the window opens: the player's first swipe then finds its code compiled.
+        SwipeWarmUp.Start();
+
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!_options.Uncapped)
         {
