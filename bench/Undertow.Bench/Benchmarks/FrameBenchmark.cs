@@ -11,7 +11,7 @@ namespace Undertow.Bench.Benchmarks;
 /// The window's frame at 1280x720, uncapped, anti-aliasing on auto, on the largest shipped level,
 /// against two bare loops drawing the same primitives at the same anti-aliasing (<see cref="RaylibBaseline"/>):
 /// the plainest lit one, the target's yardstick, and one with the game's own shaders. Then a 24x24
-/// board of 37 dolls against the largest shipped one, the draw calls and where a frame's time goes,
+/// board of 37 dolls against the 8x8 board of level 20, the draw calls and where a frame's time goes,
 /// and the program's start-up to its first frame on screen, measured by the program itself in
 /// fresh processes. Game and loops take turns in every round, so a machine busy with something
 /// else weighs on all alike. Needs a display (a virtual one will do).
@@ -29,6 +29,9 @@ internal static class FrameBenchmark
     // No swipes: the measured frames are boards at rest, as most frames of a puzzle are (the puzzle
     // benchmark holds sliding frames to their budget). A swipe across a 24x24 board slides for seconds.
     private const string Moves = "";
+
+    // The 8x8 board the 24x24 one is held to.
+    private const int EightByEight = 20;
 
     private const double PlainTarget = 1.15;
     private const double LargeTarget = 1.5;
@@ -60,24 +63,26 @@ internal static class FrameBenchmark
                 var game = GameFrames(scratch, new PlayOptions { DataDirectory = "", Level = largest }, record: true);
                 var plain = RaylibBaseline.Run(game.recorded!, RaylibBaseline.Shading.PlainLit, game.msaa, Frames, WarmUp);
                 var replay = RaylibBaseline.Run(game.recorded!, RaylibBaseline.Shading.GameShaders, game.msaa, Frames, WarmUp);
+                var eight = GameFrames(scratch, new PlayOptions { DataDirectory = "", Level = EightByEight }, record: false);
                 var large = GameFrames(scratch, new PlayOptions { DataDirectory = "", LevelsDirectory = big, Level = 1 }, record: false);
                 var primitives = game.recorded!.draws.Count;
                 plainRatios.Add(game.stats.median / plain.median);
                 replayRatios.Add(game.stats.median / replay.median);
-                largeRatios.Add(large.stats.median / game.stats.median);
+                largeRatios.Add(large.stats.median / eight.stats.median);
                 drawCalls = Math.Max(drawCalls, game.drawCalls);
-                allocated = Math.Max(allocated, Math.Max(game.allocated, large.allocated));
+                allocated = Math.Max(allocated, Math.Max(game.allocated, Math.Max(eight.allocated, large.allocated)));
                 Console.WriteLine($"  level {largest} ({game.size}), MSAA {(game.msaa ? "on" : "off")}: {game.stats}");
                 Console.WriteLine($"    {game.drawCalls} draw calls ({game.meshDraws} meshes, {game.drawCalls - game.meshDraws} overlay); {game.split}; {game.allocated} B allocated over the last {SteadyFrames} frames");
                 Console.WriteLine($"  plain-lit bare loop, {primitives} primitives one draw each: {plain}; game / loop {plainRatios[^1]:0.00}");
                 Console.WriteLine($"  game's shaders in a bare loop, {primitives} draws: {replay}; game / loop {replayRatios[^1]:0.00}");
-                Console.WriteLine($"  24x24 board ({large.size}): {large.stats}; {large.drawCalls} draw calls; {large.split}; 24x24 / level {largest} {largeRatios[^1]:0.00}");
+                Console.WriteLine($"  level {EightByEight} ({eight.size}): {eight.stats}; {eight.drawCalls} draw calls; {eight.split}");
+                Console.WriteLine($"  24x24 board ({large.size}): {large.stats}; {large.drawCalls} draw calls; {large.split}; 24x24 / level {EightByEight} {largeRatios[^1]:0.00}");
             }
 
             Console.WriteLine($"load at the end {Load()}");
             Console.WriteLine($"game / plain-lit loop: {FrameStats.Spread(plainRatios, "0.00")} (target at most {PlainTarget})");
             Console.WriteLine($"game / game's shaders in a bare loop: {FrameStats.Spread(replayRatios, "0.00")}");
-            Console.WriteLine($"24x24 / largest shipped: {FrameStats.Spread(largeRatios, "0.00")} (target at most {LargeTarget})");
+            Console.WriteLine($"24x24 / 8x8: {FrameStats.Spread(largeRatios, "0.00")} (target at most {LargeTarget})");
             Console.WriteLine($"draw calls per frame on level {largest}: at most {drawCalls} (target at most {DrawCallTarget})");
             Console.WriteLine($"allocated in steady play: at most {allocated} B over {SteadyFrames} frames (target 0)");
             var start = StartUp(scratch, largest);

@@ -7,7 +7,8 @@ namespace Undertow.Desktop.Rendering;
 /// <summary>
 /// The parts of one board copy that stand still (tiles, piers with their ladders, nets with their
 /// ropes and floats) built into one mesh of flat faces, lit at their corners, and one of the few
-/// rounded parts (floats, the flag's pole), lit per pixel: two draw calls. Each frame the renderer folds what
+/// rounded parts (floats, the flag's pole), lit per pixel: two draw calls. The rounded parts are built
+/// at each level of detail the dolls have, the board drawn far off taking fewer faces. Each frame the renderer folds what
 /// decides their look (which renderers, their kind, colour and pose) into a signature; the mesh is
 /// built again only when the signature changes: a new copy, a cell that looks different or is gone.
 /// </summary>
@@ -16,7 +17,7 @@ internal sealed class BoardGeometry
     private const ulong Seed = 0xcbf29ce484222325;
 
     private List<Mesh> _flat = new();
-    private List<Mesh> _rounded = new();
+    private readonly List<Mesh>[] _rounded = [new(), new(), new()];
     private ulong _built;
     private bool _hasBuilt;
 
@@ -40,7 +41,7 @@ internal sealed class BoardGeometry
     public int Builds { get; private set; }
 
     /// <summary>Meshes drawn for it (two, more only past 65,536 vertices of either kind).</summary>
-    public int MeshCount => _flat.Count + _rounded.Count;
+    public int MeshCount => _flat.Count + _rounded[0].Count;
 
     /// <summary>True for the kinds that never move once a board is built.</summary>
     public static bool IsFixed(VisualKind kind) => kind is VisualKind.Tile or VisualKind.Exit or VisualKind.Fishnet;
@@ -120,7 +121,7 @@ internal sealed class BoardGeometry
     public void Rebuild(ModelKit kit, IReadOnlyList<Behaviour> behaviours)
     {
         Unload();
-        var builder = new Split(new MeshBuilder(kit, loose: false), new MeshBuilder(kit, loose: false));
+        var builder = new Split(new MeshBuilder(kit, loose: false), [new MeshBuilder(kit, loose: false, 0), new MeshBuilder(kit, loose: false, 1), new MeshBuilder(kit, loose: false, 2)]);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < behaviours.Count; i++)
@@ -135,7 +136,10 @@ internal sealed class BoardGeometry
         }
 
         _flat = builder.flat.Build();
-        _rounded = builder.rounded.Build();
+        for (var detail = 0; detail < _rounded.Length; detail++)
+        {
+            _rounded[detail] = builder.rounded[detail].Build();
+        }
         Min = min;
         Max = max;
         _built = Signature;
@@ -143,16 +147,18 @@ internal sealed class BoardGeometry
         Builds++;
     }
 
-    public void Draw(ModelKit kit)
+    /// <summary>Draws the board, its rounded parts at <paramref name="detail"/> (0 to 2, as a doll's).</summary>
+    public void Draw(ModelKit kit, int detail)
     {
         for (var i = 0; i < _flat.Count; i++)
         {
             kit.DrawBuilt(_flat[i], flat: true);
         }
 
-        for (var i = 0; i < _rounded.Count; i++)
+        var rounded = _rounded[Math.Clamp(detail, 0, _rounded.Length - 1)];
+        for (var i = 0; i < rounded.Count; i++)
         {
-            kit.DrawBuilt(_rounded[i], flat: false);
+            kit.DrawBuilt(rounded[i], flat: false);
         }
     }
 
@@ -163,13 +169,17 @@ internal sealed class BoardGeometry
             Raylib.UnloadMesh(mesh);
         }
 
-        foreach (var mesh in _rounded)
+        foreach (var meshes in _rounded)
         {
-            Raylib.UnloadMesh(mesh);
+            foreach (var mesh in meshes)
+            {
+                Raylib.UnloadMesh(mesh);
+            }
+
+            meshes.Clear();
         }
 
         _flat.Clear();
-        _rounded.Clear();
     }
 
     /// <summary>The parts of one fixed renderer.</summary>
@@ -191,14 +201,25 @@ internal sealed class BoardGeometry
         }
     }
 
-    /// <summary>Sends boxes and blocks to one builder and rounded shapes to the other.</summary>
-    private sealed class Split(MeshBuilder flat, MeshBuilder rounded) : IPartSink
+    /// <summary>Sends boxes and blocks to one builder and rounded shapes to the others, one per level of detail.</summary>
+    private sealed class Split(MeshBuilder flat, MeshBuilder[] rounded) : IPartSink
     {
         public readonly MeshBuilder flat = flat;
-        public readonly MeshBuilder rounded = rounded;
+        public readonly MeshBuilder[] rounded = rounded;
 
-        public void Part(ModelKit.Shape shape, in Matrix4x4 world, Colour colour, bool tinted) =>
-            (shape is ModelKit.Shape.Cube or ModelKit.Shape.TileBlock ? flat : rounded).Part(shape, world, colour, tinted);
+        public void Part(ModelKit.Shape shape, in Matrix4x4 world, Colour colour, bool tinted)
+        {
+            if (shape is ModelKit.Shape.Cube or ModelKit.Shape.TileBlock)
+            {
+                flat.Part(shape, world, colour, tinted);
+                return;
+            }
+
+            foreach (var builder in rounded)
+            {
+                builder.Part(shape, world, colour, tinted);
+            }
+        }
     }
 
     private static ulong Mix(ulong h, ulong v) => BitOperations.RotateLeft((h ^ v) * 0x9E3779B97F4A7C15, 31) * 0xBF58476D1CE4E5B9;

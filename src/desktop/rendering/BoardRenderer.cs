@@ -19,6 +19,9 @@ internal sealed class BoardRenderer
     /// <summary>A doll drawn at fewer pixels than this per world unit (about its length) is drawn with fewer faces.</summary>
     public const float CoarseBelowPixelsPerUnit = 40f;
 
+    /// <summary>... and with fewer still below this.</summary>
+    public const float TinyBelowPixelsPerUnit = 28f;
+
     private readonly ModelKit _kit;
     private readonly BoardShaders _shaders;
     private readonly DollModel _character = new(shark: false);
@@ -122,7 +125,9 @@ internal sealed class BoardRenderer
         Raylib.BeginMode3D(LastCamera);
         for (var i = 0; i < _boards.Count; i++)
         {
-            _boards[i].Draw(_kit);
+            var b = _boards[i];
+            var middle = new Vector3((b.Min.X + b.Max.X) * 0.5f, 0f, (b.Min.Y + b.Max.Y) * 0.5f);
+            b.Draw(_kit, Detail(middle));
         }
 
         for (var i = 0; i < behaviours.Count; i++)
@@ -168,10 +173,10 @@ internal sealed class BoardRenderer
 
                 break;
             case VisualKind.Character:
-                _character.Draw(_kit, BoardModels.DollWorldOf(r.transform), DollPose.For(false, r.GetComponent<Animator>(), now, Phase(r)), tint, IsFar(r), recording);
+                _character.Draw(_kit, BoardModels.DollWorldOf(r.transform), DollPose.For(false, r.GetComponent<Animator>(), now, Phase(r)), tint, Detail(r), recording);
                 break;
             case VisualKind.Shark:
-                _shark.Draw(_kit, BoardModels.DollWorldOf(r.transform), DollPose.For(true, r.GetComponent<Animator>(), now, Phase(r)), tint, IsFar(r), recording);
+                _shark.Draw(_kit, BoardModels.DollWorldOf(r.transform), DollPose.For(true, r.GetComponent<Animator>(), now, Phase(r)), tint, Detail(r), recording);
                 break;
             default:
                 _kit.Draw(ModelKit.Shape.Cube, BoardModels.WorldOf(r.transform), r.colour);
@@ -179,10 +184,14 @@ internal sealed class BoardRenderer
         }
     }
 
-    private bool IsFar(MeshRenderer r)
+    private int Detail(MeshRenderer r) => Detail(r.transform.position);
+
+    /// <summary>The level of detail for what stands at <paramref name="at"/> (world space), from how many pixels a unit there covers.</summary>
+    private int Detail(Vector3 at)
     {
-        var distance = Vector3.Distance(ViewCamera.Mirror(r.transform.position), LastCamera.Position);
-        return _pixelsPerUnitAtOne < CoarseBelowPixelsPerUnit * distance;
+        var distance = Vector3.Distance(ViewCamera.Mirror(at), LastCamera.Position);
+        var pixels = _pixelsPerUnitAtOne / MathF.Max(distance, 1e-3f);
+        return pixels >= CoarseBelowPixelsPerUnit ? 0 : pixels >= TinyBelowPixelsPerUnit ? 1 : 2;
     }
 
     // Dolls do not bob in step: the golden ratio spreads the phases of dolls seen one after another.

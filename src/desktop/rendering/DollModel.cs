@@ -7,8 +7,8 @@ namespace Undertow.Desktop.Rendering;
 /// <summary>
 /// One doll model (the swimmer or the shark) as a single mesh of all its parts, drawn with one call:
 /// each frame the pose gives every part its matrix, and the shader places the part's vertices by it.
-/// A second mesh of the same parts with fewer faces serves dolls seen from far, where each of the
-/// driver's triangles costs more than it shows.
+/// Two more meshes of the same parts with fewer faces serve dolls seen from far and from farther,
+/// where each of the driver's triangles costs more than it shows.
 /// </summary>
 internal sealed class DollModel : IPartSink
 {
@@ -18,11 +18,13 @@ internal sealed class DollModel : IPartSink
     private readonly Matrix4x4[] _parts = new Matrix4x4[MaxParts];
     private readonly Matrix4x4[] _normals = new Matrix4x4[MaxParts];
     private readonly bool _shark;
-    private Mesh _mesh;
-    private Mesh _coarseMesh;
+    /// <summary>Levels of detail: 0 the full model, 1 and 2 with fewer faces.</summary>
+    public const int Details = 3;
+
+    private readonly Mesh[] _meshes = new Mesh[Details];
     private int _count;
     private int _next;
-    private bool _drawingCoarse;
+    private int _drawing;
     private Color _tint;
     private FrameRecording? _recording;
 
@@ -31,38 +33,39 @@ internal sealed class DollModel : IPartSink
     /// <summary>Builds the meshes from the model's parts.</summary>
     public void Load(ModelKit kit)
     {
-        _mesh = Build(kit, coarse: false);
-        _coarseMesh = Build(kit, coarse: true);
+        for (var detail = 0; detail < Details; detail++)
+        {
+            _meshes[detail] = Build(kit, detail);
+        }
     }
 
     public void Unload()
     {
-        foreach (var mesh in new[] { _mesh, _coarseMesh })
+        for (var detail = 0; detail < Details; detail++)
         {
-            if (mesh.VaoId != 0)
+            if (_meshes[detail].VaoId != 0)
             {
-                Raylib.UnloadMesh(mesh);
+                Raylib.UnloadMesh(_meshes[detail]);
             }
-        }
 
-        _mesh = default;
-        _coarseMesh = default;
+            _meshes[detail] = default;
+        }
     }
 
-    /// <summary>Draws one doll in its pose, with fewer faces when <paramref name="coarse"/>; writes its parts down too when <paramref name="recording"/> is given.</summary>
-    public void Draw(ModelKit kit, in Matrix4x4 world, in DollPose pose, Colour? tint, bool coarse, FrameRecording? recording)
+    /// <summary>Draws one doll in its pose at <paramref name="detail"/> (0 to 2); writes its parts down too when <paramref name="recording"/> is given.</summary>
+    public void Draw(ModelKit kit, in Matrix4x4 world, in DollPose pose, Colour? tint, int detail, FrameRecording? recording)
     {
         _next = 0;
         _recording = recording;
-        _drawingCoarse = coarse;
+        _drawing = Math.Clamp(detail, 0, Details - 1);
         List(this, world, pose, tint);
         _recording = null;
-        kit.DrawDoll(coarse ? _coarseMesh : _mesh, _parts.AsSpan(0, _count), _normals.AsSpan(0, _count), _tint);
+        kit.DrawDoll(_meshes[_drawing], _parts.AsSpan(0, _count), _normals.AsSpan(0, _count), _tint);
     }
 
-    private Mesh Build(ModelKit kit, bool coarse)
+    private Mesh Build(ModelKit kit, int detail)
     {
-        var builder = new MeshBuilder(kit, loose: true, coarse);
+        var builder = new MeshBuilder(kit, loose: true, detail);
         List(builder, Matrix4x4.Identity, default, null);
         _count = builder.Parts;
         if (_count > MaxParts)
@@ -85,7 +88,7 @@ internal sealed class DollModel : IPartSink
             _tint = ModelKit.ToColor(colour);
         }
 
-        _recording?.draws.Add((_drawingCoarse ? ModelKit.Coarse(shape) : shape, m, ModelKit.ToColor(colour)));
+        _recording?.draws.Add((ModelKit.Coarse(shape, _drawing), m, ModelKit.ToColor(colour)));
         _next++;
     }
 

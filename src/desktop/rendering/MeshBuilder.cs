@@ -17,7 +17,7 @@ internal sealed unsafe class MeshBuilder : IPartSink
 
     private readonly ModelKit _kit;
     private readonly bool _loose;
-    private readonly bool _coarse;
+    private readonly int _detail;
     private readonly List<Vector3> _positions = new(1024);
     private readonly List<Vector3> _normals = new(1024);
     private readonly List<Color> _colours = new(1024);
@@ -27,12 +27,12 @@ internal sealed unsafe class MeshBuilder : IPartSink
     private int _parts;
 
     /// <param name="loose">True for a doll's parts, placed by the shader; false for parts placed here once and for all.</param>
-    /// <param name="coarse">True to build every part from its shape with fewer faces (<see cref="ModelKit.Coarse"/>).</param>
-    public MeshBuilder(ModelKit kit, bool loose, bool coarse = false)
+    /// <param name="detail">Above 0 to build every part from its shape with fewer faces (<see cref="ModelKit.Coarse"/>).</param>
+    public MeshBuilder(ModelKit kit, bool loose, int detail = 0)
     {
         _kit = kit;
         _loose = loose;
-        _coarse = coarse;
+        _detail = detail;
     }
 
     /// <summary>Parts taken so far.</summary>
@@ -40,7 +40,7 @@ internal sealed unsafe class MeshBuilder : IPartSink
 
     public void Part(ModelKit.Shape shape, in Matrix4x4 world, Colour colour, bool tinted)
     {
-        var primitive = _kit.PrimitiveOf(_coarse ? ModelKit.Coarse(shape) : shape);
+        var primitive = _kit.PrimitiveOf(ModelKit.Coarse(shape, _detail));
         if (_positions.Count + primitive.Positions.Length > MaxVertices)
         {
             Finish();

@@ -23,8 +23,8 @@ internal sealed unsafe class ModelKit
     /// <summary>
     /// The primitives: a unit cube and a sphere of radius 0.5 about the origin (the small one with
     /// fewer faces, for eyes and floats); a cylinder and a cone of radius 0.5 from y 0 to 1, each
-    /// also with fewer faces for dolls seen from far; the water plane; and a tile's block as it
-    /// stands (see <see cref="Primitive.TileBlock"/>).
+    /// also with fewer faces for dolls seen from far, and a sphere with fewer still for dolls seen
+    /// from farther; the water plane; and a tile's block as it stands (see <see cref="Primitive.TileBlock"/>).
     /// </summary>
     public enum Shape
     {
@@ -37,6 +37,7 @@ internal sealed unsafe class ModelKit
         CoarseCylinder,
         CoarseCone,
         TileBlock,
+        TinySphere,
         Count,
     }
 
@@ -57,6 +58,7 @@ internal sealed unsafe class ModelKit
         _meshes[(int)Shape.Water] = Raylib.GenMeshPlane(160f, 160f, 1, 1);
         _meshes[(int)Shape.CoarseCylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 6);
         _meshes[(int)Shape.CoarseCone] = Raylib.GenMeshCone(0.5f, 1f, 6);
+        _meshes[(int)Shape.TinySphere] = Raylib.GenMeshSphere(0.5f, 4, 6);
         for (var i = 0; i < _meshes.Length; i++)
         {
             _primitives[i] = i == (int)Shape.TileBlock ? Primitive.TileBlock() : Primitive.Weld(_meshes[i]);
@@ -110,13 +112,27 @@ internal sealed unsafe class ModelKit
         _loaded = false;
     }
 
-    /// <summary>The shape with fewer faces that stands in for <paramref name="shape"/> on a doll too small on screen to show the difference.</summary>
-    public static Shape Coarse(Shape shape) => shape switch
+    /// <summary>
+    /// The shape that stands in for <paramref name="shape"/> on a doll too small on screen to show the
+    /// difference: at <paramref name="detail"/> 1 with fewer faces, at 2 with fewer still; at 0 itself.
+    /// </summary>
+    public static Shape Coarse(Shape shape, int detail) => detail switch
     {
-        Shape.Sphere => Shape.SmallSphere,
-        Shape.Cylinder => Shape.CoarseCylinder,
-        Shape.Cone => Shape.CoarseCone,
-        _ => shape,
+        <= 0 => shape,
+        1 => shape switch
+        {
+            Shape.Sphere => Shape.SmallSphere,
+            Shape.Cylinder => Shape.CoarseCylinder,
+            Shape.Cone => Shape.CoarseCone,
+            _ => shape,
+        },
+        _ => shape switch
+        {
+            Shape.Sphere or Shape.SmallSphere => Shape.TinySphere,
+            Shape.Cylinder => Shape.CoarseCylinder,
+            Shape.Cone => Shape.CoarseCone,
+            _ => shape,
+        },
     };
 
     /// <summary>The vertices of a primitive, each position and normal once, for building bigger meshes.</summary>
