@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Undertow.Desktop.Input;
 using Undertow.Game.Assist;
@@ -32,6 +33,9 @@ internal static class SwipeWarmUp
 
     /// <summary>Starts the warm-up on a thread of the pool; the task ends when it has played, true when the swipes ran to the bite.</summary>
     public static Task<bool> Start() => Task.Run(Run);
+
+    /// <summary>Whether a warm-up has anything to do: a native build compiled everything before it shipped.</summary>
+    public static bool IsUseful => RuntimeFeature.IsDynamicCodeCompiled;
 
     private static bool Run()
     {

@@ -75,7 +75,10 @@ internal sealed class GameWindow
     public bool Load(out string error)
     {
         // While the window opens: the player's first swipe then finds its code compiled.
-        SwipeWarmUp.Start();
+        if (SwipeWarmUp.IsUseful)
+        {
+            SwipeWarmUp.Start();
+        }
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!_options.Uncapped)

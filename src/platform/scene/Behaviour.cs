@@ -133,22 +133,35 @@ public abstract class Behaviour
     {
         // The base's methods do nothing; a delegate to each tells whose method a call would reach.
         var own = Phases.None;
-        if (((Action)FixedUpdate).Method.DeclaringType != typeof(Behaviour))
+        if (Overrides(FixedUpdate))
         {
             own |= Phases.FixedUpdate;
         }
 
-        if (((Action)Update).Method.DeclaringType != typeof(Behaviour))
+        if (Overrides(Update))
         {
             own |= Phases.Update;
         }
 
-        if (((Action)LateUpdate).Method.DeclaringType != typeof(Behaviour))
+        if (Overrides(LateUpdate))
         {
             own |= Phases.LateUpdate;
         }
 
         return own;
+    }
+
+    private static bool Overrides(Action callback)
+    {
+        try
+        {
+            return callback.Method.DeclaringType != typeof(Behaviour);
+        }
+        catch (NotSupportedException)
+        {
+            // Where the runtime keeps no description of the method, it is called every frame.
+            return true;
+        }
     }
 
     /// <summary>Shortcut for <see cref="Log"/> lines with this behaviour's object as context.</summary>
