@@ -51,7 +51,7 @@ public static class EngineBenchmark
         return met ? 0 : 1;
     }
 
-    private static void PinToOneCore(TextWriter output)
+    internal static void PinToOneCore(TextWriter output)
     {
         try
         {

@@ -8,17 +8,34 @@ using Undertow.Platform;
 namespace Undertow.Bench.Benchmarks;
 
 /// <summary>
-/// The window's frame time at 1280x720, uncapped, on the largest shipped level, against the bare loop of
-/// <see cref="RaylibBaseline"/> drawing as many meshes; and the program's start-up to its first frame
-/// on screen, measured by the program itself in fresh processes. Needs a display (a virtual one will do).
+/// The window's frame at 1280x720, uncapped, anti-aliasing on auto, on the largest shipped level,
+/// against two bare loops drawing the same primitives at the same anti-aliasing (<see cref="RaylibBaseline"/>):
+/// the plainest lit one, the target's yardstick, and one with the game's own shaders. Then a 24x24
+/// board of 37 dolls against the 8x8 board of level 20, the draw calls and where a frame's time goes,
+/// and the program's start-up to its first frame on screen, measured by the program itself in
+/// fresh processes. Game and loops take turns in every round, so a machine busy with something
+/// else weighs on all alike. Needs a display (a virtual one will do).
 /// </summary>
 internal static class FrameBenchmark
 {
+    public const string Name = "frame";
+
     private const int Frames = 500;
     private const int WarmUp = 100;
-    private const int Rounds = 4;
+    private const int Rounds = 5;
     private const int StartRuns = 5;
     private const int SteadyFrames = 200;
+
+    // No swipes: the measured frames are boards at rest, as most frames of a puzzle are (the puzzle
+    // benchmark holds sliding frames to their budget). A swipe across a 24x24 board slides for seconds.
+    private const string Moves = "";
+
+    // The 8x8 board the 24x24 one is held to.
+    private const int EightByEight = 20;
+
+    private const double PlainTarget = 1.15;
+    private const double LargeTarget = 1.5;
+    private const int DrawCallTarget = 30;
 
     public static int Run()
     {
@@ -32,24 +49,47 @@ internal static class FrameBenchmark
         Directory.CreateDirectory(scratch);
         try
         {
-            Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {RuntimeInformationText()}");
-            // Game and bare loop take turns, so a machine busy with something else weighs on both alike.
-            var ratios = new List<double>();
+            var largest = LargestLevel();
+            var big = Path.Combine(AppContext.BaseDirectory, "Levels", "24x24-37-dolls");
+            Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {RuntimeInformationText()}; load {Load()}");
+            var plainRatios = new List<double>();
+            var replayRatios = new List<double>();
+            var largeRatios = new List<double>();
+            var drawCalls = 0;
+            long allocated = 0;
             for (var round = 1; round <= Rounds; round++)
             {
-                var (game, recorded) = GameFrames(scratch);
-                var bare = RaylibBaseline.Run(recorded, Frames, WarmUp);
-                var ratio = game.median / bare.median;
-                ratios.Add(ratio);
-                Console.WriteLine($"round {round}: game frame ({recorded.draws.Count} meshes) {game}");
-                Console.WriteLine($"round {round}: bare loop (the same meshes) {bare}; ratio {ratio:0.00}");
+                Console.WriteLine($"round {round} (load {Load()}):");
+                var game = GameFrames(scratch, new PlayOptions { DataDirectory = "", Level = largest }, record: true);
+                var plain = RaylibBaseline.Run(game.recorded!, RaylibBaseline.Shading.PlainLit, game.msaa, Frames, WarmUp);
+                var replay = RaylibBaseline.Run(game.recorded!, RaylibBaseline.Shading.GameShaders, game.msaa, Frames, WarmUp);
+                var eight = GameFrames(scratch, new PlayOptions { DataDirectory = "", Level = EightByEight }, record: false);
+                var large = GameFrames(scratch, new PlayOptions { DataDirectory = "", LevelsDirectory = big, Level = 1 }, record: false);
+                var primitives = game.recorded!.draws.Count;
+                plainRatios.Add(game.stats.median / plain.median);
+                replayRatios.Add(game.stats.median / replay.median);
+                largeRatios.Add(large.stats.median / eight.stats.median);
+                drawCalls = Math.Max(drawCalls, game.drawCalls);
+                allocated = Math.Max(allocated, Math.Max(game.allocated, Math.Max(eight.allocated, large.allocated)));
+                Console.WriteLine($"  level {largest} ({game.size}), MSAA {(game.msaa ? "on" : "off")}: {game.stats}");
+                Console.WriteLine($"    {game.drawCalls} draw calls ({game.meshDraws} meshes, {game.drawCalls - game.meshDraws} overlay); {game.split}; {game.allocated} B allocated over the last {SteadyFrames} frames");
+                Console.WriteLine($"  plain-lit bare loop, {primitives} primitives one draw each: {plain}; game / loop {plainRatios[^1]:0.00}");
+                Console.WriteLine($"  game's shaders in a bare loop, {primitives} draws: {replay}; game / loop {replayRatios[^1]:0.00}");
+                Console.WriteLine($"  level {EightByEight} ({eight.size}): {eight.stats}; {eight.drawCalls} draw calls; {eight.split}");
+                Console.WriteLine($"  24x24 board ({large.size}): {large.stats}; {large.drawCalls} draw calls; {large.split}; 24x24 / level {EightByEight} {largeRatios[^1]:0.00}");
             }
 
-            ratios.Sort();
-            Console.WriteLine($"ratio of medians, median of {Rounds} rounds: {(ratios[(Rounds - 1) / 2] + ratios[Rounds / 2]) / 2:0.00} (target at most 1.25)");
-            var start = StartUp(scratch);
+            Console.WriteLine($"load at the end {Load()}");
+            Console.WriteLine($"game / plain-lit loop: {FrameStats.Spread(plainRatios, "0.00")} (target at most {PlainTarget})");
+            Console.WriteLine($"game / game's shaders in a bare loop: {FrameStats.Spread(replayRatios, "0.00")}");
+            Console.WriteLine($"24x24 / 8x8: {FrameStats.Spread(largeRatios, "0.00")} (target at most {LargeTarget})");
+            Console.WriteLine($"draw calls per frame on level {largest}: at most {drawCalls} (target at most {DrawCallTarget})");
+            Console.WriteLine($"allocated in steady play: at most {allocated} B over {SteadyFrames} frames (target 0)");
+            var start = StartUp(scratch, largest);
             Console.WriteLine($"start-up to first frame: median {start:0} ms over {StartRuns} runs (target under 1500 ms)");
-            return 0;
+            var met = FrameStats.Median(plainRatios) <= PlainTarget && FrameStats.Median(largeRatios) <= LargeTarget && drawCalls <= DrawCallTarget && allocated == 0;
+            Console.WriteLine(met ? "frame: targets met" : "frame: TARGET MISSED");
+            return met ? 0 : 1;
         }
         finally
         {
@@ -57,31 +97,42 @@ internal static class FrameBenchmark
         }
     }
 
-    private static (FrameStats stats, FrameRecording recorded) GameFrames(string scratch)
+    private sealed record GameRun(FrameStats stats, FrameRecording? recorded, bool msaa, string size, int drawCalls, int meshDraws, string split, long allocated);
+
+    private static GameRun GameFrames(string scratch, PlayOptions board, bool record)
     {
         var report = Path.Combine(scratch, "frames.txt");
-        var options = new PlayOptions
+        var options = board with
         {
             DataDirectory = Path.Combine(scratch, "data"),
             Uncapped = true,
             Mute = true,
             Frames = Frames,
-            Moves = "RU",
+            Moves = Moves,
             FrameReportPath = report,
             WindowSize = (1280, 720),
-            Level = LargestLevel(),
+            Msaa = MsaaMode.Auto,
         };
         var settings = SettingsStore.InMemory();
-        var recorded = new FrameRecording();
+        var recorded = record ? new FrameRecording() : null;
+        var splits = new FrameSplit[Frames + 1];
         long allocatedFrom = 0;
         long allocatedTo = 0;
-        var window = new GameWindow(options, settings)
+        var size = "";
+        GameWindow? window = null;
+        window = new GameWindow(options, settings)
         {
-            RecordFrame = (Frames / 2, recorded),
+            RecordFrame = recorded is null ? null : (Frames / 2, recorded),
             // Steady play: the scripted moves are long over by then.
             AfterFrame = frame =>
             {
-                if (frame == Frames - SteadyFrames)
+                splits[frame] = window!.LastSplit;
+                if (frame == 2)
+                {
+                    var gameboard = Undertow.Game.Moves.CellsManager.instance.Gameboard;
+                    size = $"{gameboard.Columns.Count}x{gameboard.Lines.Count}, {gameboard.cellsGO.Count} squares, {gameboard.LevelSubjects.Count} dolls";
+                }
+                else if (frame == Frames - SteadyFrames)
                 {
                     allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
                 }
@@ -106,10 +157,16 @@ internal static class FrameBenchmark
             window.Unload();
         }
 
-        Console.WriteLine($"allocated in steady play: {allocatedTo - allocatedFrom} bytes over the last {SteadyFrames} frames");
         var times = File.ReadAllLines(report).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
-        return (FrameStats.Of(times, WarmUp), recorded);
+        var steady = splits.Skip(WarmUp + 1).ToArray();
+        var split = $"tick {Median(steady, s => s.tick)}, submission {Median(steady, s => s.submission)}, overlay {Median(steady, s => s.overlay)}, end of frame {Median(steady, s => s.endOfFrame)} ms (medians)";
+        return new GameRun(
+            FrameStats.Of(times, WarmUp), recorded, window.MsaaOn, size,
+            steady.Max(s => s.DrawCalls), steady.Max(s => s.meshDraws), split, allocatedTo - allocatedFrom);
     }
+
+    private static string Median(FrameSplit[] splits, Func<FrameSplit, double> part) =>
+        FrameStats.Median(splits.Select(part)).ToString("0.00", CultureInfo.InvariantCulture);
 
     /// <summary>The shipped level with the most squares, numbered as on screen.</summary>
     private static int LargestLevel()
@@ -127,7 +184,7 @@ internal static class FrameBenchmark
         return best + 1;
     }
 
-    private static double StartUp(string scratch)
+    private static double StartUp(string scratch, int level)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "undertow.dll");
         var firsts = new List<double>();
@@ -135,7 +192,7 @@ internal static class FrameBenchmark
         {
             var report = Path.Combine(scratch, $"start-{i}.txt");
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { program, "--level", LargestLevel().ToString(CultureInfo.InvariantCulture), "--mute", "--uncapped", "--frames", "1", "--frame-report", report, "--data-dir", Path.Combine(scratch, "data") })
+            foreach (var a in new[] { program, "--level", level.ToString(CultureInfo.InvariantCulture), "--mute", "--uncapped", "--frames", "1", "--frame-report", report, "--data-dir", Path.Combine(scratch, "data") })
             {
                 psi.ArgumentList.Add(a);
             }
@@ -148,6 +205,18 @@ internal static class FrameBenchmark
 
         firsts.Sort();
         return firsts[firsts.Count / 2];
+    }
+
+    private static string Load()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 
     private static string RuntimeInformationText() =>

@@ -5,16 +5,53 @@ using Undertow.Desktop.Rendering;
 namespace Undertow.Bench.Benchmarks;
 
 /// <summary>
-/// The yardstick for the game's frame: a bare loop in a window of the same size and flags that draws
-/// the meshes of one recorded game frame, the same primitives with the same shaders, uniforms and
-/// camera, straight through the library: no world, no game, no overlay, no per-frame work of its own.
+/// Yardsticks for the game's frame: a bare loop in a window of the same size and anti-aliasing that
+/// draws the primitives of one recorded game frame, one draw call each, with the same camera and
+/// nothing else: no world, no game, no overlay, no per-frame work of its own. Shaded either with
+/// the simplest lit shader (what a plain program drawing that scene would cost) or with the game's
+/// own shaders and uniforms (what the game's shading costs drawn the plainest way).
 /// </summary>
 internal static class RaylibBaseline
 {
-    public static FrameStats Run(FrameRecording frame, int frames, int warmUp, int width = 1280, int height = 720)
+    /// <summary>How the bare loop shades its primitives.</summary>
+    public enum Shading
+    {
+        PlainLit,
+        GameShaders,
+    }
+
+    private const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 normal;
+        void main()
+        {
+            normal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragment = """
+        #version 330
+        in vec3 normal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        const vec3 light = vec3(-0.36, 0.8, 0.44);
+        void main()
+        {
+            float lambert = max(dot(normalize(normal), light), 0.0);
+            finalColor = vec4(colDiffuse.rgb * (0.3 + 0.7 * lambert), colDiffuse.a);
+        }
+        """;
+
+    public static FrameStats Run(FrameRecording frame, Shading shading, bool msaa, int frames, int warmUp, int width = 1280, int height = 720)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, "Undertow baseline");
         var shaders = new BoardShaders();
         if (!shaders.Load())
@@ -24,6 +61,13 @@ internal static class RaylibBaseline
 
         var kit = new ModelKit();
         kit.Load(shaders);
+        var plain = Raylib.LoadMaterialDefault();
+        plain.Shader = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+        if (!Raylib.IsShaderValid(plain.Shader))
+        {
+            throw new InvalidOperationException("the plain lit shader could not be built");
+        }
+
         foreach (var c in frame.casters)
         {
             shaders.AddCaster(new System.Numerics.Vector3(c.X, c.Y, c.Z), c.W);
@@ -31,6 +75,7 @@ internal static class RaylibBaseline
 
         shaders.Upload(frame.camera.Position, 0, frame.boardRect);
         var draws = frame.draws.ToArray();
+        var water = new Color(40, 150, 165, 255);
         var times = new List<double>(frames);
         var last = Stopwatch.GetTimestamp();
         for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
@@ -41,7 +86,19 @@ internal static class RaylibBaseline
             for (var i = 0; i < draws.Length; i++)
             {
                 var (shape, matrix, colour) = draws[i];
-                kit.DrawRaw(shape, matrix, colour);
+                if (shading == Shading.GameShaders)
+                {
+                    kit.DrawRaw(shape, matrix, colour);
+                }
+                else
+                {
+                    unsafe
+                    {
+                        plain.Maps[(int)MaterialMapIndex.Albedo].Color = shape == ModelKit.Shape.Water ? water : colour;
+                    }
+
+                    Raylib.DrawMesh(kit.MeshOf(shape), plain, matrix);
+                }
             }
 
             Raylib.EndMode3D();
@@ -51,6 +108,8 @@ internal static class RaylibBaseline
             last = now;
         }
 
+        // The material owns the plain shader and unloads it with itself.
+        Raylib.UnloadMaterial(plain);
         kit.Unload();
         shaders.Unload();
         Raylib.CloseWindow();

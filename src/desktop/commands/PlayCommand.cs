@@ -33,11 +33,13 @@ internal static class PlayCommand
         var startupReport = new Option<bool>("--startup-report") { Description = "Print the time of each start-up step, up to the first frame on screen." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync off and draw frames as fast as they come." };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = $"Report nothing to the analytics services (also {ReportingOptions.AnalyticsVariable}=off)." };
+        var msaa = new Option<string>("--msaa") { Description = "Anti-aliasing for this run: auto (off where the graphics are drawn in software), on or off; the player's setting otherwise.", HelpName = "auto|on|off" };
+        msaa.AcceptOnlyFromAmong("auto", "on", "off");
         var noHaptics = new Option<bool>("--no-haptics") { Description = $"No camera shake for haptic feedback (also {ReportingOptions.HapticsVariable}=off)." };
         var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
         var screen = new Option<string>("--screen") { Description = "Open on a menu page: menu (the pause menu), settings or levels; the game stands still behind it.", HelpName = "PAGE" };
         screen.AcceptOnlyFromAmong("menu", "settings", "levels");
-        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, startupReport, uncapped, noAnalytics, noHaptics, verbose, screen })
+        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, startupReport, uncapped, msaa, noAnalytics, noHaptics, verbose, screen })
         {
             root.Options.Add(option);
         }
@@ -68,6 +70,13 @@ internal static class PlayCommand
                 FrameReportPath = parse.GetValue(frameReport),
                 StartupReport = parse.GetValue(startupReport),
                 Uncapped = parse.GetValue(uncapped),
+                Msaa = parse.GetValue(msaa) switch
+                {
+                    "auto" => MsaaMode.Auto,
+                    "on" => MsaaMode.On,
+                    "off" => MsaaMode.Off,
+                    _ => null,
+                },
                 Reporting = ReportingOptions.Resolve(parse.GetValue(noAnalytics), parse.GetValue(noHaptics)),
                 Verbose = parse.GetValue(verbose),
                 Screen = parse.GetValue(screen) switch

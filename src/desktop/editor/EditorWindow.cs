@@ -82,6 +82,7 @@ internal sealed class EditorWindow : IDisposable
         _kit.Load(_shaders);
         _text.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
         _renderer = new BoardRenderer(_kit, _shaders);
+        _renderer.Load();
         _overlay = new Overlay(_text);
         _panel = new EditorPanel(_text);
         _status = new StatusWorker(_document.FilePath, _tutorials);
@@ -159,6 +160,7 @@ internal sealed class EditorWindow : IDisposable
         }
 
         _text.Unload();
+        _renderer?.Unload();
         _kit.Unload();
         _shaders.Unload();
         Raylib.CloseWindow();
@@ -445,7 +447,7 @@ internal sealed class EditorWindow : IDisposable
     {
         var world = _play!.World;
         world.MakeCurrent();
-        _renderer.Draw(world, width / (float)Math.Max(1, height));
+        _renderer.Draw(world, width, height);
         _overlay.Draw(world, _renderer.LastCamera, width, height);
         DrawPlayLegend(width, height);
     }
@@ -455,7 +457,7 @@ internal sealed class EditorWindow : IDisposable
         if (_preview is { } preview)
         {
             preview.World.MakeCurrent();
-            _renderer.Draw(preview.World, width / (float)Math.Max(1, height));
+            _renderer.Draw(preview.World, width, height);
             DrawSquares(width, height);
         }
 

@@ -1,4 +1,5 @@
 using Undertow.Desktop.Reporting;
+using Undertow.Desktop.Window;
 using Undertow.Game.Menu;
 
 namespace Undertow.Desktop;
@@ -41,6 +42,8 @@ internal sealed record PlayOptions
 
     /// <summary>A menu page to open on (the pause menu, the settings, the level select); null starts in play.</summary>
     public MenuPage? Screen { get; init; }
+    /// <summary>Anti-aliasing for this run, in place of the player's setting (tests and benchmarks); null uses the setting.</summary>
+    public MsaaMode? Msaa { get; init; }
 
     /// <summary>Print the time of each start-up step once the first frame is on screen.</summary>
     public bool StartupReport { get; init; }

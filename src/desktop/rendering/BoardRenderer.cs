@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Undertow.Platform;
 
@@ -9,14 +8,26 @@ namespace Undertow.Desktop.Rendering;
 /// Draws every active, enabled <see cref="MeshRenderer"/> of the world as a small model built from
 /// primitives, posed from its <see cref="Animator"/>, through the scene's camera, over calm water.
 /// A cell's top is at its object's height; a doll stands on its object's origin and faces its +Z.
+/// What stands still on a board copy is one mesh (<see cref="BoardGeometry"/>), each doll one more,
+/// so a frame's draw calls do not grow with the board.
 /// </summary>
 internal sealed class BoardRenderer
 {
     /// <summary>The water's surface, a little below the cells' tops.</summary>
     public const float WaterLevel = -0.09f;
 
+    /// <summary>A doll drawn at fewer pixels than this per world unit (about its length) is drawn with fewer faces.</summary>
+    public const float CoarseBelowPixelsPerUnit = 40f;
+
+    /// <summary>... and with fewer still below this.</summary>
+    public const float TinyBelowPixelsPerUnit = 28f;
+
     private readonly ModelKit _kit;
     private readonly BoardShaders _shaders;
+    private readonly DollModel _character = new(shark: false);
+    private readonly DollModel _shark = new(shark: true);
+    private readonly List<BoardGeometry> _boards = new(2);
+    private float _pixelsPerUnitAtOne;
 
     public BoardRenderer(ModelKit kit, BoardShaders shaders)
     {
@@ -27,9 +38,32 @@ internal sealed class BoardRenderer
     /// <summary>The library camera of the last frame drawn, for the overlay's projections.</summary>
     public Camera3D LastCamera { get; private set; }
 
-    /// <summary>Draws the board of <paramref name="world"/> into the current frame; writes the frame down too when <paramref name="recording"/> is given.</summary>
-    public void Draw(World world, float aspect, FrameRecording? recording = null)
+    /// <summary>The board copies drawn last frame, each with its fixed mesh.</summary>
+    public IReadOnlyList<BoardGeometry> Boards => _boards;
+
+    /// <summary>Builds the doll meshes; after <see cref="ModelKit.Load"/>.</summary>
+    public void Load()
     {
+        _character.Load(_kit);
+        _shark.Load(_kit);
+    }
+
+    public void Unload()
+    {
+        foreach (var board in _boards)
+        {
+            board.Unload();
+        }
+
+        _boards.Clear();
+        _character.Unload();
+        _shark.Unload();
+    }
+
+    /// <summary>Draws the board of <paramref name="world"/> into the current frame; writes the frame down too when <paramref name="recording"/> is given.</summary>
+    public void Draw(World world, int width, int height, FrameRecording? recording = null)
+    {
+        var aspect = width / (float)Math.Max(1, height);
         var now = world.TimeSeconds;
         var camera = world.MainCamera;
         var shake = CameraShake.Amplitude(Time.timeAsDouble);
@@ -37,29 +71,38 @@ internal sealed class BoardRenderer
             ? ViewCamera.Build(camera.transform.position, camera.transform.rotation, camera.fieldOfView, aspect, shake, now)
             : ViewCamera.Fallback(aspect);
 
-        // First pass: where the board lies (for the water's shallows) and who casts a shadow.
-        _shaders.ClearCasters();
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        // The fixed parts of each board copy into its signature, and who casts a shadow.
         var behaviours = world.Behaviours;
+        BoardGeometry.Observe(behaviours, _boards);
+        _shaders.ClearCasters();
         for (var i = 0; i < behaviours.Count; i++)
         {
-            if (behaviours[i] is not MeshRenderer r || !r.isActiveAndEnabled)
+            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.Of(r) is var kind && kind is VisualKind.Character or VisualKind.Shark)
             {
+                _shaders.AddCaster(ViewCamera.Mirror(r.transform.position + new Vector3(0f, 0.45f, 0f)), kind == VisualKind.Shark ? 0.42f : 0.3f);
+            }
+        }
+
+        // Where the boards lie (for the water's shallows); a copy no longer seen lets its mesh go.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = _boards.Count - 1; i >= 0; i--)
+        {
+            var b = _boards[i];
+            if (!b.Seen)
+            {
+                b.Unload();
+                _boards.RemoveAt(i);
                 continue;
             }
 
-            var kind = VisualKinds.Of(r);
-            var p = r.transform.position;
-            if (kind is VisualKind.Tile or VisualKind.Exit or VisualKind.Fishnet)
+            if (b.IsStale)
             {
-                min = Vector2.Min(min, new Vector2(p.X - 0.5f, p.Z - 0.5f));
-                max = Vector2.Max(max, new Vector2(p.X + 0.5f, p.Z + 0.5f));
+                b.Rebuild(_kit, behaviours);
             }
-            else if (kind is VisualKind.Character or VisualKind.Shark)
-            {
-                _shaders.AddCaster(ViewCamera.Mirror(p + new Vector3(0f, 0.45f, 0f)), kind == VisualKind.Shark ? 0.42f : 0.3f);
-            }
+
+            min = Vector2.Min(min, b.Min);
+            max = Vector2.Max(max, b.Max);
         }
 
         // The board's extent in the library's space (z mirrored, so its ends swap).
@@ -77,16 +120,26 @@ internal sealed class BoardRenderer
             recording.casters.AddRange(_shaders.Casters);
         }
 
+        // Pixels per world unit at one unit from the camera; a doll's share falls with its distance.
+        _pixelsPerUnitAtOne = height / (2f * MathF.Tan(LastCamera.FovY * 0.5f * Geometry.Deg2Rad));
         Raylib.BeginMode3D(LastCamera);
+        for (var i = 0; i < _boards.Count; i++)
+        {
+            var b = _boards[i];
+            var middle = new Vector3((b.Min.X + b.Max.X) * 0.5f, 0f, (b.Min.Y + b.Max.Y) * 0.5f);
+            b.Draw(_kit, Detail(middle));
+        }
+
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled)
             {
-                DrawOne(r, now);
+                DrawOne(r, now, recording);
             }
         }
 
-        // Water last: the board hides most of it, and the depth test then skips that part.
+        // Water last: the boards hide most of it, and the depth test turns that part away unshaded.
+
         var centre = min.X <= max.X ? new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f) : Vector3.Zero;
         _kit.DrawWater(centre, WaterLevel);
         Raylib.EndMode3D();
@@ -94,10 +147,11 @@ internal sealed class BoardRenderer
         if (recording is not null)
         {
             recording.waterCentre = centre;
+            recording.gameDraws = _kit.DrawCount;
         }
     }
 
-    private void DrawOne(MeshRenderer r, double now)
+    private void DrawOne(MeshRenderer r, double now, FrameRecording? recording)
     {
         var kind = VisualKinds.Of(r);
         if (VisualKinds.IsOverlay(kind))
@@ -105,155 +159,41 @@ internal sealed class BoardRenderer
             return;
         }
 
-        var t = r.transform;
-        var world = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
         var tint = r.colour == Colour.White ? (Colour?)null : r.colour;
         switch (kind)
         {
             case VisualKind.Tile:
-                DrawTile(world, tint ?? Palette.Sand);
-                break;
             case VisualKind.Exit:
-                DrawExit(world, tint);
-                break;
             case VisualKind.Fishnet:
-                DrawFishnet(world, tint);
+                // In the board's mesh; written down one by one only for the benchmark's bare loops.
+                if (recording is not null)
+                {
+                    BoardGeometry.Emit(recording, r);
+                }
+
                 break;
             case VisualKind.Character:
-                world = FaceAlongX * world;
-                DrawCharacter(world, DollPose.For(false, r.GetComponent<Animator>(), now, Phase(r)), tint ?? Palette.Vest);
+                _character.Draw(_kit, BoardModels.DollWorldOf(r.transform), DollPose.For(false, r.GetComponent<Animator>(), now, Phase(r)), tint, Detail(r), recording);
                 break;
             case VisualKind.Shark:
-                world = FaceAlongX * world;
-                DrawShark(world, DollPose.For(true, r.GetComponent<Animator>(), now, Phase(r)), tint ?? Palette.SharkBack);
+                _shark.Draw(_kit, BoardModels.DollWorldOf(r.transform), DollPose.For(true, r.GetComponent<Animator>(), now, Phase(r)), tint, Detail(r), recording);
                 break;
             default:
-                _kit.Draw(ModelKit.Shape.Cube, world, r.colour);
+                _kit.Draw(ModelKit.Shape.Cube, BoardModels.WorldOf(r.transform), r.colour);
                 break;
         }
     }
 
-    // The doll models are built looking along their +Z, but the game turns a doll so that its own
-    // +X points where it swims: a quarter turn puts one onto the other.
-    private static readonly Matrix4x4 FaceAlongX = Matrix4x4.CreateFromQuaternion(Geometry.FromEuler(0f, 90f, 0f));
+    private int Detail(MeshRenderer r) => Detail(r.transform.position);
 
-    // Dolls do not bob in step: each gets its own phase from its identity.
-    private static float Phase(MeshRenderer r) => (RuntimeHelpers.GetHashCode(r) & 1023) * (MathF.Tau / 1024f);
-
-    private static Matrix4x4 Part(Vector3 centre, Vector3 size) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
-
-    private static Matrix4x4 Part(Vector3 centre, Vector3 size, Matrix4x4 turn) => Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(centre);
-
-    private static Matrix4x4 Rx(float degrees) => Matrix4x4.CreateRotationX(degrees * Geometry.Deg2Rad);
-
-    private static Matrix4x4 Ry(float degrees) => Matrix4x4.CreateRotationY(degrees * Geometry.Deg2Rad);
-
-    private static Matrix4x4 Rz(float degrees) => Matrix4x4.CreateRotationZ(degrees * Geometry.Deg2Rad);
-
-    private void DrawTile(in Matrix4x4 world, Colour top)
+    /// <summary>The level of detail for what stands at <paramref name="at"/> (world space), from how many pixels a unit there covers.</summary>
+    private int Detail(Vector3 at)
     {
-        _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, -0.2f, 0f), new Vector3(0.94f, 0.4f, 0.94f)) * world, Palette.SandSide);
-        _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, 0f, 0f), new Vector3(0.86f, 0.04f, 0.86f)) * world, top);
+        var distance = Vector3.Distance(ViewCamera.Mirror(at), LastCamera.Position);
+        var pixels = _pixelsPerUnitAtOne / MathF.Max(distance, 1e-3f);
+        return pixels >= CoarseBelowPixelsPerUnit ? 0 : pixels >= TinyBelowPixelsPerUnit ? 1 : 2;
     }
 
-    /// <summary>A wooden pier with a ladder up out of the water on its +Z side and a green flag: the way out.</summary>
-    private void DrawExit(in Matrix4x4 world, Colour? tint)
-    {
-        _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, -0.2f, 0f), new Vector3(0.94f, 0.4f, 0.94f)) * world, Palette.WoodDark);
-        var plank = tint ?? Palette.Wood;
-        for (var k = -1; k <= 1; k++)
-        {
-            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(k * 0.29f, 0.01f, 0f), new Vector3(0.26f, 0.05f, 0.92f)) * world, plank);
-        }
-
-        for (var side = -1; side <= 1; side += 2)
-        {
-            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(side * 0.2f, 0.42f, 0.4f), new Vector3(0.05f, 0.84f, 0.05f)) * world, Palette.Steel);
-            // The rails bend over at the top, as a pool ladder's do.
-            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(side * 0.2f, 0.84f, 0.32f), new Vector3(0.05f, 0.05f, 0.2f)) * world, Palette.Steel);
-        }
-
-        for (var rung = 0; rung < 3; rung++)
-        {
-            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.2f + (0.22f * rung), 0.4f), new Vector3(0.4f, 0.035f, 0.05f)) * world, Palette.Steel);
-        }
-
-        _kit.Draw(ModelKit.Shape.Cylinder, Part(new Vector3(-0.38f, 0.03f, -0.38f), new Vector3(0.04f, 0.75f, 0.04f)) * world, Palette.Steel);
-        _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(-0.28f, 0.66f, -0.38f), new Vector3(0.2f, 0.13f, 0.015f)) * world, Palette.ExitFlag);
-    }
-
-    /// <summary>A tile under a rope net held by floats at its corners.</summary>
-    private void DrawFishnet(in Matrix4x4 world, Colour? tint)
-    {
-        DrawTile(world, tint ?? Palette.Sand);
-        for (var k = 0; k < 4; k++)
-        {
-            var o = -0.3f + (0.2f * k);
-            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(o, 0.035f, 0f), new Vector3(0.03f, 0.03f, 0.84f)) * world, Palette.Rope);
-            _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.035f, o), new Vector3(0.84f, 0.03f, 0.03f)) * world, Palette.Rope);
-        }
-
-        for (var c = 0; c < 4; c++)
-        {
-            var x = (c & 1) == 0 ? -0.4f : 0.4f;
-            var z = (c & 2) == 0 ? -0.4f : 0.4f;
-            _kit.Draw(ModelKit.Shape.SmallSphere, Part(new Vector3(x, 0.06f, z), new Vector3(0.14f, 0.11f, 0.14f)) * world, c is 0 or 3 ? Palette.FloatRed : Palette.FloatWhite);
-        }
-    }
-
-    /// <summary>The swimmer: upright, round head, orange vest, two arms; leans into a crawl, climbs, trembles.</summary>
-    private void DrawCharacter(in Matrix4x4 world, in DollPose pose, Colour vest)
-    {
-        // A touch larger than life next to the sharks, so the one piece the player steers is easy to follow.
-        var pivot = new Vector3(0f, 0.12f, 0f);
-        var body = Matrix4x4.CreateScale(1.3f) * Matrix4x4.CreateTranslation(-pivot) * Rx(pose.lean) * Matrix4x4.CreateTranslation(pivot)
-            * Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * world;
-
-        for (var side = -1; side <= 1; side += 2)
-        {
-            _kit.Draw(ModelKit.Shape.Cylinder, Part(new Vector3(side * 0.08f, -0.02f, 0f), new Vector3(0.11f, 0.16f, 0.11f)) * body, Palette.Skin);
-        }
-
-        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.14f, 0f), new Vector3(0.32f, 0.2f, 0.28f)) * body, Palette.Shorts);
-        _kit.Draw(ModelKit.Shape.Cylinder, Part(new Vector3(0f, 0.14f, 0f), new Vector3(0.34f, 0.3f, 0.3f)) * body, vest);
-        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.44f, 0f), new Vector3(0.36f, 0.16f, 0.3f)) * body, vest);
-        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.61f, 0.01f), new Vector3(0.27f, 0.27f, 0.27f)) * body, Palette.Skin);
-        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.66f, -0.025f), new Vector3(0.285f, 0.2f, 0.27f)) * body, Palette.Hair);
-        for (var side = -1; side <= 1; side += 2)
-        {
-            _kit.Draw(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.055f, 0.615f, 0.125f), new Vector3(0.045f, 0.05f, 0.03f)) * body, Palette.Eye);
-        }
-
-        DrawArm(body, -1, pose.leftArm);
-        DrawArm(body, 1, pose.rightArm);
-    }
-
-    private void DrawArm(in Matrix4x4 body, int side, float angle)
-    {
-        // Hanging from the shoulder; the angle swings it forward and up about the shoulder's axis.
-        var shoulder = Rx(-angle) * Matrix4x4.CreateTranslation(side * 0.2f, 0.45f, 0f) * body;
-        _kit.Draw(ModelKit.Shape.Cylinder, Part(new Vector3(0f, -0.3f, 0f), new Vector3(0.085f, 0.3f, 0.085f)) * shoulder, Palette.Skin);
-        _kit.Draw(ModelKit.Shape.SmallSphere, Part(new Vector3(0f, -0.31f, 0f), new Vector3(0.1f, 0.1f, 0.1f)) * shoulder, Palette.Skin);
-    }
-
-    /// <summary>The shark: long and low with a fin on its back and a beating tail; nothing like the swimmer's outline.</summary>
-    private void DrawShark(in Matrix4x4 world, in DollPose pose, Colour back)
-    {
-        var body = Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * world;
-        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.21f, 0.02f), new Vector3(0.36f, 0.28f, 0.92f)) * body, back);
-        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.15f, 0.04f), new Vector3(0.3f, 0.17f, 0.8f)) * body, Palette.SharkBelly);
-        _kit.Draw(ModelKit.Shape.Cone, Part(new Vector3(0f, 0.3f, -0.02f), new Vector3(0.06f, 0.36f, 0.3f), Rx(-24f)) * body, back);
-        for (var side = -1; side <= 1; side += 2)
-        {
-            _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(side * 0.21f, 0.12f, 0.1f), new Vector3(0.3f, 0.03f, 0.13f), Rz(side * -22f) * Ry(side * -25f)) * body, back);
-            _kit.Draw(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.125f, 0.27f, 0.3f), new Vector3(0.05f, 0.05f, 0.05f)) * body, Palette.Eye);
-        }
-
-        _kit.Draw(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.135f, 0.42f), new Vector3(0.14f, 0.018f, 0.03f), Rx(-12f)) * body, Palette.SharkBelly);
-
-        var tail = Ry(pose.tail) * Matrix4x4.CreateTranslation(0f, 0.21f, -0.4f) * body;
-        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0f, -0.1f), new Vector3(0.13f, 0.13f, 0.32f)) * tail, back);
-        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.1f, -0.26f), new Vector3(0.035f, 0.34f, 0.13f), Rx(-32f)) * tail, back);
-        _kit.Draw(ModelKit.Shape.Sphere, Part(new Vector3(0f, -0.06f, -0.24f), new Vector3(0.035f, 0.2f, 0.1f), Rx(35f)) * tail, back);
-    }
+    // Dolls do not bob in step: the golden ratio spreads the phases of dolls seen one after another.
+    private static float Phase(MeshRenderer r) => VisualKinds.Sequence(r) * 0.618034f % 1f * MathF.Tau;
 }

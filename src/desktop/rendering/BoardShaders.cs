@@ -5,10 +5,11 @@ using Undertow.Platform;
 namespace Undertow.Desktop.Rendering;
 
 /// <summary>
-/// The ramp and water programs and their uniforms. The seven ramp values are read from
+/// The ramp and water programs and their uniforms. The ramp lights both the boards' meshes and the
+/// dolls (the dolls' program places their parts itself); its seven values are read from
 /// <see cref="ShaderGlobals"/> and uploaded every frame, so a change to the settings asset shows at once.
 /// </summary>
-internal sealed class BoardShaders
+internal sealed unsafe class BoardShaders
 {
     public const int MaxCasters = 16;
 
@@ -22,28 +23,34 @@ internal sealed class BoardShaders
     private static readonly Colour s_defaultSelfShadow = new(0f, 0f, 0.05660379f, 1f);
 
     private readonly Vector4[] _casters = new Vector4[MaxCasters];
+    private readonly ShadowGrid _grid = new();
     private int _casterCount;
 
-    private int _attenPow;
-    private int _selfShadow;
-    private int _lightMin;
-    private int _lightMax;
-    private int _shadowIntencity;
-    private int _shadowMapClip;
-    private int _realtimeClip;
-    private int _rampLight;
-    private int _rampView;
-    private int _rampCasters;
-    private int _rampCasterCount;
+    private RampLocations _ramp;
+    private RampLocations _rampDoll;
+    private RampLocations _rampFlat;
+    private int _dollParts;
+    private int _dollNormals;
+    private int _dollTint;
     private int _waterTime;
     private int _waterRect;
     private int _waterLight;
     private int _waterView;
     private int _waterBackdrop;
 
+    /// <summary>Ramp lighting for meshes already in the library's space (a board's rounded fixed parts, loose boxes).</summary>
     public Shader Ramp { get; private set; }
 
+    /// <summary>The same lighting for flat faces of a board's fixed parts, worked out at their corners.</summary>
+    public Shader RampFlat { get; private set; }
+
+    /// <summary>The same lighting for a doll's mesh, whose parts are placed by matrices given for each draw.</summary>
+    public Shader RampDoll { get; private set; }
+
     public Shader Water { get; private set; }
+
+    /// <summary>Which casters can shade each patch of the board; the ramp materials read it as their texture.</summary>
+    public Texture2D ShadowGridTexture => _grid.Texture;
 
     /// <summary>Direction toward the light, in the library's space: high, from the left and from the viewer's side.</summary>
     public static Vector3 LightDirection { get; } = Vector3.Normalize(new Vector3(-0.45f, 1f, 0.55f));
@@ -54,23 +61,21 @@ internal sealed class BoardShaders
     public bool Load()
     {
         Ramp = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.RampFragment);
+        RampDoll = Raylib.LoadShaderFromMemory(ShaderSources.DollVertex, ShaderSources.RampFragment);
+        RampFlat = Raylib.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.FlatRampFragment);
         Water = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.WaterFragment);
-        if (!Raylib.IsShaderValid(Ramp) || !Raylib.IsShaderValid(Water))
+        if (!Raylib.IsShaderValid(Ramp) || !Raylib.IsShaderValid(RampDoll) || !Raylib.IsShaderValid(RampFlat) || !Raylib.IsShaderValid(Water))
         {
             return false;
         }
 
-        _attenPow = Raylib.GetShaderLocation(Ramp, "_RampAttenPow");
-        _selfShadow = Raylib.GetShaderLocation(Ramp, "_RampSelfShadowColor");
-        _lightMin = Raylib.GetShaderLocation(Ramp, "_RampLightMin");
-        _lightMax = Raylib.GetShaderLocation(Ramp, "_RampLightMax");
-        _shadowIntencity = Raylib.GetShaderLocation(Ramp, "_RampShadowIntencity");
-        _shadowMapClip = Raylib.GetShaderLocation(Ramp, "_RampShadowMapClip");
-        _realtimeClip = Raylib.GetShaderLocation(Ramp, "_RampRealtimeShadowClip");
-        _rampLight = Raylib.GetShaderLocation(Ramp, "lightDir");
-        _rampView = Raylib.GetShaderLocation(Ramp, "viewPos");
-        _rampCasters = Raylib.GetShaderLocation(Ramp, "casters");
-        _rampCasterCount = Raylib.GetShaderLocation(Ramp, "casterCount");
+        _grid.Load();
+        _ramp = RampLocations.Of(Ramp);
+        _rampDoll = RampLocations.Of(RampDoll);
+        _rampFlat = RampLocations.Of(RampFlat);
+        _dollParts = Raylib.GetShaderLocation(RampDoll, "parts");
+        _dollNormals = Raylib.GetShaderLocation(RampDoll, "partNormals");
+        _dollTint = Raylib.GetShaderLocation(RampDoll, "tint");
         _waterTime = Raylib.GetShaderLocation(Water, "time");
         _waterRect = Raylib.GetShaderLocation(Water, "boardRect");
         _waterLight = Raylib.GetShaderLocation(Water, "lightDir");
@@ -81,18 +86,24 @@ internal sealed class BoardShaders
 
     public void Unload()
     {
-        if (Ramp.Id != 0)
-        {
-            Raylib.UnloadShader(Ramp);
-        }
+        Unload(Ramp);
+        Unload(RampDoll);
+        Unload(RampFlat);
+        Unload(Water);
 
-        if (Water.Id != 0)
-        {
-            Raylib.UnloadShader(Water);
-        }
-
+        _grid.Unload();
         Ramp = default;
+        RampDoll = default;
+        RampFlat = default;
         Water = default;
+    }
+
+    private static void Unload(Shader shader)
+    {
+        if (shader.Id != 0)
+        {
+            Raylib.UnloadShader(shader);
+        }
     }
 
     /// <summary>This frame's shadow casters (library space, radius in w).</summary>
@@ -113,22 +124,18 @@ internal sealed class BoardShaders
     /// <summary>Uploads this frame's values: the seven ramp globals, the light, the viewer, the casters, the water's clock and the board's extent.</summary>
     public void Upload(Vector3 viewPosition, double time, Vector4 boardRect)
     {
-        var ramp = Ramp;
-        Raylib.SetShaderValue(ramp, _attenPow, Math.Clamp(ShaderGlobals.GetInt("_RampAttenPow", DefaultAttenPow), 1, 3), ShaderUniformDataType.Int);
-        var self = ShaderGlobals.GetColor("_RampSelfShadowColor", s_defaultSelfShadow);
-        Raylib.SetShaderValue(ramp, _selfShadow, new Vector4(self.r, self.g, self.b, self.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(ramp, _lightMin, ShaderGlobals.GetFloat("_RampLightMin", DefaultLightMin), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(ramp, _lightMax, ShaderGlobals.GetFloat("_RampLightMax", DefaultLightMax), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(ramp, _shadowIntencity, ShaderGlobals.GetFloat("_RampShadowIntencity", DefaultShadowIntencity), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(ramp, _shadowMapClip, ShaderGlobals.GetFloat("_RampShadowMapClip", DefaultShadowMapClip), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(ramp, _realtimeClip, ShaderGlobals.GetFloat("_RampRealtimeShadowClip", DefaultRealtimeShadowClip), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(ramp, _rampLight, LightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(ramp, _rampView, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(ramp, _rampCasterCount, _casterCount, ShaderUniformDataType.Int);
-        if (_casterCount > 0)
-        {
-            Raylib.SetShaderValueV(ramp, _rampCasters, _casters.AsSpan(0, _casterCount), ShaderUniformDataType.Vec4, _casterCount);
-        }
+        var globals = new RampGlobals(
+            Math.Clamp(ShaderGlobals.GetInt("_RampAttenPow", DefaultAttenPow), 1, 3),
+            ShaderGlobals.GetColor("_RampSelfShadowColor", s_defaultSelfShadow),
+            ShaderGlobals.GetFloat("_RampLightMin", DefaultLightMin),
+            ShaderGlobals.GetFloat("_RampLightMax", DefaultLightMax),
+            ShaderGlobals.GetFloat("_RampShadowIntencity", DefaultShadowIntencity),
+            ShaderGlobals.GetFloat("_RampShadowMapClip", DefaultShadowMapClip),
+            ShaderGlobals.GetFloat("_RampRealtimeShadowClip", DefaultRealtimeShadowClip));
+        _grid.Build(Casters, boardRect, LightDirection);
+        UploadRamp(Ramp, _ramp, globals, viewPosition);
+        UploadRamp(RampDoll, _rampDoll, globals, viewPosition);
+        UploadRamp(RampFlat, _rampFlat, globals, viewPosition);
 
         var water = Water;
         Raylib.SetShaderValue(water, _waterTime, (float)(time % 3600.0), ShaderUniformDataType.Float);
@@ -136,5 +143,66 @@ internal sealed class BoardShaders
         Raylib.SetShaderValue(water, _waterLight, LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(water, _waterView, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(water, _waterBackdrop, Backdrop, ShaderUniformDataType.Vec3);
+    }
+
+    private void UploadRamp(Shader shader, in RampLocations at, in RampGlobals g, Vector3 viewPosition)
+    {
+        Raylib.SetShaderValue(shader, at.attenPow, g.attenPow, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, at.selfShadow, new Vector4(g.selfShadow.r, g.selfShadow.g, g.selfShadow.b, g.selfShadow.a), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, at.lightMin, g.lightMin, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.lightMax, g.lightMax, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.shadowIntencity, g.shadowIntencity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.shadowMapClip, g.shadowMapClip, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.realtimeClip, g.realtimeClip, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.light, LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.view, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.grid, _grid.Placement, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, at.gridSize, new GridSize(_grid.Size.x, _grid.Size.z), ShaderUniformDataType.IVec2);
+        if (_casterCount > 0)
+        {
+            Raylib.SetShaderValueV(shader, at.casters, _casters.AsSpan(0, _casterCount), ShaderUniformDataType.Vec4, _casterCount);
+        }
+    }
+
+    /// <summary>One doll's part matrices (library layout) and tint, for the draw that follows.</summary>
+    public void UploadDollParts(ReadOnlySpan<Matrix4x4> parts, ReadOnlySpan<Matrix4x4> normals, Color tint)
+    {
+        Rlgl.EnableShader(RampDoll.Id);
+        fixed (Matrix4x4* p = parts)
+        {
+            Rlgl.SetUniformMatrices(_dollParts, p, parts.Length);
+        }
+
+        fixed (Matrix4x4* n = normals)
+        {
+            Rlgl.SetUniformMatrices(_dollNormals, n, normals.Length);
+        }
+
+        Raylib.SetShaderValue(RampDoll, _dollTint, new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f), ShaderUniformDataType.Vec4);
+    }
+
+    private readonly record struct GridSize(int x, int z);
+
+
+    private readonly record struct RampGlobals(
+        int attenPow, Colour selfShadow, float lightMin, float lightMax, float shadowIntencity, float shadowMapClip, float realtimeClip);
+
+    private readonly record struct RampLocations(
+        int attenPow, int selfShadow, int lightMin, int lightMax, int shadowIntencity, int shadowMapClip,
+        int realtimeClip, int light, int view, int casters, int grid, int gridSize)
+    {
+        public static RampLocations Of(Shader s) => new(
+            Raylib.GetShaderLocation(s, "_RampAttenPow"),
+            Raylib.GetShaderLocation(s, "_RampSelfShadowColor"),
+            Raylib.GetShaderLocation(s, "_RampLightMin"),
+            Raylib.GetShaderLocation(s, "_RampLightMax"),
+            Raylib.GetShaderLocation(s, "_RampShadowIntencity"),
+            Raylib.GetShaderLocation(s, "_RampShadowMapClip"),
+            Raylib.GetShaderLocation(s, "_RampRealtimeShadowClip"),
+            Raylib.GetShaderLocation(s, "lightDir"),
+            Raylib.GetShaderLocation(s, "viewPos"),
+            Raylib.GetShaderLocation(s, "casters"),
+            Raylib.GetShaderLocation(s, "shadowGrid"),
+            Raylib.GetShaderLocation(s, "shadowGridSize"));
     }
 }

@@ -28,6 +28,7 @@ internal sealed class GameWindow
     private readonly RaylibPointer _pointer = new();
     private readonly GamepadMapper _pad = new();
     private readonly PlayerCommand[] _commands = new PlayerCommand[32];
+    private readonly CountedBatch _batch = new();
     private BoardRenderer _renderer = null!;
     private Overlay _overlay = null!;
     private RaylibAudioOutput? _audio;
@@ -49,8 +50,17 @@ internal sealed class GameWindow
         _startup = startup ?? new StartupReport();
     }
 
-    /// <summary>Meshes drawn in the last frame.</summary>
-    public int LastDrawCount => _kit.DrawCount;
+    /// <summary>The graphics driver's renderer string, once the window is open (empty when it could not be read).</summary>
+    public string Renderer { get; private set; } = "";
+
+    /// <summary>Whether the window was opened with 4x multisample anti-aliasing.</summary>
+    public bool MsaaOn { get; private set; }
+
+    /// <summary>Where the last frame's time went, and its draw calls.</summary>
+    public FrameSplit LastSplit { get; private set; }
+
+    /// <summary>The renderer, for the benchmark to look at the boards it drew.</summary>
+    internal BoardRenderer BoardRenderer => _renderer;
 
     /// <summary>Called after every frame with its number (from 1); the benchmark samples allocations here.</summary>
     public Action<int>? AfterFrame { get; set; }
@@ -64,7 +74,13 @@ internal sealed class GameWindow
     /// <summary>Opens the window, hidden, and loads shaders, models and font; sound and the window's showing wait for <see cref="Run"/>. False, with the reason, when the window cannot be had.</summary>
     public bool Load(out string error)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        // While the window opens: the player's first swipe then finds its code compiled.
+        if (SwipeWarmUp.IsUseful)
+        {
+            SwipeWarmUp.Start();
+        }
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!_options.Uncapped)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -76,7 +92,6 @@ internal sealed class GameWindow
         // The faces need no window: they are read and rasterised while it opens.
         _text.BeginLoad(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
         var wanted = DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight)
             ? WindowSettings.Read(_settings, screenWidth, screenHeight)
             : WindowSettings.Read(_settings);
@@ -85,14 +100,11 @@ internal sealed class GameWindow
             wanted = wanted with { width = size.width, height = size.height, fullscreen = false };
         }
 
-        Raylib.InitWindow(wanted.width, wanted.height, "Undertow");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(flags, wanted, out error))
         {
-            error = "the window could not be opened (no usable display or OpenGL 3.3)";
             return false;
         }
 
-        _open = true;
         // Esc opens the menu; the window closes by its close button or the menu's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
@@ -117,16 +129,68 @@ internal sealed class GameWindow
 
         _startup.Mark("shaders");
         _kit.Load(_shaders);
+        _batch.Load();
         _startup.Mark("models");
         _text.EndLoad();
         _startup.Mark("font");
         _renderer = new BoardRenderer(_kit, _shaders);
+        _renderer.Load();
         _overlay = new Overlay(_text);
         if (_options.FrameReportPath is { } reportPath)
         {
             _report = new FrameReport(reportPath, _options.Frames ?? 0);
         }
 
+        error = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the window with anti-aliasing as the player chose it. Auto can only be settled once the
+    /// driver names itself, after the window is open: it opens as auto came out last time, and in
+    /// the rare start where that guess was wrong (another machine, another driver) opens once more,
+    /// unseen: the window is still hidden then.
+    /// </summary>
+    private bool OpenWindow(ConfigFlags flags, WindowSettings wanted, out string error)
+    {
+        var graphics = _options.Msaa is { } chosen ? new GraphicsSettings(chosen) : GraphicsSettings.Read(_settings);
+        var msaa = graphics.OpenWithMsaa(_settings);
+        for (var attempt = 0; ; attempt++)
+        {
+            Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib.InitWindow(wanted.width, wanted.height, "Undertow");
+            if (!Raylib.IsWindowReady())
+            {
+                error = "the window could not be opened (no usable display or OpenGL 3.3)";
+                return false;
+            }
+
+            _open = true;
+            Renderer = GlRenderer.Read();
+            var wantMsaa = GraphicsSettings.MsaaOn(graphics.msaa, Renderer);
+            if (wantMsaa == msaa || attempt > 0)
+            {
+                break;
+            }
+
+            Raylib.CloseWindow();
+            _open = false;
+            msaa = wantMsaa;
+        }
+
+        if (graphics.msaa == MsaaMode.Auto)
+        {
+            _settings.SetInt(GraphicsSettings.AutoMsaaKey, msaa ? 1 : 2);
+        }
+
+        MsaaOn = msaa;
+        var why = graphics.msaa switch
+        {
+            MsaaMode.Auto when GraphicsSettings.IsSoftwareRenderer(Renderer) => "auto, and the renderer draws in software",
+            MsaaMode.Auto => "auto, and the renderer is not a software one",
+            _ => _options.Msaa is not null ? "as asked on the command line" : "as set",
+        };
+        Log.Info($"Anti-aliasing (4x MSAA) {(msaa ? "on" : "off")}: {why}; renderer \"{(Renderer.Length > 0 ? Renderer : "unknown")}\".");
         error = "";
         return true;
     }
@@ -167,6 +231,7 @@ internal sealed class GameWindow
                 ToggleFullscreen();
             }
 
+            var tickFrom = Stopwatch.GetTimestamp();
             host.Tick(dt);
             ApplySettings(screen);
             _audio?.Update();
@@ -176,22 +241,29 @@ internal sealed class GameWindow
             }
 
             // Draw: the board, the overlay, and a screenshot of it before it is presented.
+            var drawFrom = Stopwatch.GetTimestamp();
             world = host.World;
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
             var record = RecordFrame is { } r && r.frame == frames + 1 ? r.into : null;
+            var overlayFrom = drawFrom;
             if (DrawScreen && screen.HidesBoard)
             {
                 // The level select covers the window: nothing of the board under it is drawn.
+                overlayFrom = Stopwatch.GetTimestamp();
                 _overlay.DrawScreen(screen, world.TimeSeconds);
             }
             else
             {
-                _renderer.Draw(world, width / (float)Math.Max(1, height), record);
+                _renderer.Draw(world, width, height, record);
+                overlayFrom = Stopwatch.GetTimestamp();
                 _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
             }
+
+            var overlayDraws = _batch.Pending;
+            var endFrom = Stopwatch.GetTimestamp();
             frames++;
             var lastFrame = _options.Frames is { } n && frames >= n;
             if (lastFrame && _options.ScreenshotPath is { } shot)
@@ -212,6 +284,13 @@ internal sealed class GameWindow
             Raylib.EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
+            LastSplit = new FrameSplit(
+                Stopwatch.GetElapsedTime(tickFrom, drawFrom).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(drawFrom, overlayFrom).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(overlayFrom, endFrom).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(endFrom, now).TotalMilliseconds,
+                _kit.DrawCount,
+                overlayDraws);
             if (frames == 1)
             {
                 _startup.Mark("first frame presented");
@@ -269,6 +348,8 @@ internal sealed class GameWindow
         _audio = null;
         _overlay?.Unload();
         _text.Unload();
+        _renderer?.Unload();
+        _batch.Unload();
         _kit.Unload();
         _shaders.Unload();
         Raylib.CloseWindow();

@@ -24,6 +24,9 @@ public sealed class PlayerSettings
     /// <summary>1: the legend of keys is drawn.</summary>
     public const string LegendKey = "KeyLegend";
 
+    /// <summary>Anti-aliasing: 0 auto (off where the graphics are drawn in software), 1 on, 2 off. The window reads it as it opens, so a change shows from the next start.</summary>
+    public const string AntiAliasingKey = "Msaa";
+
     public const int MaxVolume = 10;
 
     private readonly SettingsStore _store;
@@ -61,6 +64,13 @@ public sealed class PlayerSettings
     {
         get => _store.GetInt(LegendKey, 1) != 0;
         set => Set(LegendKey, value ? 1 : 0);
+    }
+
+    /// <summary>0 auto, 1 on, 2 off (see <see cref="AntiAliasingKey"/>); a stored number that means nothing reads as auto.</summary>
+    public int AntiAliasing
+    {
+        get => _store.GetInt(AntiAliasingKey, 0) is var v and >= 0 and <= 2 ? v : 0;
+        set => Set(AntiAliasingKey, ((value % 3) + 3) % 3);
     }
 
     /// <summary>The view shakes only when the player allows it and has not asked for reduced motion.</summary>

@@ -9,5 +9,6 @@ public enum SettingEntry
     ReducedMotion,
     HighContrast,
     KeyLegend,
+    AntiAliasing,
     Back,
 }

@@ -16,8 +16,8 @@ public sealed class HudLayout
 
     public const int ButtonCount = 4;
 
-    /// <summary>Rows of the pause and settings menus at most.</summary>
-    public const int MenuRowCount = 8;
+    /// <summary>Rows of the pause and settings menus at most: the title and the settings page's eight entries.</summary>
+    public const int MenuRowCount = 9;
 
     private readonly ScreenRect[] _buttons = new ScreenRect[ButtonCount];
     private readonly ScreenRect[] _menuRows = new ScreenRect[MenuRowCount];

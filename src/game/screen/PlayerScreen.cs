@@ -21,7 +21,9 @@ public sealed class PlayerScreen
 {
     private static readonly string[] s_buttonLabels = ["Hint", "Undo", "Restart", "Menu"];
     private static readonly string[] s_pauseLabels = ["Resume", "Restart", "Levels", "Settings", "Quit"];
-    private static readonly string[] s_settingLabels = ["Sound volume", "Screen shake", "Full screen", "Reduced motion", "High contrast", "Key legend", "Back"];
+    private static readonly string[] s_settingLabels = ["Sound volume", "Screen shake", "Full screen", "Reduced motion", "High contrast", "Key legend", "Anti-aliasing", "Back"];
+    // As stored (auto, on, off), then the same once changed since the window opened: it takes the new one when it next opens.
+    private static readonly string[] s_antiAliasing = ["auto", "on", "off", "auto (on restart)", "on (on restart)", "off (on restart)"];
     private static readonly string[] s_volumes = Enumerable.Range(0, PlayerSettings.MaxVolume + 1).Select(v => $"{v}/{PlayerSettings.MaxVolume}").ToArray();
 
     private readonly IReadOnlyList<LegendEntry> _legend;
@@ -41,6 +43,7 @@ public sealed class PlayerScreen
     private MenuPage _levelsFrom;
     private MenuPage? _pendingPage;
     private bool _isFullscreen;
+    private readonly int _antiAliasingAtStart;
 
     public PlayerScreen(PlayerSession session, PlayerSettings settings, IReadOnlyList<LegendEntry> legend)
     {
@@ -48,6 +51,7 @@ public sealed class PlayerScreen
         Settings = settings;
         _legend = legend;
         _levelNames = session.Game.Content.Levels.Select(l => l.Name).ToArray();
+        _antiAliasingAtStart = settings.AntiAliasing;
         var world = session.World;
         world.MakeCurrent();
         world.Pointer = _pointer;
@@ -388,6 +392,9 @@ public sealed class PlayerScreen
             case SettingEntry.KeyLegend:
                 Settings.ShowLegend = !Settings.ShowLegend;
                 break;
+            case SettingEntry.AntiAliasing:
+                Settings.AntiAliasing += step < 0 ? -1 : 1;
+                break;
             case SettingEntry.Back:
                 if (step == 0)
                 {
@@ -632,6 +639,7 @@ public sealed class PlayerScreen
         _settingValues[(int)SettingEntry.ReducedMotion] = OnOff(Settings.ReducedMotion);
         _settingValues[(int)SettingEntry.HighContrast] = OnOff(Settings.HighContrast);
         _settingValues[(int)SettingEntry.KeyLegend] = OnOff(Settings.ShowLegend);
+        _settingValues[(int)SettingEntry.AntiAliasing] = s_antiAliasing[Settings.AntiAliasing + (Settings.AntiAliasing == _antiAliasingAtStart ? 0 : 3)];
         if (Settings.ShowLegend != _legendShown || _width == 0)
         {
             _legendShown = Settings.ShowLegend;

@@ -19,6 +19,19 @@ public abstract class Collider : Behaviour
     /// <summary>True when the world-space point lies inside the shape (its surface included).</summary>
     public abstract bool Contains(Vector3 worldPoint);
 
+    // The broad phase's bookkeeping: what the collider was when the grid last placed it.
+    internal long measures;
+    internal long placedMeasure = -1;
+    internal bool placedLive;
+    internal bool placedTrigger;
+    internal bool placed;
+    internal bool large;
+    internal bool moved;
+    internal int cellX0;
+    internal int cellX1;
+    internal int cellZ0;
+    internal int cellZ1;
+
     private ColliderShape _shape;
     private long _measuredAt = -1;
     private Vector3 _measuredCenter;
@@ -34,10 +47,14 @@ public abstract class Collider : Behaviour
             _measuredCenter = center;
             _measuredSize = size;
             _shape = MeasureNow();
+            measures++;
         }
 
         return _shape;
     }
+
+    /// <summary>The shape as last measured.</summary>
+    internal ref readonly ColliderShape Shape => ref _shape;
 
     /// <summary>The numbers of the shape in its own space (edge lengths, or the radius in X).</summary>
     private protected abstract Vector3 ShapeSize { get; }

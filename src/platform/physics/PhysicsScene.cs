@@ -1,40 +1,69 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Undertow.Platform;
 
-/// <summary>The colliders of one world: trigger detection once per fixed step, and ray casts.</summary>
+/// <summary>
+/// The colliders of one world: trigger detection once per fixed step, and ray casts. Trigger
+/// detection keeps a grid over the ground (x and z) of cells about as large as a typical collider,
+/// each listing the colliders whose bounds cover it. A step works only on the colliders that moved,
+/// changed shape, trigger flag or activity since the last step: they are placed in the grid anew and
+/// compared with what shares their cells, once per pair, in the cell holding the corner where the two
+/// bounds begin to overlap; a pair of two colliders that stood still is as it was. A board of still
+/// cells and a few sliding dolls costs about as much as its dolls. A collider that would cover very
+/// many cells (a volume over the whole board) is compared with every other instead.
+/// </summary>
 public sealed class PhysicsScene
 {
+    // A collider covering more cells than this is compared with every other collider instead.
+    private const int MostCellsPerCollider = 16;
+
     private readonly List<Collider> _colliders = new(64);
+    private readonly Dictionary<long, List<Collider>> _cells = new(256);
+    private readonly List<Collider> _large = new(4);
+    private readonly List<Collider> _moved = new(64);
+    private readonly List<float> _sizes = new(64);
     private List<TriggerPair> _current = new(64);
     private List<TriggerPair> _previous = new(64);
-    private ColliderShape[] _shapes = new ColliderShape[64];
-    private bool[] _live = new bool[64];
-    private float[] _startX = new float[64];
-    private int[] _byX = new int[64];
-    private int _sortedCount = -1;
+    private float _cellSize = 1f;
+    private bool _sizeStale = true;
     private int _nextId;
 
     /// <summary>Colliders registered (live ones and ones destroyed this frame).</summary>
     public int Count => _colliders.Count;
 
+    /// <summary>Pairs of colliders compared closely in the last step, for the tests and benchmarks of the broad phase.</summary>
+    public int LastPairTests { get; private set; }
+
     internal void Register(Collider c)
     {
         c.physicsId = _nextId++;
+        c.placedMeasure = -1;
+        c.placedLive = false;
         _colliders.Add(c);
-        _sortedCount = -1;
+        _sizeStale = true;
     }
 
     internal void Unregister(Collider c)
     {
         _colliders.Remove(c);
-        _sortedCount = -1;
+        Lift(c);
+        c.placedLive = false;
+        _sizeStale = true;
     }
 
     internal void Clear()
     {
-        _sortedCount = -1;
+        _sizeStale = true;
+        foreach (var c in _colliders)
+        {
+            c.placed = false;
+            c.placedLive = false;
+        }
+
         _colliders.Clear();
+        _cells.Clear();
+        _large.Clear();
         _current.Clear();
         _previous.Clear();
     }
@@ -61,7 +90,8 @@ public sealed class PhysicsScene
 
             // A ray that starts inside a collider does not report it; one that starts on its
             // surface and goes in meets it at distance 0 (a doll standing on its cell).
-            var shape = c.Measure();
+            c.Measure();
+            ref readonly var shape = ref c.Shape;
             if (shape.HoldsInside(origin))
             {
                 continue;
@@ -88,54 +118,53 @@ public sealed class PhysicsScene
     {
         (_previous, _current) = (_current, _previous);
         _current.Clear();
+        LastPairTests = 0;
 
-        var n = _colliders.Count;
-        if (_shapes.Length < n)
-        {
-            var size = Math.Max(n, _shapes.Length * 2);
-            _shapes = new ColliderShape[size];
-            _live = new bool[size];
-            _startX = new float[size];
-            _byX = new int[size];
-        }
-
-        // Every shape is measured once per step, so each pair test reads numbers, not transforms.
-        for (var i = 0; i < n; i++)
+        // Every collider is measured once per step (anew only where something changed), and the
+        // ones that moved or changed are picked out.
+        _moved.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            _live[i] = c.isActiveAndEnabled;
-            if (_live[i])
+            var live = c.isActiveAndEnabled;
+            if (live)
             {
-                _shapes[i] = c.Measure();
-                _startX[i] = _shapes[i].min.X;
+                c.Measure();
             }
-            else
+
+            c.moved = live != c.placedLive || (live && (c.measures != c.placedMeasure || c.isTrigger != c.placedTrigger));
+            if (c.moved)
             {
-                _startX[i] = float.PositiveInfinity;
+                _moved.Add(c);
             }
         }
 
-        SortByStartX(n);
-
-        // Sweep along X: only shapes whose X ranges overlap are looked at more closely.
-        for (var a = 0; a < n; a++)
+        if (_sizeStale)
         {
-            var ia = _byX[a];
-            if (!_live[ia])
+            ChooseCellSize();
+        }
+
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            Place(_moved[i]);
+        }
+
+        // A pair of two colliders that stood still is as it was.
+        for (var i = 0; i < _previous.Count; i++)
+        {
+            var p = _previous[i];
+            if (!p.volume.moved && !p.other.moved && !p.volume.destroyed && !p.other.destroyed)
             {
-                break;
+                _current.Add(p);
             }
+        }
 
-            var endX = _shapes[ia].max.X;
-            for (var b = a + 1; b < n; b++)
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            if (c.placedLive)
             {
-                var ib = _byX[b];
-                if (_startX[ib] > endX)
-                {
-                    break;
-                }
-
-                Consider(ia, ib);
+                CompareMoved(c);
             }
         }
 
@@ -176,17 +205,187 @@ public sealed class PhysicsScene
         }
     }
 
-    private void Consider(int ia, int ib)
+    /// <summary>
+    /// The cells' size: the median width on the ground of the live colliders, so that most cover one
+    /// to four cells; worked out again when colliders join or leave. A new size places every collider anew.
+    /// </summary>
+    private void ChooseCellSize()
     {
-        var ca = _colliders[ia];
-        var cb = _colliders[ib];
+        _sizeStale = false;
+        _sizes.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isActiveAndEnabled)
+            {
+                var extent = c.Shape.max - c.Shape.min;
+                _sizes.Add(MathF.Max(extent.X, extent.Z));
+            }
+        }
+
+        if (_sizes.Count == 0)
+        {
+            return;
+        }
+
+        CollectionsMarshal.AsSpan(_sizes).Sort();
+        var median = _sizes[_sizes.Count / 2];
+        // Points (a doll's probe, in effect) would make cells so small that every volume covered many.
+        var size = float.IsFinite(median) && median > 1e-3f ? median : 1f;
+        if (size == _cellSize)
+        {
+            return;
+        }
+
+        _cellSize = size;
+        _moved.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            Lift(c);
+            c.moved = true;
+            _moved.Add(c);
+        }
+    }
+
+    /// <summary>Takes a collider out of the grid, if it is in it.</summary>
+    private void Lift(Collider c)
+    {
+        if (!c.placed)
+        {
+            return;
+        }
+
+        c.placed = false;
+        if (c.large)
+        {
+            _large.Remove(c);
+            return;
+        }
+
+        for (var z = c.cellZ0; z <= c.cellZ1; z++)
+        {
+            for (var x = c.cellX0; x <= c.cellX1; x++)
+            {
+                if (_cells.TryGetValue(Key(x, z), out var list))
+                {
+                    list.Remove(c);
+                }
+            }
+        }
+    }
+
+    /// <summary>Puts a collider where it now stands (nowhere when it is not live) and notes what it was placed as.</summary>
+    private void Place(Collider c)
+    {
+        Lift(c);
+        var live = c.isActiveAndEnabled;
+        c.placedLive = live;
+        c.placedMeasure = c.measures;
+        c.placedTrigger = c.isTrigger;
+        if (!live)
+        {
+            return;
+        }
+
+        ref readonly var shape = ref c.Shape;
+        var inverse = 1f / _cellSize;
+        c.cellX0 = Cell(shape.min.X * inverse);
+        c.cellX1 = Cell(shape.max.X * inverse);
+        c.cellZ0 = Cell(shape.min.Z * inverse);
+        c.cellZ1 = Cell(shape.max.Z * inverse);
+        c.placed = true;
+        c.large = (long)(c.cellX1 - c.cellX0 + 1) * (c.cellZ1 - c.cellZ0 + 1) > MostCellsPerCollider;
+        if (c.large)
+        {
+            _large.Add(c);
+            return;
+        }
+
+        for (var z = c.cellZ0; z <= c.cellZ1; z++)
+        {
+            for (var x = c.cellX0; x <= c.cellX1; x++)
+            {
+                var key = Key(x, z);
+                if (!_cells.TryGetValue(key, out var list))
+                {
+                    list = new List<Collider>(4);
+                    _cells.Add(key, list);
+                }
+
+                list.Add(c);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A collider that moved against every collider it may now overlap: those sharing its cells, each
+    /// in one cell only, and the large ones. Of two that both moved, the one that joined first does it.
+    /// </summary>
+    private void CompareMoved(Collider c)
+    {
+        if (c.large)
+        {
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var o = _colliders[i];
+                if (o != c && o.placedLive && !(o.moved && o.large && o.physicsId < c.physicsId))
+                {
+                    Consider(c, o);
+                }
+            }
+
+            return;
+        }
+
+        var inverse = 1f / _cellSize;
+        ref readonly var shape = ref c.Shape;
+        for (var z = c.cellZ0; z <= c.cellZ1; z++)
+        {
+            for (var x = c.cellX0; x <= c.cellX1; x++)
+            {
+                if (!_cells.TryGetValue(Key(x, z), out var list))
+                {
+                    continue;
+                }
+
+                for (var j = 0; j < list.Count; j++)
+                {
+                    var o = list[j];
+                    if (o == c || (o.moved && o.physicsId < c.physicsId))
+                    {
+                        continue;
+                    }
+
+                    ref readonly var other = ref o.Shape;
+                    if (Cell(MathF.Max(shape.min.X, other.min.X) * inverse) == x && Cell(MathF.Max(shape.min.Z, other.min.Z) * inverse) == z)
+                    {
+                        Consider(c, o);
+                    }
+                }
+            }
+        }
+
+        // The large ones that stood still; those that moved compare themselves with everyone.
+        for (var i = 0; i < _large.Count; i++)
+        {
+            if (!_large[i].moved)
+            {
+                Consider(c, _large[i]);
+            }
+        }
+    }
+
+    private void Consider(Collider ca, Collider cb)
+    {
         if ((!ca.isTrigger && !cb.isTrigger) || ca.sceneObject == cb.sceneObject)
         {
             return;
         }
 
-        ref readonly var sa = ref _shapes[ia];
-        ref readonly var sb = ref _shapes[ib];
+        ref readonly var sa = ref ca.Shape;
+        ref readonly var sb = ref cb.Shape;
+        LastPairTests++;
         if (!sa.BoundsOverlap(sb) || !sa.Overlaps(sb))
         {
             return;
@@ -197,49 +396,12 @@ public sealed class PhysicsScene
         _current.Add(aIsVolume ? new TriggerPair(ca, cb) : new TriggerPair(cb, ca));
     }
 
-    /// <summary>Insertion sort of the colliders by where they start along X: from one step to the next little moves, so it is close to linear.</summary>
-    private void SortByStartX(int n)
-    {
-        if (_sortedCount != n)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                _byX[i] = i;
-            }
+    private static int Cell(float at) => (int)Math.Clamp(MathF.Floor(at), -1e9f, 1e9f);
 
-            _sortedCount = n;
-        }
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-        for (var i = 1; i < n; i++)
-        {
-            var item = _byX[i];
-            var key = _startX[item];
-            var j = i - 1;
-            while (j >= 0 && _startX[_byX[j]] > key)
-            {
-                _byX[j + 1] = _byX[j];
-                j--;
-            }
-
-            _byX[j + 1] = item;
-        }
-    }
-
-    private static void SortPairs(List<TriggerPair> pairs)
-    {
-        for (var i = 1; i < pairs.Count; i++)
-        {
-            var item = pairs[i];
-            var j = i - 1;
-            while (j >= 0 && pairs[j].key > item.key)
-            {
-                pairs[j + 1] = pairs[j];
-                j--;
-            }
-
-            pairs[j + 1] = item;
-        }
-    }
+    // In place, by key, without a comparer object or a delegate for the step to allocate.
+    private static void SortPairs(List<TriggerPair> pairs) => CollectionsMarshal.AsSpan(pairs).Sort();
 
     private static bool Alive(Collider c) => !c.destroyed && c.isActiveAndEnabled;
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Undertow.Platform;
 
 /// <summary>
@@ -15,7 +17,25 @@ namespace Undertow.Platform;
 /// </summary>
 public abstract class Behaviour
 {
+    private static readonly ConcurrentDictionary<Type, Phases> s_phasesByType = new();
+
     private bool _enabled = true;
+
+    /// <summary>Sets <see cref="phases"/> from the behaviour's type, worked out once per type.</summary>
+    protected Behaviour() => phases = s_phasesByType.GetOrAdd(GetType(), static (_, self) => self.OwnPhases(), this);
+
+    /// <summary>The per-frame callbacks a behaviour's type has of its own (the rest do nothing, and the world skips them).</summary>
+    [Flags]
+    internal enum Phases
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
+
+    /// <summary>Which per-frame callbacks this behaviour's type overrides.</summary>
+    internal readonly Phases phases;
 
     internal bool awoken;
     internal bool started;
@@ -108,6 +128,41 @@ public abstract class Behaviour
 
     /// <summary>The first behaviour of type T on this object.</summary>
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
+
+    private Phases OwnPhases()
+    {
+        // The base's methods do nothing; a delegate to each tells whose method a call would reach.
+        var own = Phases.None;
+        if (Overrides(FixedUpdate))
+        {
+            own |= Phases.FixedUpdate;
+        }
+
+        if (Overrides(Update))
+        {
+            own |= Phases.Update;
+        }
+
+        if (Overrides(LateUpdate))
+        {
+            own |= Phases.LateUpdate;
+        }
+
+        return own;
+    }
+
+    private static bool Overrides(Action callback)
+    {
+        try
+        {
+            return callback.Method.DeclaringType != typeof(Behaviour);
+        }
+        catch (NotSupportedException)
+        {
+            // Where the runtime keeps no description of the method, it is called every frame.
+            return true;
+        }
+    }
 
     /// <summary>Shortcut for <see cref="Log"/> lines with this behaviour's object as context.</summary>
     public override string ToString() => $"{name} ({GetType().Name})";

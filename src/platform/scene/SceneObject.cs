@@ -3,8 +3,15 @@ namespace Undertow.Platform;
 /// <summary>An object of the scene: a name, an active flag, a transform and its behaviours.</summary>
 public sealed class SceneObject
 {
+    // Bumped by every change of an active flag or a parent anywhere: an object's cached answer to
+    // activeInHierarchy holds while the clock reads what it read when the answer was worked out.
+    // Atomic because worlds of parallel test runs share the clock; a lost bump could keep a stale answer.
+    private static long s_hierarchyChanges;
+
     private readonly List<Behaviour> _behaviours = new(2);
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private long _activeCheckedAt = -1;
 
     /// <summary>Creates a detached object; it joins a world through <see cref="World.Add"/>, <see cref="World.Instantiate(Prefab, Transform?)"/> or by parenting it to an object in a world.</summary>
     public SceneObject(string name = "Object")
@@ -32,7 +39,7 @@ public sealed class SceneObject
     /// <summary>The object's own active flag.</summary>
     public bool activeSelf => _activeSelf;
 
-    /// <summary>Active itself and every parent active.</summary>
+    /// <summary>Active itself and every parent active; worked out again only after an active flag or a parent changed somewhere.</summary>
     public bool activeInHierarchy
     {
         get
@@ -42,17 +49,20 @@ public sealed class SceneObject
                 return false;
             }
 
-            for (var t = transform; t is not null; t = t.parent)
+            var now = Volatile.Read(ref s_hierarchyChanges);
+            if (_activeCheckedAt != now)
             {
-                if (!t.sceneObject._activeSelf)
-                {
-                    return false;
-                }
+                var parent = transform.parent;
+                _activeInHierarchy = _activeSelf && (parent is null || parent.sceneObject.activeInHierarchy);
+                _activeCheckedAt = now;
             }
 
-            return true;
+            return _activeInHierarchy;
         }
     }
+
+    /// <summary>Called by every change of an active flag or of a parent: every cached <see cref="activeInHierarchy"/> is worked out again when next asked.</summary>
+    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyChanges);
 
     /// <summary>The object's behaviours in the order they were added.</summary>
     public IReadOnlyList<Behaviour> behaviours => _behaviours;
@@ -70,6 +80,7 @@ public sealed class SceneObject
 
         var wasActive = activeInHierarchy;
         _activeSelf = value;
+        HierarchyChanged();
         if (world is not null && wasActive != activeInHierarchy)
         {
             world.OnActiveChanged(this, activeInHierarchy);

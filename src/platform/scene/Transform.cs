@@ -243,6 +243,7 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        SceneObject.HierarchyChanged();
         Touch();
     }
 
@@ -250,7 +251,11 @@ public sealed class Transform
     {
         parent?._children.Remove(this);
         parent = null;
+        SceneObject.HierarchyChanged();
     }
+
+    /// <summary>Grows at every change to the pose of this transform or a parent (never otherwise): what the window works out from a world pose stays true while it stands still.</summary>
+    public long poseVersion => LastChangeInChain();
 
     /// <summary>The latest pose change on this transform or any of its parents, on the clock of <see cref="Now"/>.</summary>
     internal long LastChangeInChain()

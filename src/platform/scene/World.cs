@@ -19,6 +19,13 @@ public sealed class World : IDisposable
     private static int s_slots;
 
     private readonly List<Behaviour> _behaviours = new(256);
+    // The same behaviours, in the same order, as far as each phase needs them: those not started
+    // yet, and those whose type has a FixedUpdate, Update or LateUpdate of its own. On a large
+    // board most behaviours (cells, colliders, renderers) have none, and a frame passes them by.
+    private readonly List<Behaviour> _unstarted = new(256);
+    private readonly List<Behaviour> _fixedUpdaters = new(16);
+    private readonly List<Behaviour> _updaters = new(16);
+    private readonly List<Behaviour> _lateUpdaters = new(16);
     private readonly List<SceneObject> _roots = new(16);
     // Lists for walking a tree while its callbacks may walk another (an Awake that instantiates,
     // an OnEnable that hides something): each walk takes its own, and gives it back for reuse.
@@ -28,7 +35,6 @@ public sealed class World : IDisposable
     private long _nextCreation;
     private double _accumulator;
     private bool _disposed;
-    private int _startCursor;
     private object?[] _slotValues = [];
     // The world that was current on this thread when this one was made: current again when this one goes.
     private World? _previous;
@@ -155,10 +161,10 @@ public sealed class World : IDisposable
         {
             _accumulator -= Time.FixedStep;
             DeltaTime = Time.FixedStep;
-            var count = _behaviours.Count;
+            var count = _fixedUpdaters.Count;
             for (var i = 0; i < count; i++)
             {
-                var b = _behaviours[i];
+                var b = _fixedUpdaters[i];
                 if (b.started && b.isActiveAndEnabled)
                 {
                     b.FixedUpdate();
@@ -171,10 +177,10 @@ public sealed class World : IDisposable
         DeltaTime = dt;
 
         // 4. update
-        var n = _behaviours.Count;
+        var n = _updaters.Count;
         for (var i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = _updaters[i];
             if (b.started && b.isActiveAndEnabled)
             {
                 b.Update();
@@ -185,10 +191,10 @@ public sealed class World : IDisposable
         Routines.Run(FrameCount, TimeSeconds);
 
         // 6. late update
-        n = _behaviours.Count;
+        n = _lateUpdaters.Count;
         for (var i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = _lateUpdaters[i];
             if (b.started && b.isActiveAndEnabled)
             {
                 b.LateUpdate();
@@ -327,6 +333,10 @@ public sealed class World : IDisposable
 
         _roots.Clear();
         _behaviours.Clear();
+        _unstarted.Clear();
+        _fixedUpdaters.Clear();
+        _updaters.Clear();
+        _lateUpdaters.Clear();
         Routines.StopEverything();
         Physics.Clear();
         _pendingDestroy.Clear();
@@ -393,13 +403,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < bs.Count; i++)
         {
             var b = bs[i];
-            b.creationIndex = _nextCreation++;
-            _behaviours.Add(b);
-            if (b is Collider c)
-            {
-                Physics.Register(c);
-            }
-
+            Join(b);
             order.Add(b);
         }
 
@@ -413,16 +417,39 @@ public sealed class World : IDisposable
     internal void OnBehaviourAdded(Behaviour b)
     {
         MakeCurrent();
-        b.creationIndex = _nextCreation++;
-        _behaviours.Add(b);
-        if (b is Collider c)
-        {
-            Physics.Register(c);
-        }
+        Join(b);
 
         if (b.sceneObject.activeInHierarchy)
         {
             Awaken(b);
+        }
+    }
+
+    /// <summary>Enters a behaviour in the frame's lists, in creation order.</summary>
+    private void Join(Behaviour b)
+    {
+        b.creationIndex = _nextCreation++;
+        _behaviours.Add(b);
+        _unstarted.Add(b);
+        var phases = b.phases;
+        if ((phases & Behaviour.Phases.FixedUpdate) != 0)
+        {
+            _fixedUpdaters.Add(b);
+        }
+
+        if ((phases & Behaviour.Phases.Update) != 0)
+        {
+            _updaters.Add(b);
+        }
+
+        if ((phases & Behaviour.Phases.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(b);
+        }
+
+        if (b is Collider c)
+        {
+            Physics.Register(c);
         }
     }
 
@@ -491,12 +518,11 @@ public sealed class World : IDisposable
 
     private void RunStartPhase()
     {
-        // Behaviours that joined since the last start phase sit at the end of the list, but a
-        // behaviour that could not start before (inactive) may sit anywhere: walk from the first
-        // not yet started one.
-        for (var i = _startCursor; i < _behaviours.Count; i++)
+        // In creation order, including behaviours made by a Start of this phase (they join the end
+        // of the list); a behaviour that cannot start yet (inactive, disabled) waits for a later phase.
+        for (var i = 0; i < _unstarted.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _unstarted[i];
             if (!b.started && b.isActiveAndEnabled)
             {
                 b.started = true;
@@ -504,11 +530,7 @@ public sealed class World : IDisposable
             }
         }
 
-        // Advance the cursor past the prefix that has started (or can never start again).
-        while (_startCursor < _behaviours.Count && (_behaviours[_startCursor].started || _behaviours[_startCursor].destroyed))
-        {
-            _startCursor++;
-        }
+        Keep(_unstarted, static b => !b.started && !b.destroyed);
     }
 
     private void ProcessDestroys()
@@ -618,20 +640,34 @@ public sealed class World : IDisposable
 
     private void CompactBehaviours()
     {
-        var write = 0;
-        for (var read = 0; read < _behaviours.Count; read++)
+        if (Keep(_behaviours, static b => !b.destroyed))
         {
-            var b = _behaviours[read];
-            if (!b.destroyed)
+            Keep(_unstarted, static b => !b.destroyed);
+            Keep(_fixedUpdaters, static b => !b.destroyed);
+            Keep(_updaters, static b => !b.destroyed);
+            Keep(_lateUpdaters, static b => !b.destroyed);
+        }
+    }
+
+    /// <summary>Keeps, in order, the behaviours of <paramref name="list"/> that pass <paramref name="keep"/>; true when any went.</summary>
+    private static bool Keep(List<Behaviour> list, Func<Behaviour, bool> keep)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var b = list[read];
+            if (keep(b))
             {
-                _behaviours[write++] = b;
+                list[write++] = b;
             }
         }
 
-        if (write < _behaviours.Count)
+        if (write == list.Count)
         {
-            _behaviours.RemoveRange(write, _behaviours.Count - write);
-            _startCursor = 0;
+            return false;
         }
+
+        list.RemoveRange(write, list.Count - write);
+        return true;
     }
 }

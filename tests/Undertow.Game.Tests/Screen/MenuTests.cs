@@ -68,6 +68,7 @@ public sealed class MenuTests
         game.Press(PlayerCommand.Down, PlayerCommand.Confirm);
         game.Press(PlayerCommand.Down, PlayerCommand.Right);
         game.Press(PlayerCommand.Down, PlayerCommand.Confirm);
+        game.Press(PlayerCommand.Down, PlayerCommand.Left);
         game.Tick();
 
         Assert.Equal(8, game.Settings.GetInt(PlayerSettings.VolumeKey, -1));
@@ -75,7 +76,9 @@ public sealed class MenuTests
         Assert.Equal(1, game.Settings.GetInt(PlayerSettings.ReducedMotionKey, -1));
         Assert.Equal(1, game.Settings.GetInt(PlayerSettings.HighContrastKey, -1));
         Assert.Equal(0, game.Settings.GetInt(PlayerSettings.LegendKey, -1));
-        Assert.Equal(["8/10", "Off", "Off", "On", "On", "Off"], Enumerable.Range(0, 6).Select(game.Screen.MenuValue));
+        // Back from auto, round to off; the window takes it when it next opens, and the page says so.
+        Assert.Equal(2, game.Settings.GetInt(PlayerSettings.AntiAliasingKey, -1));
+        Assert.Equal(["8/10", "Off", "Off", "On", "On", "Off", "off (on restart)"], Enumerable.Range(0, 7).Select(game.Screen.MenuValue));
         game.World.MakeCurrent();
         Assert.False(CameraShake.Enabled);
         Assert.True(Motion.Reduced);
@@ -87,6 +90,7 @@ public sealed class MenuTests
         again.World.MakeCurrent();
         Assert.True(Motion.Reduced);
         Assert.False(again.Screen.ShowLegend);
+        Assert.Equal(2, again.Screen.Settings.AntiAliasing);
         game.Press(PlayerCommand.Menu);
         Assert.Equal(MenuPage.None, game.Screen.Page);
     }

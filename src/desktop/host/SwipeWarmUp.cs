@@ -1,0 +1,75 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Undertow.Desktop.Input;
+using Undertow.Game.Assist;
+using Undertow.Game.Content;
+using Undertow.Game.Input;
+using Undertow.Game.Menu;
+using Undertow.Game.Screen;
+using Undertow.Game.Session;
+using Undertow.Platform;
+
+namespace Undertow.Desktop;
+
+/// <summary>
+/// Plays the road of a swipe once while the window opens, so that the player's first swipe does not
+/// wait for code being compiled: two small boards in a game of their own, in a world of its own on a
+/// thread of its own, with settings and progress in memory and silent services. One swipe slides both
+/// dolls, lets a net take the shark and the swimmer climb out; on the next board a shark takes the
+/// swimmer. Nothing of it reaches the player's game, files or reports.
+/// </summary>
+internal static class SwipeWarmUp
+{
+    private const float Frame = 1f / 60f;
+
+    // Enough for the climb, the next board and the bite with its card; a board that ends sooner stops sooner.
+    private const int MostFrames = 600;
+
+    private static readonly (string file, string text)[] s_boards =
+    [
+        ("warm-up-1.json", """{ "name": "Warm-up", "grid": ["E . F", ". . .", "C . S"] }"""),
+        ("warm-up-2.json", """{ "name": "Warm-up", "grid": ["S . C"] }"""),
+    ];
+
+    /// <summary>Starts the warm-up on a thread of the pool; the task ends when it has played, true when the swipes ran to the bite.</summary>
+    public static Task<bool> Start() => Task.Run(Run);
+
+    /// <summary>Whether a warm-up has anything to do: a native build compiled everything before it shipped.</summary>
+    public static bool IsUseful => RuntimeFeature.IsDynamicCodeCompiled;
+
+    private static bool Run()
+    {
+        try
+        {
+            var content = GameContent.DefaultContentFolder;
+            var tutorials = Path.Combine(content, "tutorials");
+            var levels = s_boards
+                .Select(b => LevelLoader.Parse(b.file, Encoding.UTF8.GetBytes(b.text), tutorials, new Dictionary<string, Tutorial>()))
+                .ToList();
+            using var player = new PlayerSession(
+                new GameSessionOptions
+                {
+                    Content = GameContent.WithLevels(levels, Path.Combine(content, "warm-up"), content),
+                    Settings = SettingsStore.InMemory(),
+                    StartLevel = 0,
+                    StartupSteps = false,
+                    LogsToProcess = false,
+                },
+                [InputController.MoveDirection.Up, InputController.MoveDirection.Right]);
+            var screen = new PlayerScreen(player, new PlayerSettings(SettingsStore.InMemory()), KeyCommands.Legend);
+            screen.SetWindow(1280, 720);
+            for (var i = 0; i < MostFrames && player.Ending != LevelEnding.Lost; i++)
+            {
+                screen.Tick(Frame);
+            }
+
+            return player.Ending == LevelEnding.Lost;
+        }
+        catch (Exception e) when (e is ContentException or IOException or InvalidOperationException)
+        {
+            // A warm-up that cannot play costs the first swipe its compile time and nothing else.
+            Log.Debug($"The swipe warm-up did not play: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Raylib_cs;
+using Undertow.Platform;
+
+namespace Undertow.Desktop.Rendering;
+
+/// <summary>
+/// The parts of one board copy that stand still (tiles, piers with their ladders, nets with their
+/// ropes and floats) built into one mesh of flat faces, lit at their corners, and one of the few
+/// rounded parts (floats, the flag's pole), lit per pixel: two draw calls. The rounded parts are built
+/// at each level of detail the dolls have, the board drawn far off taking fewer faces. Each frame the renderer folds what
+/// decides their look (which renderers, their kind, colour and pose) into a signature; the mesh is
+/// built again only when the signature changes: a new copy, a cell that looks different or is gone.
+/// </summary>
+internal sealed class BoardGeometry
+{
+    private const ulong Seed = 0xcbf29ce484222325;
+
+    private List<Mesh> _flat = new();
+    private readonly List<Mesh>[] _rounded = [new(), new(), new()];
+    private ulong _built;
+    private bool _hasBuilt;
+
+    public BoardGeometry(SceneObject root) => Root = root;
+
+    /// <summary>The object at the top of the copy; every fixed part under it belongs to this geometry.</summary>
+    public SceneObject Root { get; }
+
+    /// <summary>This frame's signature so far.</summary>
+    public ulong Signature { get; private set; } = Seed;
+
+    /// <summary>Whether any of its renderers was seen this frame.</summary>
+    public bool Seen { get; private set; }
+
+    /// <summary>The corners of the board's tiles on the ground, in world x and z.</summary>
+    public Vector2 Min { get; private set; }
+
+    public Vector2 Max { get; private set; }
+
+    /// <summary>Times the mesh was built, for the tests and the frame report.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Meshes drawn for it (two, more only past 65,536 vertices of either kind).</summary>
+    public int MeshCount => _flat.Count + _rounded[0].Count;
+
+    /// <summary>True for the kinds that never move once a board is built.</summary>
+    public static bool IsFixed(VisualKind kind) => kind is VisualKind.Tile or VisualKind.Exit or VisualKind.Fishnet;
+
+    /// <summary>The top of the tree <paramref name="t"/> is in.</summary>
+    public static SceneObject RootOf(Undertow.Platform.Transform t)
+    {
+        while (t.parent is not null)
+        {
+            t = t.parent;
+        }
+
+        return t.sceneObject;
+    }
+
+    /// <summary>
+    /// This frame's look of every board copy among <paramref name="behaviours"/>: each board of
+    /// <paramref name="boards"/> starts its signature afresh and folds in the copy's active fixed
+    /// renderers; a copy seen for the first time gets a board of its own, added to the list.
+    /// </summary>
+    public static void Observe(IReadOnlyList<Behaviour> behaviours, List<BoardGeometry> boards)
+    {
+        for (var i = 0; i < boards.Count; i++)
+        {
+            boards[i].Signature = Seed;
+            boards[i].Seen = false;
+        }
+
+        BoardGeometry? board = null;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is not MeshRenderer r || !r.isActiveAndEnabled || !IsFixed(VisualKinds.Of(r)))
+            {
+                continue;
+            }
+
+            var root = RootOf(r.transform);
+            if (board is null || board.Root != root)
+            {
+                board = Find(boards, root);
+            }
+
+            board.Seen = true;
+            board.Signature = Fold(board.Signature, r);
+        }
+    }
+
+    private static BoardGeometry Find(List<BoardGeometry> boards, SceneObject root)
+    {
+        for (var i = 0; i < boards.Count; i++)
+        {
+            if (boards[i].Root == root)
+            {
+                return boards[i];
+            }
+        }
+
+        var board = new BoardGeometry(root);
+        boards.Add(board);
+        return board;
+    }
+
+    /// <summary>The signature <paramref name="signature"/> with <paramref name="r"/> folded in: its identity, kind, colour and the latest change to its pose.</summary>
+    private static ulong Fold(ulong signature, MeshRenderer r)
+    {
+        var c = r.colour;
+        var h = Mix(signature, (ulong)(uint)r.rendererCache);
+        h = Mix(h, ((ulong)BitConverter.SingleToUInt32Bits(c.r) << 32) | BitConverter.SingleToUInt32Bits(c.g));
+        h = Mix(h, ((ulong)BitConverter.SingleToUInt32Bits(c.b) << 32) | BitConverter.SingleToUInt32Bits(c.a));
+        return Mix(h, (ulong)r.transform.poseVersion);
+    }
+
+    /// <summary>True when the mesh does not show this frame's signature.</summary>
+    public bool IsStale => !_hasBuilt || _built != Signature;
+
+    /// <summary>Builds the mesh again from the copy's active fixed renderers among <paramref name="behaviours"/>.</summary>
+    public void Rebuild(ModelKit kit, IReadOnlyList<Behaviour> behaviours)
+    {
+        Unload();
+        var builder = new Split(new MeshBuilder(kit, loose: false), [new MeshBuilder(kit, loose: false, 0), new MeshBuilder(kit, loose: false, 1), new MeshBuilder(kit, loose: false, 2)]);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && IsFixed(VisualKinds.Of(r)) && RootOf(r.transform) == Root)
+            {
+                Emit(builder, r);
+                var p = r.transform.position;
+                min = Vector2.Min(min, new Vector2(p.X - 0.5f, p.Z - 0.5f));
+                max = Vector2.Max(max, new Vector2(p.X + 0.5f, p.Z + 0.5f));
+            }
+        }
+
+        _flat = builder.flat.Build();
+        for (var detail = 0; detail < _rounded.Length; detail++)
+        {
+            _rounded[detail] = builder.rounded[detail].Build();
+        }
+        Min = min;
+        Max = max;
+        _built = Signature;
+        _hasBuilt = true;
+        Builds++;
+    }
+
+    /// <summary>Draws the board, its rounded parts at <paramref name="detail"/> (0 to 2, as a doll's).</summary>
+    public void Draw(ModelKit kit, int detail)
+    {
+        for (var i = 0; i < _flat.Count; i++)
+        {
+            kit.DrawBuilt(_flat[i], flat: true);
+        }
+
+        var rounded = _rounded[Math.Clamp(detail, 0, _rounded.Length - 1)];
+        for (var i = 0; i < rounded.Count; i++)
+        {
+            kit.DrawBuilt(rounded[i], flat: false);
+        }
+    }
+
+    public void Unload()
+    {
+        foreach (var mesh in _flat)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        foreach (var meshes in _rounded)
+        {
+            foreach (var mesh in meshes)
+            {
+                Raylib.UnloadMesh(mesh);
+            }
+
+            meshes.Clear();
+        }
+
+        _flat.Clear();
+    }
+
+    /// <summary>The parts of one fixed renderer.</summary>
+    public static void Emit(IPartSink sink, MeshRenderer r)
+    {
+        var world = BoardModels.WorldOf(r.transform);
+        var tint = r.colour == Colour.White ? (Colour?)null : r.colour;
+        switch (VisualKinds.Of(r))
+        {
+            case VisualKind.Tile:
+                BoardModels.Tile(sink, world, tint ?? Palette.Sand);
+                break;
+            case VisualKind.Exit:
+                BoardModels.Exit(sink, world, tint);
+                break;
+            case VisualKind.Fishnet:
+                BoardModels.Fishnet(sink, world, tint);
+                break;
+        }
+    }
+
+    /// <summary>Sends boxes and blocks to one builder and rounded shapes to the others, one per level of detail.</summary>
+    private sealed class Split(MeshBuilder flat, MeshBuilder[] rounded) : IPartSink
+    {
+        public readonly MeshBuilder flat = flat;
+        public readonly MeshBuilder[] rounded = rounded;
+
+        public void Part(ModelKit.Shape shape, in Matrix4x4 world, Colour colour, bool tinted)
+        {
+            if (shape is ModelKit.Shape.Cube or ModelKit.Shape.TileBlock)
+            {
+                flat.Part(shape, world, colour, tinted);
+                return;
+            }
+
+            foreach (var builder in rounded)
+            {
+                builder.Part(shape, world, colour, tinted);
+            }
+        }
+    }
+
+    private static ulong Mix(ulong h, ulong v) => BitOperations.RotateLeft((h ^ v) * 0x9E3779B97F4A7C15, 31) * 0xBF58476D1CE4E5B9;
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Undertow.Platform;
+
+namespace Undertow.Desktop.Rendering;
+
+/// <summary>
+/// The board's models as lists of primitives: a tile, the exit's pier, a fish net, the swimmer and
+/// the shark. A model lists its parts in the same order whatever its pose, so a doll's mesh is built
+/// once and only the parts' matrices follow the pose.
+/// </summary>
+internal static class BoardModels
+{
+    /// <summary>Parts of the swimmer.</summary>
+    public const int CharacterParts = 13;
+
+    /// <summary>Parts of the shark.</summary>
+    public const int SharkParts = 11;
+
+    // The doll models are built looking along their +Z, but the game turns a doll so that its own
+    // +X points where it swims: a quarter turn puts one onto the other.
+    private static readonly Matrix4x4 s_faceAlongX = Matrix4x4.CreateFromQuaternion(Geometry.FromEuler(0f, 90f, 0f));
+
+    /// <summary>A renderer's world matrix: its object's scale, rotation and position.</summary>
+    public static Matrix4x4 WorldOf(Transform t) =>
+        Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+
+    /// <summary>A doll's world matrix: its renderer's, turned so the model faces where the doll swims.</summary>
+    public static Matrix4x4 DollWorldOf(Transform t) => s_faceAlongX * WorldOf(t);
+
+    /// <summary>A sand tile: a block with a lighter slab on top.</summary>
+    public static void Tile(IPartSink sink, in Matrix4x4 world, Colour top)
+    {
+        // The block's top is only the rim the slab leaves: nothing of it is shaded to be hidden again.
+        sink.Part(ModelKit.Shape.TileBlock, world, Palette.SandSide, false);
+        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0f, 0f), new Vector3(0.86f, 0.04f, 0.86f)) * world, top, false);
+    }
+
+    /// <summary>A wooden pier with a ladder up out of the water on its +Z side and a green flag: the way out.</summary>
+    public static void Exit(IPartSink sink, in Matrix4x4 world, Colour? tint)
+    {
+        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, -0.2f, 0f), new Vector3(0.94f, 0.4f, 0.94f)) * world, Palette.WoodDark, false);
+        var plank = tint ?? Palette.Wood;
+        for (var k = -1; k <= 1; k++)
+        {
+            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(k * 0.29f, 0.01f, 0f), new Vector3(0.26f, 0.05f, 0.92f)) * world, plank, false);
+        }
+
+        for (var side = -1; side <= 1; side += 2)
+        {
+            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(side * 0.2f, 0.42f, 0.4f), new Vector3(0.05f, 0.84f, 0.05f)) * world, Palette.Steel, false);
+            // The rails bend over at the top, as a pool ladder's do.
+            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(side * 0.2f, 0.84f, 0.32f), new Vector3(0.05f, 0.05f, 0.2f)) * world, Palette.Steel, false);
+        }
+
+        for (var rung = 0; rung < 3; rung++)
+        {
+            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.2f + (0.22f * rung), 0.4f), new Vector3(0.4f, 0.035f, 0.05f)) * world, Palette.Steel, false);
+        }
+
+        sink.Part(ModelKit.Shape.Cylinder, Part(new Vector3(-0.38f, 0.03f, -0.38f), new Vector3(0.04f, 0.75f, 0.04f)) * world, Palette.Steel, false);
+        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(-0.28f, 0.66f, -0.38f), new Vector3(0.2f, 0.13f, 0.015f)) * world, Palette.ExitFlag, false);
+    }
+
+    /// <summary>A tile under a rope net held by floats at its corners.</summary>
+    public static void Fishnet(IPartSink sink, in Matrix4x4 world, Colour? tint)
+    {
+        Tile(sink, world, tint ?? Palette.Sand);
+        for (var k = 0; k < 4; k++)
+        {
+            var o = -0.3f + (0.2f * k);
+            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(o, 0.035f, 0f), new Vector3(0.03f, 0.03f, 0.84f)) * world, Palette.Rope, false);
+            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.035f, o), new Vector3(0.84f, 0.03f, 0.03f)) * world, Palette.Rope, false);
+        }
+
+        for (var c = 0; c < 4; c++)
+        {
+            var x = (c & 1) == 0 ? -0.4f : 0.4f;
+            var z = (c & 2) == 0 ? -0.4f : 0.4f;
+            sink.Part(ModelKit.Shape.SmallSphere, Part(new Vector3(x, 0.06f, z), new Vector3(0.14f, 0.11f, 0.14f)) * world, c is 0 or 3 ? Palette.FloatRed : Palette.FloatWhite, false);
+        }
+    }
+
+    /// <summary>The swimmer: upright, round head, orange vest, two arms; leans into a crawl, climbs, trembles.</summary>
+    public static void Character(IPartSink sink, in Matrix4x4 world, in DollPose pose, Colour? tint)
+    {
+        var vest = tint ?? Palette.Vest;
+        // A touch larger than life next to the sharks, so the one piece the player steers is easy to follow.
+        var pivot = new Vector3(0f, 0.12f, 0f);
+        var body = Matrix4x4.CreateScale(1.3f) * Matrix4x4.CreateTranslation(-pivot) * Rx(pose.lean) * Matrix4x4.CreateTranslation(pivot)
+            * Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * world;
+
+        for (var side = -1; side <= 1; side += 2)
+        {
+            sink.Part(ModelKit.Shape.Cylinder, Part(new Vector3(side * 0.08f, -0.02f, 0f), new Vector3(0.11f, 0.16f, 0.11f)) * body, Palette.Skin, false);
+        }
+
+        sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.14f, 0f), new Vector3(0.32f, 0.2f, 0.28f)) * body, Palette.Shorts, false);
+        sink.Part(ModelKit.Shape.Cylinder, Part(new Vector3(0f, 0.14f, 0f), new Vector3(0.34f, 0.3f, 0.3f)) * body, vest, true);
+        sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.44f, 0f), new Vector3(0.36f, 0.16f, 0.3f)) * body, vest, true);
+        sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.61f, 0.01f), new Vector3(0.27f, 0.27f, 0.27f)) * body, Palette.Skin, false);
+        sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.66f, -0.025f), new Vector3(0.285f, 0.2f, 0.27f)) * body, Palette.Hair, false);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            sink.Part(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.055f, 0.615f, 0.125f), new Vector3(0.045f, 0.05f, 0.03f)) * body, Palette.Eye, false);
+        }
+
+        Arm(sink, body, -1, pose.leftArm);
+        Arm(sink, body, 1, pose.rightArm);
+    }
+
+    /// <summary>The shark: long and low with a fin on its back and a beating tail; nothing like the swimmer's outline.</summary>
+    public static void Shark(IPartSink sink, in Matrix4x4 world, in DollPose pose, Colour? tint)
+    {
+        var back = tint ?? Palette.SharkBack;
+        var body = Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * world;
+        sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.21f, 0.02f), new Vector3(0.36f, 0.28f, 0.92f)) * body, back, true);
+        sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.15f, 0.04f), new Vector3(0.3f, 0.17f, 0.8f)) * body, Palette.SharkBelly, false);
+        sink.Part(ModelKit.Shape.Cone, Part(new Vector3(0f, 0.3f, -0.02f), new Vector3(0.06f, 0.36f, 0.3f), Rx(-24f)) * body, back, true);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(side * 0.21f, 0.12f, 0.1f), new Vector3(0.3f, 0.03f, 0.13f), Rz(side * -22f) * Ry(side * -25f)) * body, back, true);
+            sink.Part(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.125f, 0.27f, 0.3f), new Vector3(0.05f, 0.05f, 0.05f)) * body, Palette.Eye, false);
+        }
+
+        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.135f, 0.42f), new Vector3(0.14f, 0.018f, 0.03f), Rx(-12f)) * body, Palette.SharkBelly, false);
+
+        var tail = Ry(pose.tail) * Matrix4x4.CreateTranslation(0f, 0.21f, -0.4f) * body;
+        sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0f, -0.1f), new Vector3(0.13f, 0.13f, 0.32f)) * tail, back, true);
+        sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.1f, -0.26f), new Vector3(0.035f, 0.34f, 0.13f), Rx(-32f)) * tail, back, true);
+        sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, -0.06f, -0.24f), new Vector3(0.035f, 0.2f, 0.1f), Rx(35f)) * tail, back, true);
+    }
+
+    private static void Arm(IPartSink sink, in Matrix4x4 body, int side, float angle)
+    {
+        // Hanging from the shoulder; the angle swings it forward and up about the shoulder's axis.
+        var shoulder = Rx(-angle) * Matrix4x4.CreateTranslation(side * 0.2f, 0.45f, 0f) * body;
+        sink.Part(ModelKit.Shape.Cylinder, Part(new Vector3(0f, -0.3f, 0f), new Vector3(0.085f, 0.3f, 0.085f)) * shoulder, Palette.Skin, false);
+        sink.Part(ModelKit.Shape.SmallSphere, Part(new Vector3(0f, -0.31f, 0f), new Vector3(0.1f, 0.1f, 0.1f)) * shoulder, Palette.Skin, false);
+    }
+
+    private static Matrix4x4 Part(Vector3 centre, Vector3 size) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
+
+    private static Matrix4x4 Part(Vector3 centre, Vector3 size, Matrix4x4 turn) => Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(centre);
+
+    private static Matrix4x4 Rx(float degrees) => Matrix4x4.CreateRotationX(degrees * Geometry.Deg2Rad);
+
+    private static Matrix4x4 Ry(float degrees) => Matrix4x4.CreateRotationY(degrees * Geometry.Deg2Rad);
+
+    private static Matrix4x4 Rz(float degrees) => Matrix4x4.CreateRotationZ(degrees * Geometry.Deg2Rad);
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace Undertow.Platform.Tests;
+
+/// <summary>Trigger detection's broad phase: what it reports is what comparing every pair would report, at a cost that follows what moves.</summary>
+[Collection("World")]
+public sealed class BroadPhaseTests
+{
+    private static T Body<T>(World world, string name, Vector3 position, List<string>? log, Action<T>? setUp = null)
+        where T : Collider, new()
+    {
+        var obj = new SceneObject(name);
+        obj.transform.position = position;
+        if (log is not null)
+        {
+            obj.AddComponent(new Probe { tag = name, log = log });
+        }
+
+        var collider = obj.AddComponent<T>();
+        setUp?.Invoke(collider);
+        world.Add(obj);
+        return collider;
+    }
+
+    /// <summary>A column of cells like a board's, all at x = 0, one unit apart, each a trigger a little smaller than its square.</summary>
+    private static void Column(World world, int cells, List<string>? log)
+    {
+        for (var z = 0; z < cells; z++)
+        {
+            Body<BoxCollider>(world, $"cell{z}", new Vector3(0, 0, z), log, b =>
+            {
+                b.isTrigger = true;
+                b.size = new Vector3(0.9f, 1f, 0.9f);
+            });
+        }
+    }
+
+    private static List<string> Triggers(List<string> log) =>
+        log.FindAll(l => l.Contains(".Enter(", StringComparison.Ordinal) || l.Contains(".Exit(", StringComparison.Ordinal));
+
+    [Fact]
+    public void A_doll_sliding_up_a_column_leaves_each_cell_before_it_enters_the_next_and_a_step_compares_a_few_pairs()
+    {
+        using var world = new World();
+        var log = new List<string>();
+        Column(world, 24, log: null);
+        var doll = Body<SphereCollider>(world, "doll", new Vector3(0, 0, 0), log, s => s.radius = 0.04f);
+        var mostTests = 0;
+        for (var step = 1; step <= 24; step++)
+        {
+            world.Tick(Time.FixedStep);
+            // The first step places everything; after it only the doll moves.
+            mostTests = step > 1 ? Math.Max(mostTests, world.Physics.LastPairTests) : 0;
+            doll.transform.position += new Vector3(0, 0, 1f);
+        }
+
+        var expected = new List<string> { "1:doll.Enter(cell0)" };
+        for (var step = 2; step <= 24; step++)
+        {
+            expected.Add($"{step}:doll.Exit(cell{step - 2})");
+            expected.Add($"{step}:doll.Enter(cell{step - 1})");
+        }
+
+        Assert.Equal(expected, Triggers(log));
+        // Of the 276 pairs of cells in the column, a step looks at none; only the doll's neighbours.
+        Assert.InRange(mostTests, 1, 4);
+    }
+
+    [Fact]
+    public void A_collider_added_by_a_trigger_callback_is_found_from_the_next_step_and_one_taken_out_says_nothing_until_back()
+    {
+        using var world = new World();
+        var log = new List<string>();
+        Column(world, 4, log);
+        Body<SphereCollider>(world, "m", new Vector3(0, 0, 1), log, s => s.radius = 0.04f);
+        SphereCollider? added = null;
+        var cell1 = world.Find("cell1")!.GetComponent<Probe>()!;
+        cell1.onFixedUpdate = p =>
+        {
+            if (Time.frameCount == 1)
+            {
+                // Mid-step, before detection: a new collider in cell 2 and m taken out of play.
+                added = Body<SphereCollider>(world, "n", new Vector3(0, 0, 2), log, s => s.radius = 0.04f);
+                world.Find("m")!.SetActive(false);
+            }
+            else if (Time.frameCount == 3)
+            {
+                world.Find("m")!.SetActive(true);
+            }
+        };
+
+        for (var i = 0; i < 4; i++)
+        {
+            world.Tick(Time.FixedStep);
+        }
+
+        Assert.NotNull(added);
+        Assert.Equal(
+            ["1:cell2.Enter(n)", "1:n.Enter(cell2)", "3:cell1.Enter(m)", "3:m.Enter(cell1)"],
+            Triggers(log));
+    }
+
+    [Fact]
+    public void A_collider_that_jumps_across_the_board_in_one_step_leaves_its_cell_and_enters_the_far_one_in_that_step()
+    {
+        using var world = new World();
+        var log = new List<string>();
+        Column(world, 20, log: null);
+        var doll = Body<SphereCollider>(world, "doll", new Vector3(0, 0, 0), log, s => s.radius = 0.04f);
+        world.Tick(Time.FixedStep);
+        doll.transform.position = new Vector3(0, 0, 19);
+        world.Tick(Time.FixedStep);
+
+        Assert.Equal(["1:doll.Enter(cell0)", "2:doll.Exit(cell0)", "2:doll.Enter(cell19)"], Triggers(log));
+    }
+
+    [Theory]
+    [InlineData("a volume over the whole board")]
+    [InlineData("a still box made a trigger")]
+    [InlineData("a volume's own size grown")]
+    public void What_changes_without_moving_is_found_as_well(string change)
+    {
+        using var world = new World();
+        var log = new List<string>();
+        Column(world, 10, log: null);
+        Body<SphereCollider>(world, "doll", new Vector3(0, 0, 3), log, s => s.radius = 0.04f);
+        var box = Body<BoxCollider>(world, "box", new Vector3(0, 0, 7), log, b => b.size = new Vector3(0.5f, 1, 0.5f));
+        world.Tick(Time.FixedStep);
+        log.Clear();
+
+        List<string> expected;
+        switch (change)
+        {
+            case "a volume over the whole board":
+                Body<BoxCollider>(world, "sea", new Vector3(0, 0, 5), log, b =>
+                {
+                    b.isTrigger = true;
+                    b.size = new Vector3(40, 1, 40);
+                });
+                expected = ["2:box.Enter(sea)", "2:doll.Enter(sea)", "2:sea.Enter(box)", "2:sea.Enter(doll)"];
+                for (var z = 0; z < 10; z++)
+                {
+                    expected.Add($"2:sea.Enter(cell{z})");
+                }
+
+                break;
+            case "a still box made a trigger":
+                // It stands on the doll: two plain colliders are no pair, a trigger and a collider are.
+                box.transform.position = new Vector3(0, 0, 3);
+                world.Tick(Time.FixedStep);
+                log.Clear();
+                box.isTrigger = true;
+                expected = ["3:box.Enter(doll)", "3:doll.Enter(box)"];
+                break;
+            default:
+                // From cell 7 alone to cells 3 to 9; the doll at 3 is no trigger, nor is the box.
+                box.size = new Vector3(0.5f, 1, 9f);
+                expected = ["2:box.Enter(cell3)", "2:box.Enter(cell4)", "2:box.Enter(cell5)", "2:box.Enter(cell6)", "2:box.Enter(cell8)", "2:box.Enter(cell9)"];
+                break;
+        }
+
+        world.Tick(Time.FixedStep);
+        var seen = Triggers(log);
+        seen.Sort(StringComparer.Ordinal);
+        expected.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, seen);
+    }
+}
