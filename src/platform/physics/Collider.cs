@@ -26,6 +26,9 @@ public abstract class Collider : Behaviour
     internal bool placedTrigger;
     internal bool placed;
     internal bool large;
+
+    // The most grid cells a collider of its size can cover wherever it stands.
+    internal int mostCells;
     internal bool moved;
     internal int cellX0;
     internal int cellX1;

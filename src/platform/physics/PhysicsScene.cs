@@ -20,6 +20,14 @@ public sealed class PhysicsScene
 
     private readonly List<Collider> _colliders = new(64);
     private readonly Dictionary<long, List<Collider>> _cells = new(256);
+
+    // A cell's list goes back here when its last collider leaves, so colliders wandering over new
+    // ground reuse lists (and the dictionary's freed entries) rather than allocating in play. There
+    // are always as many lists as the placed colliders could cover wherever they stood, so only a
+    // collider that joins or grows makes new ones.
+    private readonly Stack<List<Collider>> _spareCells = new();
+    private int _listsMade;
+    private int _mostCellsCovered;
     private readonly List<Collider> _large = new(4);
     private readonly List<Collider> _moved = new(64);
     private readonly List<float> _sizes = new(64);
@@ -62,7 +70,14 @@ public sealed class PhysicsScene
         }
 
         _colliders.Clear();
+        foreach (var list in _cells.Values)
+        {
+            list.Clear();
+            _spareCells.Push(list);
+        }
+
         _cells.Clear();
+        _mostCellsCovered = 0;
         _large.Clear();
         _current.Clear();
         _previous.Clear();
@@ -263,13 +278,16 @@ public sealed class PhysicsScene
             return;
         }
 
+        _mostCellsCovered -= c.mostCells;
         for (var z = c.cellZ0; z <= c.cellZ1; z++)
         {
             for (var x = c.cellX0; x <= c.cellX1; x++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                var key = Key(x, z);
+                if (_cells.TryGetValue(key, out var list) && list.Remove(c) && list.Count == 0)
                 {
-                    list.Remove(c);
+                    _cells.Remove(key);
+                    _spareCells.Push(list);
                 }
             }
         }
@@ -302,6 +320,18 @@ public sealed class PhysicsScene
             return;
         }
 
+        c.mostCells = (int)Math.Min(MostCellsPerCollider, (MathF.Floor((shape.max.X - shape.min.X) * inverse) + 2) * (MathF.Floor((shape.max.Z - shape.min.Z) * inverse) + 2));
+        _mostCellsCovered += c.mostCells;
+        if (_listsMade < _mostCellsCovered)
+        {
+            while (_listsMade < _mostCellsCovered)
+            {
+                _spareCells.Push(MakeList());
+            }
+
+            _cells.EnsureCapacity(_listsMade);
+        }
+
         for (var z = c.cellZ0; z <= c.cellZ1; z++)
         {
             for (var x = c.cellX0; x <= c.cellX1; x++)
@@ -309,7 +339,7 @@ public sealed class PhysicsScene
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = new List<Collider>(4);
+                    list = _spareCells.Count > 0 ? _spareCells.Pop() : MakeList();
                     _cells.Add(key, list);
                 }
 
@@ -397,6 +427,12 @@ public sealed class PhysicsScene
     }
 
     private static int Cell(float at) => (int)Math.Clamp(MathF.Floor(at), -1e9f, 1e9f);
+
+    private List<Collider> MakeList()
+    {
+        _listsMade++;
+        return new List<Collider>(4);
+    }
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 

@@ -6,12 +6,11 @@ public sealed class SceneObject
     // Bumped by every change of an active flag or a parent anywhere: an object's cached answer to
     // activeInHierarchy holds while the clock reads what it read when the answer was worked out.
     // Atomic because worlds of parallel test runs share the clock; a lost bump could keep a stale answer.
-    private static long s_hierarchyChanges;
-
     private readonly List<Behaviour> _behaviours = new(2);
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private long _activeCheckedAt = -1;
+    private World? _world;
 
     /// <summary>Creates a detached object; it joins a world through <see cref="World.Add"/>, <see cref="World.Instantiate(Prefab, Transform?)"/> or by parenting it to an object in a world.</summary>
     public SceneObject(string name = "Object")
@@ -25,7 +24,15 @@ public sealed class SceneObject
     public Transform transform { get; }
 
     /// <summary>The world the object belongs to, or null while detached.</summary>
-    public World? world { get; internal set; }
+    public World? world
+    {
+        get => _world;
+        internal set
+        {
+            _world = value;
+            _activeCheckedAt = -1;
+        }
+    }
 
     /// <summary>True once the object has been destroyed and has left the world.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -49,10 +56,16 @@ public sealed class SceneObject
                 return false;
             }
 
-            var now = Volatile.Read(ref s_hierarchyChanges);
+            var parent = transform.parent;
+            var w = _world;
+            if (w is null)
+            {
+                return _activeSelf && (parent is null || parent.sceneObject.activeInHierarchy);
+            }
+
+            var now = w.hierarchyChanges;
             if (_activeCheckedAt != now)
             {
-                var parent = transform.parent;
                 _activeInHierarchy = _activeSelf && (parent is null || parent.sceneObject.activeInHierarchy);
                 _activeCheckedAt = now;
             }
@@ -61,8 +74,14 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Called by every change of an active flag or of a parent: every cached <see cref="activeInHierarchy"/> is worked out again when next asked.</summary>
-    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyChanges);
+    /// <summary>Called by every change of an active flag or of a parent: every cached <see cref="activeInHierarchy"/> in the object's world is worked out again when next asked. The count is the world's own, so worlds ticking side by side never share it.</summary>
+    internal void HierarchyChanged()
+    {
+        if (_world is not null)
+        {
+            _world.hierarchyChanges++;
+        }
+    }
 
     /// <summary>The object's behaviours in the order they were added.</summary>
     public IReadOnlyList<Behaviour> behaviours => _behaviours;

@@ -243,7 +243,8 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
-        SceneObject.HierarchyChanged();
+        sceneObject.HierarchyChanged();
+        newParent?.sceneObject.HierarchyChanged();
         Touch();
     }
 
@@ -251,7 +252,7 @@ public sealed class Transform
     {
         parent?._children.Remove(this);
         parent = null;
-        SceneObject.HierarchyChanged();
+        sceneObject.HierarchyChanged();
     }
 
     /// <summary>Grows at every change to the pose of this transform or a parent (never otherwise): what the window works out from a world pose stays true while it stands still.</summary>

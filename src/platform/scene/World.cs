@@ -33,6 +33,9 @@ public sealed class World : IDisposable
     private readonly List<(SceneObject obj, double requested, double delay)> _pendingDestroy = new(16);
     private readonly List<SceneObject> _destroyNow = new(16);
     private long _nextCreation;
+
+    /// <summary>Grows at every change of an active flag or a parent in this world; a cached activeInHierarchy older than it is worked out again.</summary>
+    internal long hierarchyChanges;
     private double _accumulator;
     private bool _disposed;
     private object?[] _slotValues = [];
