@@ -145,7 +145,7 @@ internal sealed class BoardEffects
         pose.offset += track.spread;
         if (doll._SubjectType == Subject.SubjectType.Shark)
         {
-            StageShark(track, ref pose, ref tint);
+            StageShark(track, world, ref pose, ref tint);
             if (track.standing == DollStanding.Caught)
             {
                 track.netBody = BoardModels.SharkBody(world, pose);
@@ -199,7 +199,7 @@ internal sealed class BoardEffects
             switch (p.kind)
             {
                 case ParticleKind.Drop:
-                    Quad(at, right * p.size, up * p.size, colour);
+                    Disc(at, right, up, p.size, colour, solid: true);
                     break;
                 case ParticleKind.Confetti:
                     var (s, c) = MathF.SinCos(p.spin);
@@ -207,7 +207,7 @@ internal sealed class BoardEffects
                     Quad(at, ((right * c) + (up * s)) * (p.size * (0.25f + flutter)), ((up * c) - (right * s)) * (p.size * 0.6f), colour);
                     break;
                 case ParticleKind.Glow:
-                    Disc(at, right, up, p.size * (0.6f + (0.4f * p.age / p.life)), colour);
+                    Disc(at, right, up, p.size * (0.6f + (0.4f * p.age / p.life)), colour, solid: false);
                     break;
                 case ParticleKind.Ring:
                     Ring(at, p.size + (p.age * 1.4f), 0.05f * fade + 0.01f, colour);
@@ -275,8 +275,9 @@ internal sealed class BoardEffects
             if (track.attack && !track.bitten && _now - track.attackSince >= BiteAt)
             {
                 track.bitten = true;
-                var facing = Vector3.Transform(Vector3.UnitX, doll.transform.rotation);
-                var mouth = track.position + track.spread + (facing * 0.45f);
+                // Where the jaws close: at the character beside it, else just ahead of the shark.
+                var toward = track.spread.LengthSquared() > 1e-4f ? -Vector3.Normalize(track.spread) : Vector3.Transform(Vector3.UnitX, doll.transform.rotation);
+                var mouth = track.position + track.spread + (toward * (DollStage.Spacing * 0.8f));
                 Splash(mouth, _reduced ? 12 : 26, 1.2f);
                 Spawn(ParticleKind.Glow, mouth + new Vector3(0f, 0.35f, 0f), Vector3.Zero, 0.55f, 0.14f, new Color(255, 250, 235, 230));
                 _flashAt = _now;
@@ -304,35 +305,35 @@ internal sealed class BoardEffects
         }
     }
 
-    private void StageShark(Track track, ref DollPose pose, ref Colour? tint)
+    private void StageShark(Track track, in Matrix4x4 world, ref DollPose pose, ref Colour? tint)
     {
         var since = (float)(_now - track.standingSince);
         switch (track.standing)
         {
             case DollStanding.OutOfPlay:
-            {
-                var sunk = Smooth(since / 0.6f);
-                pose.flatten = 0.88f * sunk;
-                pose.tail *= 1f - sunk;
-                pose.sway *= 1f - sunk;
-                pose.lift *= 1f - sunk;
-                pose.offset.Y -= 0.03f * sunk;
-                tint = Mix(tint ?? Palette.SharkBack, s_shadow, sunk);
-                return;
-            }
+                {
+                    var sunk = Smooth(since / 0.6f);
+                    pose.flatten = 0.88f * sunk;
+                    pose.tail *= 1f - sunk;
+                    pose.sway *= 1f - sunk;
+                    pose.lift *= 1f - sunk;
+                    pose.offset.Y -= 0.03f * sunk;
+                    tint = Mix(tint ?? Palette.SharkBack, s_shadow, sunk);
+                    return;
+                }
 
             case DollStanding.Caught:
-            {
-                // A hard struggle as the net closes, dying down to a twitch of the tail.
-                var struggle = MathF.Exp(-since * 1.6f);
-                pose.sway = 16f * struggle * MathF.Sin(since * 26f);
-                pose.tail = (38f * struggle * MathF.Sin(since * 31f)) + (7f * MathF.Sin(since * 3.1f));
-                pose.roll = 18f * Smooth(since * 4f);
-                pose.lift = -0.02f;
-                pose.shakeX = 0f;
-                pose.shakeZ = 0f;
-                return;
-            }
+                {
+                    // A hard struggle as the net closes, dying down to a twitch of the tail.
+                    var struggle = MathF.Exp(-since * 1.6f);
+                    pose.sway = 16f * struggle * MathF.Sin(since * 26f);
+                    pose.tail = (38f * struggle * MathF.Sin(since * 31f)) + (7f * MathF.Sin(since * 3.1f));
+                    pose.roll = 18f * Smooth(since * 4f);
+                    pose.lift = -0.02f;
+                    pose.shakeX = 0f;
+                    pose.shakeZ = 0f;
+                    return;
+                }
         }
 
         if (!track.attack)
@@ -349,8 +350,23 @@ internal sealed class BoardEffects
         pose.shakeZ = lunge;
         pose.lift = 0.04f * Smooth((t - 0.1f) / 0.2f) * (1f - Smooth((t - 0.5f) / 0.4f));
         pose.jaw = t < BiteAt ? Smooth((t - 0.04f) / 0.2f) : MathF.Max(0f, 1f - ((t - BiteAt) / 0.05f));
-        pose.sway = 20f * thrash * MathF.Sin(t * 28f);
+        pose.sway = (TurnToward(world, -track.spread) * Smooth(t / 0.12f)) + (20f * thrash * MathF.Sin(t * 28f));
         pose.tail = 36f * MathF.Max(thrash, 0.3f) * MathF.Sin(t * 30f);
+    }
+
+    /// <summary>The turn of a doll's body (degrees, as <see cref="DollPose.sway"/>) that points it along <paramref name="direction"/> (world); none for no direction.</summary>
+    private static float TurnToward(in Matrix4x4 world, Vector3 direction)
+    {
+        direction.Y = 0f;
+        if (direction.LengthSquared() < 1e-4f)
+        {
+            return 0f;
+        }
+
+        // The model looks along its +Z; a turn of a about its vertical takes that to sin a * its +X + cos a * its +Z.
+        var ahead = Vector3.TransformNormal(Vector3.UnitZ, world);
+        var side = Vector3.TransformNormal(Vector3.UnitX, world);
+        return MathF.Atan2(Vector3.Dot(direction, side), Vector3.Dot(direction, ahead)) * Geometry.Rad2Deg;
     }
 
     private void StageBitten(Track track, ref DollPose pose)
@@ -528,17 +544,18 @@ internal sealed class BoardEffects
         Rlgl.End();
     }
 
-    private static void Disc(Vector3 at, Vector3 right, Vector3 up, float radius, Color colour)
+    /// <summary>A disc turned to the camera: <paramref name="solid"/> for a drop, else fading to its rim (a flash of light).</summary>
+    private static void Disc(Vector3 at, Vector3 right, Vector3 up, float radius, Color colour, bool solid)
     {
-        const int Sides = 10;
-        Rlgl.CheckRenderBatchLimit(Sides * 3);
+        var sides = solid ? 6 : 12;
+        Rlgl.CheckRenderBatchLimit(sides * 3);
         Rlgl.Begin(DrawMode.Triangles);
         var edge = colour;
-        edge.A = 0;
+        edge.A = solid ? colour.A : (byte)0;
         var previous = at + (right * radius);
-        for (var k = 1; k <= Sides; k++)
+        for (var k = 1; k <= sides; k++)
         {
-            var (s, c) = MathF.SinCos(k * MathF.Tau / Sides);
+            var (s, c) = MathF.SinCos(k * MathF.Tau / sides);
             var next = at + (((right * c) + (up * s)) * radius);
             Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
             Vertex(at);

@@ -94,10 +94,11 @@ public sealed class DollStage
             return DollStanding.Caught;
         }
 
-        // Left behind: at rest in a cell that holds another doll or none, and held by no cell. Not a
-        // new copy's shark still waiting to take its cell, nor one whose cell a merge has begun in
-        // (the character booked into a shark's cell holds it while the bite plays).
-        if (doll.grabbedShark || doll.sharkAttack || !doll.isReadyToMove || doll.currentCell is not { } cell
+        // Left behind: booked into a cell that another doll has been booked into since (or that has
+        // let that doll go), and held by no cell; from the booking on, even while it still slides in.
+        // Not a new copy's shark still waiting to take its cell, nor one whose cell a merge has begun
+        // in (the character booked into a shark's cell holds it while the bite plays).
+        if (doll.grabbedShark || doll.sharkAttack || doll.currentCell is not { } cell
             || cell.doll == doll.sceneObject || cell.attackedCell || routines.HasRunning(doll) || IsHeld(doll, board))
         {
             return DollStanding.InPlay;
@@ -121,9 +122,10 @@ public sealed class DollStage
     }
 
     /// <summary>
-    /// Dolls that stand in one cell (the left-behind sharks aside) are spread along a line through
-    /// it: along the facing of a shark among them when the character is there too, the character
-    /// ahead of it, so a bite closes the gap; else across the board (world x), in the order read.
+    /// Dolls that stand in one cell (the left-behind sharks aside) are spread across the board (world
+    /// x), which the level cameras look along, so neither hides the other: the sharks in the order
+    /// read, and the character, when there, on the side the first shark faces (+x when it faces
+    /// straight up or down the board), so a bite turns to it.
     /// </summary>
     private void Spread()
     {
@@ -164,10 +166,9 @@ public sealed class DollStage
             {
                 // A doll's model faces its own +X.
                 var facing = Vector3.Transform(Vector3.UnitX, _dolls[shark].transform.rotation);
-                facing.Y = 0f;
-                if (facing.LengthSquared() > 1e-6f)
+                if (facing.X < -1e-3f)
                 {
-                    axis = Vector3.Normalize(facing);
+                    axis = -Vector3.UnitX;
                 }
             }
 

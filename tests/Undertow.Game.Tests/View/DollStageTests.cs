@@ -55,14 +55,15 @@ public sealed class DollStageTests
     }
 
     // The shark swims into the resting character, or the character into the resting shark: every
-    // frame both stand in the cell they are spread a doll's length apart, the character ahead of
-    // the shark along its facing, until the character is gone.
+    // frame both stand in the cell they are spread a doll's length apart across the board, the
+    // character on the side the shark faces, until the character is gone.
     [Theory]
-    [InlineData("C . S", 'L')]
-    [InlineData("S . C", 'L')]
-    public void Dolls_in_one_cell_stand_apart_the_character_ahead_of_the_shark(string row, char swipe)
+    [InlineData(new[] { "C . S", ". . E" }, 'L')]
+    [InlineData(new[] { "S . C", ". . E" }, 'L')]
+    [InlineData(new[] { "S .", ". .", "C E" }, 'U')]
+    public void Dolls_in_one_cell_stand_apart_across_the_board_the_character_where_the_shark_faces(string[] rows, char swipe)
     {
-        using var puzzle = Puzzle.Start(row, ". . E");
+        using var puzzle = Puzzle.Start(rows);
         var stage = new DollStage();
         var character = puzzle.Character;
         var shark = puzzle.Board.LevelSubjects.Single(s => s._SubjectType == Subject.SubjectType.Shark);
@@ -88,9 +89,10 @@ public sealed class DollStageTests
 
             shared++;
             var apart = stage.SpreadAt(c) - stage.SpreadAt(s);
-            Assert.Equal(DollStage.Spacing, apart.Length(), 3);
             var facing = Vector3.Transform(Vector3.UnitX, shark.transform.rotation);
-            Assert.True(Vector3.Dot(apart, facing) > 0.5f * DollStage.Spacing, $"frame {frame}: the character is not ahead of the shark");
+            Assert.Equal((facing.X < -1e-3f ? -1f : 1f) * DollStage.Spacing, apart.X, 3);
+            Assert.Equal(0f, apart.Y);
+            Assert.Equal(0f, apart.Z);
         }
 
         Assert.True(shared > 10, $"the two shared a cell for {shared} frames");
