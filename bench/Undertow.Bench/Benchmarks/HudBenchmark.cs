@@ -10,9 +10,11 @@ namespace Undertow.Bench.Benchmarks;
 /// What the player's screen costs a frame, at 1280x720, uncapped, on the largest shipped level. The
 /// frames compared come from the same run, taking turns frame by frame, so whatever else the
 /// machine is doing weighs on both alike: play with the HUD drawn and without it; the level select
-/// of a set of 100 levels (each a copy of the largest, so the same board lies under it) and play.
-/// Then steady runs of play, the level select and the pause menu, counting the bytes allocated over
-/// their last frames. Needs a display (a virtual one will do).
+/// of a set of 100 levels (each a copy of the largest, so the same board lies under it) and play;
+/// play with the board's effects drawn and without them, a win's burst of confetti and spray set off
+/// every second, so the particle pool stays busy (harder than play, where a burst is rare).
+/// Then steady runs of play (with the bursts), the level select and the pause menu, counting the
+/// bytes allocated over their last frames. Needs a display (a virtual one will do).
 /// </summary>
 internal static class HudBenchmark
 {
@@ -23,6 +25,9 @@ internal static class HudBenchmark
     private const int Rounds = 3;
     private const int SteadyFrames = 200;
     private const int TileCount = 100;
+
+    // Frames between bursts: uncapped, a burst lives over several hundred frames, so several overlap.
+    private const int BurstEvery = 60;
 
     public static int Run()
     {
@@ -48,6 +53,8 @@ internal static class HudBenchmark
             var set = Options(scratch) with { LevelsDirectory = hundred, Moves = "RU" };
             var hudRatios = new List<double>();
             var selectRatios = new List<double>();
+            var effectRatios = new List<double>();
+            var burstAt = new System.Numerics.Vector3((largest.Width - 1) * 0.5f, 0f, (largest.Height - 1) * 0.5f);
             for (var round = 1; round <= Rounds; round++)
             {
                 // Odd frames draw the screen, even ones do not (each frame's state is set after the one before).
@@ -59,21 +66,38 @@ internal static class HudBenchmark
                 var (levels, board, _) = Measure(set, (window, host, frame) => host.Screen.Open(frame % 2 == 0 ? MenuPage.Levels : MenuPage.None));
                 selectRatios.Add(levels.median / board.median);
                 Console.WriteLine($"round {round}: level select of {TileCount} {levels}; play {board}; {levels.median / board.median - 1:+0.0%;-0.0%;0.0%}");
+
+                // Odd frames draw the effects, even ones do not; a burst every second either way.
+                var (lively, plain, _) = Measure(play, (window, host, frame) => Bursts(window, frame, burstAt, frame % 2 == 0));
+                effectRatios.Add(lively.median / plain.median);
+                Console.WriteLine($"round {round}: play with the effects {lively}; without {plain}; {lively.median / plain.median - 1:+0.0%;-0.0%;0.0%}");
             }
 
-            var (_, _, playBytes) = Measure(play, null);
+            var (_, _, playBytes) = Measure(play, (window, host, frame) => Bursts(window, frame, burstAt, true));
             var (_, _, levelsBytes) = Measure(set with { Screen = MenuPage.Levels }, null);
             var (_, _, menuBytes) = Measure(play with { Screen = MenuPage.Pause }, null);
             var hud = Median(hudRatios) - 1;
             var select = Median(selectRatios) - 1;
+            var effects = Median(effectRatios) - 1;
             Console.WriteLine($"the HUD adds {hud:+0.0%;-0.0%;0.0%} to play's median frame (median of {Rounds} rounds, {Range(hudRatios)}; target at most +5%)");
             Console.WriteLine($"the level select of {TileCount} tiles: {select:+0.0%;-0.0%;0.0%} on play's median frame ({Range(selectRatios)}; target at most +5%)");
-            Console.WriteLine($"allocated over the last {SteadyFrames} frames: play {playBytes} B, level select {levelsBytes} B, pause menu {menuBytes} B (target 0)");
-            return hud <= 0.05 && select <= 0.05 && playBytes == 0 && levelsBytes == 0 && menuBytes == 0 ? 0 : 1;
+            Console.WriteLine($"the effects, bursting every {BurstEvery} frames, add {effects:+0.0%;-0.0%;0.0%} to play's median frame ({Range(effectRatios)}; target at most +5%)");
+            Console.WriteLine($"allocated over the last {SteadyFrames} frames: play with bursts {playBytes} B, level select {levelsBytes} B, pause menu {menuBytes} B (target 0)");
+            return hud <= 0.05 && select <= 0.05 && effects <= 0.05 && playBytes == 0 && levelsBytes == 0 && menuBytes == 0 ? 0 : 1;
         }
         finally
         {
             Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    /// <summary>Sets whether the next frame draws the effects, and sets off a burst every <see cref="BurstEvery"/> frames.</summary>
+    private static void Bursts(GameWindow window, int frame, System.Numerics.Vector3 at, bool draw)
+    {
+        window.DrawEffects = draw;
+        if (frame % BurstEvery == 0)
+        {
+            window.BoardRenderer.Effects.Burst(at);
         }
     }
 
@@ -136,8 +160,8 @@ internal static class HudBenchmark
         return (FrameStats.Of(odd, WarmUp / 2), FrameStats.Of(even, WarmUp / 2), to - from);
     }
 
-    /// <summary>The shipped level with the most squares, its number as on screen and its file.</summary>
-    private static (int Number, string FilePath) LargestLevel()
+    /// <summary>The shipped level with the most squares, its number as on screen, its file and size.</summary>
+    private static (int Number, string FilePath, int Width, int Height) LargestLevel()
     {
         var levels = Game.Content.GameContent.Load().Levels;
         var best = 0;
@@ -149,6 +173,6 @@ internal static class HudBenchmark
             }
         }
 
-        return (best + 1, levels[best].FilePath);
+        return (best + 1, levels[best].FilePath, levels[best].Width, levels[best].Height);
     }
 }

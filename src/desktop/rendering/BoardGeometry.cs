@@ -193,7 +193,7 @@ internal sealed class BoardGeometry
                 BoardModels.Tile(sink, world, tint ?? Palette.Sand);
                 break;
             case VisualKind.Exit:
-                BoardModels.Exit(sink, world, tint);
+                BoardModels.Exit(sink, world, Matrix4x4.CreateScale(r.transform.lossyScale) * Matrix4x4.CreateTranslation(r.transform.position), tint);
                 break;
             case VisualKind.Fishnet:
                 BoardModels.Fishnet(sink, world, tint);

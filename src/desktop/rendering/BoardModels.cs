@@ -35,8 +35,13 @@ internal static class BoardModels
         sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0f, 0f), new Vector3(0.86f, 0.04f, 0.86f)) * world, top, false);
     }
 
-    /// <summary>A wooden pier with a ladder up out of the water on its +Z side and a green flag: the way out.</summary>
-    public static void Exit(IPartSink sink, in Matrix4x4 world, Colour? tint)
+    /// <summary>
+    /// A wooden pier with a ladder up out of the water over its +Z edge and a green flag: the way out.
+    /// The ladder stands outside the deck, its rails rising from the water and bending over onto the
+    /// planks as a pool ladder's do, so it reads upright whichever side it is on. The flag is set by
+    /// <paramref name="upright"/>, the square's place unturned, so its cloth always faces the camera.
+    /// </summary>
+    public static void Exit(IPartSink sink, in Matrix4x4 world, in Matrix4x4 upright, Colour? tint)
     {
         sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, -0.2f, 0f), new Vector3(0.94f, 0.4f, 0.94f)) * world, Palette.WoodDark, false);
         var plank = tint ?? Palette.Wood;
@@ -45,20 +50,27 @@ internal static class BoardModels
             sink.Part(ModelKit.Shape.Cube, Part(new Vector3(k * 0.29f, 0.01f, 0f), new Vector3(0.26f, 0.05f, 0.92f)) * world, plank, false);
         }
 
+        const float Out = 0.53f;
+        const float Top = 0.56f;
         for (var side = -1; side <= 1; side += 2)
         {
-            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(side * 0.2f, 0.42f, 0.4f), new Vector3(0.05f, 0.84f, 0.05f)) * world, Palette.Steel, false);
-            // The rails bend over at the top, as a pool ladder's do.
-            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(side * 0.2f, 0.84f, 0.32f), new Vector3(0.05f, 0.05f, 0.2f)) * world, Palette.Steel, false);
+            var x = side * 0.2f;
+            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(x, (Top - 0.34f) * 0.5f, Out), new Vector3(0.05f, Top + 0.34f, 0.05f)) * world, Palette.Ladder, false);
+            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(x, Top, Out - 0.1f), new Vector3(0.05f, 0.05f, 0.25f)) * world, Palette.Ladder, false);
+            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(x, (Top + 0.03f) * 0.5f, Out - 0.2f), new Vector3(0.05f, Top - 0.03f, 0.05f)) * world, Palette.Ladder, false);
         }
 
+        // Thin rungs, far apart: seen from above, the ladder's height is foreshortened by half.
         for (var rung = 0; rung < 3; rung++)
         {
-            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.2f + (0.22f * rung), 0.4f), new Vector3(0.4f, 0.035f, 0.05f)) * world, Palette.Steel, false);
+            sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.02f + (0.17f * rung), Out), new Vector3(0.36f, 0.03f, 0.03f)) * world, Palette.Ladder, false);
         }
 
-        sink.Part(ModelKit.Shape.Cylinder, Part(new Vector3(-0.38f, 0.03f, -0.38f), new Vector3(0.04f, 0.75f, 0.04f)) * world, Palette.Steel, false);
-        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(-0.28f, 0.66f, -0.38f), new Vector3(0.2f, 0.13f, 0.015f)) * world, Palette.ExitFlag, false);
+        // The pole at the deck's corner away from the ladder; the cloth flies toward the deck's middle.
+        var pole = Vector3.Transform(new Vector3(-0.38f, 0.03f, -0.38f), world) - upright.Translation;
+        var toward = pole.X > 0f ? -1f : 1f;
+        sink.Part(ModelKit.Shape.Cylinder, Part(new Vector3(pole.X, 0.03f, pole.Z), new Vector3(0.04f, 0.8f, 0.04f)) * upright, Palette.Steel, false);
+        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(pole.X + (toward * 0.13f), 0.7f, pole.Z), new Vector3(0.26f, 0.18f, 0.02f)) * upright, Palette.ExitFlag, false);
     }
 
     /// <summary>A tile under a rope net held by floats at its corners.</summary>
@@ -87,7 +99,7 @@ internal static class BoardModels
         // A touch larger than life next to the sharks, so the one piece the player steers is easy to follow.
         var pivot = new Vector3(0f, 0.12f, 0f);
         var body = Matrix4x4.CreateScale(1.3f) * Matrix4x4.CreateTranslation(-pivot) * Rx(pose.lean) * Matrix4x4.CreateTranslation(pivot)
-            * Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * world;
+            * Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * Held(pose) * world * Matrix4x4.CreateTranslation(pose.offset);
 
         for (var side = -1; side <= 1; side += 2)
         {
@@ -112,7 +124,7 @@ internal static class BoardModels
     public static void Shark(IPartSink sink, in Matrix4x4 world, in DollPose pose, Colour? tint)
     {
         var back = tint ?? Palette.SharkBack;
-        var body = Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * world;
+        var body = SharkBody(world, pose);
         sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.21f, 0.02f), new Vector3(0.36f, 0.28f, 0.92f)) * body, back, true);
         sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.15f, 0.04f), new Vector3(0.3f, 0.17f, 0.8f)) * body, Palette.SharkBelly, false);
         sink.Part(ModelKit.Shape.Cone, Part(new Vector3(0f, 0.3f, -0.02f), new Vector3(0.06f, 0.36f, 0.3f), Rx(-24f)) * body, back, true);
@@ -122,12 +134,24 @@ internal static class BoardModels
             sink.Part(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.125f, 0.27f, 0.3f), new Vector3(0.05f, 0.05f, 0.05f)) * body, Palette.Eye, false);
         }
 
-        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.135f, 0.42f), new Vector3(0.14f, 0.018f, 0.03f), Rx(-12f)) * body, Palette.SharkBelly, false);
+        // The mouth: a pale line, a gape of teeth as the jaw drops.
+        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.135f - (0.03f * pose.jaw), 0.42f - (0.02f * pose.jaw)), new Vector3(0.14f, 0.018f + (0.07f * pose.jaw), 0.03f), Rx(-12f - (30f * pose.jaw))) * body, Palette.SharkBelly, false);
 
         var tail = Ry(pose.tail) * Matrix4x4.CreateTranslation(0f, 0.21f, -0.4f) * body;
         sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0f, -0.1f), new Vector3(0.13f, 0.13f, 0.32f)) * tail, back, true);
         sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.1f, -0.26f), new Vector3(0.035f, 0.34f, 0.13f), Rx(-32f)) * tail, back, true);
         sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, -0.06f, -0.24f), new Vector3(0.035f, 0.2f, 0.1f), Rx(35f)) * tail, back, true);
+    }
+
+    /// <summary>A shark's body in the world: its pose's shake, lift and turn, then where the doll is drawn; what a net drawn over it follows.</summary>
+    public static Matrix4x4 SharkBody(in Matrix4x4 world, in DollPose pose) =>
+        Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * Held(pose) * world * Matrix4x4.CreateTranslation(pose.offset);
+
+    // Shrunk, pressed flat and tilted about the doll's own feet, before it is placed.
+    private static Matrix4x4 Held(in DollPose pose)
+    {
+        var keep = 1f - pose.shrink;
+        return Rz(pose.roll) * Matrix4x4.CreateScale(keep, keep * (1f - pose.flatten), keep);
     }
 
     private static void Arm(IPartSink sink, in Matrix4x4 body, int side, float angle)

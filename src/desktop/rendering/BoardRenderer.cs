@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Undertow.Game.Assist;
 using Undertow.Platform;
 
 namespace Undertow.Desktop.Rendering;
@@ -27,7 +28,9 @@ internal sealed class BoardRenderer
     private readonly DollModel _character = new(shark: false);
     private readonly DollModel _shark = new(shark: true);
     private readonly List<BoardGeometry> _boards = new(2);
+    private readonly BoardEffects _effects = new();
     private float _pixelsPerUnitAtOne;
+    private bool _effectsOn;
 
     public BoardRenderer(ModelKit kit, BoardShaders shaders)
     {
@@ -37,6 +40,12 @@ internal sealed class BoardRenderer
 
     /// <summary>The library camera of the last frame drawn, for the overlay's projections.</summary>
     public Camera3D LastCamera { get; private set; }
+
+    /// <summary>Whether the moments of play are drawn (bites, catches, a win's burst, the undo's easing, cellmates apart); the benchmark times frames without them too.</summary>
+    public bool DrawEffects { get; set; } = true;
+
+    /// <summary>The effects, for the benchmark to set off a burst.</summary>
+    public BoardEffects Effects => _effects;
 
     /// <summary>The board copies drawn last frame, each with its fixed mesh.</summary>
     public IReadOnlyList<BoardGeometry> Boards => _boards;
@@ -60,8 +69,11 @@ internal sealed class BoardRenderer
         _shark.Unload();
     }
 
-    /// <summary>Draws the board of <paramref name="world"/> into the current frame; writes the frame down too when <paramref name="recording"/> is given.</summary>
-    public void Draw(World world, int width, int height, FrameRecording? recording = null)
+    /// <summary>
+    /// Draws the board of <paramref name="world"/> into the current frame, the dolls easing back after
+    /// the last of <paramref name="undo"/>; writes the frame down too when <paramref name="recording"/> is given.
+    /// </summary>
+    public void Draw(World world, int width, int height, FrameRecording? recording = null, UndoMotion? undo = null)
     {
         var aspect = width / (float)Math.Max(1, height);
         var now = world.TimeSeconds;
@@ -71,13 +83,21 @@ internal sealed class BoardRenderer
             ? ViewCamera.Build(camera.transform.position, camera.transform.rotation, camera.fieldOfView, aspect, shake, now)
             : ViewCamera.Fallback(aspect);
 
+        // The effects read the board before anything of it is drawn.
+        _effectsOn = DrawEffects && recording is null;
+        if (_effectsOn)
+        {
+            _effects.Observe(world, undo);
+        }
+
         // The fixed parts of each board copy into its signature, and who casts a shadow.
         var behaviours = world.Behaviours;
         BoardGeometry.Observe(behaviours, _boards);
         _shaders.ClearCasters();
         for (var i = 0; i < behaviours.Count; i++)
         {
-            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.Of(r) is var kind && kind is VisualKind.Character or VisualKind.Shark)
+            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.Of(r) is var kind && kind is VisualKind.Character or VisualKind.Shark
+                && (!_effectsOn || _effects.CastsShadow(r)))
             {
                 _shaders.AddCaster(ViewCamera.Mirror(r.transform.position + new Vector3(0f, 0.45f, 0f)), kind == VisualKind.Shark ? 0.42f : 0.3f);
             }
@@ -138,11 +158,22 @@ internal sealed class BoardRenderer
             }
         }
 
+        // The effects' particles and nets go into the library's batch, drawn as 3D mode ends: after the water, depth-tested against it.
+        if (_effectsOn)
+        {
+            _effects.Draw(LastCamera);
+        }
+
         // Water last: the boards hide most of it, and the depth test turns that part away unshaded.
 
         var centre = min.X <= max.X ? new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f) : Vector3.Zero;
         _kit.DrawWater(centre, WaterLevel);
         Raylib.EndMode3D();
+        if (_effectsOn)
+        {
+            _effects.DrawFlash(width, height);
+        }
+
         _kit.Recording = null;
         if (recording is not null)
         {
@@ -173,10 +204,16 @@ internal sealed class BoardRenderer
 
                 break;
             case VisualKind.Character:
-                _character.Draw(_kit, BoardModels.DollWorldOf(r.transform), DollPose.For(false, r.GetComponent<Animator>(), now, Phase(r)), tint, Detail(r), recording);
-                break;
             case VisualKind.Shark:
-                _shark.Draw(_kit, BoardModels.DollWorldOf(r.transform), DollPose.For(true, r.GetComponent<Animator>(), now, Phase(r)), tint, Detail(r), recording);
+                var shark = kind == VisualKind.Shark;
+                var world = BoardModels.DollWorldOf(r.transform);
+                var pose = DollPose.For(shark, r.GetComponent<Animator>(), now, Phase(r));
+                if (_effectsOn)
+                {
+                    _effects.Stage(r, world, ref pose, ref tint);
+                }
+
+                (shark ? _shark : _character).Draw(_kit, world, pose, tint, Detail(r), recording);
                 break;
             default:
                 _kit.Draw(ModelKit.Shape.Cube, BoardModels.WorldOf(r.transform), r.colour);

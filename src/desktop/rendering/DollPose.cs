@@ -1,3 +1,4 @@
+using System.Numerics;
 using Undertow.Platform;
 
 namespace Undertow.Desktop.Rendering;
@@ -24,6 +25,21 @@ internal struct DollPose
 
     /// <summary>A shark's tail: turn from the body's line.</summary>
     public float tail;
+
+    /// <summary>How far a shark's jaw hangs open, 0 shut to 1 wide (a bite).</summary>
+    public float jaw;
+
+    /// <summary>Tilt of the whole body onto its side (a shark tangled in a net), degrees.</summary>
+    public float roll;
+
+    /// <summary>How much of the doll is gone, 0 whole to 1 shrunk to nothing (the character pulled under).</summary>
+    public float shrink;
+
+    /// <summary>How flat the doll is pressed, 0 as built to 1 flat (a shark out of play, a shadow on the sand).</summary>
+    public float flatten;
+
+    /// <summary>Where the whole doll is drawn from its object's place, in world units (cellmates side by side, an undo easing back).</summary>
+    public Vector3 offset;
 
     /// <summary>
     /// The pose for a doll's state. Fear wins over the ladder, the ladder over swimming, swimming over

@@ -13,6 +13,7 @@ internal static class Palette
     public static readonly Colour Wood = new(0.63f, 0.42f, 0.24f);
     public static readonly Colour WoodDark = new(0.42f, 0.27f, 0.15f);
     public static readonly Colour Steel = new(0.84f, 0.87f, 0.9f);
+    public static readonly Colour Ladder = new(0.6f, 0.66f, 0.74f);
     public static readonly Colour ExitFlag = new(0.2f, 0.78f, 0.35f);
     public static readonly Colour Rope = new(0.33f, 0.23f, 0.14f);
     public static readonly Colour FloatRed = new(0.88f, 0.18f, 0.16f);

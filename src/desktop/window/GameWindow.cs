@@ -68,6 +68,9 @@ internal sealed class GameWindow
     /// <summary>Whether the player's screen (the HUD, its cards, the menus) is drawn; the benchmark times frames without it too.</summary>
     public bool DrawScreen { get; set; } = true;
 
+    /// <summary>Whether the moments of play are drawn over the board (see <see cref="BoardEffects"/>); the benchmark times frames without them too.</summary>
+    public bool DrawEffects { get; set; } = true;
+
     /// <summary>A frame to write down (counted from 1) and where; the benchmark replays it.</summary>
     public (int frame, FrameRecording into)? RecordFrame { get; set; }
 
@@ -257,7 +260,8 @@ internal sealed class GameWindow
             }
             else
             {
-                _renderer.Draw(world, width, height, record);
+                _renderer.DrawEffects = DrawEffects;
+                _renderer.Draw(world, width, height, record, screen.Session.LastUndo);
                 overlayFrom = Stopwatch.GetTimestamp();
                 _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
             }

@@ -96,6 +96,9 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The text shown in place of the swipe card's, if any (<see cref="NoWayOutText"/>).</summary>
     public string? Notice => _noticeText is not null ? NoWayOutText : null;
 
+    /// <summary>Where the dolls stood before the last undo and where it put them, for the drawing to ease them back.</summary>
+    public UndoMotion LastUndo { get; } = new();
+
     /// <summary>The last hint's answer until the board changes; null when none was asked or it is not back yet.</summary>
     public HintAnswer? LastHint { get; private set; }
 
@@ -240,7 +243,9 @@ public sealed class PlayerSession : IDisposable
     {
         EndHint();
         var game = GameController.instance;
+        LastUndo.Leave(_copy);
         _copy = before.Restore(game.levelManager, game.currentLevel);
+        LastUndo.Arrive(_copy, World.TimeSeconds);
         _board = game.levelManager.currentBoardGO;
         CollectExits();
         _buffer.DropPending();

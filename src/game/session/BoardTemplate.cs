@@ -110,10 +110,15 @@ internal static class BoardTemplate
         return obj;
     }
 
-    /// <summary>The yaw that turns +Z toward the nearest edge of the board (top edge first), 0 inside it.</summary>
-    private static float OutwardYaw(LevelSquare square, LevelDefinition level) => OutwardYaw(square.X, square.Z, level.Width, level.Height);
+    /// <summary>The yaw that turns the pier's +Z, its ladder's side, to open water.</summary>
+    private static float OutwardYaw(LevelSquare square, LevelDefinition level) =>
+        OutwardYaw(square.X, square.Z, level.Width, level.Height, (x, z) => level.SquareAt(x, z).Kind == SquareKind.Placeholder);
 
-    internal static float OutwardYaw(int x, int z, int width, int height)
+    /// <summary>
+    /// The yaw that turns +Z to open water: the board's edge the square is on (top first, then
+    /// bottom, left, right), else a side where a placeholder leaves water (in the same order), else 0.
+    /// </summary>
+    internal static float OutwardYaw(int x, int z, int width, int height, Func<int, int, bool> isPlaceholder)
     {
         if (z == height - 1)
         {
@@ -130,7 +135,16 @@ internal static class BoardTemplate
             return -90f;
         }
 
-        return x == width - 1 ? 90f : 0f;
+        if (x == width - 1)
+        {
+            return 90f;
+        }
+
+        return isPlaceholder(x, z + 1) ? 0f
+            : isPlaceholder(x, z - 1) ? 180f
+            : isPlaceholder(x - 1, z) ? -90f
+            : isPlaceholder(x + 1, z) ? 90f
+            : 0f;
     }
 
     private static SceneObject BuildDoll(DollKind kind, BoardLook look)

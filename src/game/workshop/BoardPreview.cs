@@ -92,7 +92,7 @@ public sealed class BoardPreview : IDisposable
             var pier = new SceneObject("Pier");
             pier.AddComponent(new MeshRenderer { kind = name, colour = colour });
             pier.transform.SetParent(obj.transform, keepWorld: false);
-            pier.transform.localRotation = Geometry.FromEuler(0f, BoardTemplate.OutwardYaw(x, z, grid.Width, grid.Height), 0f);
+            pier.transform.localRotation = Geometry.FromEuler(0f, BoardTemplate.OutwardYaw(x, z, grid.Width, grid.Height, (px, pz) => grid.KindAt(px, pz) == SquareKind.Placeholder), 0f);
         }
         else
         {

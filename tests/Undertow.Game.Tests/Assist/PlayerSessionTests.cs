@@ -42,6 +42,34 @@ public sealed class PlayerSessionTests
         Assert.Equal(afterRight, Positions());
     }
 
+    [Fact]
+    public void An_undo_tells_where_each_doll_stood_before_and_where_it_stands_now_and_a_swipe_right_after_it_plays_at_once()
+    {
+        using var levels = new LevelFolder(". . . / E . . / C . # / . S .");
+        using var player = Start(levels);
+        Play(player, InputController.MoveDirection.Right);
+        var before = CellsManager.instance.Gameboard.LevelSubjects.ToDictionary(s => s._SubjectType, s => s.transform.position);
+
+        Assert.True(player.Undo());
+        var motion = player.LastUndo;
+        Assert.Equal(1, motion.Count);
+        Assert.Equal(player.World.TimeSeconds, motion.Time);
+        var dolls = motion.Copy!.Dolls;
+        Assert.Equal(2, dolls.Count);
+        foreach (var doll in dolls)
+        {
+            Assert.True(motion.TryGet(doll, out var from, out var to));
+            Assert.Equal(before[doll._SubjectType], from);
+            Assert.Equal(doll.transform.position, to);
+            Assert.NotEqual(from, to);
+        }
+
+        // The board put back is at rest at once: the drawing's easing back holds nothing up.
+        player.Press(InputController.MoveDirection.Right);
+        Tick(player, 2);
+        Assert.Equal(1, player.UndoCount);
+    }
+
     // Each board is won by one swipe and only by it; the hand strokes that way across the middle of
     // the board and the arrow on that side is lit, until the next swipe.
     [Theory]
