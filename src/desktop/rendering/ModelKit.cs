@@ -104,6 +104,7 @@ internal sealed unsafe class ModelKit
         _flat.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         _doll.Shader = fallback;
         _doll.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        _doll.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         _water.Shader = fallback;
         Raylib.UnloadMaterial(_solid);
         Raylib.UnloadMaterial(_flat);
@@ -160,12 +161,15 @@ internal sealed unsafe class ModelKit
         DrawCount++;
     }
 
-    /// <summary>A doll's mesh, its parts placed by <paramref name="parts"/> (library layout) and its tinted parts in <paramref name="tint"/>.</summary>
-    public void DrawDoll(in Mesh mesh, ReadOnlySpan<Matrix4x4> parts, ReadOnlySpan<Matrix4x4> normals, Color tint)
+    /// <summary>
+    /// Every doll of one mesh in one call: <paramref name="instances"/> name each one's row of
+    /// <paramref name="rows"/> (see <see cref="DollInstances"/>), where its parts' matrices and tint are.
+    /// </summary>
+    public void DrawDolls(in Mesh mesh, Matrix4x4[] instances, int count, in Texture2D rows)
     {
-        _shaders.UploadDollParts(parts, normals, tint);
         _doll.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(mesh, _doll, Matrix4x4.Identity);
+        _doll.Maps[(int)MaterialMapIndex.Metalness].Texture = rows;
+        Raylib.DrawMeshInstanced(mesh, _doll, instances, count);
         DrawCount++;
     }
 
