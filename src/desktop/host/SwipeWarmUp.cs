@@ -1,6 +1,7 @@
-using System.Runtime.CompilerServices;
+using System.Runtime;
 using System.Text;
 using Undertow.Desktop.Input;
+using Undertow.Desktop.Reporting;
 using Undertow.Game.Assist;
 using Undertow.Game.Content;
 using Undertow.Game.Input;
@@ -14,7 +15,8 @@ namespace Undertow.Desktop;
 /// <summary>
 /// Plays the road of a swipe once while the window opens, so that the player's first swipe does not
 /// wait for code being compiled: two small boards in a game of their own, in a world of its own on a
-/// thread of its own, with settings and progress in memory and silent services. One swipe slides both
+/// thread of its own, with settings and progress in memory and the program's services reporting to an
+/// outbox that keeps nothing. One swipe slides both
 /// dolls, lets a net take the shark and the swimmer climb out; on the next board a shark takes the
 /// swimmer. Nothing of it reaches the player's game, files or reports.
 /// </summary>
@@ -34,8 +36,15 @@ internal static class SwipeWarmUp
     /// <summary>Starts the warm-up on a thread of the pool; the task ends when it has played, true when the swipes ran to the bite.</summary>
     public static Task<bool> Start() => Task.Run(Run);
 
-    /// <summary>Whether a warm-up has anything to do: a native build compiled everything before it shipped.</summary>
-    public static bool IsUseful => RuntimeFeature.IsDynamicCodeCompiled;
+    /// <summary>
+    /// Whether a warm-up has anything to do: a native build compiled everything before it shipped.
+    /// Told by the JIT having compiled anything yet, not by the runtime's dynamic-code feature, which
+    /// the JIT build switches off as the native build has it (so that a slip shows in the tests).
+    /// </summary>
+    public static bool IsUseful => JitInfo.GetCompiledMethodCount() > 0;
+
+    /// <summary>Whether the window plays it: where it is useful, unless UNDERTOW_SWIPE_WARM_UP=off (the swipes benchmark's comparison).</summary>
+    public static bool IsWanted => IsUseful && !string.Equals(Environment.GetEnvironmentVariable("UNDERTOW_SWIPE_WARM_UP"), "off", StringComparison.OrdinalIgnoreCase);
 
     private static bool Run()
     {
@@ -46,13 +55,16 @@ internal static class SwipeWarmUp
             var levels = s_boards
                 .Select(b => LevelLoader.Parse(b.file, Encoding.UTF8.GetBytes(b.text), tutorials, new Dictionary<string, Tutorial>()))
                 .ToList();
+            // The program's own services and start-up steps, so that what a level's start, a swipe and
+            // a win report goes the same road; the outbox keeps nothing and the shake stays in this world.
+            using var services = LocalServices.Open("", new ReportingOptions(AnalyticsEnabled: false, HapticsEnabled: true));
             using var player = new PlayerSession(
                 new GameSessionOptions
                 {
                     Content = GameContent.WithLevels(levels, Path.Combine(content, "warm-up"), content),
                     Settings = SettingsStore.InMemory(),
                     StartLevel = 0,
-                    StartupSteps = false,
+                    Services = services.Set,
                     LogsToProcess = false,
                 },
                 [InputController.MoveDirection.Up, InputController.MoveDirection.Right]);

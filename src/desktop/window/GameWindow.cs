@@ -78,7 +78,7 @@ internal sealed class GameWindow
     public bool Load(out string error)
     {
         // While the window opens: the player's first swipe then finds its code compiled.
-        if (SwipeWarmUp.IsUseful)
+        if (SwipeWarmUp.IsWanted)
         {
             SwipeWarmUp.Start();
         }
