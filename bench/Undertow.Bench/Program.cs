@@ -15,6 +15,7 @@ public static class Program
         [SlidingTickBenchmark.Name] = SlidingTickBenchmark.Run,
         ["puzzle"] = PuzzleBenchmark.Run,
         [FrameBenchmark.Name] = FrameBenchmark.Run,
+        [SwipesBenchmark.Name] = SwipesBenchmark.Run,
         [SolverBenchmark.Name] = SolverBenchmark.Run,
         [ParallelWorldsBenchmark.Name] = ParallelWorldsBenchmark.Run,
         [HintBenchmark.Name] = HintBenchmark.Run,

@@ -165,4 +165,62 @@ public sealed class BroadPhaseTests
         expected.Sort(StringComparer.Ordinal);
         Assert.Equal(expected, seen);
     }
+
+    /// <summary>
+    /// A step looks only at colliders told of a change; each way a still collider can come to stand
+    /// elsewhere or in or out of play must tell it. The doll starts in cell 3, under a holder under a root.
+    /// </summary>
+    [Theory]
+    [InlineData("its collider switched off, then on")]
+    [InlineData("its holder switched off, then on")]
+    [InlineData("its root moved")]
+    [InlineData("hung under a new parent, which then moves")]
+    public void A_still_collider_is_told_of_every_change_that_moves_it(string change)
+    {
+        using var world = new World();
+        var log = new List<string>();
+        Column(world, 10, log);
+        var root = world.Add(new SceneObject("root"));
+        var holder = new SceneObject("holder");
+        holder.transform.SetParent(root.transform);
+        var doll = Body<SphereCollider>(world, "doll", new Vector3(0, 0, 3), log, s => s.radius = 0.04f);
+        doll.transform.SetParent(holder.transform, keepWorld: true);
+        var other = world.Add(new SceneObject("other"));
+        world.Tick(Time.FixedStep);
+        log.Clear();
+
+        List<string> expected;
+        switch (change)
+        {
+            case "its collider switched off, then on":
+                doll.enabled = false;
+                world.Tick(Time.FixedStep);
+                doll.enabled = true;
+                expected = ["3:cell3.Enter(doll)", "3:doll.Enter(cell3)"];
+                break;
+            case "its holder switched off, then on":
+                holder.SetActive(false);
+                world.Tick(Time.FixedStep);
+                holder.SetActive(true);
+                expected = ["3:cell3.Enter(doll)", "3:doll.Enter(cell3)"];
+                break;
+            case "its root moved":
+                world.Tick(Time.FixedStep);
+                root.transform.position = new Vector3(0, 0, 2);
+                expected = ["3:cell3.Exit(doll)", "3:doll.Exit(cell3)", "3:cell5.Enter(doll)", "3:doll.Enter(cell5)"];
+                break;
+            default:
+                doll.transform.SetParent(other.transform, keepWorld: true);
+                world.Tick(Time.FixedStep);
+                other.transform.position = new Vector3(0, 0, 1);
+                expected = ["3:cell3.Exit(doll)", "3:doll.Exit(cell3)", "3:cell4.Enter(doll)", "3:doll.Enter(cell4)"];
+                break;
+        }
+
+        world.Tick(Time.FixedStep);
+        var seen = Triggers(log);
+        seen.Sort(StringComparer.Ordinal);
+        expected.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, seen);
+    }
 }

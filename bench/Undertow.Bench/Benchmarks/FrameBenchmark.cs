@@ -69,7 +69,8 @@ internal static class FrameBenchmark
                 plainRatios.Add(game.stats.median / plain.median);
                 replayRatios.Add(game.stats.median / replay.median);
                 largeRatios.Add(large.stats.median / eight.stats.median);
-                drawCalls = Math.Max(drawCalls, game.drawCalls);
+                // At most so many whatever the board's size: the largest shipped level and the 24x24 board alike.
+                drawCalls = Math.Max(drawCalls, Math.Max(game.drawCalls, large.drawCalls));
                 allocated = Math.Max(allocated, Math.Max(game.allocated, Math.Max(eight.allocated, large.allocated)));
                 Console.WriteLine($"  level {largest} ({game.size}), MSAA {(game.msaa ? "on" : "off")}: {game.stats}");
                 Console.WriteLine($"    {game.drawCalls} draw calls ({game.meshDraws} meshes, {game.drawCalls - game.meshDraws} overlay); {game.split}; {game.allocated} B allocated over the last {SteadyFrames} frames");
@@ -83,7 +84,7 @@ internal static class FrameBenchmark
             Console.WriteLine($"game / plain-lit loop: {FrameStats.Spread(plainRatios, "0.00")} (target at most {PlainTarget})");
             Console.WriteLine($"game / game's shaders in a bare loop: {FrameStats.Spread(replayRatios, "0.00")}");
             Console.WriteLine($"24x24 / 8x8: {FrameStats.Spread(largeRatios, "0.00")} (target at most {LargeTarget})");
-            Console.WriteLine($"draw calls per frame on level {largest}: at most {drawCalls} (target at most {DrawCallTarget})");
+            Console.WriteLine($"draw calls per frame on level {largest} and the 24x24 board: at most {drawCalls} (target at most {DrawCallTarget})");
             Console.WriteLine($"allocated in steady play: at most {allocated} B over {SteadyFrames} frames (target 0)");
             var start = StartUp(scratch, largest);
             Console.WriteLine($"start-up to first frame: median {start:0} ms over {StartRuns} runs (target under 1500 ms)");

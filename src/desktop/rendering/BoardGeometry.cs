@@ -16,7 +16,8 @@ internal sealed class BoardGeometry
 {
     private const ulong Seed = 0xcbf29ce484222325;
 
-    private List<Mesh> _flat = new();
+    // The flat faces as seen up close and from farther (detail 2, where a slab is its top alone).
+    private readonly List<Mesh>[] _flat = [new(), new()];
     private readonly List<Mesh>[] _rounded = [new(), new(), new()];
     private ulong _built;
     private bool _hasBuilt;
@@ -41,7 +42,7 @@ internal sealed class BoardGeometry
     public int Builds { get; private set; }
 
     /// <summary>Meshes drawn for it (two, more only past 65,536 vertices of either kind).</summary>
-    public int MeshCount => _flat.Count + _rounded[0].Count;
+    public int MeshCount => _flat[0].Count + _rounded[0].Count;
 
     /// <summary>True for the kinds that never move once a board is built.</summary>
     public static bool IsFixed(VisualKind kind) => kind is VisualKind.Tile or VisualKind.Exit or VisualKind.Fishnet;
@@ -121,7 +122,9 @@ internal sealed class BoardGeometry
     public void Rebuild(ModelKit kit, IReadOnlyList<Behaviour> behaviours)
     {
         Unload();
-        var builder = new Split(new MeshBuilder(kit, loose: false), [new MeshBuilder(kit, loose: false, 0), new MeshBuilder(kit, loose: false, 1), new MeshBuilder(kit, loose: false, 2)]);
+        var builder = new Split(
+            [new MeshBuilder(kit, loose: false, 0), new MeshBuilder(kit, loose: false, 2)],
+            [new MeshBuilder(kit, loose: false, 0), new MeshBuilder(kit, loose: false, 1), new MeshBuilder(kit, loose: false, 2)]);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < behaviours.Count; i++)
@@ -135,7 +138,11 @@ internal sealed class BoardGeometry
             }
         }
 
-        _flat = builder.flat.Build();
+        for (var far = 0; far < _flat.Length; far++)
+        {
+            _flat[far] = builder.flat[far].Build();
+        }
+
         for (var detail = 0; detail < _rounded.Length; detail++)
         {
             _rounded[detail] = builder.rounded[detail].Build();
@@ -147,12 +154,13 @@ internal sealed class BoardGeometry
         Builds++;
     }
 
-    /// <summary>Draws the board, its rounded parts at <paramref name="detail"/> (0 to 2, as a doll's).</summary>
+    /// <summary>Draws the board at <paramref name="detail"/> (0 to 2, as a doll's): its rounded parts, and from farther its slabs as their tops.</summary>
     public void Draw(ModelKit kit, int detail)
     {
-        for (var i = 0; i < _flat.Count; i++)
+        var flat = _flat[detail >= 2 ? 1 : 0];
+        for (var i = 0; i < flat.Count; i++)
         {
-            kit.DrawBuilt(_flat[i], flat: true);
+            kit.DrawBuilt(flat[i], flat: true);
         }
 
         var rounded = _rounded[Math.Clamp(detail, 0, _rounded.Length - 1)];
@@ -164,12 +172,7 @@ internal sealed class BoardGeometry
 
     public void Unload()
     {
-        foreach (var mesh in _flat)
-        {
-            Raylib.UnloadMesh(mesh);
-        }
-
-        foreach (var meshes in _rounded)
+        foreach (var meshes in _flat.Concat(_rounded))
         {
             foreach (var mesh in meshes)
             {
@@ -178,8 +181,6 @@ internal sealed class BoardGeometry
 
             meshes.Clear();
         }
-
-        _flat.Clear();
     }
 
     /// <summary>The parts of one fixed renderer.</summary>
@@ -201,17 +202,21 @@ internal sealed class BoardGeometry
         }
     }
 
-    /// <summary>Sends boxes and blocks to one builder and rounded shapes to the others, one per level of detail.</summary>
-    private sealed class Split(MeshBuilder flat, MeshBuilder[] rounded) : IPartSink
+    /// <summary>Sends boxes and blocks to the flat builders (near and far) and rounded shapes to the others, one per level of detail.</summary>
+    private sealed class Split(MeshBuilder[] flat, MeshBuilder[] rounded) : IPartSink
     {
-        public readonly MeshBuilder flat = flat;
+        public readonly MeshBuilder[] flat = flat;
         public readonly MeshBuilder[] rounded = rounded;
 
         public void Part(ModelKit.Shape shape, in Matrix4x4 world, Colour colour, bool tinted)
         {
-            if (shape is ModelKit.Shape.Cube or ModelKit.Shape.TileBlock)
+            if (shape is ModelKit.Shape.Cube or ModelKit.Shape.TileBlock or ModelKit.Shape.Slab)
             {
-                flat.Part(shape, world, colour, tinted);
+                foreach (var builder in flat)
+                {
+                    builder.Part(shape, world, colour, tinted);
+                }
+
                 return;
             }
 

@@ -32,7 +32,7 @@ internal static class BoardModels
     {
         // The block's top is only the rim the slab leaves: nothing of it is shaded to be hidden again.
         sink.Part(ModelKit.Shape.TileBlock, world, Palette.SandSide, false);
-        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0f, 0f), new Vector3(0.86f, 0.04f, 0.86f)) * world, top, false);
+        sink.Part(ModelKit.Shape.Slab, Part(new Vector3(0f, 0f, 0f), new Vector3(0.86f, 0.04f, 0.86f)) * world, top, false);
     }
 
     /// <summary>

@@ -9,8 +9,9 @@ namespace Undertow.Desktop.Rendering;
 /// Draws every active, enabled <see cref="MeshRenderer"/> of the world as a small model built from
 /// primitives, posed from its <see cref="Animator"/>, through the scene's camera, over calm water.
 /// A cell's top is at its object's height; a doll stands on its object's origin and faces its +Z.
-/// What stands still on a board copy is one mesh (<see cref="BoardGeometry"/>), each doll one more,
-/// so a frame's draw calls do not grow with the board.
+/// What stands still on a board copy is one mesh (<see cref="BoardGeometry"/>), and the dolls of one
+/// model and level of detail are one instanced call (<see cref="DollModel"/>), so a frame's draw calls
+/// do not grow with the board.
 /// </summary>
 internal sealed class BoardRenderer
 {
@@ -27,6 +28,7 @@ internal sealed class BoardRenderer
     private readonly BoardShaders _shaders;
     private readonly DollModel _character = new(shark: false);
     private readonly DollModel _shark = new(shark: true);
+    private readonly DollInstances _dolls = new();
     private readonly List<BoardGeometry> _boards = new(2);
     private readonly BoardEffects _effects = new();
     private float _pixelsPerUnitAtOne;
@@ -55,6 +57,7 @@ internal sealed class BoardRenderer
     {
         _character.Load(_kit);
         _shark.Load(_kit);
+        _dolls.Load();
     }
 
     public void Unload()
@@ -67,6 +70,7 @@ internal sealed class BoardRenderer
         _boards.Clear();
         _character.Unload();
         _shark.Unload();
+        _dolls.Unload();
     }
 
     /// <summary>
@@ -142,6 +146,9 @@ internal sealed class BoardRenderer
 
         // Pixels per world unit at one unit from the camera; a doll's share falls with its distance.
         _pixelsPerUnitAtOne = height / (2f * MathF.Tan(LastCamera.FovY * 0.5f * Geometry.Deg2Rad));
+        _dolls.BeginFrame();
+        _character.BeginFrame();
+        _shark.BeginFrame();
         Raylib.BeginMode3D(LastCamera);
         for (var i = 0; i < _boards.Count; i++)
         {
@@ -157,6 +164,10 @@ internal sealed class BoardRenderer
                 DrawOne(r, now, recording);
             }
         }
+
+        _dolls.Upload();
+        _character.DrawAll(_kit, _dolls.Texture);
+        _shark.DrawAll(_kit, _dolls.Texture);
 
         // The effects' particles and nets go into the library's batch, drawn as 3D mode ends: after the water, depth-tested against it.
         if (_effectsOn)
@@ -213,7 +224,7 @@ internal sealed class BoardRenderer
                     _effects.Stage(r, world, ref pose, ref tint);
                 }
 
-                (shark ? _shark : _character).Draw(_kit, world, pose, tint, Detail(r), recording);
+                (shark ? _shark : _character).Add(_dolls, world, pose, tint, Detail(r), recording);
                 break;
             default:
                 _kit.Draw(ModelKit.Shape.Cube, BoardModels.WorldOf(r.transform), r.colour);

@@ -29,9 +29,6 @@ internal sealed unsafe class BoardShaders
     private RampLocations _ramp;
     private RampLocations _rampDoll;
     private RampLocations _rampFlat;
-    private int _dollParts;
-    private int _dollNormals;
-    private int _dollTint;
     private int _waterTime;
     private int _waterRect;
     private int _waterLight;
@@ -44,7 +41,7 @@ internal sealed unsafe class BoardShaders
     /// <summary>The same lighting for flat faces of a board's fixed parts, worked out at their corners.</summary>
     public Shader RampFlat { get; private set; }
 
-    /// <summary>The same lighting for a doll's mesh, whose parts are placed by matrices given for each draw.</summary>
+    /// <summary>The same lighting for the dolls' meshes, drawn by instances whose parts are placed by the rows of <see cref="DollInstances"/>.</summary>
     public Shader RampDoll { get; private set; }
 
     public Shader Water { get; private set; }
@@ -73,9 +70,16 @@ internal sealed unsafe class BoardShaders
         _ramp = RampLocations.Of(Ramp);
         _rampDoll = RampLocations.Of(RampDoll);
         _rampFlat = RampLocations.Of(RampFlat);
-        _dollParts = Raylib.GetShaderLocation(RampDoll, "parts");
-        _dollNormals = Raylib.GetShaderLocation(RampDoll, "partNormals");
-        _dollTint = Raylib.GetShaderLocation(RampDoll, "tint");
+        // The library's instanced draw feeds each instance's matrix to the attribute the shader's
+        // model-matrix slot names; the dolls' program keeps its row number there.
+        var dolls = RampDoll;
+        var instance = Raylib.GetShaderLocationAttrib(dolls, "instanceTransform");
+        if (instance < 0)
+        {
+            return false;
+        }
+
+        dolls.Locs[(int)ShaderLocationIndex.MatrixModel] = instance;
         _waterTime = Raylib.GetShaderLocation(Water, "time");
         _waterRect = Raylib.GetShaderLocation(Water, "boardRect");
         _waterLight = Raylib.GetShaderLocation(Water, "lightDir");
@@ -162,23 +166,6 @@ internal sealed unsafe class BoardShaders
         {
             Raylib.SetShaderValueV(shader, at.casters, _casters.AsSpan(0, _casterCount), ShaderUniformDataType.Vec4, _casterCount);
         }
-    }
-
-    /// <summary>One doll's part matrices (library layout) and tint, for the draw that follows.</summary>
-    public void UploadDollParts(ReadOnlySpan<Matrix4x4> parts, ReadOnlySpan<Matrix4x4> normals, Color tint)
-    {
-        Rlgl.EnableShader(RampDoll.Id);
-        fixed (Matrix4x4* p = parts)
-        {
-            Rlgl.SetUniformMatrices(_dollParts, p, parts.Length);
-        }
-
-        fixed (Matrix4x4* n = normals)
-        {
-            Rlgl.SetUniformMatrices(_dollNormals, n, normals.Length);
-        }
-
-        Raylib.SetShaderValue(RampDoll, _dollTint, new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f), ShaderUniformDataType.Vec4);
     }
 
     private readonly record struct GridSize(int x, int z);

@@ -24,7 +24,8 @@ internal sealed unsafe class ModelKit
     /// The primitives: a unit cube and a sphere of radius 0.5 about the origin (the small one with
     /// fewer faces, for eyes and floats); a cylinder and a cone of radius 0.5 from y 0 to 1, each
     /// also with fewer faces for dolls seen from far, and a sphere with fewer still for dolls seen
-    /// from farther; the water plane; and a tile's block as it stands (see <see cref="Primitive.TileBlock"/>).
+    /// from farther; the water plane; a tile's block as it stands (see <see cref="Primitive.TileBlock"/>);
+    /// and the slab that lies on it, a unit cube without the bottom no one sees, or from far only its top.
     /// </summary>
     public enum Shape
     {
@@ -38,6 +39,8 @@ internal sealed unsafe class ModelKit
         CoarseCone,
         TileBlock,
         TinySphere,
+        Slab,
+        SlabTop,
         Count,
     }
 
@@ -61,10 +64,19 @@ internal sealed unsafe class ModelKit
         _meshes[(int)Shape.TinySphere] = Raylib.GenMeshSphere(0.5f, 4, 6);
         for (var i = 0; i < _meshes.Length; i++)
         {
-            _primitives[i] = i == (int)Shape.TileBlock ? Primitive.TileBlock() : Primitive.Weld(_meshes[i]);
+            _primitives[i] = (Shape)i switch
+            {
+                Shape.TileBlock => Primitive.TileBlock(),
+                Shape.Slab => Primitive.Slab(top: false),
+                Shape.SlabTop => Primitive.Slab(top: true),
+                _ => Primitive.Weld(_meshes[i]),
+            };
         }
 
-        _meshes[(int)Shape.TileBlock] = _primitives[(int)Shape.TileBlock].Upload();
+        foreach (var built in (ReadOnlySpan<Shape>)[Shape.TileBlock, Shape.Slab, Shape.SlabTop])
+        {
+            _meshes[(int)built] = _primitives[(int)built].Upload();
+        }
 
         _solid = Raylib.LoadMaterialDefault();
         _solid.Shader = shaders.Ramp;
@@ -104,6 +116,7 @@ internal sealed unsafe class ModelKit
         _flat.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         _doll.Shader = fallback;
         _doll.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        _doll.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         _water.Shader = fallback;
         Raylib.UnloadMaterial(_solid);
         Raylib.UnloadMaterial(_flat);
@@ -114,7 +127,8 @@ internal sealed unsafe class ModelKit
 
     /// <summary>
     /// The shape that stands in for <paramref name="shape"/> on a doll too small on screen to show the
-    /// difference: at <paramref name="detail"/> 1 with fewer faces, at 2 with fewer still; at 0 itself.
+    /// difference (a board seen from as far): at <paramref name="detail"/> 1 with fewer faces, at 2
+    /// with fewer still; at 0 itself.
     /// </summary>
     public static Shape Coarse(Shape shape, int detail) => detail switch
     {
@@ -128,6 +142,8 @@ internal sealed unsafe class ModelKit
         },
         _ => shape switch
         {
+            // From farther, the slab's edge above the block is under a pixel high.
+            Shape.Slab => Shape.SlabTop,
             Shape.Sphere or Shape.SmallSphere => Shape.TinySphere,
             Shape.Cylinder => Shape.CoarseCylinder,
             Shape.Cone => Shape.CoarseCone,
@@ -160,12 +176,15 @@ internal sealed unsafe class ModelKit
         DrawCount++;
     }
 
-    /// <summary>A doll's mesh, its parts placed by <paramref name="parts"/> (library layout) and its tinted parts in <paramref name="tint"/>.</summary>
-    public void DrawDoll(in Mesh mesh, ReadOnlySpan<Matrix4x4> parts, ReadOnlySpan<Matrix4x4> normals, Color tint)
+    /// <summary>
+    /// Every doll of one mesh in one call: <paramref name="instances"/> name each one's row of
+    /// <paramref name="rows"/> (see <see cref="DollInstances"/>), where its parts' matrices and tint are.
+    /// </summary>
+    public void DrawDolls(in Mesh mesh, Matrix4x4[] instances, int count, in Texture2D rows)
     {
-        _shaders.UploadDollParts(parts, normals, tint);
         _doll.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(mesh, _doll, Matrix4x4.Identity);
+        _doll.Maps[(int)MaterialMapIndex.Metalness].Texture = rows;
+        Raylib.DrawMeshInstanced(mesh, _doll, instances, count);
         DrawCount++;
     }
 
@@ -252,6 +271,38 @@ internal sealed unsafe class ModelKit
             Quad(new(half, bottom, -half), new(-half, bottom, -half), new(-half, top, -half), new(half, top, -half), -Vector3.UnitZ);
             Quad(new(half, bottom, half), new(half, bottom, -half), new(half, top, -half), new(half, top, half), Vector3.UnitX);
             Quad(new(-half, bottom, -half), new(-half, bottom, half), new(-half, top, half), new(-half, top, -half), -Vector3.UnitX);
+            return new Primitive([.. positions], [.. normals], [.. indices]);
+        }
+
+        /// <summary>
+        /// A unit cube about the origin with no bottom face (a tile's slab lies on its block, so that
+        /// face is never seen), or with its <paramref name="top"/> face alone, for a board seen from far.
+        /// </summary>
+        public static Primitive Slab(bool top)
+        {
+            const float h = 0.5f;
+            var positions = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var indices = new List<ushort>();
+
+            // A quad a, b, c, d counter-clockwise seen from where its normal points.
+            void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+            {
+                var first = (ushort)positions.Count;
+                positions.AddRange([a, b, c, d]);
+                normals.AddRange([normal, normal, normal, normal]);
+                indices.AddRange([first, (ushort)(first + 1), (ushort)(first + 2), first, (ushort)(first + 2), (ushort)(first + 3)]);
+            }
+
+            Quad(new(-h, h, h), new(h, h, h), new(h, h, -h), new(-h, h, -h), Vector3.UnitY);
+            if (!top)
+            {
+                Quad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h), Vector3.UnitZ);
+                Quad(new(h, -h, -h), new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), -Vector3.UnitZ);
+                Quad(new(h, -h, h), new(h, -h, -h), new(h, h, -h), new(h, h, h), Vector3.UnitX);
+                Quad(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h), -Vector3.UnitX);
+            }
+
             return new Primitive([.. positions], [.. normals], [.. indices]);
         }
 

@@ -33,9 +33,10 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// A doll's vertices, placed by the matrix of the part each belongs to (its number in the second
-    /// texture coordinate, whether it takes the doll's tint in the other); then as <see cref="Vertex"/>.
-    /// The library's mvp holds only the view and projection, as the doll's mesh is drawn unmoved.
+    /// A doll's vertices, drawn as one instance of many: the instance's row of the dolls' texture
+    /// (texture1, see DollInstances) holds the matrix and normal matrix of each part (the part's
+    /// number is in the second texture coordinate, whether it takes the doll's tint in the other) and
+    /// the tint; then as <see cref="Vertex"/>. The library's mvp holds only the view and projection.
     /// </summary>
     public const string DollVertex = """
         #version 330
@@ -44,20 +45,31 @@ internal static class ShaderSources
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 parts[16];
-        uniform mat4 partNormals[16];
-        uniform vec4 tint;
+        uniform sampler2D texture1;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         void main()
         {
-            int part = int(vertexTexCoord2.x + 0.5);
-            vec4 world = parts[part] * vec4(vertexPosition, 1.0);
+            int row = int(instanceTransform[0][0] + 0.5);
+            int at = int(vertexTexCoord2.x + 0.5) * 6;
+            mat4 part = transpose(mat4(
+                texelFetch(texture1, ivec2(at, row), 0),
+                texelFetch(texture1, ivec2(at + 1, row), 0),
+                texelFetch(texture1, ivec2(at + 2, row), 0),
+                vec4(0.0, 0.0, 0.0, 1.0)));
+            mat3 normal = transpose(mat3(
+                texelFetch(texture1, ivec2(at + 3, row), 0).xyz,
+                texelFetch(texture1, ivec2(at + 4, row), 0).xyz,
+                texelFetch(texture1, ivec2(at + 5, row), 0).xyz));
+            // The row's last texel (DollInstances.RowTexels - 1).
+            vec4 tint = texelFetch(texture1, ivec2(96, row), 0);
+            vec4 world = part * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(mat3(partNormals[part]) * vertexNormal);
+            fragNormal = normalize(normal * vertexNormal);
             fragColor = mix(vertexColor, tint, vertexTexCoord2.y);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;

@@ -19,6 +19,9 @@ internal sealed class GameWindow
     private const float ScriptedFrame = 1f / 60f;
     private const float LongestFrame = 0.1f;
 
+    // Longer than the warm-up ever plays; a warm-up still going after it is let be.
+    private static readonly TimeSpan s_warmUpWait = TimeSpan.FromSeconds(5);
+
     private readonly PlayOptions _options;
     private readonly SettingsStore _settings;
     private readonly StartupReport _startup;
@@ -42,6 +45,7 @@ internal sealed class GameWindow
     private int _padSeen = -1;
     private int _settingsApplied = -1;
     private string? _title;
+    private Task<bool>? _warmUp;
 
     public GameWindow(PlayOptions options, SettingsStore settings, StartupReport? startup = null)
     {
@@ -78,9 +82,9 @@ internal sealed class GameWindow
     public bool Load(out string error)
     {
         // While the window opens: the player's first swipe then finds its code compiled.
-        if (SwipeWarmUp.IsUseful)
+        if (SwipeWarmUp.IsWanted)
         {
-            SwipeWarmUp.Start();
+            _warmUp = SwipeWarmUp.Start();
         }
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -332,6 +336,14 @@ internal sealed class GameWindow
     /// <summary>Remembers the window, writes the frame report, and unloads everything loaded, in reverse.</summary>
     public void Unload()
     {
+        // The warm-up keeps a folder of its own until it is done (most often long before now): a run
+        // of a few frames waits for it, so that nothing of it is left behind.
+        if (_warmUp is { IsCompleted: false } warmUp)
+        {
+            // Waiting for any of one does not throw for a warm-up that failed, which costs nothing but itself.
+            Task.WaitAny([warmUp], s_warmUpWait);
+        }
+
         if (!_open)
         {
             _text.Unload();

@@ -5,8 +5,18 @@ namespace Undertow.Platform;
 /// <summary>A box collider, oriented with its object.</summary>
 public sealed class BoxCollider : Collider
 {
+    private Vector3 _size = Vector3.One;
+
     /// <summary>Edge lengths in the object's local space.</summary>
-    public Vector3 size = Vector3.One;
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Changed();
+        }
+    }
 
     public override bool Contains(Vector3 worldPoint)
     {

@@ -6,15 +6,33 @@ namespace Undertow.Platform;
 public abstract class Collider : Behaviour
 {
     internal int physicsId = -1;
+    private bool _isTrigger;
+    private Vector3 _center;
 
     /// <summary>Trigger volumes report overlaps instead of blocking.</summary>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            Changed();
+        }
+    }
 
     /// <summary>Collision layer (see <see cref="Layers"/>).</summary>
     public int layer = Layers.Default;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 center;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Changed();
+        }
+    }
 
     /// <summary>True when the world-space point lies inside the shape (its surface included).</summary>
     public abstract bool Contains(Vector3 worldPoint);
@@ -26,6 +44,10 @@ public abstract class Collider : Behaviour
     internal bool placedTrigger;
     internal bool placed;
     internal bool large;
+
+    // Registered with its world's physics, and waiting there to be looked at in the next step.
+    internal bool registered;
+    internal bool queued;
 
     // The most grid cells a collider of its size can cover wherever it stands.
     internal int mostCells;
@@ -54,6 +76,15 @@ public abstract class Collider : Behaviour
         }
 
         return _shape;
+    }
+
+    /// <summary>Tells the world's physics that the shape or the trigger flag may be other than it was placed as: the next step looks at it.</summary>
+    private protected void Changed()
+    {
+        if (registered)
+        {
+            sceneObject.world?.Physics.Queue(this);
+        }
     }
 
     /// <summary>The shape as last measured.</summary>

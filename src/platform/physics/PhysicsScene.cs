@@ -9,9 +9,11 @@ namespace Undertow.Platform;
 /// each listing the colliders whose bounds cover it. A step works only on the colliders that moved,
 /// changed shape, trigger flag or activity since the last step: they are placed in the grid anew and
 /// compared with what shares their cells, once per pair, in the cell holding the corner where the two
-/// bounds begin to overlap; a pair of two colliders that stood still is as it was. A board of still
-/// cells and a few sliding dolls costs about as much as its dolls. A collider that would cover very
-/// many cells (a volume over the whole board) is compared with every other instead.
+/// bounds begin to overlap; a pair of two colliders that stood still is as it was. A step does not
+/// even look at the others: a collider is looked at only when it was told of a change (a transform
+/// it hangs from moved, its numbers, its enabled flag or its activity changed, or it joined), so a
+/// board of still cells and a few sliding dolls costs about as much as its dolls. A collider that
+/// would cover very many cells (a volume over the whole board) is compared with every other instead.
 /// </summary>
 public sealed class PhysicsScene
 {
@@ -30,6 +32,9 @@ public sealed class PhysicsScene
     private int _mostCellsCovered;
     private readonly List<Collider> _large = new(4);
     private readonly List<Collider> _moved = new(64);
+    // Told of a change since the last step: colliders, and transforms with colliders below them.
+    private readonly List<Collider> _queued = new(64);
+    private readonly List<Transform> _touched = new(64);
     private readonly List<float> _sizes = new(64);
     private List<TriggerPair> _current = new(64);
     private List<TriggerPair> _previous = new(64);
@@ -48,12 +53,17 @@ public sealed class PhysicsScene
         c.physicsId = _nextId++;
         c.placedMeasure = -1;
         c.placedLive = false;
+        c.registered = true;
+        c.transform.MarkHoldsColliders();
         _colliders.Add(c);
+        Queue(c);
         _sizeStale = true;
     }
 
     internal void Unregister(Collider c)
     {
+        // Left in the queue, if it is there: the step passes over what is no longer registered.
+        c.registered = false;
         _colliders.Remove(c);
         Lift(c);
         c.placedLive = false;
@@ -67,8 +77,23 @@ public sealed class PhysicsScene
         {
             c.placed = false;
             c.placedLive = false;
+            c.registered = false;
+            c.moved = false;
         }
 
+        foreach (var c in _queued)
+        {
+            c.queued = false;
+        }
+
+        foreach (var t in _touched)
+        {
+            t.touchQueued = false;
+        }
+
+        _queued.Clear();
+        _touched.Clear();
+        _moved.Clear();
         _colliders.Clear();
         foreach (var list in _cells.Values)
         {
@@ -135,12 +160,33 @@ public sealed class PhysicsScene
         _current.Clear();
         LastPairTests = 0;
 
-        // Every collider is measured once per step (anew only where something changed), and the
-        // ones that moved or changed are picked out.
-        _moved.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        // What moved in the last step is where it was placed now.
+        for (var i = 0; i < _moved.Count; i++)
         {
-            var c = _colliders[i];
+            _moved[i].moved = false;
+        }
+
+        _moved.Clear();
+
+        // Only a collider told of a change can have moved: each is measured (anew only where
+        // something changed), and the ones that moved or changed are picked out, in the order they joined.
+        for (var i = 0; i < _touched.Count; i++)
+        {
+            var t = _touched[i];
+            t.touchQueued = false;
+            QueueBelow(t);
+        }
+
+        _touched.Clear();
+        for (var i = 0; i < _queued.Count; i++)
+        {
+            var c = _queued[i];
+            c.queued = false;
+            if (!c.registered)
+            {
+                continue;
+            }
+
             var live = c.isActiveAndEnabled;
             if (live)
             {
@@ -153,6 +199,9 @@ public sealed class PhysicsScene
                 _moved.Add(c);
             }
         }
+
+        _queued.Clear();
+        CollectionsMarshal.AsSpan(_moved).Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
 
         if (_sizeStale)
         {
@@ -216,6 +265,44 @@ public sealed class PhysicsScene
             {
                 Notify(p.volume, p.other, enter: true);
                 Notify(p.other, p.volume, enter: true);
+            }
+        }
+    }
+
+    /// <summary>A collider that may have changed since it was placed: the next step looks at it.</summary>
+    internal void Queue(Collider c)
+    {
+        if (c.registered && !c.queued)
+        {
+            c.queued = true;
+            _queued.Add(c);
+        }
+    }
+
+    /// <summary>A transform with colliders below it changed: the next step looks at every collider hanging from it.</summary>
+    internal void Touched(Transform t)
+    {
+        t.touchQueued = true;
+        _touched.Add(t);
+    }
+
+    private void QueueBelow(Transform t)
+    {
+        var bs = t.sceneObject.behaviours;
+        for (var i = 0; i < bs.Count; i++)
+        {
+            if (bs[i] is Collider c)
+            {
+                Queue(c);
+            }
+        }
+
+        var children = t.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].holdsColliders)
+            {
+                QueueBelow(children[i]);
             }
         }
     }
@@ -296,22 +383,35 @@ public sealed class PhysicsScene
     /// <summary>Puts a collider where it now stands (nowhere when it is not live) and notes what it was placed as.</summary>
     private void Place(Collider c)
     {
-        Lift(c);
         var live = c.isActiveAndEnabled;
-        c.placedLive = live;
+        ref readonly var shape = ref c.Shape;
+        var inverse = 1f / _cellSize;
+        var x0 = Cell(shape.min.X * inverse);
+        var x1 = Cell(shape.max.X * inverse);
+        var z0 = Cell(shape.min.Z * inverse);
+        var z1 = Cell(shape.max.Z * inverse);
+        var mostCells = (int)Math.Min(MostCellsPerCollider, (MathF.Floor((shape.max.X - shape.min.X) * inverse) + 2) * (MathF.Floor((shape.max.Z - shape.min.Z) * inverse) + 2));
         c.placedMeasure = c.measures;
         c.placedTrigger = c.isTrigger;
+
+        // A doll sliding within the cells it covered stays in their lists as it is.
+        if (live && c.placed && !c.large && x0 == c.cellX0 && x1 == c.cellX1 && z0 == c.cellZ0 && z1 == c.cellZ1 && mostCells == c.mostCells)
+        {
+            c.placedLive = true;
+            return;
+        }
+
+        Lift(c);
+        c.placedLive = live;
         if (!live)
         {
             return;
         }
 
-        ref readonly var shape = ref c.Shape;
-        var inverse = 1f / _cellSize;
-        c.cellX0 = Cell(shape.min.X * inverse);
-        c.cellX1 = Cell(shape.max.X * inverse);
-        c.cellZ0 = Cell(shape.min.Z * inverse);
-        c.cellZ1 = Cell(shape.max.Z * inverse);
+        c.cellX0 = x0;
+        c.cellX1 = x1;
+        c.cellZ0 = z0;
+        c.cellZ1 = z1;
         c.placed = true;
         c.large = (long)(c.cellX1 - c.cellX0 + 1) * (c.cellZ1 - c.cellZ0 + 1) > MostCellsPerCollider;
         if (c.large)
@@ -320,7 +420,7 @@ public sealed class PhysicsScene
             return;
         }
 
-        c.mostCells = (int)Math.Min(MostCellsPerCollider, (MathF.Floor((shape.max.X - shape.min.X) * inverse) + 2) * (MathF.Floor((shape.max.Z - shape.min.Z) * inverse) + 2));
+        c.mostCells = mostCells;
         _mostCellsCovered += c.mostCells;
         if (_listsMade < _mostCellsCovered)
         {

@@ -5,7 +5,18 @@ namespace Undertow.Platform;
 /// <summary>A sphere collider; its radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    private float _radius = 0.5f;
+
+    /// <summary>The radius in the object's local space.</summary>
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Changed();
+        }
+    }
 
     public override bool Contains(Vector3 worldPoint)
     {

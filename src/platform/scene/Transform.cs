@@ -16,6 +16,13 @@ public sealed class Transform
     private static long s_changes;
     private long _changedAt;
 
+    // Set on every transform a collider hangs from (and never cleared): only a change to one of
+    // these can move a collider, so only these tell the physics when they change.
+    internal bool holdsColliders;
+
+    // Waiting in the physics' list of transforms changed since its last step.
+    internal bool touchQueued;
+
     internal Transform(SceneObject owner) => sceneObject = owner;
 
     public SceneObject sceneObject { get; }
@@ -243,6 +250,11 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        if (holdsColliders)
+        {
+            newParent?.MarkHoldsColliders();
+        }
+
         sceneObject.HierarchyChanged();
         newParent?.sceneObject.HierarchyChanged();
         Touch();
@@ -273,8 +285,24 @@ public sealed class Transform
     /// <summary>A clock that ticks at every local pose change of any transform; what was measured at one reading stays true while nothing in its chain changes after it.</summary>
     internal static long Now => Interlocked.Read(ref s_changes);
 
-    // Atomic because worlds of parallel test runs share the clock; a lost tick could hide a change.
-    private void Touch() => _changedAt = Interlocked.Increment(ref s_changes);
+    /// <summary>Notes that a collider hangs from this transform: it and its parents tell the physics of their changes from now on.</summary>
+    internal void MarkHoldsColliders()
+    {
+        for (var t = this; t is not null && !t.holdsColliders; t = t.parent)
+        {
+            t.holdsColliders = true;
+        }
+    }
+
+    private void Touch()
+    {
+        // Atomic because worlds of parallel test runs share the clock; a lost tick could hide a change.
+        _changedAt = Interlocked.Increment(ref s_changes);
+        if (holdsColliders && !touchQueued)
+        {
+            sceneObject.world?.Physics.Touched(this);
+        }
+    }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 

@@ -473,6 +473,11 @@ public sealed class World : IDisposable
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
+        if (b is Collider c)
+        {
+            Physics.Queue(c);
+        }
+
         if (b.destroyed || !b.sceneObject.activeInHierarchy)
         {
             return;
@@ -497,6 +502,11 @@ public sealed class World : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
+            if (b is Collider c)
+            {
+                Physics.Queue(c);
+            }
+
             if (nowActive)
             {
                 if (!b.destroyed && b.sceneObject.activeInHierarchy)
