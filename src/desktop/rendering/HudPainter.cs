@@ -56,12 +56,15 @@ internal sealed class HudPainter
 
         _legendShown = screen.ShowLegend && layout.LegendRows.Count > 0;
         var legendArea = _legendShown ? LegendArea(layout) : default;
-        Span<ScreenRect> rooms = [Around(layout.Caption, layout), ButtonsArea(layout), legendArea];
+        Span<ScreenRect> rooms = stackalloc ScreenRect[3];
+        rooms[0] = Around(layout.Caption, layout);
+        rooms[1] = ButtonsArea(layout);
+        rooms[2] = legendArea;
         _sheet.Plan(rooms);
 
         // Two layers, not one across the bar: the water between them need not be drawn over.
         var captionKey = new BarKey(layout.Version, screen.HighContrast, hud.Caption, hud.MovesText, 0);
-        if (!captionKey.Equals(_captionKey))
+        if (_captionKey is not { } measured || !measured.Equals(captionKey))
         {
             // The box fits the caption; measured only when the caption changes.
             _captionKey = captionKey;
