@@ -27,6 +27,22 @@ internal sealed class LookImage
     /// <summary>A screenshot, brought down to the fixtures' size.</summary>
     public static LookImage LoadHalved(string png) => Read(png, halve: true);
 
+    /// <summary>Rows [from, to) of each band, stacked in the order given.</summary>
+    public LookImage Bands(params (int From, int To)[] bands)
+    {
+        var rows = bands.Sum(b => b.To - b.From);
+        var rgb = new byte[rows * Width * 3];
+        var at = 0;
+        foreach (var (from, to) in bands)
+        {
+            var length = (to - from) * Width * 3;
+            Array.Copy(Rgb, from * Width * 3, rgb, at, length);
+            at += length;
+        }
+
+        return new LookImage(Width, rows, rgb);
+    }
+
     /// <summary>Writes the image as a PNG.</summary>
     public unsafe void Save(string png)
     {

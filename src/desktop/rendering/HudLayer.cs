@@ -5,18 +5,25 @@ using Undertow.Game.View;
 namespace Undertow.Desktop.Rendering;
 
 /// <summary>
-/// A part of the HUD painted once into a texture of its own and drawn from it every frame until
-/// what it shows changes: one textured quad in place of dozens of shapes and glyphs, most frames.
-/// The texture holds premultiplied colour, so translucent parts look as they would drawn straight.
+/// A part of the HUD painted once into its band of a <see cref="HudSheet"/> and drawn from it every
+/// frame until what it shows changes: one textured quad in place of dozens of shapes and glyphs,
+/// most frames. The sheet holds premultiplied colour, so translucent parts look as they would drawn straight.
 /// </summary>
 internal sealed class HudLayer<TKey>
     where TKey : struct, IEquatable<TKey>
 {
-    private RenderTexture2D _target;
-    private bool _loaded;
+    private readonly HudSheet _sheet;
+    private readonly int _slot;
     private ScreenRect _area;
     private TKey? _key;
+    private int _generation = -1;
     private bool _painting;
+
+    public HudLayer(HudSheet sheet, int slot)
+    {
+        _sheet = sheet;
+        _slot = slot;
+    }
 
     /// <summary>
     /// Called each frame with where the layer goes and what it shows (<paramref name="key"/>, compared
@@ -24,30 +31,26 @@ internal sealed class HudLayer<TKey>
     /// </summary>
     public bool Begin(in ScreenRect area, in TKey key)
     {
-        if (_loaded && area == _area && _key is { } shown && shown.Equals(key))
+        if (_generation == _sheet.Generation && area == _area && _key is { } shown && shown.Equals(key))
         {
             return false;
         }
 
-        var width = Math.Max(1, (int)MathF.Ceiling(area.Width));
-        var height = Math.Max(1, (int)MathF.Ceiling(area.Height));
-        if (!_loaded || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            Unload();
-            _target = Raylib.LoadRenderTexture(width, height);
-            _loaded = true;
-        }
-
         _area = area;
         _key = key;
+        _generation = _sheet.Generation;
         _painting = true;
-        Raylib.BeginTextureMode(_target);
+        var (width, height) = Size();
+        var top = _sheet.Top(_slot);
+        _sheet.BeginPaint();
+        // Only this layer's band is cleared and painted; the others keep theirs.
+        Raylib.BeginScissorMode(0, top, width, height);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blended as usual, coverage added up: what lands in the texture is premultiplied.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.PushMatrix();
-        Rlgl.Translatef(-MathF.Floor(area.X), -MathF.Floor(area.Y), 0f);
+        Rlgl.Translatef(-MathF.Floor(area.X), top - MathF.Floor(area.Y), 0f);
         return true;
     }
 
@@ -61,30 +64,29 @@ internal sealed class HudLayer<TKey>
         _painting = false;
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        Raylib.EndScissorMode();
+        _sheet.EndPaint();
     }
 
-    /// <summary>Draws the layer where it goes (the texture is upside down to the screen).</summary>
+    /// <summary>Draws the layer where it goes, between the sheet's <see cref="HudSheet.BeginBlit"/> and <see cref="HudSheet.EndBlit"/>.</summary>
     public void Blit()
     {
-        if (!_loaded)
+        if (!_sheet.Loaded || _generation != _sheet.Generation)
         {
             return;
         }
 
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var size = new Vector2(_target.Texture.Width, _target.Texture.Height);
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0f, 0f, size.X, -size.Y), new Vector2(MathF.Floor(_area.X), MathF.Floor(_area.Y)), Color.White);
-        Raylib.EndBlendMode();
+        // The texture is upside down to the screen: the band's rows are counted from its bottom.
+        var (width, height) = Size();
+        var sheetHeight = _sheet.Texture.Height;
+        var source = new Rectangle(0f, sheetHeight - _sheet.Top(_slot) - height, width, -height);
+        Raylib.DrawTextureRec(_sheet.Texture, source, new Vector2(MathF.Floor(_area.X), MathF.Floor(_area.Y)), Color.White);
     }
 
-    public void Unload()
+    /// <summary>The pixels the layer takes: its area, within its slot.</summary>
+    private (int Width, int Height) Size()
     {
-        if (_loaded)
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _loaded = false;
-            _key = null;
-        }
+        var (roomWidth, roomHeight) = _sheet.Room(_slot);
+        return (Math.Clamp((int)MathF.Ceiling(_area.Width), 1, roomWidth), Math.Clamp((int)MathF.Ceiling(_area.Height), 1, roomHeight));
     }
 }

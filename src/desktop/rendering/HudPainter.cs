@@ -14,18 +14,82 @@ namespace Undertow.Desktop.Rendering;
 internal sealed class HudPainter
 {
     private readonly TextPainter _text;
-    private readonly HudLayer<BarKey> _caption = new();
-    private readonly HudLayer<BarKey> _buttons = new();
-    private readonly HudLayer<LegendKey> _legend = new();
+    private readonly HudSheet _sheet = new(3);
+    private readonly HudLayer<BarKey> _caption;
+    private readonly HudLayer<BarKey> _buttons;
+    private readonly HudLayer<LegendKey> _legend;
+    private BarKey? _captionKey;
+    private ScreenRect _captionBox;
+    private bool _legendShown;
 
-    public HudPainter(TextPainter text) => _text = text;
-
-    /// <summary>Frees the layers' textures; called before the window closes.</summary>
-    public void Unload()
+    public HudPainter(TextPainter text)
     {
-        _caption.Unload();
-        _buttons.Unload();
-        _legend.Unload();
+        _text = text;
+        _caption = new HudLayer<BarKey>(_sheet, 0);
+        _buttons = new HudLayer<BarKey>(_sheet, 1);
+        _legend = new HudLayer<LegendKey>(_sheet, 2);
+    }
+
+    /// <summary>Frees the layers' texture; called before the window closes.</summary>
+    public void Unload() => _sheet.Unload();
+
+    /// <summary>
+    /// Paints the layers whose look changed. Called before the board is drawn, so reading a painting
+    /// back waits on nothing else; <see cref="Draw"/> calls it too and then finds nothing left to do.
+    /// </summary>
+    public void Prepare(PlayerScreen screen)
+    {
+        var layout = screen.Layout;
+        if (layout.Width <= 1 || screen.Page == MenuPage.Levels)
+        {
+            return;
+        }
+
+        // The bar and the legend change seldom: each is painted into a layer when it does and drawn from it.
+        var look = screen.HighContrast ? HudColours.HighContrast : HudColours.Normal;
+        var hud = screen.Hud;
+        var looks = 0;
+        for (var i = 0; i < layout.Buttons.Count; i++)
+        {
+            looks |= (int)hud.Look((HudButton)i) << (2 * i);
+        }
+
+        _legendShown = screen.ShowLegend && layout.LegendRows.Count > 0;
+        var legendArea = _legendShown ? LegendArea(layout) : default;
+        Span<ScreenRect> rooms = stackalloc ScreenRect[3];
+        rooms[0] = Around(layout.Caption, layout);
+        rooms[1] = ButtonsArea(layout);
+        rooms[2] = legendArea;
+        _sheet.Plan(rooms);
+
+        // Two layers, not one across the bar: the water between them need not be drawn over.
+        var captionKey = new BarKey(layout.Version, screen.HighContrast, hud.Caption, hud.MovesText, 0);
+        if (_captionKey is not { } measured || !measured.Equals(captionKey))
+        {
+            // The box fits the caption; measured only when the caption changes.
+            _captionKey = captionKey;
+            _captionBox = CaptionBox(screen, layout);
+        }
+
+        if (_caption.Begin(Around(_captionBox, layout), captionKey))
+        {
+            DrawCaption(_captionBox, screen, layout, look);
+            _caption.End();
+        }
+
+        if (_buttons.Begin(rooms[1], new BarKey(layout.Version, screen.HighContrast, "", "", looks)))
+        {
+            DrawButtons(screen, layout, look);
+            _buttons.End();
+        }
+
+        if (_legendShown && _legend.Begin(legendArea, new LegendKey(layout.Version, screen.HighContrast)))
+        {
+            DrawLegend(layout, look);
+            _legend.End();
+        }
+
+        _sheet.Publish();
     }
 
     public void Draw(PlayerScreen screen, double now)
@@ -43,41 +107,18 @@ internal sealed class HudPainter
             return;
         }
 
-        // The bar and the legend change seldom: each is painted into a layer when it does and drawn from it.
-        var hud = screen.Hud;
-        var looks = 0;
-        for (var i = 0; i < layout.Buttons.Count; i++)
-        {
-            looks |= (int)hud.Look((HudButton)i) << (2 * i);
-        }
+        Prepare(screen);
 
-        // Two layers, not one across the bar: the water between them need not be drawn over.
-        if (_caption.Begin(Around(CaptionBox(screen, layout), layout), new BarKey(layout.Version, screen.HighContrast, hud.Caption, hud.MovesText, 0)))
-        {
-            DrawCaption(screen, layout, look);
-            _caption.End();
-        }
-
+        // Caption, buttons and legend from the one sheet: one draw call.
+        _sheet.BeginBlit();
         _caption.Blit();
-        if (_buttons.Begin(ButtonsArea(layout), new BarKey(layout.Version, screen.HighContrast, "", "", looks)))
-        {
-            DrawButtons(screen, layout, look);
-            _buttons.End();
-        }
-
         _buttons.Blit();
-        if (screen.ShowLegend && layout.LegendRows.Count > 0)
+        if (_legendShown)
         {
-            var area = LegendArea(layout);
-            if (_legend.Begin(area, new LegendKey(layout.Version, screen.HighContrast)))
-            {
-                DrawLegend(layout, look);
-                _legend.End();
-            }
-
             _legend.Blit();
         }
 
+        _sheet.EndBlit();
         DrawCard(screen, layout, look, now);
         if (screen.Page is MenuPage.Pause or MenuPage.Settings)
         {
@@ -85,9 +126,8 @@ internal sealed class HudPainter
         }
     }
 
-    private void DrawCaption(PlayerScreen screen, HudLayout layout, in HudColours look)
+    private void DrawCaption(in ScreenRect box, PlayerScreen screen, HudLayout layout, in HudColours look)
     {
-        var box = CaptionBox(screen, layout);
         if (box.IsEmpty)
         {
             return;

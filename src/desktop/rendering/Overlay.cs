@@ -25,6 +25,9 @@ internal sealed class Overlay
     /// <summary>Frees what the overlay keeps on the graphics device; called before the window closes.</summary>
     public void Unload() => _hud.Unload();
 
+    /// <summary>Paints what of the player's screen has changed; called before the board is drawn (see <see cref="HudPainter.Prepare"/>).</summary>
+    public void Prepare(PlayerScreen screen) => _hud.Prepare(screen);
+
     /// <summary>The player's screen alone, for a page that hides the board.</summary>
     public void DrawScreen(PlayerScreen screen, double now) => _hud.Draw(screen, now);
 

@@ -252,6 +252,12 @@ internal sealed class GameWindow
             world = host.World;
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
+            if (DrawScreen && !screen.HidesBoard)
+            {
+                // Before the frame's drawing: the HUD's layers that changed are painted with nothing else waiting.
+                _overlay.Prepare(screen);
+            }
+
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
             var record = RecordFrame is { } r && r.frame == frames + 1 ? r.into : null;
