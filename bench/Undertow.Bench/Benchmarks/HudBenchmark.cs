@@ -54,6 +54,8 @@ internal static class HudBenchmark
             var hudRatios = new List<double>();
             var selectRatios = new List<double>();
             var effectRatios = new List<double>();
+            var togetherRatios = new List<double>();
+            var burstingRatios = new List<double>();
             var burstAt = new System.Numerics.Vector3((largest.Width - 1) * 0.5f, 0f, (largest.Height - 1) * 0.5f);
             for (var round = 1; round <= Rounds; round++)
             {
@@ -71,6 +73,23 @@ internal static class HudBenchmark
                 var (lively, plain, _) = Measure(play, (window, host, frame) => Bursts(window, frame, burstAt, frame % 2 == 0));
                 effectRatios.Add(lively.median / plain.median);
                 Console.WriteLine($"round {round}: play with the effects {lively}; without {plain}; {lively.median / plain.median - 1:+0.0%;-0.0%;0.0%}");
+
+                // The player's screen and the effects together against neither, in steady play as the
+                // frame benchmark plays it (no win going off), and with a burst every second as well.
+                var (all, bare, _) = Measure(play, (window, host, frame) =>
+                {
+                    window.DrawScreen = frame % 2 == 0;
+                    window.DrawEffects = frame % 2 == 0;
+                });
+                togetherRatios.Add(all.median / bare.median);
+                Console.WriteLine($"round {round}: play with the HUD and the effects {all}; with neither {bare}; {all.median / bare.median - 1:+0.0%;-0.0%;0.0%}");
+                var (allBursting, bareBursting, _) = Measure(play, (window, host, frame) =>
+                {
+                    window.DrawScreen = frame % 2 == 0;
+                    Bursts(window, frame, burstAt, frame % 2 == 0);
+                });
+                burstingRatios.Add(allBursting.median / bareBursting.median);
+                Console.WriteLine($"round {round}: the same, bursting every {BurstEvery} frames {allBursting}; with neither {bareBursting}; {allBursting.median / bareBursting.median - 1:+0.0%;-0.0%;0.0%}");
             }
 
             var (_, _, playBytes) = Measure(play, (window, host, frame) => Bursts(window, frame, burstAt, true));
@@ -79,11 +98,14 @@ internal static class HudBenchmark
             var hud = Median(hudRatios) - 1;
             var select = Median(selectRatios) - 1;
             var effects = Median(effectRatios) - 1;
+            var together = Median(togetherRatios) - 1;
             Console.WriteLine($"the HUD adds {hud:+0.0%;-0.0%;0.0%} to play's median frame (median of {Rounds} rounds, {Range(hudRatios)}; target at most +5%)");
             Console.WriteLine($"the level select of {TileCount} tiles: {select:+0.0%;-0.0%;0.0%} on play's median frame ({Range(selectRatios)}; target at most +5%)");
             Console.WriteLine($"the effects, bursting every {BurstEvery} frames, add {effects:+0.0%;-0.0%;0.0%} to play's median frame ({Range(effectRatios)}; target at most +5%)");
+            Console.WriteLine($"the HUD and the effects together add {together:+0.0%;-0.0%;0.0%} to steady play's median frame ({Range(togetherRatios)}; target at most +5%)");
+            Console.WriteLine($"  and {Median(burstingRatios) - 1:+0.0%;-0.0%;0.0%} with a win's burst every {BurstEvery} frames ({Range(burstingRatios)}; shown, not held to a target: a burst goes off once a level)");
             Console.WriteLine($"allocated over the last {SteadyFrames} frames: play with bursts {playBytes} B, level select {levelsBytes} B, pause menu {menuBytes} B (target 0)");
-            return hud <= 0.05 && select <= 0.05 && effects <= 0.05 && playBytes == 0 && levelsBytes == 0 && menuBytes == 0 ? 0 : 1;
+            return hud <= 0.05 && select <= 0.05 && effects <= 0.05 && together <= 0.05 && playBytes == 0 && levelsBytes == 0 && menuBytes == 0 ? 0 : 1;
         }
         finally
         {
