@@ -10,7 +10,8 @@ namespace Undertow.Bench.Benchmarks;
 /// card and a new board are on the way) at 1280x720, uncapped, every frame's time written down. It
 /// prints each run's median frame, the worst frame after the first (which counts the start-up) and
 /// their ratio, with the swipe warm-up and without it (UNDERTOW_SWIPE_WARM_UP=off), the two taking
-/// turns over five rounds. Target: the worst frame of the first ten swipes at most twice the median,
+/// turns over five rounds, and beside them the same frames played with no swipe at all, which is
+/// the spread the machine and the driver give a frame of their own. Target: the worst frame of the first ten swipes at most twice the median,
 /// with the warm-up (the median of the rounds). Needs a display (a virtual one will do).
 /// </summary>
 internal static class SwipesBenchmark
@@ -43,20 +44,26 @@ internal static class SwipesBenchmark
         {
             var warm = new List<double>();
             var cold = new List<double>();
+            var still = new List<double>();
             for (var round = 1; round <= Rounds; round++)
             {
                 Console.WriteLine($"round {round} (load {Load()}):");
                 foreach (var warmUp in new[] { true, false })
                 {
-                    var run = Play(scratch, warmUp);
+                    var run = Play(scratch, warmUp, Moves);
                     (warmUp ? warm : cold).Add(run.ratio);
                     Console.WriteLine($"  {(warmUp ? "with the warm-up   " : "without the warm-up")}: {run.text}");
                 }
+
+                var idle = Play(scratch, warmUp: true, moves: null);
+                still.Add(idle.ratio);
+                Console.WriteLine($"  no swipe at all    : {idle.text}");
             }
 
             Console.WriteLine($"load at the end {Load()}");
             Console.WriteLine($"swipes: worst frame / median, with the warm-up: {FrameStats.Spread(warm, "0.00")} (target at most {Target})");
             Console.WriteLine($"swipes: worst frame / median, without it: {FrameStats.Spread(cold, "0.00")}");
+            Console.WriteLine($"swipes: worst frame / median of the same frames with no swipe: {FrameStats.Spread(still, "0.00")} (the machine's own spread)");
             var met = FrameStats.Median(warm) <= Target;
             Console.WriteLine(met ? "swipes: target met" : "swipes: TARGET MISSED");
             return met ? 0 : 1;
@@ -67,18 +74,24 @@ internal static class SwipesBenchmark
         }
     }
 
-    private static (double ratio, string text) Play(string scratch, bool warmUp)
+    private static (double ratio, string text) Play(string scratch, bool warmUp, string? moves)
     {
         var report = Path.Combine(scratch, "frames.txt");
         var program = Path.Combine(AppContext.BaseDirectory, "undertow.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[]
         {
-            program, "--level", Level.ToString(CultureInfo.InvariantCulture), "--moves", Moves, "--mute", "--uncapped",
+            program, "--level", Level.ToString(CultureInfo.InvariantCulture), "--mute", "--uncapped",
             "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--frame-report", report, "--data-dir", Path.Combine(scratch, "data"),
         })
         {
             psi.ArgumentList.Add(a);
+        }
+
+        if (moves is not null)
+        {
+            psi.ArgumentList.Add("--moves");
+            psi.ArgumentList.Add(moves);
         }
 
         psi.Environment["UNDERTOW_SWIPE_WARM_UP"] = warmUp ? "on" : "off";
