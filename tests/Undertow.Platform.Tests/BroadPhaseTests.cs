@@ -159,11 +159,7 @@ public sealed class BroadPhaseTests
                 break;
         }
 
-        world.Tick(Time.FixedStep);
-        var seen = Triggers(log);
-        seen.Sort(StringComparer.Ordinal);
-        expected.Sort(StringComparer.Ordinal);
-        Assert.Equal(expected, seen);
+        StepAndExpect(world, log, expected);
     }
 
     /// <summary>
@@ -217,6 +213,12 @@ public sealed class BroadPhaseTests
                 break;
         }
 
+        StepAndExpect(world, log, expected);
+    }
+
+    // One more step, then the trigger calls it made, in any order.
+    private static void StepAndExpect(World world, List<string> log, List<string> expected)
+    {
         world.Tick(Time.FixedStep);
         var seen = Triggers(log);
         seen.Sort(StringComparer.Ordinal);

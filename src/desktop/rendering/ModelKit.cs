@@ -249,29 +249,18 @@ internal sealed unsafe class ModelKit
             const float hole = 0.43f;
             const float top = 0f;
             const float bottom = -0.4f;
-            var positions = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var indices = new List<ushort>();
-
-            // A quad a, b, c, d counter-clockwise seen from where its normal points.
-            void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
-            {
-                var first = (ushort)positions.Count;
-                positions.AddRange([a, b, c, d]);
-                normals.AddRange([normal, normal, normal, normal]);
-                indices.AddRange([first, (ushort)(first + 1), (ushort)(first + 2), first, (ushort)(first + 2), (ushort)(first + 3)]);
-            }
+            var quads = new Quads();
 
             var up = Vector3.UnitY;
-            Quad(new(-half, top, half), new(half, top, half), new(half, top, hole), new(-half, top, hole), up);
-            Quad(new(-half, top, -hole), new(half, top, -hole), new(half, top, -half), new(-half, top, -half), up);
-            Quad(new(-half, top, hole), new(-hole, top, hole), new(-hole, top, -hole), new(-half, top, -hole), up);
-            Quad(new(hole, top, hole), new(half, top, hole), new(half, top, -hole), new(hole, top, -hole), up);
-            Quad(new(-half, bottom, half), new(half, bottom, half), new(half, top, half), new(-half, top, half), Vector3.UnitZ);
-            Quad(new(half, bottom, -half), new(-half, bottom, -half), new(-half, top, -half), new(half, top, -half), -Vector3.UnitZ);
-            Quad(new(half, bottom, half), new(half, bottom, -half), new(half, top, -half), new(half, top, half), Vector3.UnitX);
-            Quad(new(-half, bottom, -half), new(-half, bottom, half), new(-half, top, half), new(-half, top, -half), -Vector3.UnitX);
-            return new Primitive([.. positions], [.. normals], [.. indices]);
+            quads.Add(new(-half, top, half), new(half, top, half), new(half, top, hole), new(-half, top, hole), up);
+            quads.Add(new(-half, top, -hole), new(half, top, -hole), new(half, top, -half), new(-half, top, -half), up);
+            quads.Add(new(-half, top, hole), new(-hole, top, hole), new(-hole, top, -hole), new(-half, top, -hole), up);
+            quads.Add(new(hole, top, hole), new(half, top, hole), new(half, top, -hole), new(hole, top, -hole), up);
+            quads.Add(new(-half, bottom, half), new(half, bottom, half), new(half, top, half), new(-half, top, half), Vector3.UnitZ);
+            quads.Add(new(half, bottom, -half), new(-half, bottom, -half), new(-half, top, -half), new(half, top, -half), -Vector3.UnitZ);
+            quads.Add(new(half, bottom, half), new(half, bottom, -half), new(half, top, -half), new(half, top, half), Vector3.UnitX);
+            quads.Add(new(-half, bottom, -half), new(-half, bottom, half), new(-half, top, half), new(-half, top, -half), -Vector3.UnitX);
+            return quads.ToPrimitive();
         }
 
         /// <summary>
@@ -281,29 +270,37 @@ internal sealed unsafe class ModelKit
         public static Primitive Slab(bool top)
         {
             const float h = 0.5f;
-            var positions = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var indices = new List<ushort>();
+            var quads = new Quads();
 
-            // A quad a, b, c, d counter-clockwise seen from where its normal points.
-            void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
-            {
-                var first = (ushort)positions.Count;
-                positions.AddRange([a, b, c, d]);
-                normals.AddRange([normal, normal, normal, normal]);
-                indices.AddRange([first, (ushort)(first + 1), (ushort)(first + 2), first, (ushort)(first + 2), (ushort)(first + 3)]);
-            }
-
-            Quad(new(-h, h, h), new(h, h, h), new(h, h, -h), new(-h, h, -h), Vector3.UnitY);
+            quads.Add(new(-h, h, h), new(h, h, h), new(h, h, -h), new(-h, h, -h), Vector3.UnitY);
             if (!top)
             {
-                Quad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h), Vector3.UnitZ);
-                Quad(new(h, -h, -h), new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), -Vector3.UnitZ);
-                Quad(new(h, -h, h), new(h, -h, -h), new(h, h, -h), new(h, h, h), Vector3.UnitX);
-                Quad(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h), -Vector3.UnitX);
+                quads.Add(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h), Vector3.UnitZ);
+                quads.Add(new(h, -h, -h), new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), -Vector3.UnitZ);
+                quads.Add(new(h, -h, h), new(h, -h, -h), new(h, h, -h), new(h, h, h), Vector3.UnitX);
+                quads.Add(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h), -Vector3.UnitX);
             }
 
-            return new Primitive([.. positions], [.. normals], [.. indices]);
+            return quads.ToPrimitive();
+        }
+
+        /// <summary>Flat faces gathered a quad at a time, for the primitives built by hand.</summary>
+        private sealed class Quads
+        {
+            private readonly List<Vector3> _positions = [];
+            private readonly List<Vector3> _normals = [];
+            private readonly List<ushort> _indices = [];
+
+            /// <summary>A quad a, b, c, d counter-clockwise seen from where its normal points.</summary>
+            public void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+            {
+                var first = (ushort)_positions.Count;
+                _positions.AddRange([a, b, c, d]);
+                _normals.AddRange([normal, normal, normal, normal]);
+                _indices.AddRange([first, (ushort)(first + 1), (ushort)(first + 2), first, (ushort)(first + 2), (ushort)(first + 3)]);
+            }
+
+            public Primitive ToPrimitive() => new([.. _positions], [.. _normals], [.. _indices]);
         }
 
         /// <summary>The primitive as a mesh of its own, for loops that draw it one by one.</summary>
