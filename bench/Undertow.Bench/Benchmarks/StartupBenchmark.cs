@@ -40,8 +40,8 @@ internal static class StartupBenchmark
         try
         {
             Console.WriteLine($"{Name}: {Environment.ProcessorCount} cores, load {Load()}");
-            var native = Environment.GetEnvironmentVariable("UNDERTOW_NATIVE_DIR") ?? Publish("src/desktop", Path.Combine(scratch.FullName, "native"));
-            var bare = Environment.GetEnvironmentVariable("UNDERTOW_BARE_DIR") ?? Publish("bench/Undertow.BareWindow", Path.Combine(scratch.FullName, "bare"));
+            var native = NativeBuild.Folder(Name, scratch.FullName);
+            var bare = Environment.GetEnvironmentVariable("UNDERTOW_BARE_DIR") ?? NativeBuild.Publish(Name, "bench/Undertow.BareWindow", Path.Combine(scratch.FullName, "bare"));
             if (native is null || bare is null)
             {
                 return 1;
@@ -228,43 +228,6 @@ internal static class StartupBenchmark
         }
 
         return ms;
-    }
-
-    /// <summary>Publishes the project at <paramref name="project"/> (relative to the repository) native into <paramref name="folder"/>; null, with dotnet's output shown, when it fails.</summary>
-    private static string? Publish(string project, string folder)
-    {
-        var root = RepositoryRoot();
-        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { "publish", Path.Combine(root, project), "-c", "Release", "-r", "linux-x64", "-o", folder, "-nologo" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        Console.WriteLine($"{Name}: publishing {project} ...");
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            Console.Error.WriteLine($"{Name}: dotnet publish {project} failed:\n{output.Result}{errors.Result}");
-            return null;
-        }
-
-        return folder;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Undertow.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("the repository (Undertow.slnx) is not above " + AppContext.BaseDirectory);
     }
 
     private static (long bytes, int files) FolderSize(string folder)

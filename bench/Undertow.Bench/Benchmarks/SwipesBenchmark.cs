@@ -9,10 +9,13 @@ namespace Undertow.Bench.Benchmarks;
 /// game takes each (level 20's shortest win, then the first swipe of the next level, so a win, its
 /// card and a new board are on the way) at 1280x720, uncapped, every frame's time written down. It
 /// prints each run's median frame, the worst frame after the first (which counts the start-up) and
-/// their ratio, with the swipe warm-up and without it (UNDERTOW_SWIPE_WARM_UP=off), the two taking
-/// turns over five rounds, and beside them the same frames played with no swipe at all, which is
-/// the spread the machine and the driver give a frame of their own. Target: the worst frame of the first ten swipes at most twice the median,
-/// with the warm-up (the median of the rounds). Needs a display (a virtual one will do).
+/// their ratio, for the players' build (native: every method compiled before it ships) and for the
+/// JIT build with its swipe warm-up and without it (UNDERTOW_SWIPE_WARM_UP=off), taking turns over
+/// five rounds, and beside each build the same frames played with no swipe at all, which is the
+/// spread the machine, the driver and (in the JIT build) the runtime's own recompiling give a frame.
+/// Target: in the players' build the worst frame of the first ten swipes at most twice the median
+/// (the median of the rounds). The players' build is published afresh, or taken from the folder
+/// UNDERTOW_NATIVE_DIR names. Needs a display (a virtual one will do).
 /// </summary>
 internal static class SwipesBenchmark
 {
@@ -42,29 +45,44 @@ internal static class SwipesBenchmark
         Directory.CreateDirectory(scratch);
         try
         {
-            var warm = new List<double>();
-            var cold = new List<double>();
-            var still = new List<double>();
+            var nativeFolder = NativeBuild.Folder(Name, scratch);
+            if (nativeFolder is null)
+            {
+                return 1;
+            }
+
+            var native = Path.Combine(nativeFolder, "undertow");
+            var jit = Path.Combine(AppContext.BaseDirectory, "undertow.dll");
+            var runs = new (string label, string program, bool warmUp, string? moves)[]
+            {
+                ("players' build            ", native, true, Moves),
+                ("players' build, no swipe  ", native, true, null),
+                ("JIT, with the warm-up     ", jit, true, Moves),
+                ("JIT, without the warm-up  ", jit, false, Moves),
+                ("JIT, no swipe             ", jit, true, null),
+            };
+            var ratios = runs.Select(_ => new List<double>()).ToArray();
             for (var round = 1; round <= Rounds; round++)
             {
                 Console.WriteLine($"round {round} (load {Load()}):");
-                foreach (var warmUp in new[] { true, false })
+                for (var turn = 0; turn < runs.Length; turn++)
                 {
-                    var run = Play(scratch, warmUp, Moves);
-                    (warmUp ? warm : cold).Add(run.ratio);
-                    Console.WriteLine($"  {(warmUp ? "with the warm-up   " : "without the warm-up")}: {run.text}");
+                    // Each round starts with another of them, so a busy spell of the machine weighs on all alike.
+                    var i = (turn + round - 1) % runs.Length;
+                    var run = Play(scratch, runs[i].program, runs[i].warmUp, runs[i].moves);
+                    ratios[i].Add(run.ratio);
+                    Console.WriteLine($"  {runs[i].label}: {run.text}");
                 }
-
-                var idle = Play(scratch, warmUp: true, moves: null);
-                still.Add(idle.ratio);
-                Console.WriteLine($"  no swipe at all    : {idle.text}");
             }
 
             Console.WriteLine($"load at the end {Load()}");
-            Console.WriteLine($"swipes: worst frame / median, with the warm-up: {FrameStats.Spread(warm, "0.00")} (target at most {Target})");
-            Console.WriteLine($"swipes: worst frame / median, without it: {FrameStats.Spread(cold, "0.00")}");
-            Console.WriteLine($"swipes: worst frame / median of the same frames with no swipe: {FrameStats.Spread(still, "0.00")} (the machine's own spread)");
-            var met = FrameStats.Median(warm) <= Target;
+            for (var i = 0; i < runs.Length; i++)
+            {
+                var target = i == 0 ? $" (target at most {Target})" : "";
+                Console.WriteLine($"swipes: worst frame / median, {runs[i].label.TrimEnd()}: {FrameStats.Spread(ratios[i], "0.00")}{target}");
+            }
+
+            var met = FrameStats.Median(ratios[0]) <= Target;
             Console.WriteLine(met ? "swipes: target met" : "swipes: TARGET MISSED");
             return met ? 0 : 1;
         }
@@ -74,15 +92,22 @@ internal static class SwipesBenchmark
         }
     }
 
-    private static (double ratio, string text) Play(string scratch, bool warmUp, string? moves)
+    private static (double ratio, string text) Play(string scratch, string program, bool warmUp, string? moves)
     {
         var report = Path.Combine(scratch, "frames.txt");
-        var program = Path.Combine(AppContext.BaseDirectory, "undertow.dll");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        var managed = program.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(managed ? "dotnet" : program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (managed)
+        {
+            psi.ArgumentList.Add(program);
+        }
+
+        // One data folder for every run, as a player's: the window opens as its anti-aliasing came out last time.
+        var data = Path.Combine(scratch, "data");
         foreach (var a in new[]
         {
-            program, "--level", Level.ToString(CultureInfo.InvariantCulture), "--mute", "--uncapped",
-            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--frame-report", report, "--data-dir", Path.Combine(scratch, "data"),
+            "--level", Level.ToString(CultureInfo.InvariantCulture), "--mute", "--uncapped",
+            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--frame-report", report, "--data-dir", data,
         })
         {
             psi.ArgumentList.Add(a);
