@@ -114,6 +114,86 @@ public sealed class BroadPhaseTests
         Assert.Equal(["1:doll.Enter(cell0)", "2:doll.Exit(cell0)", "2:doll.Enter(cell19)"], Triggers(log));
     }
 
+    [Fact]
+    public void Dolls_wandering_a_board_at_random_are_told_what_comparing_every_pair_tells_in_the_same_order()
+    {
+        // Cells are boxes 0.9 wide on whole numbers; dolls stand on a quarter-unit lattice, so a doll
+        // is in a cell exactly when it is within a quarter of the cell's centre on both axes.
+        const int side = 6;
+        const int dolls = 5;
+        using var world = new World();
+        var log = new List<string>();
+        for (var z = 0; z < side; z++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                Body<BoxCollider>(world, $"cell{(z * side) + x}", new Vector3(x, 0, z), log, b =>
+                {
+                    b.isTrigger = true;
+                    b.size = new Vector3(0.9f, 1f, 0.9f);
+                });
+            }
+        }
+
+        var random = new System.Random(20261224);
+        var at = new (int x, int z)[dolls];
+        var bodies = new SphereCollider[dolls];
+        for (var d = 0; d < dolls; d++)
+        {
+            at[d] = (random.Next(-2, (side * 4) + 2), random.Next(-2, (side * 4) + 2));
+            bodies[d] = Body<SphereCollider>(world, $"doll{d}", new Vector3(at[d].x / 4f, 0, at[d].z / 4f), log, s => s.radius = 0.04f);
+        }
+
+        var inside = new HashSet<(int cell, int doll)>();
+        var expected = new List<string>();
+        for (var step = 1; step <= 300; step++)
+        {
+            world.Tick(Time.FixedStep);
+            var now = new HashSet<(int cell, int doll)>();
+            for (var d = 0; d < dolls; d++)
+            {
+                // Half-way between two cells (a lattice point 2 past a whole number) is in neither.
+                var (x, z) = at[d];
+                var (cx, cz) = ((int)Math.Floor((x + 1) / 4.0), (int)Math.Floor((z + 1) / 4.0));
+                if ((((x % 4) + 4) % 4) != 2 && (((z % 4) + 4) % 4) != 2 && cx is >= 0 and < side && cz is >= 0 and < side)
+                {
+                    now.Add(((cz * side) + cx, d));
+                }
+            }
+
+            // Exits before enters, each in the order the pairs joined: cell first, then doll.
+            foreach (var (cell, doll) in inside.Except(now).Order())
+            {
+                expected.Add($"{step}:cell{cell}.Exit(doll{doll})");
+                expected.Add($"{step}:doll{doll}.Exit(cell{cell})");
+            }
+
+            foreach (var (cell, doll) in now.Except(inside).Order())
+            {
+                expected.Add($"{step}:cell{cell}.Enter(doll{doll})");
+                expected.Add($"{step}:doll{doll}.Enter(cell{cell})");
+            }
+
+            inside = now;
+
+            // Some dolls step a quarter, some jump across the board, some stay.
+            for (var d = 0; d < dolls; d++)
+            {
+                var roll = random.Next(10);
+                at[d] = roll switch
+                {
+                    < 4 => at[d],
+                    < 9 => (Math.Clamp(at[d].x + random.Next(-1, 2), -2, (side * 4) + 1), Math.Clamp(at[d].z + random.Next(-1, 2), -2, (side * 4) + 1)),
+                    _ => (random.Next(-2, (side * 4) + 2), random.Next(-2, (side * 4) + 2)),
+                };
+                bodies[d].transform.position = new Vector3(at[d].x / 4f, 0, at[d].z / 4f);
+            }
+        }
+
+        Assert.True(expected.Count > 200, $"the walk should cross many cells; it made {expected.Count} calls");
+        Assert.Equal(expected, Triggers(log));
+    }
+
     [Theory]
     [InlineData("a volume over the whole board")]
     [InlineData("a still box made a trigger")]

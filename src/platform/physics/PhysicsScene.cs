@@ -38,6 +38,10 @@ public sealed class PhysicsScene
     private readonly List<float> _sizes = new(64);
     private List<TriggerPair> _current = new(64);
     private List<TriggerPair> _previous = new(64);
+
+    // The step's new pairs (those of a collider that moved), and the list the stable and the new are merged into.
+    private readonly List<TriggerPair> _fresh = new(64);
+    private List<TriggerPair> _merged = new(64);
     private float _cellSize = 1f;
     private bool _sizeStale = true;
     private int _nextId;
@@ -106,6 +110,7 @@ public sealed class PhysicsScene
         _large.Clear();
         _current.Clear();
         _previous.Clear();
+        _fresh.Clear();
     }
 
     /// <summary>The nearest hit along a ray; see <see cref="Physics.Raycast"/>.</summary>
@@ -223,6 +228,7 @@ public sealed class PhysicsScene
             }
         }
 
+        _fresh.Clear();
         for (var i = 0; i < _moved.Count; i++)
         {
             var c = _moved[i];
@@ -232,7 +238,9 @@ public sealed class PhysicsScene
             }
         }
 
-        SortPairs(_current);
+        // The stable pairs kept the last step's order: only the new ones are sorted, then the two merged.
+        SortPairs(_fresh);
+        MergeFresh();
 
         // Both lists are in one order (volume, then other, by registration), so one merge finds
         // what ended and what began. Exits of the step go out before its enters.
@@ -523,7 +531,37 @@ public sealed class PhysicsScene
 
         // The volume of the pair is its trigger; of two triggers, the one that came first.
         var aIsVolume = ca.isTrigger && (!cb.isTrigger || ca.physicsId < cb.physicsId);
-        _current.Add(aIsVolume ? new TriggerPair(ca, cb) : new TriggerPair(cb, ca));
+        _fresh.Add(aIsVolume ? new TriggerPair(ca, cb) : new TriggerPair(cb, ca));
+    }
+
+    /// <summary>The stable pairs (in order) and the sorted new ones become the step's pairs, in one order.</summary>
+    private void MergeFresh()
+    {
+        if (_fresh.Count == 0)
+        {
+            return;
+        }
+
+        _merged.Clear();
+        var stable = CollectionsMarshal.AsSpan(_current);
+        var fresh = CollectionsMarshal.AsSpan(_fresh);
+        int i = 0, j = 0;
+        while (i < stable.Length && j < fresh.Length)
+        {
+            _merged.Add(stable[i].key <= fresh[j].key ? stable[i++] : fresh[j++]);
+        }
+
+        for (; i < stable.Length; i++)
+        {
+            _merged.Add(stable[i]);
+        }
+
+        for (; j < fresh.Length; j++)
+        {
+            _merged.Add(fresh[j]);
+        }
+
+        (_current, _merged) = (_merged, _current);
     }
 
     private static int Cell(float at) => (int)Math.Clamp(MathF.Floor(at), -1e9f, 1e9f);
