@@ -154,7 +154,7 @@ internal sealed class BoardGeometry
         Builds++;
     }
 
-    /// <summary>Draws the board at <paramref name="detail"/> (0 to 2, as a doll's): its rounded parts, and from farther its slabs as their tops.</summary>
+    /// <summary>Draws the board at <paramref name="detail"/> (0 to 3, as a doll's): its rounded parts, and from farther its slabs as their tops.</summary>
     public void Draw(ModelKit kit, int detail)
     {
         var flat = _flat[detail >= 2 ? 1 : 0];

@@ -24,6 +24,9 @@ internal sealed class BoardRenderer
     /// <summary>... and with fewer still below this.</summary>
     public const float TinyBelowPixelsPerUnit = 28f;
 
+    /// <summary>... and below this as a speck: the coarsest shapes, the eyes left out (each about a pixel there).</summary>
+    public const float SpeckBelowPixelsPerUnit = 24f;
+
     private readonly ModelKit _kit;
     private readonly BoardShaders _shaders;
     private readonly DollModel _character = new(shark: false);
@@ -239,7 +242,7 @@ internal sealed class BoardRenderer
     {
         var distance = Vector3.Distance(ViewCamera.Mirror(at), LastCamera.Position);
         var pixels = _pixelsPerUnitAtOne / MathF.Max(distance, 1e-3f);
-        return pixels >= CoarseBelowPixelsPerUnit ? 0 : pixels >= TinyBelowPixelsPerUnit ? 1 : 2;
+        return pixels >= CoarseBelowPixelsPerUnit ? 0 : pixels >= TinyBelowPixelsPerUnit ? 1 : pixels >= SpeckBelowPixelsPerUnit ? 2 : 3;
     }
 
     // Dolls do not bob in step: the golden ratio spreads the phases of dolls seen one after another.

@@ -16,15 +16,15 @@ internal sealed class DollModel : IPartSink
     /// <summary>Parts a doll may have; a row of <see cref="DollInstances"/> holds as many.</summary>
     public const int MaxParts = 16;
 
-    /// <summary>Levels of detail: 0 the full model, 1 and 2 with fewer faces.</summary>
-    public const int Details = 3;
+    /// <summary>Levels of detail: 0 the full model, 1 and 2 with fewer faces, 3 with fewer still and its smallest parts left out.</summary>
+    public const int Details = 4;
 
     private readonly bool _shark;
     private readonly Mesh[] _meshes = new Mesh[Details];
 
     // Per level of detail, this frame's instances: each names its doll's row (in M11, which the
     // shader reads); the library wants a matrix per instance.
-    private readonly Matrix4x4[][] _instances = [new Matrix4x4[16], new Matrix4x4[16], new Matrix4x4[16]];
+    private readonly Matrix4x4[][] _instances = [new Matrix4x4[16], new Matrix4x4[16], new Matrix4x4[16], new Matrix4x4[16]];
     private readonly int[] _counts = new int[Details];
     private DollInstances? _rows;
     private int _row;
@@ -60,7 +60,7 @@ internal sealed class DollModel : IPartSink
     public void BeginFrame() => Array.Clear(_counts);
 
     /// <summary>
-    /// Poses one doll at <paramref name="detail"/> (0 to 2) into a row of <paramref name="rows"/>, for
+    /// Poses one doll at <paramref name="detail"/> (0 to 3) into a row of <paramref name="rows"/>, for
     /// <see cref="DrawAll"/> to draw; writes its parts down too when <paramref name="recording"/> is given.
     /// </summary>
     public void Add(DollInstances rows, in Matrix4x4 world, in DollPose pose, Colour? tint, int detail, FrameRecording? recording)
@@ -121,7 +121,10 @@ internal sealed class DollModel : IPartSink
             _rows.SetTint(_row, ModelKit.ToColor(colour));
         }
 
-        _recording?.draws.Add((ModelKit.Coarse(shape, _drawing), m, ModelKit.ToColor(colour)));
+        if (!ModelKit.LeftOut(world, _drawing))
+        {
+            _recording?.draws.Add((ModelKit.Coarse(shape, _drawing), m, ModelKit.ToColor(colour)));
+        }
         _next++;
     }
 

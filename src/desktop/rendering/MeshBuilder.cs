@@ -27,7 +27,7 @@ internal sealed unsafe class MeshBuilder : IPartSink
     private int _parts;
 
     /// <param name="loose">True for a doll's parts, placed by the shader; false for parts placed here once and for all.</param>
-    /// <param name="detail">Above 0 to build every part from its shape with fewer faces (<see cref="ModelKit.Coarse"/>).</param>
+    /// <param name="detail">Above 0 to build every part from its shape with fewer faces (<see cref="ModelKit.Coarse"/>); at 3 a doll's smallest parts are left out (<see cref="ModelKit.LeftOut"/>).</param>
     public MeshBuilder(ModelKit kit, bool loose, int detail = 0)
     {
         _kit = kit;
@@ -40,6 +40,13 @@ internal sealed unsafe class MeshBuilder : IPartSink
 
     public void Part(ModelKit.Shape shape, in Matrix4x4 world, Colour colour, bool tinted)
     {
+        if (_loose && ModelKit.LeftOut(world, _detail))
+        {
+            // Numbered all the same: a doll's row holds a matrix for every part at every detail.
+            _parts++;
+            return;
+        }
+
         var primitive = _kit.PrimitiveOf(ModelKit.Coarse(shape, _detail));
         if (_positions.Count + primitive.Positions.Length > MaxVertices)
         {

@@ -41,6 +41,7 @@ internal sealed unsafe class ModelKit
         TinySphere,
         Slab,
         SlabTop,
+        SpeckSphere,
         Count,
     }
 
@@ -62,6 +63,7 @@ internal sealed unsafe class ModelKit
         _meshes[(int)Shape.CoarseCylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 6);
         _meshes[(int)Shape.CoarseCone] = Raylib.GenMeshCone(0.5f, 1f, 6);
         _meshes[(int)Shape.TinySphere] = Raylib.GenMeshSphere(0.5f, 4, 6);
+        _meshes[(int)Shape.SpeckSphere] = Raylib.GenMeshSphere(0.5f, 3, 5);
         for (var i = 0; i < _meshes.Length; i++)
         {
             _primitives[i] = (Shape)i switch
@@ -140,7 +142,7 @@ internal sealed unsafe class ModelKit
             Shape.Cone => Shape.CoarseCone,
             _ => shape,
         },
-        _ => shape switch
+        2 => shape switch
         {
             // From farther, the slab's edge above the block is under a pixel high.
             Shape.Slab => Shape.SlabTop,
@@ -149,7 +151,28 @@ internal sealed unsafe class ModelKit
             Shape.Cone => Shape.CoarseCone,
             _ => shape,
         },
+        _ => shape switch
+        {
+            Shape.Slab => Shape.SlabTop,
+            Shape.Sphere or Shape.SmallSphere or Shape.TinySphere => Shape.SpeckSphere,
+            Shape.Cylinder => Shape.CoarseCylinder,
+            Shape.Cone => Shape.CoarseCone,
+            _ => shape,
+        },
     };
+
+    /// <summary>
+    /// Whether a doll's part is left out at <paramref name="detail"/>: at the farthest, a part whose
+    /// every side is under <see cref="SpeckPartSize"/> (an eye) covers about a pixel.
+    /// </summary>
+    public static bool LeftOut(in Matrix4x4 part, int detail) =>
+        detail >= 3
+        && new Vector3(part.M11, part.M12, part.M13).Length() < SpeckPartSize
+        && new Vector3(part.M21, part.M22, part.M23).Length() < SpeckPartSize
+        && new Vector3(part.M31, part.M32, part.M33).Length() < SpeckPartSize;
+
+    /// <summary>The size in world units under which a part is left out of the farthest doll.</summary>
+    public const float SpeckPartSize = 0.065f;
 
     /// <summary>The vertices of a primitive, each position and normal once, for building bigger meshes.</summary>
     public Primitive PrimitiveOf(Shape shape) => _primitives[(int)shape];
