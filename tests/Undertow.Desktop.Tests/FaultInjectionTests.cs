@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using Spectre.Console;
 using Undertow.Desktop.Rendering;
+using Undertow.Desktop.Window;
 using Undertow.Game.Content;
 using Undertow.Game.Flow;
 
@@ -282,10 +283,12 @@ public sealed class FaultInjectionTests : IDisposable
     {
         if (row.Target == Target.Settings && row.Kind == Kind.Bytes)
         {
-            // The window's size was written back within the screen; an unreadable file was kept, not lost.
+            // The window's size was written back within the screen (whatever screen the tests run on);
+            // an unreadable file was kept, not lost.
             var settings = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(file))!;
-            Assert.InRange(settings["WindowWidth"], 640, 1600);
-            Assert.InRange(settings["WindowHeight"], 400, 1000);
+            Assert.True(DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight), "the screen's size could not be told");
+            Assert.InRange(settings["WindowWidth"], WindowSettings.MinWidth, Math.Max(WindowSettings.MinWidth, screenWidth));
+            Assert.InRange(settings["WindowHeight"], WindowSettings.MinHeight, Math.Max(WindowSettings.MinHeight, screenHeight));
             var kept = Directory.GetFiles(Data, "settings.json.unreadable*");
             Assert.Equal(row.Message is not null, kept.Length == 1);
             if (kept.Length == 1)
