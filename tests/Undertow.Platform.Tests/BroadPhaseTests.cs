@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Undertow.Platform.Tests.Bodies;
 
 namespace Undertow.Platform.Tests;
 
@@ -6,22 +7,6 @@ namespace Undertow.Platform.Tests;
 [Collection("World")]
 public sealed class BroadPhaseTests
 {
-    private static T Body<T>(World world, string name, Vector3 position, List<string>? log, Action<T>? setUp = null)
-        where T : Collider, new()
-    {
-        var obj = new SceneObject(name);
-        obj.transform.position = position;
-        if (log is not null)
-        {
-            obj.AddComponent(new Probe { tag = name, log = log });
-        }
-
-        var collider = obj.AddComponent<T>();
-        setUp?.Invoke(collider);
-        world.Add(obj);
-        return collider;
-    }
-
     /// <summary>A column of cells like a board's, all at x = 0, one unit apart, each a trigger a little smaller than its square.</summary>
     private static void Column(World world, int cells, List<string>? log)
     {

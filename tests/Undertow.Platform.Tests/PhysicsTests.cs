@@ -1,25 +1,10 @@
 using System.Numerics;
+using static Undertow.Platform.Tests.Bodies;
 
 namespace Undertow.Platform.Tests;
 
 public sealed class PhysicsTests
 {
-    private static T Body<T>(World world, string name, Vector3 position, List<string>? log = null, Action<T>? setUp = null)
-        where T : Collider, new()
-    {
-        var obj = new SceneObject(name);
-        obj.transform.position = position;
-        if (log is not null)
-        {
-            obj.AddComponent(new Probe { tag = name, log = log });
-        }
-
-        var collider = obj.AddComponent<T>();
-        setUp?.Invoke(collider);
-        world.Add(obj);
-        return collider;
-    }
-
     private static List<string> TriggerLines(List<string> log, int frame) =>
         log.FindAll(l => l.StartsWith($"{frame}:", StringComparison.Ordinal) && (l.Contains(".Enter(", StringComparison.Ordinal) || l.Contains(".Exit(", StringComparison.Ordinal)));
 
