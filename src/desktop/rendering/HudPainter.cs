@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Undertow.Game.Menu;
 using Undertow.Game.Screen;
+using Undertow.Game.Teaching;
 using Undertow.Game.View;
 
 namespace Undertow.Desktop.Rendering;
@@ -215,7 +216,35 @@ internal sealed class HudPainter
             case CardKind.Win or CardKind.Lose or CardKind.EndOfSet:
                 DrawResult(screen, layout, look, now);
                 break;
+            case CardKind.Lesson when screen.Hud.Lesson is { } lesson:
+                DrawLesson(screen.Hud, lesson, layout, look);
+                break;
         }
+    }
+
+    /// <summary>A teaching card: its title, its line, the board before and after the swipe, and how to go on.</summary>
+    private void DrawLesson(HudState hud, TeachingCard lesson, HudLayout layout, in HudColours look)
+    {
+        var r = layout.LessonCard;
+        Card(r, look.Panel, look.Edge, 0.12f, layout);
+        var size = layout.CardText;
+        var pad = size * 0.6f;
+        var titleHeight = size * 1.5f;
+        var lineHeight = layout.LessonText * 1.6f;
+        var noteSize = MathF.Max(HudLayout.LeastText, size * 0.62f);
+        var noteHeight = noteSize * 1.6f;
+        var y = r.Y + (pad * 0.6f);
+        _text.DrawIn(hud.CardTitle, r.X + pad, y, r.Width - (2f * pad), titleHeight, size * 1.1f, look.Text, true, least: HudLayout.LeastText);
+        y += titleHeight;
+        _text.DrawIn(hud.CardLine, r.X + pad, y, r.Width - (2f * pad), lineHeight, layout.LessonText, look.Text, false, least: HudLayout.LeastText);
+        y += lineHeight;
+        var pictureHeight = r.Bottom - (pad * 0.6f) - noteHeight - y - (pad * 0.5f);
+        if (pictureHeight > size)
+        {
+            LessonPainter.DrawPictures(lesson, r.X + pad, y + (pad * 0.25f), r.Width - (2f * pad), pictureHeight);
+        }
+
+        _text.DrawIn(hud.CardNote, r.X + pad, r.Bottom - (pad * 0.6f) - noteHeight, r.Width - (2f * pad), noteHeight, noteSize, look.Soft, false, least: HudLayout.LeastText);
     }
 
     private void DrawResult(PlayerScreen screen, HudLayout layout, in HudColours look, double now)
@@ -393,6 +422,13 @@ internal sealed class HudPainter
         for (var k = 0; k < Game.Progress.StarRule.Most; k++)
         {
             Star(new Vector2(r.X + (r.Width * 0.5f) + ((k - 1) * radius * 2.4f), starsY), radius, k < tile.Stars ? look.StarOn : look.StarOff, look.StarEdge);
+        }
+
+        // What the level brings in: an icon each, in the tile's top left corner.
+        var icon = MathF.Max(10f, r.Height * 0.2f);
+        for (var k = 0; k < tile.Teaches.Count; k++)
+        {
+            LessonPainter.DrawIcon(tile.Teaches[k], r.X + (r.Width * 0.06f) + (k * icon * 1.1f), r.Y + (r.Height * 0.06f), icon);
         }
 
         if (tile.Best.Length > 0)

@@ -20,13 +20,4 @@ public sealed record TeachingCard(
 {
     /// <summary>The small line under every card.</summary>
     public const string DismissNote = "Any key to play";
-
-    /// <summary>The arrow drawn between the pictures.</summary>
-    public string SwipeArrow => Swipe switch
-    {
-        InputController.MoveDirection.Up => "\u2191",
-        InputController.MoveDirection.Down => "\u2193",
-        InputController.MoveDirection.Left => "\u2190",
-        _ => "\u2192",
-    };
 }
