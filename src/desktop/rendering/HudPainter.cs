@@ -408,9 +408,19 @@ internal sealed class HudPainter
             Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f), 0.18f, 8, look.FocusWidth(layout) * 1.4f, look.Focus);
         }
 
+        // What the level brings in, locked or not: an icon each, in the tile's top left corner, and
+        // the number centred in what is left of the row beside them.
+        var icon = MathF.Max(16f, r.Height * 0.3f);
+        var edge = r.Width * 0.05f;
+        for (var k = 0; k < tile.Teaches.Count; k++)
+        {
+            LessonPainter.DrawIcon(tile.Teaches[k], r.X + edge + (k * icon * 1.1f), r.Y + edge, icon);
+        }
+
+        var numberLeft = tile.Teaches.Count > 0 ? edge + (tile.Teaches.Count * icon * 1.1f) : 0f;
         var number = r.Height * 0.36f;
         var textColour = tile.Open ? look.TileText : look.TileLockedText;
-        _text.DrawIn(tile.Number, r.X, r.Y + (r.Height * 0.08f), r.Width, number * 1.2f, number, textColour, true, least: HudLayout.LeastText);
+        _text.DrawIn(tile.Number, r.X + numberLeft, r.Y + (r.Height * 0.08f), r.Width - numberLeft - (numberLeft > 0f ? edge : 0f), number * 1.2f, number, textColour, true, least: HudLayout.LeastText);
         if (!tile.Open)
         {
             Lock(new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.68f)), r.Height * 0.13f, look.TileLockedText);
@@ -422,13 +432,6 @@ internal sealed class HudPainter
         for (var k = 0; k < Game.Progress.StarRule.Most; k++)
         {
             Star(new Vector2(r.X + (r.Width * 0.5f) + ((k - 1) * radius * 2.4f), starsY), radius, k < tile.Stars ? look.StarOn : look.StarOff, look.StarEdge);
-        }
-
-        // What the level brings in: an icon each, in the tile's top left corner.
-        var icon = MathF.Max(10f, r.Height * 0.2f);
-        for (var k = 0; k < tile.Teaches.Count; k++)
-        {
-            LessonPainter.DrawIcon(tile.Teaches[k], r.X + (r.Width * 0.06f) + (k * icon * 1.1f), r.Y + (r.Height * 0.06f), icon);
         }
 
         if (tile.Best.Length > 0)

@@ -50,27 +50,27 @@ internal static class LessonPainter
     public static void DrawIcon(Mechanic mechanic, float x, float y, float size)
     {
         Raylib.DrawRectangleRounded(new Rectangle(x, y, size, size), 0.3f, 6, s_water);
-        var s = size * 0.9f;
-        var o = (size - s) * 0.5f;
+        var foot = new Vector2(x + (size * 0.5f), y + (size * 0.8f));
         switch (mechanic)
         {
             case Mechanic.Sharks:
-                Fin(new Vector2(x + (size * 0.5f), y + (size * 0.72f)), s * 0.7f, s_shark, s_sharkEdge);
+                Fin(foot + new Vector2(-size * 0.06f, 0f), size * 0.72f, s_shark, s_sharkEdge);
                 break;
             case Mechanic.NetCatchesShark:
-                Fin(new Vector2(x + (size * 0.5f), y + (size * 0.72f)), s * 0.7f, s_shark, s_sharkEdge);
-                Net(x + o, y + o, s, s_rope);
+                Fin(foot + new Vector2(-size * 0.06f, 0f), size * 0.72f, s_shark, s_sharkEdge);
+                Net(x + (size * 0.14f), y + (size * 0.14f), size * 0.72f, s_rope);
                 break;
             case Mechanic.NetHoldsCharacter:
-                Raylib.DrawCircleV(new Vector2(x + (size * 0.5f), y + (size * 0.5f)), s * 0.24f, s_character);
-                Net(x + o, y + o, s, s_rope);
+                Net(x + (size * 0.14f), y + (size * 0.14f), size * 0.72f, s_ropeDark);
+                Raylib.DrawCircleV(new Vector2(x + (size * 0.5f), y + (size * 0.5f)), size * 0.26f, s_character);
                 break;
             case Mechanic.SharksMeet:
-                Fin(new Vector2(x + (size * 0.36f), y + (size * 0.72f)), s * 0.55f, s_shark, s_sharkEdge);
-                Fin(new Vector2(x + (size * 0.64f), y + (size * 0.72f)), s * 0.55f, s_shark, s_sharkEdge);
+                Fin(foot + new Vector2(-size * 0.18f, 0f), size * 0.5f, s_shark, s_sharkEdge);
+                Fin(foot + new Vector2(size * 0.2f, 0f), size * 0.5f, s_shark, s_sharkEdge);
                 break;
             case Mechanic.SharkLeftBehind:
-                Shadow(new Vector2(x + (size * 0.5f), y + (size * 0.62f)), s * 0.75f);
+                Raylib.DrawRectangleRounded(new Rectangle(x + (size * 0.1f), y + (size * 0.1f), size * 0.8f, size * 0.8f), 0.2f, 4, s_square);
+                Shadow(new Vector2(x + (size * 0.45f), y + (size * 0.55f)), size * 0.7f);
                 break;
         }
     }
