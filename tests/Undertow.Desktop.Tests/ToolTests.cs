@@ -105,6 +105,7 @@ public sealed class ToolTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("002-late.json: teaches \"sharks\", but level 1 (001-fin.json) uses it first", text);
         Assert.Contains("but 1 fault(s) in what the set teaches", text);
+        Assert.Contains("sharks: taught on level 2, first used on level 1", text);
         Assert.Equal("{ \"name\": \"Late\", \"grid\": [\"E . S\", \"C . .\"],\n  \"teaches\": [\"sharks\"],\n  \"par\": 1 }", File.ReadAllText(late));
 
         // Taught where it first comes, the set passes.

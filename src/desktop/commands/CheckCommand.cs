@@ -121,7 +121,14 @@ internal static class CheckCommand
         if (level is null && rows.TrueForAll(r => r.Level is not null))
         {
             // The whole set: each mechanic taught once, where the set first uses it.
-            var teaching = TeachingCheck.Faults(rows.ConvertAll(r => r.Level!), rows.ConvertAll(r => r.Uses));
+            var set = rows.ConvertAll(r => r.Level!);
+            var uses = rows.ConvertAll(r => r.Uses);
+            foreach (var line in TeachingCheck.Summary(set, uses))
+            {
+                console.WriteLine(line);
+            }
+
+            var teaching = TeachingCheck.Faults(set, uses);
             foreach (var fault in teaching)
             {
                 console.WriteLine(fault);

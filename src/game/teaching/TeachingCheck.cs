@@ -14,6 +14,28 @@ public static class TeachingCheck
     /// <summary>Boards searched on a teaching level for a play that meets what it teaches.</summary>
     public const int MaxBoards = 50_000;
 
+    /// <summary>Per mechanic, where the set teaches it and where a shortest win first uses it ("sharks: taught on level 4, first used on level 4"); empty for a set that teaches nothing.</summary>
+    public static IReadOnlyList<string> Summary(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<IReadOnlySet<Mechanic>?> used)
+    {
+        var lines = new List<string>();
+        if (!levels.Any(l => l.Teaches.Count > 0))
+        {
+            return lines;
+        }
+
+        foreach (var mechanic in MechanicNames.All)
+        {
+            var taught = Levels(levels.Count, i => levels[i].Teaches.Contains(mechanic));
+            var firstUse = Enumerable.Range(0, levels.Count).FirstOrDefault(i => used[i]?.Contains(mechanic) == true, -1);
+            lines.Add($"{MechanicNames.Name(mechanic)}: taught on {(taught.Length == 0 ? "no level" : "level " + string.Join(", ", taught))}, {(firstUse < 0 ? "used on no shortest win" : $"first used on level {firstUse + 1}")}");
+        }
+
+        return lines;
+    }
+
+    private static string[] Levels(int count, Func<int, bool> test) =>
+        Enumerable.Range(0, count).Where(test).Select(i => (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     /// <summary>
     /// The faults of the set <paramref name="levels"/>, in play order; <paramref name="used"/> holds,
     /// level by level, the mechanics its shortest win uses (<see cref="MechanicUse"/>), or null where
