@@ -115,6 +115,7 @@ internal sealed class GameWindow
         // Esc opens the menu; the window closes by its close button or the menu's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        WindowIcon.Set();
         var monitor = Raylib.GetCurrentMonitor();
         var fitted = WindowSettings.Read(_settings, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (_options.WindowSize is null && (fitted.width < wanted.width || fitted.height < wanted.height))
