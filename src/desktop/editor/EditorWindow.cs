@@ -81,7 +81,7 @@ internal sealed class EditorWindow : IDisposable
         }
 
         _kit.Load(_shaders);
-        _text.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        _text.Load(Path.Combine(ShippedContent.Folder, "fonts"));
         _renderer = new BoardRenderer(_kit, _shaders);
         _renderer.Load();
         _overlay = new Overlay(_text);

@@ -97,7 +97,7 @@ internal sealed class GameWindow
         flags |= ConfigFlags.HiddenWindow;
 
         // The faces need no window: they are read and rasterised while it opens.
-        _text.BeginLoad(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        _text.BeginLoad(Path.Combine(ShippedContent.Folder, "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var wanted = DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight)
             ? WindowSettings.Read(_settings, screenWidth, screenHeight)
