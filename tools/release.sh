@@ -38,7 +38,7 @@ version=$(sed -n 's/.*"Version": "\([^"]*\)".*/\1/p' <<<"$props")
 runtime=$(sed -n 's/.*"BundledNETCoreAppPackageVersion": "\([^"]*\)".*/\1/p' <<<"$props")
 [ -n "$version" ] && [ -n "$runtime" ] || { echo "release.sh: the version cannot be read from Directory.Build.props" >&2; exit 1; }
 packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: *//; s:/*$::')
-# The archives' dates are the commit's, so the same commit makes the same files.
+# The archives' dates are the commit's, not the moment they were made.
 epoch=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 day=$(date -u -d "@$epoch" +%Y-%m-%d)
 name="undertow-$version"
