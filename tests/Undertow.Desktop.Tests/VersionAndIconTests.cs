@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Text.RegularExpressions;
 using Undertow.Desktop.Window;
 using Undertow.Platform;
 
@@ -16,6 +17,23 @@ public sealed class VersionAndIconTests
         Assert.Equal(0, code);
         Assert.Equal(AppVersion.Text, stdout.Trim());
         Assert.Matches(@"^\d+\.\d+\.\d+$", AppVersion.Text);
+    }
+
+    [WindowFact]
+    public void The_log_of_a_run_begins_with_the_game_and_its_version()
+    {
+        var data = Directory.CreateTempSubdirectory("undertow-version-").FullName;
+        try
+        {
+            var (code, _, err) = GameProcess.Run("--mute", "--data-dir", data, "--frames", "2");
+            Assert.True(code == 0, err);
+            var first = File.ReadLines(Path.Combine(data, PlayCommand.LogFileName)).First();
+            Assert.Matches($@"^\S+ \[info\] Undertow {Regex.Escape(AppVersion.Text)} \([a-z]+-[a-z0-9]+\)$", first);
+        }
+        finally
+        {
+            GameProcess.DeleteFolder(data);
+        }
     }
 
     [Fact]
