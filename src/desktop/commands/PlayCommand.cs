@@ -109,6 +109,7 @@ internal static class PlayCommand
         Log.AddSink(console);
         using var file = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
         Log.AddSink(file);
+        using var claim = DataFolderClaim.Take(options.DataDirectory);
         try
         {
             var settings = SettingsStore.Open(options.DataDirectory);
