@@ -287,37 +287,54 @@ public sealed class ProgressStore : ISettingsRoute
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                SetAside(path, "it holds no object");
+                return Read(path, document.RootElement);
+            }
+            catch (InvalidOperationException)
+            {
+                // Valid JSON still, but a name no text can hold: nothing of the file can be trusted by name.
+                _levels.Clear();
+                _unknown.Clear();
+                _savedLevel = null;
+                _holdsDropped = false;
+                SetAside(path, SettingsStore.HalfACharacter);
                 return false;
             }
+        }
+    }
 
-            if (!root.TryGetProperty(SetKey, out var set) || set.ValueKind != JsonValueKind.String || set.GetString() != Identity)
-            {
-                // Another set's file under this name: never written over.
-                _writeFailed = true;
-                Log.Warning($"Progress file {path} belongs to \"{(set.ValueKind == JsonValueKind.String ? set.GetString() : "?")}\", not to {Identity}; it is left alone and this set's progress is kept for this session only.");
-                return true;
-            }
+    private bool Read(string path, JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            SetAside(path, "it holds no object");
+            return false;
+        }
 
-            foreach (var member in root.EnumerateObject())
+        if (!root.TryGetProperty(SetKey, out var set) || set.ValueKind != JsonValueKind.String || set.GetString() != Identity)
+        {
+            // Another set's file under this name: never written over.
+            _writeFailed = true;
+            Log.Warning($"Progress file {path} belongs to \"{(set.ValueKind == JsonValueKind.String ? set.GetString() : "?")}\", not to {Identity}; it is left alone and this set's progress is kept for this session only.");
+            return true;
+        }
+
+        foreach (var member in root.EnumerateObject())
+        {
+            switch (member.Name)
             {
-                switch (member.Name)
-                {
-                    case SetKey:
-                        break;
-                    case Saver.SavedLevelKey:
-                        ReadSavedLevel(path, member.Value);
-                        break;
-                    case LevelsKey:
-                        ReadLevels(path, member.Value);
-                        break;
-                    default:
-                        _unknown.Add((member.Name, member.Value.Clone()));
-                        break;
-                }
+                case SetKey:
+                    break;
+                case Saver.SavedLevelKey:
+                    ReadSavedLevel(path, member.Value);
+                    break;
+                case LevelsKey:
+                    ReadLevels(path, member.Value);
+                    break;
+                default:
+                    _unknown.Add((member.Name, member.Value.Clone()));
+                    break;
             }
         }
 

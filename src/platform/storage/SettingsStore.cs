@@ -143,24 +143,36 @@ public sealed class SettingsStore
                 return;
             }
 
-            foreach (var member in document.RootElement.EnumerateObject())
+            try
             {
-                if (TryWhole(member.Value, out var value))
+                foreach (var member in document.RootElement.EnumerateObject())
                 {
-                    _values[member.Name] = value;
-                    continue;
-                }
+                    if (TryWhole(member.Value, out var value))
+                    {
+                        _values[member.Name] = value;
+                        continue;
+                    }
 
-                _holdsDropped = true;
-                if (_quiet)
-                {
-                    continue;
-                }
+                    _holdsDropped = true;
+                    if (_quiet)
+                    {
+                        continue;
+                    }
 
-                Log.Warning($"Settings file {path}: \"{member.Name}\" is {Shown(member.Value)}, not a whole number from {int.MinValue} to {int.MaxValue}; it is ignored and the rest of the file is kept.");
+                    Log.Warning($"Settings file {path}: \"{member.Name}\" is {Shown(member.Value)}, not a whole number from {int.MinValue} to {int.MaxValue}; it is ignored and the rest of the file is kept.");
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // Valid JSON still, but a key no text can hold: nothing of the file can be trusted by name.
+                _holdsDropped = false;
+                SetAside(path, HalfACharacter);
             }
         }
     }
+
+    /// <summary>Why a file whose key or text holds an escape of half a surrogate pair ("\\ud800") is not read.</summary>
+    public const string HalfACharacter = "it holds an escape that names no character (half of a \\u surrogate pair)";
 
     private void SetAside(string path, string why)
     {
