@@ -12,8 +12,10 @@ namespace Undertow.Bench.Benchmarks;
 /// Saving the progress of a set of 100 level records as a win does, with the data folder's lock
 /// taken, the file read again and merged, and replaced through a flushed temporary file: two stores
 /// on one folder take turns, so every save merges the other's change. Target: at most 2 ms at the
-/// 95th percentile. Then the window (1280x720, uncapped, level 20) saves a win's worth (the record,
-/// then the saved level) every 25th frame: target no frame that saves over twice the run's median
+/// 95th percentile; the bare flushed replace of the same bytes is shown beside it, since the flush
+/// to disk is most of a save. Then the window (1280x720, uncapped, level 20, its progress written
+/// behind as the game's window writes it) saves a win's worth (the record, then the saved level)
+/// every 25th frame: target no frame that saves over twice the run's median
 /// frame, in the median of three rounds; the worst frame that does not save is shown beside it, as
 /// the spread the machine gives a frame anyway. Needs a display (a virtual one will do).
 /// </summary>
@@ -43,6 +45,20 @@ internal static class SavesBenchmark
             Console.WriteLine($"saves: {Saves} saves of {Records} level records, lock, read, merge and replace, two stores taking turns");
             Console.WriteLine($"  median {p50:0.000} ms, p95 {p95:0.000} ms, worst {worst:0.000} ms   (target p95 at most {P95Target} ms)");
             Console.WriteLine($"  the replace alone (the same bytes, flushed and renamed, no lock, no read): median {r50:0.000} ms, p95 {r95:0.000} ms, worst {rWorst:0.000} ms");
+            if (Directory.Exists("/dev/shm"))
+            {
+                // In memory the flush costs nothing: what is left is the lock, the read, the merge and the rename.
+                var memory = Path.Combine("/dev/shm", Path.GetFileName(scratch));
+                try
+                {
+                    var (m50, m95, mWorst) = TimeSaves(memory);
+                    Console.WriteLine($"  the same saves on a memory file system: median {m50:0.000} ms, p95 {m95:0.000} ms, worst {mWorst:0.000} ms");
+                }
+                finally
+                {
+                    Directory.Delete(memory, recursive: true);
+                }
+            }
             var met = p95 <= P95Target;
 
             if (!DisplayCheck.HasDisplay(out var why))
@@ -118,6 +134,8 @@ internal static class SavesBenchmark
     {
         var data = Path.Combine(scratch, "data");
         var progress = Filled(data, "/bench/window");
+        // As the window opens it: saves written behind, on a thread of their own.
+        progress.WriteBehind();
         var records = new StoredLevelRecords(progress);
         var report = Path.Combine(scratch, "frames.txt");
         var options = new PlayOptions
@@ -159,6 +177,7 @@ internal static class SavesBenchmark
         finally
         {
             window.Unload();
+            progress.Flush(TimeSpan.FromSeconds(30));
         }
 
         var times = File.ReadAllLines(report).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToArray();

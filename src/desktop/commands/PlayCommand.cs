@@ -121,10 +121,12 @@ internal static class PlayCommand
             // before the first frame. The window stays hidden until the game is known to start, so a
             // content fault is said without a window ever showing.
             var step = startup.Beside();
+            ProgressStore? progress = null;
             var building = HostBuilding.Start(() =>
             {
                 // The saved level belongs to the level set in play; the other settings stay the player's.
-                var progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
+                progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
+                progress.WriteBehind();
                 step("progress file");
                 return CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress), step);
             });
@@ -162,6 +164,11 @@ internal static class PlayCommand
             finally
             {
                 window.Unload();
+                // The last win's save may still be on its way to the disk.
+                if (Volatile.Read(ref progress) is { } written && !written.Flush(TimeSpan.FromSeconds(10)))
+                {
+                    Log.Warning($"Progress file {written.FilePath} was still being written as the game closed.");
+                }
             }
         }
         finally

@@ -37,11 +37,17 @@ public sealed class ProgressStore : ISettingsRoute
     // Members a newer copy of the game wrote at the top of the file: kept and written back.
     private readonly List<(string name, JsonElement value)> _unknown = new();
     private int? _savedLevel;
-    private bool _writeFailed;
+    private volatile bool _writeFailed;
     private bool _holdsDropped;
     // A read again before a save: what cannot be read was told at the first read.
     private bool _quiet;
-    private bool _lockWarned;
+    private volatile bool _lockWarned;
+    // Write-behind (the window's): the newest state waiting for the writer's thread, and whether it runs.
+    // A monitor, not a Lock: Flush waits on it for the writer's pulse.
+    private readonly object _pendingGate = new();
+    private bool _behind;
+    private ProgressStore? _pending;
+    private bool _writing;
 
     private ProgressStore(string identity, string? path, string? dataFolder = null)
     {
@@ -148,6 +154,12 @@ public sealed class ProgressStore : ISettingsRoute
             return;
         }
 
+        if (_behind)
+        {
+            Queue();
+            return;
+        }
+
         using var held = SaveLock.Take(DataFolder!, out var why);
         if (why is not null && !_lockWarned)
         {
@@ -180,6 +192,86 @@ public sealed class ProgressStore : ISettingsRoute
         {
             _writeFailed = true;
             Log.Warning($"Progress file {FilePath} cannot be written ({e.Message}); the progress of {Identity} is kept for this session only.");
+        }
+    }
+
+    /// <summary>
+    /// Called once as the window opens the progress: from then on <see cref="Save"/> hands a copy of
+    /// the progress to a thread of its own, which takes the lock, merges and replaces the file, so
+    /// the frame of a win never waits on the disk (a flush to disk can take tens of milliseconds on
+    /// a busy one). Saves made while one is being written fold into the next; <see cref="Flush"/>
+    /// waits for the last.
+    /// </summary>
+    public void WriteBehind() => _behind = true;
+
+    /// <summary>Called as the game closes: waits (at most <paramref name="patience"/>) until every save handed to the writer is on disk.</summary>
+    /// <returns>False when the writer is still at it.</returns>
+    public bool Flush(TimeSpan patience)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        lock (_pendingGate)
+        {
+            while (_writing)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_pendingGate, left))
+                {
+                    return !_writing;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private void Queue()
+    {
+        var copy = new ProgressStore(Identity, FilePath, DataFolder) { _savedLevel = _savedLevel, _holdsDropped = _holdsDropped, _lockWarned = _lockWarned };
+        foreach (var (file, record) in _levels)
+        {
+            copy._levels.Add(file, new LevelRecord { Solved = record.Solved, Best = record.Best, Stars = record.Stars, Unknown = new Dictionary<string, JsonElement>(record.Unknown, StringComparer.Ordinal) });
+        }
+
+        copy._unknown.AddRange(_unknown);
+        _holdsDropped = false;
+        lock (_pendingGate)
+        {
+            _pending = copy;
+            if (_writing)
+            {
+                return;
+            }
+
+            _writing = true;
+        }
+
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WritePending(), null);
+    }
+
+    private void WritePending()
+    {
+        while (true)
+        {
+            ProgressStore? next;
+            lock (_pendingGate)
+            {
+                next = _pending;
+                _pending = null;
+                if (next is null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_pendingGate);
+                    return;
+                }
+            }
+
+            // The copy saves as a store of its own would, at once: lock, merge, replace.
+            next.Save();
+            _lockWarned |= next._lockWarned;
+            if (next._writeFailed)
+            {
+                _writeFailed = true;
+            }
         }
     }
 

@@ -194,6 +194,33 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FileOf("/levels"))!, "*.tmp"));
     }
 
+    // The window's store writes behind: a save returns at once even while another copy holds the
+    // folder's lock, saves made meanwhile fold into one, and a flush leaves the newest on disk.
+    [Fact]
+    public void Writing_behind_never_waits_on_the_disk_and_the_flush_leaves_the_newest_state()
+    {
+        var store = ProgressStore.Open(_data.FullName, "/levels", SettingsStore.InMemory());
+        store.WriteBehind();
+        using (var held = SaveLock.Take(_data.FullName, out var why))
+        {
+            Assert.True(held.Held, why);
+            for (var i = 1; i <= 20; i++)
+            {
+                Record(store, $"{i:000}.json", i, 3);
+                store.SetInt(Key, i);
+            }
+
+            // Still waiting on the lock held here.
+            Assert.False(store.Flush(TimeSpan.FromMilliseconds(200)));
+        }
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        var file = Read(FileOf("/levels"));
+        Assert.Equal(20, (int?)file[Key]);
+        Assert.Equal(20, file["levels"]!.AsObject().Count);
+        Assert.Equal("""{"solved":true,"best":20,"stars":3}""", file["levels"]!["020.json"]!.ToJsonString());
+    }
+
     private static void Record(ProgressStore store, string level, int? best, int stars)
     {
         var record = store.Level(level);
