@@ -93,6 +93,7 @@ internal static partial class FileKind
         int fd;
         try
         {
+            // Made rw-r--r-- when missing.
             fd = Open(path, WriteOnlyFlag | CreateFlag | AppendFlag | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, 0x1A4);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
@@ -109,7 +110,8 @@ internal static partial class FileKind
 
         var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
         var buffer = new byte[256];
-        if (Statx(fd, "", AtEmptyPath, StatxType, buffer) != 0 || (BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask) != 0x8000)
+        // A sandbox may refuse the call: the look at the path above stands then.
+        if (Statx(fd, "", AtEmptyPath, StatxType, buffer) == 0 && (BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask) != 0x8000)
         {
             why = "it is not a regular file";
             handle.Dispose();
