@@ -11,6 +11,8 @@ namespace Undertow.Desktop.Playtest;
 /// </summary>
 internal static class StreamSource
 {
+    private const int Tries = 5;
+
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(20);
 
     public static bool IsStream(string from) => from.StartsWith("nats://", StringComparison.OrdinalIgnoreCase) || from.StartsWith("tls://", StringComparison.OrdinalIgnoreCase);
@@ -23,22 +25,37 @@ internal static class StreamSource
             return false;
         }
 
-        try
+        // A cluster that has just lost or regained a node may answer "unavailable" while it elects
+        // the stream's leader: a few tries, a second apart, before the report gives up.
+        for (var attempt = 1; ; attempt++)
         {
-            using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(10));
-            var (rows, skipped) = ReadAsync(urls, stream, cancel.Token).GetAwaiter().GetResult();
-            report.Add(rows);
-            if (skipped > 0)
+            try
             {
-                Console.Error.WriteLine($"report: {endpoint}: {skipped} messages skipped (not design events the game sent)");
-            }
+                using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(10));
+                var (rows, skipped) = ReadAsync(urls, stream, cancel.Token).GetAwaiter().GetResult();
+                report.Add(rows);
+                if (skipped > 0)
+                {
+                    Console.Error.WriteLine($"report: {endpoint}: {skipped} messages skipped (not design events the game sent)");
+                }
 
-            return true;
-        }
-        catch (Exception e) when (e is NatsException or TimeoutException or OperationCanceledException or NatsJSApiException)
-        {
-            why = $"the stream cannot be read ({e.Message})";
-            return false;
+                return true;
+            }
+            catch (NatsJSApiException e) when (e.Error.Code == 404)
+            {
+                why = $"the stream {stream} does not exist there (no game has forwarded to it yet)";
+                return false;
+            }
+            catch (Exception e) when (e is NatsException or TimeoutException or OperationCanceledException or NatsJSApiException)
+            {
+                if (attempt >= Tries)
+                {
+                    why = $"the stream cannot be read ({e.Message})";
+                    return false;
+                }
+
+                Thread.Sleep(1000);
+            }
         }
     }
 

@@ -46,6 +46,7 @@ public sealed class AnalyticsOutbox : IDisposable
     private volatile string? _notice;
     private volatile bool _sharing = true;
     private string? _dataFolder;
+    private int _maxDesignRows = MaxDesignRows;
 
     private AnalyticsOutbox(string? path) => FilePath = path;
 
@@ -101,9 +102,12 @@ public sealed class AnalyticsOutbox : IDisposable
     /// Called once at start-up: starts opening (or creating) the outbox in <paramref name="dataFolder"/>
     /// and returns at once; a failure is a warning, never an exception.
     /// </summary>
-    public static AnalyticsOutbox Open(string dataFolder, bool sharing = true)
+    public static AnalyticsOutbox Open(string dataFolder, bool sharing = true) => Open(dataFolder, sharing, MaxDesignRows);
+
+    /// <summary>An outbox that keeps at most <paramref name="maxDesignRows"/> design events (tests of the bound).</summary>
+    internal static AnalyticsOutbox Open(string dataFolder, bool sharing, int maxDesignRows)
     {
-        var outbox = new AnalyticsOutbox(Path.Combine(dataFolder, FileName)) { _dataFolder = dataFolder, _sharing = sharing };
+        var outbox = new AnalyticsOutbox(Path.Combine(dataFolder, FileName)) { _dataFolder = dataFolder, _sharing = sharing, _maxDesignRows = maxDesignRows };
         if (sharing)
         {
             outbox.StartOpening();
@@ -217,7 +221,7 @@ public sealed class AnalyticsOutbox : IDisposable
                 _insert.Parameters["$name"].Value = name;
                 _insert.Parameters["$parameters"].Value = OutboxJson.Serialize(parameters);
                 _insert.ExecuteNonQuery();
-                if (++_designSinceBound >= BoundEvery)
+                if (++_designSinceBound >= Math.Min(BoundEvery, Math.Max(1, _maxDesignRows / 10)))
                 {
                     _designSinceBound = 0;
                     KeepBound(service);
@@ -240,12 +244,12 @@ public sealed class AnalyticsOutbox : IDisposable
             "DELETE FROM events WHERE id IN (SELECT id FROM events WHERE service = $service ORDER BY id LIMIT " +
             "max(0, (SELECT count(*) FROM events WHERE service = $service) - $max))";
         trim.Parameters.AddWithValue("$service", service);
-        trim.Parameters.AddWithValue("$max", MaxDesignRows);
+        trim.Parameters.AddWithValue("$max", _maxDesignRows);
         var dropped = trim.ExecuteNonQuery();
         if (dropped > 0)
         {
             _droppedDesignRows += dropped;
-            _notice = $"Analytics outbox {FilePath}: past {MaxDesignRows:N0} design events, the oldest {dropped:N0} made room ({_droppedDesignRows:N0} this run).";
+            _notice = $"Analytics outbox {FilePath}: past {_maxDesignRows:N0} design events, the oldest {dropped:N0} made room ({_droppedDesignRows:N0} this run).";
         }
     }
 

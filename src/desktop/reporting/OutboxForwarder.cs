@@ -265,11 +265,23 @@ public sealed class OutboxForwarder : IDisposable
                 try
                 {
                     var ack = await acks[i];
-                    ack.EnsureSuccess();
+                    // A duplicate is a row the stream already has (its acknowledgement was lost): delivered.
+                    if (!ack.Duplicate)
+                    {
+                        ack.EnsureSuccess();
+                    }
+
                     if (failed is null)
                     {
                         delivered = rows[i].id;
                         Interlocked.Increment(ref _forwarded);
+                    }
+                }
+                catch (NatsJSDuplicateMessageException)
+                {
+                    if (failed is null)
+                    {
+                        delivered = rows[i].id;
                     }
                 }
                 catch (Exception e) when (e is NatsException or NatsJSException or TimeoutException or OperationCanceledException)
