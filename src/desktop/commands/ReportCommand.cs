@@ -107,7 +107,14 @@ internal static class ReportCommand
                 WriteJson(report, levels, output);
                 break;
             default:
+                if (!console.Profile.Capabilities.Interactive)
+                {
+                    // Piped or logged: no terminal to fit, so each level keeps its row on one line.
+                    console.Profile.Width = Math.Max(console.Profile.Width, 200);
+                }
+
                 console.Write(Table(levels));
+                console.WriteLine(Legend);
                 var source = from is not null && StreamSource.IsStream(from) ? from : $"{read} of {paths.Count} files";
                 console.WriteLine($"{report.Players} players, {report.Rows:N0} design events, {levels.Count} levels ({source})");
                 break;
@@ -130,11 +137,15 @@ internal static class ReportCommand
         return read == paths.Count ? ExitCode.Ok : ExitCode.Failed;
     }
 
+    private const string Legend =
+        "began, won, left: players; lost: players/boards lost; over par: a win's swipes less par, median (quartiles);\n"
+        + "hints, undos: per player who began it; time: median seconds to a win; stop: players whose last level it is, not won";
+
     private static Table Table(IReadOnlyList<LevelFigures> levels)
     {
         var table = new Table().Border(TableBorder.Rounded);
         var sets = levels.Select(l => l.LevelSet).Distinct().Count();
-        string[] headings = ["#", "file", "par", "started", "won", "lost (boards)", "left", "swipes - par", "hints/player", "undos/player", "median time", "stopped here"];
+        string[] headings = ["#", "level", "par", "began", "won", "lost", "left", "over par", "hints", "undos", "time", "stop"];
         if (sets > 1)
         {
             table.AddColumn(new TableColumn("set"));
@@ -145,7 +156,7 @@ internal static class ReportCommand
             table.AddColumn(new TableColumn(heading).RightAligned());
         }
 
-        table.Columns[sets > 1 ? 2 : 1].LeftAligned();
+        table.Columns[sets > 1 ? 2 : 1].LeftAligned().NoWrap();
         foreach (var l in levels)
         {
             var cells = new List<string>();
@@ -156,10 +167,10 @@ internal static class ReportCommand
 
             cells.AddRange(
             [
-                Whole(l.Level), l.File, l.Par is { } par ? Whole(par) : "-", Whole(l.Started), Whole(l.Won),
-                $"{Whole(l.LostPlayers)} ({Whole(l.Losses)})", Whole(l.Left),
-                l.SwipesOverPar is { } s ? $"{Number(s.Median)} ({Number(s.Lower)}..{Number(s.Upper)})" : "-",
-                Number(l.HintsPerPlayer), Number(l.UndosPerPlayer), l.MedianSeconds is { } t ? $"{Number(t)} s" : "-", Whole(l.StoppedHere),
+                Whole(l.Level), Path.GetFileNameWithoutExtension(l.File), l.Par is { } par ? Whole(par) : "-", Whole(l.Started), Whole(l.Won),
+                $"{Whole(l.LostPlayers)}/{Whole(l.Losses)}", Whole(l.Left),
+                l.SwipesOverPar is { } s ? $"{Number(s.Median)} ({Number(s.Lower)}-{Number(s.Upper)})" : "-",
+                Number(l.HintsPerPlayer), Number(l.UndosPerPlayer), l.MedianSeconds is { } t ? $"{Number(t)}s" : "-", Whole(l.StoppedHere),
             ]);
             table.AddRow(cells.Select(c => new Text(c)).ToArray());
         }

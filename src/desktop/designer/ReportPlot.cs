@@ -44,6 +44,7 @@ internal static class ReportPlot
         funnel.Axes.Left.Label.Text = "players";
         funnel.Axes.Bottom.Label.Text = "level (in set order)";
         funnel.Axes.SetLimitsY(0, Math.Max(1, levels.Count == 0 ? 1 : levels.Max(l => l.Started)) * 1.1);
+        funnel.Axes.SetLimitsX(0.5, levels.Count + 0.5);
         funnel.ShowLegend(Alignment.UpperRight);
 
         swipes.Font.Set(font);
@@ -53,14 +54,24 @@ internal static class ReportPlot
             withPar.Select(p => p.X).ToArray(),
             medians,
             withPar.Select(p => p.Level.SwipesOverPar!.Value.Upper - p.Level.SwipesOverPar!.Value.Median).ToArray());
+        // The quartiles are rarely the same distance from the median: the bar runs from one to the other.
+        marks.YErrorNegative = withPar.Select(p => p.Level.SwipesOverPar!.Value.Median - p.Level.SwipesOverPar!.Value.Lower).ToArray();
         marks.Color = new Color(120, 120, 120);
         var dots = swipes.Add.ScatterPoints(withPar.Select(p => p.X).ToArray(), medians);
-        dots.LegendText = "wins: swipes over par (median; bar to the upper quartile)";
+        dots.LegendText = "wins: swipes over par (median; bar from the lower to the upper quartile)";
         dots.Color = new Color(190, 60, 60);
         dots.MarkerSize = 6;
         swipes.Add.HorizontalLine(0, 1, new Color(60, 160, 80), LinePattern.Dashed);
         swipes.Axes.Left.Label.Text = "swipes over par";
         swipes.Axes.Bottom.Label.Text = "level (in set order)";
+        swipes.Axes.SetLimitsX(0.5, levels.Count + 0.5);
+        if (withPar.Length > 0)
+        {
+            swipes.Axes.SetLimitsY(
+                Math.Min(-0.5, withPar.Min(p => p.Level.SwipesOverPar!.Value.Lower) - 0.5),
+                withPar.Max(p => p.Level.SwipesOverPar!.Value.Upper) + 1);
+        }
+
         swipes.ShowLegend(Alignment.UpperRight);
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));

@@ -12,8 +12,25 @@ internal static class DesignRowParser
 {
     private static readonly HashSet<string> s_names = ["level_start", "level_lost", "level_won", "level_left", "restart"];
 
+    [ThreadStatic]
+    private static byte[]? t_buffer;
+
     /// <summary>The row, or false with <paramref name="why"/> saying what is wrong with it.</summary>
     public static bool TryParse(long id, string name, string parameters, out DesignRow row, out string why)
+    {
+        // Reports read a million rows: each row's text is encoded into one buffer kept for the thread.
+        var length = Encoding.UTF8.GetMaxByteCount(parameters.Length);
+        if (t_buffer is null || t_buffer.Length < length)
+        {
+            t_buffer = new byte[Math.Max(length, 1024)];
+        }
+
+        var written = Encoding.UTF8.GetBytes(parameters, t_buffer);
+        return TryParse(id, name, t_buffer.AsSpan(0, written), out row, out why);
+    }
+
+    /// <summary>The row from its parameters as UTF-8, or false with <paramref name="why"/>.</summary>
+    public static bool TryParse(long id, string name, ReadOnlySpan<byte> parameters, out DesignRow row, out string why)
     {
         row = default;
         if (!s_names.Contains(name))
@@ -29,7 +46,7 @@ internal static class DesignRowParser
         var seen = 0;
         try
         {
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(parameters));
+            var reader = new Utf8JsonReader(parameters);
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 why = "its parameters are not a JSON object";
@@ -84,7 +101,47 @@ internal static class DesignRowParser
     /// <summary>Whether <paramref name="service"/> is the design events' own.</summary>
     public static bool IsDesign(string service) => service == LocalDesignAnalytics.ServiceName;
 
-    private static string? Text(ref Utf8JsonReader reader) => reader.TokenType == JsonTokenType.Null ? null : reader.GetString();
+    // The same few texts (sets, files, installs) come back on every row: one string each.
+    [ThreadStatic]
+    private static Dictionary<int, string>? t_texts;
+
+    private static string? Text(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType == JsonTokenType.Null)
+        {
+            return null;
+        }
+
+        if (reader.HasValueSequence || reader.ValueIsEscaped || reader.ValueSpan.Length > 64)
+        {
+            return reader.GetString();
+        }
+
+        var raw = reader.ValueSpan;
+        var hasher = default(HashCode);
+        hasher.AddBytes(raw);
+        var hash = hasher.ToHashCode();
+        t_texts ??= new Dictionary<int, string>();
+        if (t_texts.TryGetValue(hash, out var known) && Encoding.UTF8.GetByteCount(known) == raw.Length && SameText(known, raw))
+        {
+            return known;
+        }
+
+        var text = reader.GetString()!;
+        if (t_texts.Count < 65_536)
+        {
+            t_texts[hash] = text;
+        }
+
+        return text;
+    }
+
+    private static bool SameText(string text, ReadOnlySpan<byte> raw)
+    {
+        Span<byte> encoded = stackalloc byte[64];
+        var n = Encoding.UTF8.GetBytes(text, encoded);
+        return encoded[..n].SequenceEqual(raw);
+    }
 
     private static int Whole(ref Utf8JsonReader reader) => reader.GetInt32();
 }

@@ -20,7 +20,7 @@ namespace Undertow.Desktop.Reporting;
 public sealed class OutboxForwarder : IDisposable
 {
     /// <summary>Rows read and published together.</summary>
-    public const int BatchSize = 256;
+    public const int BatchSize = 1024;
 
     private static readonly TimeSpan s_firstBackoff = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan s_lastBackoff = TimeSpan.FromSeconds(30);
