@@ -24,6 +24,7 @@ public static class Program
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
         [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,
+        [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
     };
 
     public static int Main(string[] args)
