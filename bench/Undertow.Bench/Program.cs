@@ -25,6 +25,7 @@ public static class Program
         [StartupBenchmark.Name] = StartupBenchmark.Run,
         [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,
         [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
+        [SavesBenchmark.Name] = SavesBenchmark.Run,
     };
 
     public static int Main(string[] args)
