@@ -14,7 +14,7 @@ namespace Undertow.Desktop.Reporting;
 /// message id, so the stream's duplicate window drops a resend; a row counts as delivered only when
 /// the stream has acknowledged it, and the last delivered id is kept in the outbox file, so a row is
 /// sent at least once across runs, losses of the network and restarts of the servers. While the
-/// stream cannot be reached the forwarder waits, longer each time (up to half a minute), and the
+/// stream cannot be reached the forwarder waits, longer each time (up to ten seconds), and the
 /// rows wait in the outbox.
 /// </summary>
 public sealed class OutboxForwarder : IDisposable
@@ -23,7 +23,7 @@ public sealed class OutboxForwarder : IDisposable
     public const int BatchSize = 1024;
 
     private static readonly TimeSpan s_firstBackoff = TimeSpan.FromMilliseconds(250);
-    private static readonly TimeSpan s_lastBackoff = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_lastBackoff = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan s_idlePoll = TimeSpan.FromSeconds(2);
 
     private readonly AnalyticsOutbox _outbox;

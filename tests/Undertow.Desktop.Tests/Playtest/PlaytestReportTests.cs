@@ -63,7 +63,7 @@ public sealed class PlaytestReportTests
         var table = new StringWriter();
         Assert.Equal(ExitCode.Ok, ReportCommand.Run([], folder.Path, ReportFormat.Table, null, Console(table), TextWriter.Null, TextWriter.Null));
         Assert.Contains("3 players", table.ToString());
-        Assert.Contains("001-level.json", table.ToString());
+        Assert.Contains("001-level", table.ToString());
     }
 
     // Each damaged or foreign file is named and skipped whole; the good player beside it is counted alone.

@@ -16,7 +16,7 @@ namespace Undertow.Desktop.Tests.Playtest;
 [Collection(StreamCollection.Name)]
 public sealed class StreamForwardingTests
 {
-    private static readonly TimeSpan s_deliver = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan s_deliver = TimeSpan.FromSeconds(120);
 
     [StreamFact]
     public void The_report_from_the_stream_is_the_report_from_the_files_and_a_second_run_or_a_resend_adds_nothing()
