@@ -163,8 +163,9 @@ public sealed class HudState
             var idle = (HudButton)i switch
             {
                 HudButton.Hint => decided || session.IsSearching,
-                HudButton.Undo => session.Moves == 0 || (decided && session.Ending != LevelEnding.Lost),
-                HudButton.Restart => decided,
+                HudButton.Undo => !session.CanUndo,
+                // On the win card it plays the level again; on the lose card it goes back to the board.
+                HudButton.Restart => false,
                 _ => false,
             };
             _looks[i] = page != MenuPage.None ? ButtonLook.Idle
