@@ -20,6 +20,7 @@ public static class Program
         [ParallelWorldsBenchmark.Name] = ParallelWorldsBenchmark.Run,
         [HintBenchmark.Name] = HintBenchmark.Run,
         [FuzzBenchmark.Name] = FuzzBenchmark.Run,
+        [SoakBenchmark.Name] = SoakBenchmark.Run,
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,

@@ -181,12 +181,8 @@ public sealed class PlayerSession : IDisposable
     public bool Undo()
     {
         World.MakeCurrent();
-        if (AnswerCard(CardInput.Undo))
-        {
-            return true;
-        }
-
-        return TakeBack();
+        var could = UndoCount;
+        return AnswerCard(CardInput.Undo) ? UndoCount < could : TakeBack();
     }
 
     /// <summary>
