@@ -16,6 +16,7 @@ public static class Program
         ["puzzle"] = PuzzleBenchmark.Run,
         [FrameBenchmark.Name] = FrameBenchmark.Run,
         [SwipesBenchmark.Name] = SwipesBenchmark.Run,
+        [CardsBenchmark.Name] = CardsBenchmark.Run,
         [SolverBenchmark.Name] = SolverBenchmark.Run,
         [ParallelWorldsBenchmark.Name] = ParallelWorldsBenchmark.Run,
         [HintBenchmark.Name] = HintBenchmark.Run,
