@@ -226,7 +226,6 @@ public sealed class PlayerSession : IDisposable
         }
 
         // A bite under way is called off with the board it happens on, as undo calls it off.
-        MergeController.instance.StopAllRoutines();
         game.RebuildLevel();
         _buffer.DropPending();
         FollowBoard();

@@ -108,7 +108,13 @@ public sealed class GameController : Behaviour
     /// Puts a fresh copy of the level in play in place of the one on the board (the player's way
     /// out of a board with no way forward). Nothing is reported and nothing is stored.
     /// </summary>
-    internal void RebuildLevel() => ReplaceBoard(currentLevel, save: false);
+    internal void RebuildLevel()
+    {
+        // A bite or a slide still under way stops with the old board, not a frame later on the new one.
+        MergeController.instance.StopAllRoutines();
+        levelManager.currentBoardGO?.SetActive(false);
+        ReplaceBoard(currentLevel, save: false);
+    }
 
     /// <summary>
     /// The player's choice on the level select: <paramref name="level"/> is played as the end of a

@@ -108,6 +108,29 @@ public sealed class LevelEndTests
         Assert.False(player.Undo());
     }
 
+    [Fact]
+    public void A_restart_during_the_bite_calls_the_loss_off_with_the_board()
+    {
+        using var player = Level4();
+        var losses = 0;
+        MergeController.LoseLevel += () => losses++;
+        Play(player, MoveDirection.Right);
+        Play(player, MoveDirection.Down);
+        player.Press(MoveDirection.Left);
+        ReachMoment(player, Moment.BiteBegun);
+
+        Assert.True(player.Restart());
+        for (var i = 0; i < 240; i++)
+        {
+            player.Tick(Frame);
+            Assert.Equal(LevelEnding.None, player.Ending);
+        }
+
+        Assert.Equal(0, losses);
+        Assert.Equal(0, player.Moves);
+        Assert.True(player.IsBoardReady);
+    }
+
     public enum Answer
     {
         NextLevel,
