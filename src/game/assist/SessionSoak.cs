@@ -44,6 +44,8 @@ public sealed class SessionSoak : IDisposable
     private int _unready;
     private int _inputsLeft;
     private string _last = "";
+    // A level to choose a few frames after a slide ended, when the tutorial's next step is due.
+    private long _chooseAt = -1;
 
     private SessionSoak(GameContent content, int seed, int inputs)
     {
@@ -83,6 +85,7 @@ public sealed class SessionSoak : IDisposable
                 InputController.SwipeMovedNothing -= OnNudged;
                 MergeController.LoseLevel -= OnLost;
                 Board.Cell.LevelComplete -= OnWon;
+                Board.Cell.PointComplete -= OnSlideEnded;
                 _session.Dispose();
                 _session = null!;
             }
@@ -100,6 +103,7 @@ public sealed class SessionSoak : IDisposable
         InputController.SwipeMovedNothing += OnNudged;
         MergeController.LoseLevel += OnLost;
         Board.Cell.LevelComplete += OnWon;
+        Board.Cell.PointComplete += OnSlideEnded;
         _seenAt.Clear();
         _line = null;
         _unready = 0;
@@ -304,6 +308,20 @@ public sealed class SessionSoak : IDisposable
         {
             _unready = 0;
         }
+
+        if (_chooseAt >= 0 && _report.Frames >= _chooseAt)
+        {
+            // Between the end of a slide and what it sets going: a level chosen from the select.
+            _chooseAt = -1;
+            var level = _random.Next(Math.Min(5, _content.Levels.Count));
+            _last = $"level {level + 1} chosen as a slide ended";
+            if (session.PlayLevel(level))
+            {
+                _report.LevelsChosen++;
+                _line = null;
+                _unready = 0;
+            }
+        }
         else if (++_unready == ReadyWithinFrames)
         {
             _report.StuckBoards++;
@@ -350,6 +368,14 @@ public sealed class SessionSoak : IDisposable
     {
         _nudged++;
         _report.Nudges++;
+    }
+
+    private void OnSlideEnded()
+    {
+        if (_chooseAt < 0 && _random.Next(20) == 0)
+        {
+            _chooseAt = _report.Frames + _random.Next(8);
+        }
     }
 
     private void OnWon() => _report.Wins++;
