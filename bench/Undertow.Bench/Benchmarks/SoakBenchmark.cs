@@ -38,7 +38,7 @@ internal static class SoakBenchmark
         Console.WriteLine($"soak: {report.Inputs:N0} inputs, {report.Frames:N0} frames in {seconds:0.0} s, {report.TickSeconds:0.0} s of them in the frames (seed {seed}, load {Load()})");
         Console.WriteLine($"  swipes {report.Swipes:N0}, nudges {report.Nudges:N0}, undos {report.Undos:N0}, wins {report.Wins:N0}, losses {report.Losses:N0}, " +
             $"cards answered {report.CardsAnswered:N0}, levels chosen {report.LevelsChosen:N0}, levels played {report.LevelsPlayed}/{content.Levels.Count}");
-        Console.WriteLine($"  frame: median {report.MedianFrameMicroseconds:0} us; worst with a card answered {report.WorstCardFrameMicroseconds:0} us, " +
+        Console.WriteLine($"  frame: median {report.MedianFrameMicroseconds:0.0} us; worst with a card answered {report.WorstCardFrameMicroseconds:0} us, " +
             $"worst with a card gone by itself {report.WorstCardTimeoutMicroseconds:0} us");
         Console.WriteLine($"  boards that stopped taking swipes: {report.StuckBoards}; faults: {report.FaultCount}");
         foreach (var fault in report.Faults)

@@ -27,7 +27,8 @@ public sealed class SessionSoak : IDisposable
     private const int MaxGap = 90;
     private const int HurriedGap = 10;
     private const int InputsPerSession = 1000;
-    private const int HistogramMicroseconds = 200_000;
+    // Frames' times kept in tenths of a microsecond, up to a fifth of a second.
+    private const int HistogramSteps = 2_000_000;
 
     private readonly GameContent _content;
     private readonly System.Random _random;
@@ -36,7 +37,7 @@ public sealed class SessionSoak : IDisposable
     private readonly Dictionary<int, BoardState> _seenAt = new();
     private readonly IReadOnlyList<InputController.MoveDirection>?[] _wins;
     private readonly HashSet<int> _played = new();
-    private readonly int[] _frameHistogram = new int[HistogramMicroseconds + 1];
+    private readonly int[] _frameHistogram = new int[HistogramSteps + 1];
     private PlayerSession _session = null!;
     private IReadOnlyList<InputController.MoveDirection>? _line;
     private int _carried;
@@ -120,6 +121,7 @@ public sealed class SessionSoak : IDisposable
             for (var f = 0; f < gap; f++)
             {
                 Tick(log);
+                ChooseAfterSlide();
             }
 
             Input(log);
@@ -292,7 +294,7 @@ public sealed class SessionSoak : IDisposable
         _report.TickSeconds += micros / 1e6;
         if (timed)
         {
-            _frameHistogram[(int)Math.Min(HistogramMicroseconds, micros)]++;
+            _frameHistogram[(int)Math.Min(HistogramSteps, micros * 10)]++;
         }
 
         if (CurrentBoard() != board)
@@ -309,19 +311,6 @@ public sealed class SessionSoak : IDisposable
             _unready = 0;
         }
 
-        if (_chooseAt >= 0 && _report.Frames >= _chooseAt)
-        {
-            // Between the end of a slide and what it sets going: a level chosen from the select.
-            _chooseAt = -1;
-            var level = _random.Next(Math.Min(5, _content.Levels.Count));
-            _last = $"level {level + 1} chosen as a slide ended";
-            if (session.PlayLevel(level))
-            {
-                _report.LevelsChosen++;
-                _line = null;
-                _unready = 0;
-            }
-        }
         else if (++_unready == ReadyWithinFrames)
         {
             _report.StuckBoards++;
@@ -370,6 +359,25 @@ public sealed class SessionSoak : IDisposable
         _report.Nudges++;
     }
 
+    /// <summary>Between the end of a slide and what it sets going (the tutorial's next step): a level chosen from the select.</summary>
+    private void ChooseAfterSlide()
+    {
+        if (_chooseAt < 0 || _report.Frames < _chooseAt)
+        {
+            return;
+        }
+
+        _chooseAt = -1;
+        var level = _random.Next(Math.Min(5, _content.Levels.Count));
+        _last = $"level {level + 1} chosen as a slide ended";
+        if (_session.PlayLevel(level))
+        {
+            _report.LevelsChosen++;
+            _line = null;
+            _unready = 0;
+        }
+    }
+
     private void OnSlideEnded()
     {
         if (_chooseAt < 0 && _random.Next(20) == 0)
@@ -399,7 +407,7 @@ public sealed class SessionSoak : IDisposable
             seen += _frameHistogram[i];
             if (seen * 2 >= total)
             {
-                return i;
+                return i / 10.0;
             }
         }
 
