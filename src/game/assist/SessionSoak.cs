@@ -65,7 +65,7 @@ public sealed class SessionSoak : IDisposable
         return soak._report;
     }
 
-    // Only a soak stopped by a fault still holds its session.
+    // Each run's session is disposed as the run ends, even when it throws; none is left for here.
     public void Dispose() => (_session as IDisposable)?.Dispose();
 
     private void Play()
