@@ -74,9 +74,23 @@ internal sealed class WindowKeys : IDisposable
                 throw new TimeoutException($"undertow {string.Join(' ', args)} showed no frame within 60 s: {output}");
             }
 
-            var (code, window, err) = Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            var id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            Assert.True(code == 0 && id is not null, $"the window of undertow was not found by xdotool ({code}): {err}");
+            // The search walks every window of the display, and one of another test may go away
+            // under it (a BadWindow error): it is tried again until it finds this one.
+            var clock = Stopwatch.StartNew();
+            string? id = null;
+            var why = "";
+            while (id is null && clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                var (code, window, err) = Tool("xdotool", "search", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                id = code == 0 ? window.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() : null;
+                why = $"({code}) {err}";
+                if (id is null)
+                {
+                    Thread.Sleep(200);
+                }
+            }
+
+            Assert.True(id is not null, $"the window of undertow was not found by xdotool within 30 s: {why}");
             return new WindowKeys(process, output, id!);
         }
         catch

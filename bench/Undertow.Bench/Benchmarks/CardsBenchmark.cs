@@ -106,7 +106,7 @@ internal static class CardsBenchmark
                 throw new InvalidOperationException("the program showed no frame within 60 s");
             }
 
-            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", p.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            var window = Window(p.Id);
             Thread.Sleep(1200);
             for (var i = 0; i < Levels; i++)
             {
@@ -165,6 +165,33 @@ internal static class CardsBenchmark
         var ratio = worst / median;
         return (ratio, $"median {median:0.00} ms, worst within {AfterAnswer} s of an answer {worst:0.00} ms, ratio {ratio:0.00}; " +
             $"as long on a board at rest {still:0.00} ms, ratio {still / median:0.00} ({times.Count} frames)");
+    }
+
+    /// <summary>The program's window; the search walks every window of the display, and one going away under it fails it, so it is tried again.</summary>
+    private static string Window(int pid)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                var found = Xdotool("search", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+                if (found.Length > 0)
+                {
+                    return found;
+                }
+            }
+            catch (InvalidOperationException) when (clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+            }
+
+            if (clock.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                throw new InvalidOperationException("the program's window was not found within 30 s");
+            }
+
+            Thread.Sleep(200);
+        }
     }
 
     private static string Xdotool(params string[] args)
