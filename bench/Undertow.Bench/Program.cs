@@ -25,6 +25,9 @@ public static class Program
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
+        [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,
+        [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
+        [SavesBenchmark.Name] = SavesBenchmark.Run,
     };
 
     public static int Main(string[] args)

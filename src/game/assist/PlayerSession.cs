@@ -30,6 +30,7 @@ public sealed class PlayerSession : IDisposable
     private readonly UndoHistory _lostRun = new();
     // An answer to a card that is about to show (the win is booked, its card not up yet).
     private CardInput? _kept;
+    private readonly PlayRecorder _recorder = new();
     private readonly List<Cell> _exits = new();
     private SceneObject? _board;
     private BoardCopy? _copy;
@@ -199,6 +200,7 @@ public sealed class PlayerSession : IDisposable
         }
 
         EndHint();
+        _recorder.Leave("level-select", World.TimeSeconds);
         game.PlayLevel(level);
         _buffer.DropPending();
         _kept = null;
@@ -225,6 +227,7 @@ public sealed class PlayerSession : IDisposable
             return false;
         }
 
+        _recorder.Restarted(World.TimeSeconds);
         // A bite under way is called off with the board it happens on, as undo calls it off.
         game.RebuildLevel();
         _buffer.DropPending();
@@ -264,12 +267,14 @@ public sealed class PlayerSession : IDisposable
         _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
         LastHint = null;
         _search = HintSearch.Start(Game.Content, game.currentLevel, BoardState.Capture(_copy));
+        _recorder.Hinted();
         return true;
     }
 
     public void Dispose()
     {
         World.MakeCurrent();
+        _recorder.Leave("quit", World.TimeSeconds);
         InputController.SwipeCarriedOut -= OnSwipeCarriedOut;
         InputController.SwipeMovedNothing -= OnSwipeMovedNothing;
         Cell.LevelComplete -= OnWon;
@@ -373,6 +378,7 @@ public sealed class PlayerSession : IDisposable
 
         // The loss's own rebuild is called off with its card; a bite under way goes with the board.
         GameController.instance.CallOffLoss();
+        _recorder.Undone();
         PutBack(_history.Pop()!);
         return true;
     }
@@ -416,12 +422,14 @@ public sealed class PlayerSession : IDisposable
         Ending = LevelEnding.Won;
         EndingSince = World.TimeSeconds;
         LastWin = Progress.RecordWin(_level, Moves, Par);
+        _recorder.Won(World.TimeSeconds);
     }
 
     private void OnLost()
     {
         Ending = LevelEnding.Lost;
         EndingSince = World.TimeSeconds;
+        _recorder.Lost(World.TimeSeconds);
     }
 
     /// <summary>The character is booked onto an exit no shark attacks: the level is won, whatever comes next.</summary>
@@ -472,6 +480,10 @@ public sealed class PlayerSession : IDisposable
         search.Dispose();
         _searchedPar = search.Par;
         _searchedParLevel = search.Level;
+        if (search.Par is { } par && search.Level == _level)
+        {
+            _recorder.ParKnown(par);
+        }
     }
 
     private void OnSwipeCarriedOut(InputController.MoveDirection direction)
@@ -480,6 +492,7 @@ public sealed class PlayerSession : IDisposable
         _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
         _history.Push(BoardState.Capture(_copy));
         _lostRun.Clear();
+        _recorder.Swiped(direction);
         EndHint();
     }
 
@@ -513,6 +526,11 @@ public sealed class PlayerSession : IDisposable
         _halted = false;
         CollectExits();
         _level = GameController.instance?.currentLevel ?? _level;
+        if (current is not null)
+        {
+            _recorder.BoardBegan(_level, Level.FileName, Level.Par, World.TimeSeconds);
+        }
+
         SearchPar();
     }
 
