@@ -225,7 +225,8 @@ public sealed class PlayerScreen
             _pressOnHud |= down;
         }
 
-        var passes = !_pressOnHud && Page == MenuPage.None;
+        // A card in front of the board takes a click as its answer; the board behind it takes no drag.
+        var passes = !_pressOnHud && Page == MenuPage.None && Session.Ending == LevelEnding.None;
         var game = new Vector2(position.X, _height - position.Y);
         _pointer.Set(passes && down, passes && up, passes && held, game);
         if (up || !held)
@@ -296,6 +297,9 @@ public sealed class PlayerScreen
                 break;
             case PlayerCommand.Sound:
                 Session.ToggleSound();
+                break;
+            case PlayerCommand.Confirm:
+                Session.Confirm();
                 break;
         }
     }
@@ -496,6 +500,11 @@ public sealed class PlayerScreen
         {
             _pressedButton = _hoverButton;
             _pressOnHud = _hoverButton >= 0;
+        }
+
+        if (up && !_pressOnHud && Session.Ending != LevelEnding.None)
+        {
+            Session.Confirm();
         }
 
         if (up && _pressedButton >= 0)
