@@ -12,7 +12,7 @@ namespace Undertow.Desktop.Rendering;
 /// lunge and bite with a splash and a short flash as the character is pulled under; a caught shark
 /// thrashing in its net, tangled in ropes, with a splash as it lands; a burst of confetti and spray
 /// as the character climbs out; the dolls easing back after an undo; dolls in one cell side by side;
-/// a shark left behind pressed to a shadow on the sand. The game's rules and timings are untouched:
+/// a shark left behind greyed, still, its eyes shut and casting no shadow. The game's rules and timings are untouched:
 /// only how the dolls are posed and what is drawn over them. Everything is kept in pools made
 /// once, so a frame allocates nothing.
 /// </summary>
@@ -29,7 +29,7 @@ internal sealed class BoardEffects
     private const float Gravity = 9f;
     private const float FlashSeconds = 0.16f;
 
-    private static readonly Colour s_shadow = new(0.12f, 0.2f, 0.26f);
+    private static readonly Colour s_outOfPlay = new(0.66f, 0.67f, 0.68f);
     private static readonly Color[] s_confetti =
     [
         new(255, 214, 64, 255), new(255, 96, 120, 255), new(80, 200, 255, 255), new(120, 230, 120, 255), new(255, 150, 40, 255), new(190, 120, 255, 255),
@@ -158,7 +158,7 @@ internal sealed class BoardEffects
         }
     }
 
-    /// <summary>False for a doll whose shadow would not show: a shark pressed to a shadow, a character nearly gone.</summary>
+    /// <summary>False for a doll whose shadow would not show: a shark out of play, a character nearly gone.</summary>
     public bool CastsShadow(MeshRenderer renderer)
     {
         if (renderer.GetComponent<Subject>() is not { } doll || Find(doll) is not { } track)
@@ -168,7 +168,8 @@ internal sealed class BoardEffects
 
         if (track.standing == DollStanding.OutOfPlay)
         {
-            return Smooth((float)(_now - track.standingSince) / 0.6f) < 0.5f;
+            // From the moment it is out of play: a shadow would say it still stands over the board.
+            return false;
         }
 
         return !track.fear || _now - track.fearSince < 0.75;
@@ -312,13 +313,16 @@ internal sealed class BoardEffects
         {
             case DollStanding.OutOfPlay:
                 {
-                    var sunk = Smooth(since / 0.6f);
-                    pose.flatten = 0.88f * sunk;
-                    pose.tail *= 1f - sunk;
-                    pose.sway *= 1f - sunk;
-                    pose.lift *= 1f - sunk;
-                    pose.offset.Y -= 0.03f * sunk;
-                    tint = Mix(tint ?? Palette.SharkBack, s_shadow, sunk);
+                    // Out of play: it settles low and still, greys over and shuts its eyes; it bites no one now.
+                    var rest = Smooth(since / 0.5f);
+                    pose.flatten = 0.3f * rest;
+                    pose.tail *= 1f - rest;
+                    pose.sway *= 1f - rest;
+                    pose.lift *= 1f - rest;
+                    pose.jaw *= 1f - rest;
+                    pose.offset.Y -= 0.02f * rest;
+                    pose.eyesShut = rest;
+                    tint = Mix(tint ?? Palette.SharkBack, s_outOfPlay, rest);
                     return;
                 }
 
