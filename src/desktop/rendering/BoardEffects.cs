@@ -29,6 +29,10 @@ internal sealed class BoardEffects
     private const float Gravity = 9f;
     private const float FlashSeconds = 0.16f;
 
+    // How far a shark left behind settles back from its cell and aside, in world units.
+    private const float FallBack = 0.3f;
+    private const float StepAside = 0.32f;
+
     private static readonly Colour s_outOfPlay = new(0.66f, 0.67f, 0.68f);
     private static readonly Color[] s_confetti =
     [
@@ -322,6 +326,22 @@ internal sealed class BoardEffects
                     pose.jaw *= 1f - rest;
                     pose.offset.Y -= 0.02f * rest;
                     pose.eyesShut = rest;
+
+                    // It falls back from the cell it was beaten to and aside, toward the camera (or to the
+                    // right, facing up or down the board), so the shark that took the cell stands clear of it.
+                    var ahead = new Vector3(world.M31, 0f, world.M33);
+                    if (ahead.LengthSquared() > 1e-6f)
+                    {
+                        ahead = Vector3.Normalize(ahead);
+                        var aside = new Vector3(ahead.Z, 0f, -ahead.X);
+                        if (aside.Z > 0f || (MathF.Abs(aside.Z) < 0.1f && aside.X < 0f))
+                        {
+                            aside = -aside;
+                        }
+
+                        pose.offset += ((aside * StepAside) - (ahead * FallBack)) * rest;
+                    }
+
                     tint = Mix(tint ?? Palette.SharkBack, s_outOfPlay, rest);
                     return;
                 }
