@@ -172,8 +172,9 @@ internal sealed class BoardEffects
 
         if (track.standing == DollStanding.OutOfPlay)
         {
-            // From the moment it is out of play: a shadow would say it still stands over the board.
-            return false;
+            // A shadow would say it still stands over the board. The first frames are let pass: a
+            // shark whose cell a bite is about to begin in reads as out of play for a frame or so.
+            return _now - track.standingSince < 0.05;
         }
 
         return !track.fear || _now - track.fearSince < 0.75;

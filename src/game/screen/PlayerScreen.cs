@@ -302,7 +302,9 @@ public sealed class PlayerScreen
     /// <summary>The first shark the player sees left behind is explained, once per player.</summary>
     private void WatchOutOfPlay()
     {
-        if (Page != MenuPage.None || OutOfPlayNote.IsSeen(Settings))
+        // Looked for only on a board at rest: mid-swipe, a shark whose cell a bite is about to begin
+        // in can read as left behind for a frame.
+        if (Page != MenuPage.None || OutOfPlayNote.IsSeen(Settings) || !Session.IsBoardReady)
         {
             return;
         }

@@ -92,6 +92,7 @@ public sealed class FeedbackTests
             Assert.Equal("", game.Screen.Hud.Note);
             game.Press(PlayerCommand.Right);
             game.Tick(3);
+            game.Settle().Tick();
             Assert.Equal(OutOfPlayNote.Text, game.Screen.Hud.Note);
             Assert.True(OutOfPlayNote.IsSeen(game.Screen.Settings));
             Assert.Equal(1, settings.GetInt(PlayerSettings.OutOfPlaySeenKey, 0));
@@ -103,5 +104,21 @@ public sealed class FeedbackTests
         again.Press(PlayerCommand.Right);
         again.Tick(60);
         Assert.Equal("", again.Screen.Hud.Note);
+    }
+
+    [Fact]
+    public void A_shark_biting_is_not_out_of_play_and_says_nothing()
+    {
+        // Up: the character swims into the shark above it; the bite plays, the board is built again.
+        using var levels = new LevelFolder(". . . E / . . . . / S . # . / C . . .");
+        using var game = new ScreenGame(levels.Path).Settle();
+        game.Press(PlayerCommand.Up);
+        for (var i = 0; i < 300; i++)
+        {
+            game.Tick();
+            Assert.Equal("", game.Screen.Hud.Note);
+        }
+
+        Assert.False(OutOfPlayNote.IsSeen(game.Screen.Settings));
     }
 }
