@@ -11,6 +11,7 @@ namespace Undertow.Desktop.Tests;
 /// behind, the sign that the sound is off, and a quick click on a button. Each frame is taken with
 /// the game's own screenshot key and read back.
 /// </summary>
+[Collection("Pointer")]
 public sealed class WindowFeedbackTests : IDisposable
 {
     private const int Width = 640;
@@ -61,6 +62,8 @@ public sealed class WindowFeedbackTests : IDisposable
         try
         {
             var window = FindWindow(game.Id);
+            Wait(() => log.Any(l => l.Contains("First frame on screen", StringComparison.Ordinal)), "the first frame");
+            Tool("xdotool", "windowfocus", "--sync", window);
             // H again until the board takes it: it is refused while the swipe still plays.
             var hint = ShootUntil(window, "h", shot => Count(shot, IsArrowYellow) > 50, "the hint's arrow");
             var arrow = Count(hint, IsArrowYellow);
@@ -106,7 +109,7 @@ public sealed class WindowFeedbackTests : IDisposable
     {
         var clock = Stopwatch.StartNew();
         string? last = null;
-        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (clock.Elapsed < TimeSpan.FromSeconds(40))
         {
             if (again is not null)
             {
@@ -142,7 +145,7 @@ public sealed class WindowFeedbackTests : IDisposable
             File.Copy(last, keptLast, overwrite: true);
         }
 
-        Assert.Fail($"no screenshot showed {what} within 20 s; the last is kept at {keptLast}");
+        Assert.Fail($"no screenshot showed {what} within 40 s; the last is kept at {keptLast}");
         return "";
     }
 
@@ -160,6 +163,16 @@ public sealed class WindowFeedbackTests : IDisposable
         }
 
         return null;
+    }
+
+    private static void Wait(Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"no sign of {what} within 60 s");
+            Thread.Sleep(100);
+        }
     }
 
     private static string FindWindow(int pid)

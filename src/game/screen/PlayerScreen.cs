@@ -31,8 +31,8 @@ public sealed class PlayerScreen
     // The card's place is as wide as the longest line it ever holds.
     private static readonly string s_longestNote = new[] { PlayerSession.NoWayOutText, OutOfPlayNote.Text, HudState.SoundOffNote }.MaxBy(t => TextMetrics.Width(t, 26f, true))!;
 
-    // The sound switched off by M says so beside the volume: the volume itself is kept for when it is back on.
-    private const string MutedVolume = "muted (M)";
+    // The sound switched off by M says so beside the volume, which is kept (and can be set) for when it is back on.
+    private static readonly string[] s_mutedVolumes = s_volumes.Select(v => $"muted (M) \u00b7 {v}").ToArray();
 
     private readonly IReadOnlyList<LegendEntry> _legend;
     private readonly IReadOnlyList<LegendEntry> _legendUnfollowed;
@@ -296,7 +296,7 @@ public sealed class PlayerScreen
 
         _soundShown = on;
         Hud.SoundOff = !on;
-        _settingValues[(int)SettingEntry.Volume] = on ? s_volumes[Settings.Volume] : MutedVolume;
+        _settingValues[(int)SettingEntry.Volume] = (on ? s_volumes : s_mutedVolumes)[Settings.Volume];
     }
 
     /// <summary>The first shark the player sees left behind is explained, once per player.</summary>
@@ -715,7 +715,7 @@ public sealed class PlayerScreen
         CameraShake.Enabled = Settings.ShakeAllowed;
         Motion.Reduced = Settings.ReducedMotion;
         HighContrast = Settings.HighContrast;
-        _settingValues[(int)SettingEntry.Volume] = _soundShown == false ? MutedVolume : s_volumes[Settings.Volume];
+        _settingValues[(int)SettingEntry.Volume] = (_soundShown == false ? s_mutedVolumes : s_volumes)[Settings.Volume];
         _settingValues[(int)SettingEntry.GameSpeed] = s_speeds[Settings.FastSpeed ? 1 : 0];
         _settingValues[(int)SettingEntry.ScreenShake] = OnOff(Settings.ScreenShake);
         _settingValues[(int)SettingEntry.FullScreen] = OnOff(_isFullscreen);

@@ -30,7 +30,10 @@ public sealed class FeedbackTests
         // The page says so in place of the volume, which is kept; the note waits while the menu is open.
         game.Press(PlayerCommand.Menu, PlayerCommand.Down, PlayerCommand.Down, PlayerCommand.Down, PlayerCommand.Confirm);
         Assert.Equal(MenuPage.Settings, game.Screen.Page);
-        Assert.Equal("muted (M)", game.Screen.MenuValue((int)SettingEntry.Volume));
+        Assert.Equal("muted (M) \u00b7 10/10", game.Screen.MenuValue((int)SettingEntry.Volume));
+        game.Press(PlayerCommand.Left);
+        Assert.Equal("muted (M) \u00b7 9/10", game.Screen.MenuValue((int)SettingEntry.Volume));
+        game.Press(PlayerCommand.Right);
         game.Tick(240);
         game.Press(PlayerCommand.Menu);
         game.Tick();
