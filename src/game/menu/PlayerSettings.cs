@@ -27,6 +27,9 @@ public sealed class PlayerSettings
     /// <summary>Anti-aliasing: 0 auto (off where the graphics are drawn in software), 1 on, 2 off. The window reads it as it opens, so a change shows from the next start.</summary>
     public const string AntiAliasingKey = "Msaa";
 
+    /// <summary>1: play data (the analytics reports and the design events) is kept in the outbox; 0: nothing is written at all.</summary>
+    public const string SharePlayDataKey = "SharePlayData";
+
     /// <summary>The game's speed: 0 normal, 1 fast (every slide, wait and card in half the time).</summary>
     public const string GameSpeedKey = "GameSpeed";
 
@@ -77,6 +80,13 @@ public sealed class PlayerSettings
     {
         get => _store.GetInt(AntiAliasingKey, 0) is var v and >= 0 and <= 2 ? v : 0;
         set => Set(AntiAliasingKey, ((value % 3) + 3) % 3);
+    }
+
+    /// <summary>Whether play data is kept (see <see cref="SharePlayDataKey"/>); a change takes effect at once.</summary>
+    public bool SharePlayData
+    {
+        get => _store.GetInt(SharePlayDataKey, 1) != 0;
+        set => Set(SharePlayDataKey, value ? 1 : 0);
     }
 
     /// <summary>Fast: the game runs two of its frames in each of the window's; a stored number that means nothing reads as normal.</summary>
