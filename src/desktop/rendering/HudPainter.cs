@@ -295,8 +295,9 @@ internal sealed class HudPainter
 
         if (screen.Hud.CardNote.Length > 0)
         {
-            var pulse = screen.Hud.Card == CardKind.Win ? (byte)(205 + (50 * MathF.Sin((float)(now * 6.0)))) : (byte)255;
-            var colour = screen.Hud.Card == CardKind.Win ? new Color(look.StarOn.R, look.StarOn.G, look.StarOn.B, pulse) : look.Soft;
+            var glows = screen.Hud.CardNoteGlows;
+            var pulse = glows ? (byte)(205 + (50 * MathF.Sin((float)(now * 6.0)))) : (byte)255;
+            var colour = glows ? new Color(look.StarOn.R, look.StarOn.G, look.StarOn.B, pulse) : look.Soft;
             _text.DrawIn(screen.Hud.CardNote, r.X + pad, y, r.Width - (2f * pad), lineHeight, MathF.Max(HudLayout.LeastText, size * 0.7f), colour, true, least: HudLayout.LeastText);
         }
     }

@@ -273,7 +273,7 @@ internal sealed class GameWindow
             else
             {
                 _renderer.DrawEffects = DrawEffects;
-                _renderer.Draw(world, width, height, record, screen.Session.LastUndo);
+                _renderer.Draw(world, width, height, record, screen.Session.LastUndo, screen.Session.LastNudge);
                 overlayFrom = Stopwatch.GetTimestamp();
                 _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
             }

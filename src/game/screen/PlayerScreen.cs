@@ -226,7 +226,8 @@ public sealed class PlayerScreen
             _pressOnHud |= down;
         }
 
-        var passes = !_pressOnHud && Page == MenuPage.None;
+        // A card in front of the board takes a click as its answer; the board behind it takes no drag.
+        var passes = !_pressOnHud && Page == MenuPage.None && Session.Ending == LevelEnding.None;
         var game = new Vector2(position.X, _height - position.Y);
         _pointer.Set(passes && down, passes && up, passes && held, game);
         if (up || !held)
@@ -357,6 +358,9 @@ public sealed class PlayerScreen
                 break;
             case PlayerCommand.Sound:
                 ToggleSound();
+                break;
+            case PlayerCommand.Confirm:
+                Session.Confirm();
                 break;
         }
     }
@@ -566,6 +570,11 @@ public sealed class PlayerScreen
         {
             _pressedButton = _hoverButton;
             _pressOnHud = _hoverButton >= 0;
+        }
+
+        if (up && !_pressOnHud && Session.Ending != LevelEnding.None)
+        {
+            Session.Confirm();
         }
 
         if (up && _pressedButton >= 0)
