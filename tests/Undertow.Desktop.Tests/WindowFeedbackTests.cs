@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Undertow.Game.Screen;
 using Xunit.Abstractions;
 
@@ -20,9 +19,6 @@ public sealed class WindowFeedbackTests : IDisposable
     private readonly string _dir = GameProcess.TempFolder();
     private readonly ITestOutputHelper _output;
 
-    // The screenshots the game says it has written, whole, in the order it wrote them.
-    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _saved = new();
-
     public WindowFeedbackTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose() => GameProcess.DeleteFolder(_dir);
@@ -30,42 +26,16 @@ public sealed class WindowFeedbackTests : IDisposable
     [WindowFact]
     public void The_hint_a_shark_out_of_play_the_sound_off_sign_and_a_quick_click_show_on_level_100_at_640x400()
     {
-        Assert.True(Tool("xdotool", "version").code == 0, "xdotool is needed to send the window real keys and clicks");
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), $"{{ \"WindowWidth\": {Width}, \"WindowHeight\": {Height} }}");
 
         // Right leaves a shark behind on level 100 (two are booked into one cell), then the hint is asked.
-        var psi = GameProcess.StartInfo(GameProcess.Program);
-        foreach (var a in new[] { "--level", "100", "--moves", "R", "--mute", "--no-analytics", "--no-haptics", "--msaa", "off", "--data-dir", data })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var game = Process.Start(psi)!;
-        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        game.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not { } line)
-            {
-                return;
-            }
-
-            log.Enqueue(line);
-            if (line.Contains("Screenshot saved to ", StringComparison.Ordinal))
-            {
-                _saved.Enqueue(line[(line.IndexOf("Screenshot saved to ", StringComparison.Ordinal) + 20)..].TrimEnd('.'));
-            }
-        };
-        game.BeginErrorReadLine();
-        var stdout = game.StandardOutput.ReadToEndAsync();
+        using var game = WindowKeys.Start(["--level", "100", "--moves", "R", "--mute", "--no-analytics", "--no-haptics", "--msaa", "off", "--data-dir", data]);
         try
         {
-            var window = FindWindow(game.Id);
-            Wait(() => log.Any(l => l.Contains("First frame on screen", StringComparison.Ordinal)), "the first frame");
-            Tool("xdotool", "windowfocus", "--sync", window);
             // H again until the board takes it: it is refused while the swipe still plays.
-            var hint = ShootUntil(window, "h", shot => Count(shot, IsArrowYellow) > 50, "the hint's arrow");
+            var hint = ShootUntil(game, "h", shot => Count(shot, IsArrowYellow) > 50, "the hint's arrow");
             var arrow = Count(hint, IsArrowYellow);
             var edge = Count(hint, IsArrowEdge, Around(LookImage.Load(hint), IsArrowYellow));
             var grey = Count(hint, IsOutOfPlayGrey);
@@ -77,35 +47,27 @@ public sealed class WindowFeedbackTests : IDisposable
             var sign = layout.SoundSign;
             Assert.Equal(0, Count(hint, IsCross, sign));
 
-            Key(window, "m");
-            ShootUntil(window, null, shot => Count(shot, IsCross, sign) > 10, "the sound-off sign by the buttons");
+            game.Key("m");
+            ShootUntil(game, null, shot => Count(shot, IsCross, sign) > 10, "the sound-off sign by the buttons");
 
             // A click whose press and release come together, quicker than a frame: the menu opens.
             var menu = layout.Buttons[(int)HudButton.Menu];
-            Tool("xdotool", "mousemove", "--window", window, Num(menu.X + (menu.Width / 2f)), Num(menu.Y + (menu.Height / 2f)));
-            Thread.Sleep(300);
-            Tool("xdotool", "click", "1");
-            ShootUntil(window, null, shot => Count(shot, IsFocusYellow) > 150, "the pause menu opened by a quick click");
+            game.Click((int)(menu.X + (menu.Width / 2f)), (int)(menu.Y + (menu.Height / 2f)));
+            ShootUntil(game, null, shot => Count(shot, IsFocusYellow) > 150, "the pause menu opened by a quick click");
 
             // Quit from the menu: up from Resume goes round to Quit.
-            Key(window, "Up");
-            Key(window, "Return");
+            game.Key("Up");
+            game.Key("Return");
             Assert.True(game.WaitForExit(20_000), "the game did not quit from its menu");
         }
         finally
         {
-            if (!game.HasExited)
-            {
-                game.Kill(entireProcessTree: true);
-                game.WaitForExit(10_000);
-            }
-
-            _output.WriteLine(string.Join('\n', log));
+            _output.WriteLine(game.Output);
         }
     }
 
     /// <summary>Takes screenshots with F12 until one shows what is looked for, or fails after a while.</summary>
-    private string ShootUntil(string window, string? again, Func<LookImage, bool> shows, string what)
+    private string ShootUntil(WindowKeys game, string? again, Func<LookImage, bool> shows, string what)
     {
         var clock = Stopwatch.StartNew();
         string? last = null;
@@ -113,15 +75,10 @@ public sealed class WindowFeedbackTests : IDisposable
         {
             if (again is not null)
             {
-                Key(window, again);
+                game.Key(again);
             }
 
-            while (_saved.TryDequeue(out _))
-            {
-            }
-
-            Key(window, "F12");
-            var shot = WaitForShot();
+            var shot = Shoot(game);
             if (shot is not null)
             {
                 last = shot;
@@ -149,86 +106,31 @@ public sealed class WindowFeedbackTests : IDisposable
         return "";
     }
 
-    private string? WaitForShot()
+    /// <summary>F12, then the file the game says it has written whole; null when it says nothing within a few seconds.</summary>
+    private static string? Shoot(WindowKeys game)
     {
+        const string Saved = "Screenshot saved to ";
+        var before = Saves(game.Output).Count;
+        game.Key("F12");
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(5))
         {
-            if (_saved.TryDequeue(out var path))
+            var saves = Saves(game.Output);
+            if (saves.Count > before)
             {
-                return path;
+                return saves[^1];
             }
 
             Thread.Sleep(50);
         }
 
         return null;
+
+        static List<string> Saves(string output) => output.Split('\n')
+            .Where(l => l.Contains(Saved, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim().TrimEnd('.'))
+            .ToList();
     }
-
-    private static void Wait(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"no sign of {what} within 60 s");
-            Thread.Sleep(100);
-        }
-    }
-
-    private static string FindWindow(int pid)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            var (code, output) = Tool("xdotool", "search", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "Undertow");
-            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (code == 0 && id is not null)
-            {
-                return id;
-            }
-
-            Thread.Sleep(200);
-        }
-
-        Assert.Fail("the game's window did not show within 30 s");
-        return "";
-    }
-
-    private static void Key(string window, string key)
-    {
-        Tool("xdotool", "key", "--window", window, key);
-        Thread.Sleep(150);
-    }
-
-    private static (int code, string output) Tool(string name, params string[] args)
-    {
-        var psi = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var error = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(10_000))
-            {
-                p.Kill();
-                return (-1, "");
-            }
-
-            _ = error.Result;
-            return (p.ExitCode, output.Result);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return (-1, "");
-        }
-    }
-
-    private static string Num(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
 
     private static int Count(string png, Func<byte, byte, byte, bool> match) => Count(LookImage.Load(png), match);
 
