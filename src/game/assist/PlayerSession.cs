@@ -235,6 +235,16 @@ public sealed class PlayerSession : IDisposable
         return true;
     }
 
+    /// <summary>Whether the sound is switched on (M switches it; the sound player keeps it).</summary>
+    public bool SoundOn
+    {
+        get
+        {
+            World.MakeCurrent();
+            return SoundPlayer.instance is not { } sound || sound.soundOn;
+        }
+    }
+
     /// <summary>Switches sound on or off (stored with the player's settings).</summary>
     public void ToggleSound()
     {
