@@ -110,6 +110,24 @@ internal sealed class WindowKeys : IDisposable
 
     public void Screenshot(string png) => Tool("import", "-window", _window, png);
 
+    /// <summary>
+    /// Moves the display's pointer to (<paramref name="x"/>, <paramref name="y"/>) in the window and
+    /// clicks the left button there, press and release sent together (quicker than a frame). The
+    /// pointer is the display's own: a test that clicks runs alone (the collection "Pointer").
+    /// </summary>
+    public void Click(int x, int y)
+    {
+        Tool("xdotool", "windowfocus", "--sync", _window);
+        var (code, _, err) = Tool("xdotool", "mousemove", "--window", _window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(code == 0, $"xdotool could not move the pointer: {err}");
+        Thread.Sleep(300);
+        (code, _, err) = Tool("xdotool", "click", "1");
+        Assert.True(code == 0, $"xdotool could not click: {err}");
+    }
+
+    /// <summary>Waits for the program to end by itself; false when it has not within <paramref name="milliseconds"/>.</summary>
+    public bool WaitForExit(int milliseconds) => _process.WaitForExit(milliseconds);
+
     public void Dispose()
     {
         if (!_process.HasExited)

@@ -114,6 +114,7 @@ internal sealed class GameWindow
 
         // Esc opens the menu; the window closes by its close button or the menu's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        RawClicks.Open();
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         WindowIcon.Set();
         var monitor = Raylib.GetCurrentMonitor();

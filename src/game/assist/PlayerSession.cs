@@ -150,6 +150,21 @@ public sealed class PlayerSession : IDisposable
         return _lessons.Count > 0;
     }
 
+    /// <summary>Whether the level in play brings in <paramref name="mechanic"/> (its file's "teaches").</summary>
+    public bool TeachesInPlay(Mechanic mechanic)
+    {
+        var teaches = Level.Teaches;
+        for (var i = 0; i < teaches.Count; i++)
+        {
+            if (teaches[i] == mechanic)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Input is on, the level is not ending, and the board is at rest: a swipe now plays at once.</summary>
     public bool IsBoardReady
     {
@@ -265,6 +280,16 @@ public sealed class PlayerSession : IDisposable
         _buffer.DropPending();
         FollowBoard();
         return true;
+    }
+
+    /// <summary>Whether the sound is switched on (M switches it; the sound player keeps it).</summary>
+    public bool SoundOn
+    {
+        get
+        {
+            World.MakeCurrent();
+            return SoundPlayer.instance is not { } sound || sound.soundOn;
+        }
     }
 
     /// <summary>Switches sound on or off (stored with the player's settings).</summary>

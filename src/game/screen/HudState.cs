@@ -33,6 +33,14 @@ public sealed class HudState
 
     public const string NewBestText = "New best! \u00b7 R plays again";
 
+    /// <summary>Said when M switches the sound off, and on.</summary>
+    public const string SoundOffNote = "Sound off: M turns it on";
+
+    public const string SoundOnNote = "Sound on";
+
+    /// <summary>How long the sound's note stays, in seconds of the screen's time.</summary>
+    public const float SoundNoteSeconds = 2f;
+
     private readonly ButtonLook[] _looks = new ButtonLook[HudLayout.ButtonCount];
     private UiText? _swipeText;
     private UiText? _winText;
@@ -42,6 +50,7 @@ public sealed class HudState
     private int _shownMoves = -1;
     private int? _shownPar;
     private WinReport? _shownWin;
+    private float _noteLeft;
     private TeachingCard? _shownLesson;
 
     /// <summary>"Level 12 · Kelp maze".</summary>
@@ -73,6 +82,34 @@ public sealed class HudState
     public TeachingCard? Lesson { get; private set; }
 
     public ButtonLook Look(HudButton button) => _looks[(int)button];
+
+    /// <summary>The player has switched the sound off (M): the sign by the buttons shows it.</summary>
+    public bool SoundOff { get; internal set; }
+
+    /// <summary>A short note in the card's place while no card is due (the sound switched, a shark out of play); empty for none.</summary>
+    public string Note { get; private set; } = "";
+
+    /// <summary>Shows <paramref name="note"/> for <paramref name="seconds"/>, in place of any note before it.</summary>
+    internal void Say(string note, float seconds)
+    {
+        Note = note;
+        _noteLeft = seconds;
+    }
+
+    /// <summary>The note's time runs only while it can be seen: not under a card or a menu.</summary>
+    internal void PassTime(float dt, MenuPage page)
+    {
+        if (_noteLeft <= 0f || page != MenuPage.None || Card != CardKind.None)
+        {
+            return;
+        }
+
+        _noteLeft -= dt;
+        if (_noteLeft <= 0f)
+        {
+            Note = "";
+        }
+    }
 
     /// <summary>Called once the flow's panels exist: their texts are the cards' titles, the swipe card's panel says when it is due.</summary>
     public void ReadFlow(Interface ui)

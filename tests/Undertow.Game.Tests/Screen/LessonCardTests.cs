@@ -20,6 +20,7 @@ public sealed class LessonCardTests : IDisposable
     public LessonCardTests()
     {
         _levels.Write("001-fins.json", JsonSerializer.Serialize(new { name = "Fins", grid = new[] { "S . .", ". . .", "C . ." }, teaches = new[] { "sharks" } }));
+        _levels.Write("003-behind.json", JsonSerializer.Serialize(new { name = "Behind", grid = new[] { "S S .", "C . ." }, teaches = new[] { "shark-left-behind" } }));
         _levels.Write("002-pairs.json", JsonSerializer.Serialize(new { name = "Pairs", grid = new[] { "S S .", "C . F" }, teaches = new[] { "sharks-meet", "net-catches-shark" } }));
     }
 
@@ -115,6 +116,21 @@ public sealed class LessonCardTests : IDisposable
         game.Tick();
         Assert.Equal((CardKind.Swipe, 0), (game.Screen.Hud.Card, game.Session.Moves));
         Assert.True(game.Session.Progress.IsTaught(Mechanic.NetCatchesShark));
+    }
+
+    [Fact]
+    public void Where_a_level_teaches_the_shark_left_behind_its_card_says_it_and_the_note_never_follows()
+    {
+        using var game = Start(startLevel: 2);
+        Assert.Equal(Mechanic.SharkLeftBehind, game.Screen.Hud.Lesson?.Mechanic);
+
+        // The card answered, Right: the sharks meet and one is left behind, on the board in play.
+        game.Press(PlayerCommand.Confirm, PlayerCommand.Right);
+        game.Tick(120);
+
+        Assert.Equal(1, game.Session.Moves);
+        Assert.Equal("", game.Screen.Hud.Note);
+        Assert.True(OutOfPlayNote.IsSeen(game.Screen.Settings));
     }
 
     private ScreenGame Start(int? startLevel = null)
