@@ -65,7 +65,6 @@ public sealed class DirectionTests
         ("Undertow.Game.Board.Cell", "Flow", Behaviours),
         ("Undertow.Game.Moves.MergeController", "Feedback", Behaviours),
         ("Undertow.Game.Moves.Subject", "Feedback", Behaviours),
-        ("Undertow.Game.Feedback.FeedbackScene", "Flow", Behaviours),
         ("Undertow.Game.Simulation.Simulator", "Solver", "the simulation captures into the solver's BoardCopy and BoardState"),
     ];
 
