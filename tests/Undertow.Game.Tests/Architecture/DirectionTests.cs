@@ -41,6 +41,7 @@ public sealed class DirectionTests
 
     private const string AssetReader = "the asset reader is generated for every asset type, and each asset loads through it";
     private const string TutorialAsset = "the Tutorial asset lives in input/ beside its controller";
+    private const string SceneFeedback = "scene.json holds the feedback's section, which the feedback's own FeedbackSettings reads";
     private const string Behaviours = "the game's behaviours call each other as the game's design has them";
     private const string MoveSteps = "the input controller drives the board and the flow";
 
@@ -49,8 +50,8 @@ public sealed class DirectionTests
     [
         ("Undertow.Game.Content.AssetJsonContext", "Sdk", AssetReader),
         ("Undertow.Game.Content.AssetJsonContext", "Feedback", AssetReader),
-        ("Undertow.Game.Content.GameContent", "Feedback", "the content bundle holds the scene file's settings"),
-        ("Undertow.Game.Content.GameContent", "Session", "the content bundle holds the scene file's settings"),
+        ("Undertow.Game.Content.GameContent", "Feedback", SceneFeedback),
+        ("Undertow.Game.Content.SceneSettings", "Feedback", SceneFeedback),
         ("Undertow.Game.Content.LevelDefinition", "Input", TutorialAsset),
         ("Undertow.Game.Content.LevelLoader", "Input", TutorialAsset),
         ("Undertow.Game.Content.TutorialLoader", "Input", TutorialAsset),
