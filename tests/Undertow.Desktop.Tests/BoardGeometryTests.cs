@@ -5,7 +5,6 @@ using Undertow.Platform;
 namespace Undertow.Desktop.Tests;
 
 /// <summary>The board's fixed mesh is built again exactly when what it shows changes.</summary>
-[Collection("World")]
 public sealed class BoardGeometryTests : IDisposable
 {
     private readonly World _world = new();

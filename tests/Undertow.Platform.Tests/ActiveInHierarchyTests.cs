@@ -1,7 +1,6 @@
 namespace Undertow.Platform.Tests;
 
 /// <summary>An object's answer to activeInHierarchy is kept, and given up whenever an active flag or a parent changes anywhere above it.</summary>
-[Collection("World")]
 public sealed class ActiveInHierarchyTests
 {
     [Theory]

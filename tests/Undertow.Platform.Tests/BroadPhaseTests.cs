@@ -4,7 +4,6 @@ using static Undertow.Platform.Tests.Bodies;
 namespace Undertow.Platform.Tests;
 
 /// <summary>Trigger detection's broad phase: what it reports is what comparing every pair would report, at a cost that follows what moves.</summary>
-[Collection("World")]
 public sealed class BroadPhaseTests
 {
     /// <summary>A column of cells like a board's, all at x = 0, one unit apart, each a trigger a little smaller than its square.</summary>

@@ -15,20 +15,21 @@ public sealed class GameFileTests
     }
 
     [Theory]
-    [InlineData(Fault.Fifo, "is a FIFO (named pipe), not a regular file", 0)]
-    [InlineData(Fault.LinkToDevice, "is a character device, not a regular file", 0)]
     [InlineData(Fault.Folder, "is a directory", 0)]
     [InlineData(Fault.TooLarge, "is 256 KiB, larger than the 256 KiB", 0)]
     [InlineData(Fault.NotUtf8, "holds a byte that is not UTF-8 (0xFF)", 2)]
     [InlineData(Fault.Utf16, "is UTF-16 text", 1)]
-    public async Task What_is_not_a_small_utf8_file_is_refused_by_name_without_waiting(Fault fault, string message, int line)
-    {
-        if (!OperatingSystem.IsLinux() && fault is Fault.Fifo or Fault.LinkToDevice)
-        {
-            // FIFOs and /dev/zero are the Unix cases.
-            return;
-        }
+    public Task What_is_not_a_small_utf8_file_is_refused_by_name_without_waiting(Fault fault, string message, int line) =>
+        RefusedByName(fault, message, line);
 
+    [UnixTheory]
+    [InlineData(Fault.Fifo, "is a FIFO (named pipe), not a regular file", 0)]
+    [InlineData(Fault.LinkToDevice, "is a character device, not a regular file", 0)]
+    public Task A_pipe_or_a_device_is_refused_by_name_without_waiting(Fault fault, string message, int line) =>
+        RefusedByName(fault, message, line);
+
+    private static async Task RefusedByName(Fault fault, string message, int line)
+    {
         using var folder = new TempFolder();
         var path = folder.File("level.json");
         switch (fault)

@@ -108,6 +108,12 @@ public sealed class PlayerSession : IDisposable
     /// <summary>True while a hint is being searched for.</summary>
     public bool IsSearching => _search is not null;
 
+    /// <summary>
+    /// Blocks until the hint search in progress has an answer or <paramref name="timeout"/> has
+    /// passed (tests and tools); the next tick takes the answer. The window never waits: it polls.
+    /// </summary>
+    internal void WaitForSearch(TimeSpan timeout) => _search?.Wait(timeout);
+
     /// <summary>The text shown in place of the swipe card's, if any (<see cref="NoWayOutText"/>).</summary>
     public string? Notice => _noticeText is not null ? NoWayOutText : null;
 

@@ -1,5 +1,4 @@
 using Undertow.Game.Feedback;
-using Undertow.Game.Session;
 using Undertow.Platform;
 
 namespace Undertow.Game.Content;

@@ -1,4 +1,3 @@
-using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Platform;
 

@@ -286,16 +286,15 @@ public sealed class PlayerSessionTests
 
     private static void WaitForHint(PlayerSession player)
     {
-        // The search runs on a thread of its own: wait on the clock, not on frames, so a busy
-        // machine gives it the time it needs.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (player.LastHint is null && clock.Elapsed < TimeSpan.FromSeconds(60))
+        // The search runs on a thread of its own: wait for its answer on the clock, not on frames,
+        // so a busy machine gives it the time it needs; the frame after takes the answer.
+        player.WaitForSearch(TimeSpan.FromSeconds(60));
+        for (var i = 0; i < 2 && player.LastHint is null; i++)
         {
             player.Tick(Frame);
-            Thread.Sleep(1);
         }
 
-        Assert.NotNull(player.LastHint);
+        Assert.True(player.LastHint is not null, $"no hint within 60 s of searching (still searching: {player.IsSearching})");
     }
 
     /// <summary>Where the hand went, on the board's plane, over its first visible stroke.</summary>

@@ -107,10 +107,7 @@ public sealed class CellTests
         foreach (var move in moves)
         {
             puzzle.Swipe(move);
-            while (!CellsManager.instance.IsAllSubjectsReadyToMove() && puzzle.Losses == 0)
-            {
-                puzzle.Tick();
-            }
+            puzzle.TickUntil(() => CellsManager.instance.IsAllSubjectsReadyToMove() || puzzle.Losses > 0, $"every doll ready after '{move}', or the level lost");
         }
 
         puzzle.Run(3f);
@@ -127,10 +124,7 @@ public sealed class CellTests
     {
         using var puzzle = Puzzle.Start("E . C");
         puzzle.Swipe('L');
-        while (!CellsManager.instance.IsAllSubjectsReadyToMove())
-        {
-            puzzle.Tick();
-        }
+        puzzle.TickUntil(() => CellsManager.instance.IsAllSubjectsReadyToMove(), "every doll ready to move");
 
         Assert.False(CellsManager.instance.IsBoardAtRest());
         var exit = puzzle.CellAt(0, 0);

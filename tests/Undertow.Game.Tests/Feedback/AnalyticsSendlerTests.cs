@@ -1,7 +1,7 @@
-using Undertow.Game.Flow;
+using Undertow.Game.Feedback;
 using Undertow.Platform;
 using Undertow.Platform.Services;
-using static Undertow.Game.Flow.AnalyticsSendler;
+using static Undertow.Game.Feedback.AnalyticsSendler;
 
 namespace Undertow.Game.Tests.Feedback;
 

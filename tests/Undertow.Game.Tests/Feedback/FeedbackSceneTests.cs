@@ -1,7 +1,6 @@
 using System.Numerics;
 using Undertow.Game.Content;
 using Undertow.Game.Feedback;
-using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Platform;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Undertow.Game.Feedback;
 using Undertow.Game.Moves;
 using Undertow.Platform;
@@ -124,11 +123,6 @@ public sealed class PoseTests : IDisposable
         Assert.Equal(["AnimatorDisabler"], log.Messages(LogLevel.Debug));
     }
 
-    // The hook runs at the end of every body animation change; reached here directly so this
-    // behaviour stands on its own.
-    private static void AnimationBegins(Subject doll, Subject.AnimationType type) =>
-        typeof(Subject).GetMethod("OnGoAnimation", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(doll, [type]);
-
     [Theory]
     [InlineData(Subject.AnimationType.Ladder, true)]
     [InlineData(Subject.AnimationType.Swim, false)]
@@ -139,7 +133,7 @@ public sealed class PoseTests : IDisposable
         var doll = DollFixture.InertDoll(_world);
         var fixer = Under(Under(doll.sceneObject, "body", Vector3.Zero), "model", Vector3.Zero).AddComponent<AnimationFixer>();
 
-        AnimationBegins(doll, type);
+        doll.GoAnimation(type);
         for (var i = 0; i < 30; i++)
         {
             _world.Tick(Frame);
@@ -153,7 +147,7 @@ public sealed class PoseTests : IDisposable
     public void A_doll_without_a_fixer_climbs_without_one()
     {
         var doll = DollFixture.InertDoll(_world);
-        AnimationBegins(doll, Subject.AnimationType.Ladder);
+        doll.GoAnimation(Subject.AnimationType.Ladder);
         Assert.Equal(0, _world.Routines.Count);
     }
 }

@@ -80,10 +80,7 @@ public sealed class LevelFlowTests
         using var puzzle = Puzzle.Levels([Win, Win]).Playable();
         var first = puzzle.Board;
         puzzle.Swipe('R');
-        while (puzzle.Wins == 0)
-        {
-            puzzle.Tick();
-        }
+        puzzle.TickUntil(() => puzzle.Wins > 0, "the level is won");
 
         Assert.Equal("WinPanel", Shown());
         puzzle.Tick(6);
@@ -131,10 +128,7 @@ public sealed class LevelFlowTests
         using var puzzle = Puzzle.Levels([Lose, Win]).Playable();
         var first = puzzle.Board;
         puzzle.Swipe('L');
-        while (puzzle.Losses == 0)
-        {
-            puzzle.Tick();
-        }
+        puzzle.TickUntil(() => puzzle.Losses > 0, "the level is lost");
 
         Assert.Equal("LosePanel", Shown());
         puzzle.Tick(59);

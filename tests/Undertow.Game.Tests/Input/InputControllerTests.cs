@@ -151,10 +151,7 @@ public sealed class InputControllerTests
         puzzle.Tick();
         Assert.True(InputController.instance.touched);
 
-        while (!InputController.instance.inputIsActive)
-        {
-            puzzle.Tick();
-        }
+        puzzle.TickUntil(() => InputController.instance.inputIsActive, "input comes back on");
 
         puzzle.Pointer.MoveTo(Press + new Vector2(0f, -41f));
         puzzle.Tick();

@@ -80,21 +80,23 @@ public sealed class MergeTests
         Assert.Equal(90f, shark.transform.eulerAngles.Y, 3);
         Assert.Equal(0.05f, character.transform.position.Y, 4);
 
-        while (!character.isReadyToMove)
-        {
-            puzzle.Tick();
-        }
+        puzzle.TickUntil(() => character.isReadyToMove, "the character arrives at the shark");
 
         puzzle.Tick();
         Assert.Equal(-0.05f, character.transform.position.Y, 4);
         Assert.DoesNotContain(character, puzzle.Board.LevelSubjects);
 
         // The shark stays spent until the board is rebuilt: no swipe is accepted meanwhile.
-        while (events.raised.Count == 0)
+        puzzle.TickUntil(() =>
         {
+            if (events.raised.Count > 0)
+            {
+                return true;
+            }
+
             Assert.False(CellsManager.instance.IsAllSubjectsReadyToMove());
-            puzzle.Tick();
-        }
+            return false;
+        }, "the loss is raised");
 
         Assert.Equal(2, events.raised.Count);
     }

@@ -98,6 +98,27 @@ internal sealed class Puzzle : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds, checked before each; fails naming
+    /// <paramref name="what"/> once <paramref name="seconds"/> of game time have passed without it,
+    /// so a game that never gets there fails the test instead of hanging it.
+    /// </summary>
+    public void TickUntil(Func<bool> done, string what, float seconds = 10f)
+    {
+        var frames = (int)MathF.Round(seconds / Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                return;
+            }
+
+            Tick();
+        }
+
+        Assert.True(done(), $"{what}: not within {seconds:0.#} s of game time ({frames} frames)");
+    }
+
     /// <summary>Runs frames for about <paramref name="seconds"/> of game time.</summary>
     public void Run(float seconds) => Tick((int)MathF.Round(seconds / Frame));
 

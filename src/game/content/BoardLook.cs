@@ -1,7 +1,7 @@
 using System.Numerics;
 using Undertow.Platform;
 
-namespace Undertow.Game.Session;
+namespace Undertow.Game.Content;
 
 /// <summary>How a board template dresses its squares and dolls (the "board" section of scene.json).</summary>
 internal sealed record BoardLook(

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Undertow.Game.Content;
 using Undertow.Platform;
 
-namespace Undertow.Game.Session;
+namespace Undertow.Game.Content;
 
 /// <summary>
 /// Frames a board that has no authored camera: looking down at it from behind -z, yaw 0, so that

@@ -2,7 +2,7 @@ using System.Globalization;
 using Undertow.Platform;
 using Undertow.Platform.Services;
 
-namespace Undertow.Game.Flow;
+namespace Undertow.Game.Feedback;
 
 /// <summary>Reports a level's start, win and loss to the game-analytics SDK and then to the publisher's kit.</summary>
 public sealed class AnalyticsSendler : Behaviour

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Undertow.Game.Content;
 using Undertow.Game.Feedback;
 using Undertow.Platform;
 
-namespace Undertow.Game.Session;
+namespace Undertow.Game.Content;
 
 /// <summary>
 /// Every tunable of scene.json, read and checked in one pass when the content is loaded, so that a
