@@ -60,7 +60,7 @@ public sealed class FaultInjectionTests : IDisposable
     /// <summary>
     /// The table. A row's message is what it must say (null: nothing is wrong, the input is taken);
     /// its line is the line the fault is reported at, 0 for the whole file; window rows run the
-    /// program and say whether it must still exit 0.
+    /// program, and open its window unless the program refuses the row's command line before it.
     /// </summary>
     private static readonly FaultRow[] Rows =
     [
@@ -117,11 +117,11 @@ public sealed class FaultInjectionTests : IDisposable
         new("analytics.db locked by another process", Target.Outbox, Kind.Bytes, [], 0, "database is locked", Window: true),
 
         // Every number on the command line is range-checked: a plain message, exit code 2.
-        new("--frames past any run", Target.Arguments, Kind.Bytes, "--frames 99999999999"u8.ToArray(), 0, "--frames 99999999999: out of range; give a number from 1 to", Window: true),
-        new("--level 0", Target.Arguments, Kind.Bytes, "--level 0"u8.ToArray(), 0, "--level 0: out of range", Window: true),
+        new("--frames past any run", Target.Arguments, Kind.Bytes, "--frames 99999999999"u8.ToArray(), 0, "--frames 99999999999: out of range; give a number from 1 to", Window: true, Display: false),
+        new("--level 0", Target.Arguments, Kind.Bytes, "--level 0"u8.ToArray(), 0, "--level 0: out of range", Window: true, Display: false),
         new("--level past the set", Target.Arguments, Kind.Bytes, "--level 3"u8.ToArray(), 0, "--level 3: level 3 does not exist", Window: true),
-        new("simulate --level that is no number", Target.Arguments, Kind.Bytes, "simulate --level ten"u8.ToArray(), 0, "--level ten: not a whole number", Window: true),
-        new("check --level past the set", Target.Arguments, Kind.Bytes, "check --level 3"u8.ToArray(), 0, "--level 3: ", Window: true),
+        new("simulate --level that is no number", Target.Arguments, Kind.Bytes, "simulate --level ten"u8.ToArray(), 0, "--level ten: not a whole number", Window: true, Display: false),
+        new("check --level past the set", Target.Arguments, Kind.Bytes, "check --level 3"u8.ToArray(), 0, "--level 3: ", Window: true, Display: false),
     ];
 
     private readonly string _dir = GameProcess.TempFolder();
@@ -136,7 +136,11 @@ public sealed class FaultInjectionTests : IDisposable
         File.WriteAllText(Path.Combine(Levels, "001-good.json"), Good);
     }
 
-    public static TheoryData<string> Names => [.. Rows.Select(r => r.Name)];
+    /// <summary>The rows with a stage that needs no display: the loader and `check`, or a command line refused before any window.</summary>
+    public static TheoryData<string> Names => [.. Rows.Where(r => IsContent(r.Target) || (r.Window && !r.Display)).Select(r => r.Name)];
+
+    /// <summary>The rows whose program opens its window.</summary>
+    public static TheoryData<string> WindowNames => [.. Rows.Where(r => r.Window && r.Display).Select(r => r.Name)];
 
     private string Content => Path.Combine(_dir, "content");
 
@@ -164,17 +168,27 @@ public sealed class FaultInjectionTests : IDisposable
     {
         var row = Rows.Single(r => r.Name == name);
         var file = Put(row);
-        if (row.Target is Target.Level or Target.Tutorial or Target.Scene)
+        if (IsContent(row.Target))
         {
             Load(row, file);
             Check(row);
         }
 
-        if (row.Window)
+        if (row.Window && !row.Display)
         {
             RunWindow(row, file);
         }
     }
+
+    [WindowTheory]
+    [MemberData(nameof(WindowNames))]
+    public void Bad_input_is_told_plainly_by_the_window_and_nothing_crashes_or_hangs(string name)
+    {
+        var row = Rows.Single(r => r.Name == name);
+        RunWindow(row, Put(row));
+    }
+
+    private static bool IsContent(Target target) => target is Target.Level or Target.Tutorial or Target.Scene;
 
     /// <summary>The loader: a <see cref="ContentException"/> naming the file, the line and the fault, or the content taken.</summary>
     private void Load(FaultRow row, string file)
@@ -449,5 +463,5 @@ public sealed class FaultInjectionTests : IDisposable
         }
     }
 
-    private sealed record FaultRow(string Name, Target Target, Kind Kind, byte[] Bytes, int Line, string? Message, bool Window);
+    private sealed record FaultRow(string Name, Target Target, Kind Kind, byte[] Bytes, int Line, string? Message, bool Window, bool Display = true);
 }
