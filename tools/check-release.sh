@@ -261,7 +261,8 @@ out=$(wine "$exe" --mute --frames 30 --screenshot "$(winpath "$shot")" 2>&1); co
 if [ $code -eq 0 ] && [ -s "$shot" ]; then
   if verdict=$(python3 - "$shot" <<'PY'
 import struct, sys, zlib
-# A screenshot that is not blank: decoded, it holds many colours and no one colour covers it.
+# A screenshot that is not blank: decoded, it holds many colours and no one colour covers it; and
+# its top and bottom rows are drawn (a row of one colour there is a row read past the frame buffer).
 data = open(sys.argv[1], "rb").read()
 assert data[:8] == b"\x89PNG\r\n\x1a\n", "not a PNG file"
 pos, idat, width = 8, b"", 0
@@ -297,6 +298,11 @@ for y in range(height):
             pa, pb, pc = abs(p - left), abs(p - up), abs(p - corner)
             line[x] = (line[x] + (left if pa <= pb and pa <= pc else up if pb <= pc else corner)) & 255
     previous = line
+    if y in (0, height - 1):
+        edge = {bytes(line[x:x + 3]) for x in range(0, stride, channels)}
+        if len(edge) == 1:
+            print(f"{width}x{height}, its {'top' if y == 0 else 'bottom'} row all one colour {edge.pop().hex()}")
+            sys.exit(1)
     if y % 4 == 0:
         for x in range(0, stride, channels * 4):
             pixel = bytes(line[x:x + 3])
