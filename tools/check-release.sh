@@ -227,6 +227,11 @@ env -u DISPLAY wineboot -i >/dev/null 2>&1
 wineserver -w
 
 out=$(wine "$exe" check 2>&1); code=$?
+if grep -q "Failed to create CoreCLR" <<<"$out" && [ ! -e "$(dirname "$exe")/System.Private.CoreLib.dll" ]; then
+  # Every later run would fail the same way: say why once.
+  fail "Windows build: a single-file build, which Wine 8 cannot start (the runtime inside the executable is refused: $(grep -m1 'Error message' <<<"$out")); to play it under Wine it must extract itself (IncludeAllContentForSelfExtract) or be a folder"
+  exit 1
+fi
 if [ $code -eq 0 ] && grep -q "every one loads and can be won" <<<"$out" && ! grep -q "Fatal error" <<<"$out"; then
   ok "Windows build: check: $(tail -n 1 <<<"$out")"
 else
