@@ -11,9 +11,9 @@ namespace Undertow.Bench.Benchmarks;
 /// process as that process sees it: what a Windows player waits, less Wine's own loader, which no
 /// Windows player runs. The time from launching `wine` to that line is shown beside it. A Wine server
 /// of the benchmark's own is kept running throughout, in a prefix of its own, so that no run pays
-/// for starting one. Needs wine64 and a display (a virtual one will do). Set UNDERTOW_WINDOWS_DIR
-/// to a folder holding undertow.exe (an unpacked release archive) to measure that instead of a
-/// fresh publish (self-contained, ReadyToRun).
+/// for starting one. Needs wine64 and a display (a virtual one will do). The build is the release's
+/// (self-contained, ReadyToRun, trimmed) published as a folder, since Wine cannot start a single-file
+/// program; set UNDERTOW_WINDOWS_DIR to a folder holding undertow.exe to measure that instead.
 /// </summary>
 internal static partial class WineStartupBenchmark
 {
@@ -37,7 +37,7 @@ internal static partial class WineStartupBenchmark
         {
             Console.WriteLine($"{Name}: {Environment.ProcessorCount} cores, load {Load()}");
             var windows = Environment.GetEnvironmentVariable("UNDERTOW_WINDOWS_DIR")
-                ?? NativeBuild.Publish(Name, "src/desktop", Path.Combine(scratch.FullName, "win-x64"), ["-r", "win-x64", "--self-contained", "-p:PublishAot=false", "-p:PublishReadyToRun=true"]);
+                ?? NativeBuild.Publish(Name, "src/desktop", Path.Combine(scratch.FullName, "win-x64"), ["-r", "win-x64", "-p:PublishSingleFile=false"]);
             if (windows is null)
             {
                 return 1;

@@ -15,7 +15,7 @@ internal static class CheckCommand
     {
         var command = new Command("check", "Check that every level file loads and can be won, and that a stored par is the shortest win; print each level's shortest win.");
         var shared = LevelOptions.AddTo(command, "Check only level N, 1 for the first file in name order");
-        var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png).", HelpName = "FILE" };
+        var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png; in the designer's build).", HelpName = "FILE" };
         var writePar = new Option<bool>("--write-par") { Description = "Store each level's shortest win as its \"par\" in its file (one line added or changed; the rest of the file is kept)." };
         command.Options.Add(plot);
         command.Options.Add(writePar);
@@ -23,11 +23,18 @@ internal static class CheckCommand
         return command;
     }
 
-    /// <returns>0 when every level loads and can be won and no stored par is wrong, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist.</returns>
+    /// <returns>0 when every level loads and can be won and no stored par is wrong, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist or a plot asked of the players' build.</returns>
     internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null, string? plot = null, bool writePar = false)
     {
         limits ??= SolverLimits.Default;
         error ??= Console.Error;
+        if (plot is not null && !DesignerTools.Included)
+        {
+            // Said before any level is checked: the plot was what was asked for.
+            error.WriteLine(DesignerTools.NotIncluded("check --plot"));
+            return ExitCode.Usage;
+        }
+
         var content = Path.GetFullPath(contentFolder ?? GameContent.DefaultContentFolder);
         var folder = Path.GetFullPath(levelsFolder ?? Path.Combine(content, "levels"));
         string[] files;
@@ -134,7 +141,7 @@ internal static class CheckCommand
         try
         {
             var set = folder == Path.GetFullPath(Path.Combine(content, "levels")) ? "the shipped levels" : Path.GetFileName(folder);
-            CurvePlot.Save(file, curve, $"Difficulty curve of {set}: {curve.Count} levels", Path.Combine(content, "fonts"));
+            DesignerTools.SaveCurve(file, curve, $"Difficulty curve of {set}: {curve.Count} levels", Path.Combine(content, "fonts"));
             console.WriteLine($"plot written to {Path.GetFullPath(file)}");
             return null;
         }
