@@ -24,6 +24,7 @@ public static class Program
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
         [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
+        [SavesBenchmark.Name] = SavesBenchmark.Run,
         [WineStartupBenchmark.Name] = WineStartupBenchmark.Run,
     };
 

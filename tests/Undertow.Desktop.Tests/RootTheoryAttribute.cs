@@ -1,0 +1,44 @@
+namespace Undertow.Desktop.Tests;
+
+/// <summary>
+/// A table of cases that needs root (mounting a file system of its own). Skipped, with the reason,
+/// for anyone else; never on CI, which runs as root and where a skipped test is a failed run.
+/// </summary>
+public sealed class RootTheoryAttribute : TheoryAttribute
+{
+    private readonly string? _notRoot;
+    private bool _window;
+
+    public RootTheoryAttribute()
+    {
+        if (!IsRoot() && Environment.GetEnvironmentVariable("CI") != "true")
+        {
+            _notRoot = "needs root to mount a small tmpfs and fill it; run the tests as root to include it";
+        }
+
+        Skip = _notRoot;
+    }
+
+    /// <summary>The cases open a window too: then they are also run or skipped by <see cref="WindowTestRule"/>.</summary>
+    public bool Window
+    {
+        get => _window;
+        set
+        {
+            _window = value;
+            Skip = _notRoot ?? (value ? WindowTestRule.Skip : null);
+        }
+    }
+
+    private static bool IsRoot()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        // "Uid:	real	effective	saved	filesystem"
+        var uid = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Uid:", StringComparison.Ordinal));
+        return uid?.Split('\t', StringSplitOptions.RemoveEmptyEntries) is [_, _, "0", ..];
+    }
+}
