@@ -23,6 +23,7 @@ public static class Program
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
+        [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,
         [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
         [SavesBenchmark.Name] = SavesBenchmark.Run,
         [WineStartupBenchmark.Name] = WineStartupBenchmark.Run,

@@ -25,6 +25,7 @@ public sealed class PlayerSession : IDisposable
 
     private readonly SwipeBuffer _buffer;
     private readonly UndoHistory _history = new();
+    private readonly PlayRecorder _recorder = new();
     private readonly List<Cell> _exits = new();
     private SceneObject? _board;
     private BoardCopy? _copy;
@@ -147,6 +148,7 @@ public sealed class PlayerSession : IDisposable
         World.MakeCurrent();
         if (Ending == LevelEnding.Lost && _history.Count > 0 && GameController.instance.CallOffLoss())
         {
+            _recorder.Undone();
             PutBack(_history.Pop()!);
             return true;
         }
@@ -156,6 +158,7 @@ public sealed class PlayerSession : IDisposable
             return false;
         }
 
+        _recorder.Undone();
         PutBack(before);
         return true;
     }
@@ -174,6 +177,7 @@ public sealed class PlayerSession : IDisposable
         }
 
         EndHint();
+        _recorder.Leave("level-select", World.TimeSeconds);
         game.PlayLevel(level);
         FollowBoard();
         return true;
@@ -194,6 +198,7 @@ public sealed class PlayerSession : IDisposable
             return false;
         }
 
+        _recorder.Restarted(World.TimeSeconds);
         game.RebuildLevel();
         FollowBoard();
         return true;
@@ -225,12 +230,14 @@ public sealed class PlayerSession : IDisposable
         _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
         LastHint = null;
         _search = HintSearch.Start(Game.Content, game.currentLevel, BoardState.Capture(_copy));
+        _recorder.Hinted();
         return true;
     }
 
     public void Dispose()
     {
         World.MakeCurrent();
+        _recorder.Leave("quit", World.TimeSeconds);
         InputController.SwipeCarriedOut -= OnSwipeCarriedOut;
         Cell.LevelComplete -= OnWon;
         MergeController.LoseLevel -= OnLost;
@@ -258,12 +265,14 @@ public sealed class PlayerSession : IDisposable
         Ending = LevelEnding.Won;
         EndingSince = World.TimeSeconds;
         LastWin = Progress.RecordWin(_level, Moves, Par);
+        _recorder.Won(World.TimeSeconds);
     }
 
     private void OnLost()
     {
         Ending = LevelEnding.Lost;
         EndingSince = World.TimeSeconds;
+        _recorder.Lost(World.TimeSeconds);
     }
 
     /// <summary>The character is booked onto an exit no shark attacks: the level is won, whatever comes next.</summary>
@@ -314,6 +323,10 @@ public sealed class PlayerSession : IDisposable
         search.Dispose();
         _searchedPar = search.Par;
         _searchedParLevel = search.Level;
+        if (search.Par is { } par && search.Level == _level)
+        {
+            _recorder.ParKnown(par);
+        }
     }
 
     private void OnSwipeCarriedOut(InputController.MoveDirection direction)
@@ -321,6 +334,7 @@ public sealed class PlayerSession : IDisposable
         FollowBoard();
         _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
         _history.Push(BoardState.Capture(_copy));
+        _recorder.Swiped(direction);
         EndHint();
     }
 
@@ -344,6 +358,11 @@ public sealed class PlayerSession : IDisposable
         _halted = false;
         CollectExits();
         _level = GameController.instance?.currentLevel ?? _level;
+        if (current is not null)
+        {
+            _recorder.BoardBegan(_level, Level.FileName, Level.Par, World.TimeSeconds);
+        }
+
         SearchPar();
     }
 
