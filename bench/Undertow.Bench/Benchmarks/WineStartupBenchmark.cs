@@ -45,9 +45,11 @@ internal static partial class WineStartupBenchmark
 
             var exe = Path.Combine(windows, "undertow.exe");
             Console.WriteLine($"{Name}: making a Wine prefix ...");
-            if (Wine(prefix, "wineboot", ["-i"]) is not 0)
+            // Its exit code says little (a 32-bit helper it cannot find counts against it): the prefix made is what counts.
+            var booted = Wine(prefix, "wineboot", ["-i"]);
+            if (!Directory.Exists(Path.Combine(prefix, "drive_c")))
             {
-                Console.Error.WriteLine($"{Name}: wineboot failed; is wine64 installed?");
+                Console.Error.WriteLine($"{Name}: wineboot made no prefix (exit {booted}); is wine64 installed?");
                 return 1;
             }
 
@@ -114,10 +116,13 @@ internal static partial class WineStartupBenchmark
         while (process.StandardError.ReadLine() is { } line)
         {
             said.Add(line);
-            if (own is null && FirstFrameLine().Match(line) is { Success: true } match)
+            if (FirstFrameLine().Match(line) is { Success: true } match)
             {
                 wall = clock.Elapsed.TotalMilliseconds;
                 own = double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+                // Wine's own services may hold the stream open after the game has gone: read no further.
+                _ = process.StandardError.ReadToEndAsync();
+                break;
             }
         }
 
