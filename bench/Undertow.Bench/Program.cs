@@ -28,6 +28,7 @@ public static class Program
         [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,
         [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
         [SavesBenchmark.Name] = SavesBenchmark.Run,
+        [WineStartupBenchmark.Name] = WineStartupBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -75,7 +75,7 @@ public sealed class FaultInjectionTests : IDisposable
     /// <summary>
     /// The table. A row's message is what it must say (null: nothing is wrong, the input is taken);
     /// its line is the line the fault is reported at, 0 for the whole file; window rows run the
-    /// program and say whether it must still exit 0.
+    /// program, and open its window unless the program refuses the row's command line before it.
     /// </summary>
     private static readonly FaultRow[] Rows =
     [
@@ -150,25 +150,25 @@ public sealed class FaultInjectionTests : IDisposable
         new("analytics.db locked by another process", Target.Outbox, Kind.Bytes, [], 0, "database is locked", Window: true),
 
         // Every number on the command line is range-checked: a plain message, exit code 2.
-        new("--frames past any run", Target.Arguments, Kind.Bytes, "--frames 99999999999"u8.ToArray(), 0, "--frames 99999999999: out of range; give a number from 1 to", Window: true),
-        new("--level 0", Target.Arguments, Kind.Bytes, "--level 0"u8.ToArray(), 0, "--level 0: out of range", Window: true),
+        new("--frames past any run", Target.Arguments, Kind.Bytes, "--frames 99999999999"u8.ToArray(), 0, "--frames 99999999999: out of range; give a number from 1 to", Window: true, Display: false),
+        new("--level 0", Target.Arguments, Kind.Bytes, "--level 0"u8.ToArray(), 0, "--level 0: out of range", Window: true, Display: false),
         new("--level past the set", Target.Arguments, Kind.Bytes, "--level 3"u8.ToArray(), 0, "--level 3: level 3 does not exist", Window: true),
-        new("simulate --level that is no number", Target.Arguments, Kind.Bytes, "simulate --level ten"u8.ToArray(), 0, "--level ten: not a whole number", Window: true),
-        new("check --level past the set", Target.Arguments, Kind.Bytes, "check --level 3"u8.ToArray(), 0, "--level 3: ", Window: true),
+        new("simulate --level that is no number", Target.Arguments, Kind.Bytes, "simulate --level ten"u8.ToArray(), 0, "--level ten: not a whole number", Window: true, Display: false),
+        new("check --level past the set", Target.Arguments, Kind.Bytes, "check --level 3"u8.ToArray(), 0, "--level 3: ", Window: true, Display: false),
 
         // A path is checked where it is parsed: "" names nothing, a folder is no file. ("" in a row is the empty argument.)
-        new("check --levels \"\"", Target.Arguments, Kind.Bytes, "check --levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true),
-        new("simulate --levels \"\"", Target.Arguments, Kind.Bytes, "simulate --levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true),
-        new("solve --levels \"\"", Target.Arguments, Kind.Bytes, "solve --levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true),
-        new("the window's --levels \"\"", Target.Arguments, Kind.Bytes, "--levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true),
-        new("--screenshot \"\"", Target.Arguments, Kind.Bytes, "--screenshot \"\""u8.ToArray(), 0, "--screenshot \"\": an empty path names no file", Window: true),
-        new("--frame-report \"\"", Target.Arguments, Kind.Bytes, "--frame-report \"\""u8.ToArray(), 0, "--frame-report \"\": an empty path names no file", Window: true),
-        new("--data-dir \"\"", Target.Arguments, Kind.Bytes, "--data-dir \"\""u8.ToArray(), 0, "--data-dir \"\": an empty path names no folder", Window: true),
-        new("edit \"\"", Target.Arguments, Kind.Bytes, "edit \"\""u8.ToArray(), 0, "edit \"\": an empty path names no file", Window: true),
-        new("edit --new 5x5 \"\"", Target.Arguments, Kind.Bytes, "edit --new 5x5 \"\""u8.ToArray(), 0, "edit \"\": an empty path names no file", Window: true),
-        new("generate --out \"\"", Target.Arguments, Kind.Bytes, "generate --size 3x3 --out \"\""u8.ToArray(), 0, "--out \"\": an empty path names no folder", Window: true),
-        new("--frame-report to a folder", Target.Arguments, Kind.Bytes, "--frame-report DIR"u8.ToArray(), 0, "--frame-report DIR: is a folder, not a file", Window: true),
-        new("edit on a folder", Target.Arguments, Kind.Bytes, "edit DIR"u8.ToArray(), 0, "edit DIR: is a folder, not a file", Window: true),
+        new("check --levels \"\"", Target.Arguments, Kind.Bytes, "check --levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true, Display: false),
+        new("simulate --levels \"\"", Target.Arguments, Kind.Bytes, "simulate --levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true, Display: false),
+        new("solve --levels \"\"", Target.Arguments, Kind.Bytes, "solve --levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true, Display: false),
+        new("the window's --levels \"\"", Target.Arguments, Kind.Bytes, "--levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true, Display: false),
+        new("--screenshot \"\"", Target.Arguments, Kind.Bytes, "--screenshot \"\""u8.ToArray(), 0, "--screenshot \"\": an empty path names no file", Window: true, Display: false),
+        new("--frame-report \"\"", Target.Arguments, Kind.Bytes, "--frame-report \"\""u8.ToArray(), 0, "--frame-report \"\": an empty path names no file", Window: true, Display: false),
+        new("--data-dir \"\"", Target.Arguments, Kind.Bytes, "--data-dir \"\""u8.ToArray(), 0, "--data-dir \"\": an empty path names no folder", Window: true, Display: false),
+        new("edit \"\"", Target.Arguments, Kind.Bytes, "edit \"\""u8.ToArray(), 0, "edit \"\": an empty path names no file", Window: true, Display: false),
+        new("edit --new 5x5 \"\"", Target.Arguments, Kind.Bytes, "edit --new 5x5 \"\""u8.ToArray(), 0, "edit \"\": an empty path names no file", Window: true, Display: false),
+        new("generate --out \"\"", Target.Arguments, Kind.Bytes, "generate --size 3x3 --out \"\""u8.ToArray(), 0, "--out \"\": an empty path names no folder", Window: true, Display: false),
+        new("--frame-report to a folder", Target.Arguments, Kind.Bytes, "--frame-report DIR"u8.ToArray(), 0, "--frame-report DIR: is a folder, not a file", Window: true, Display: false),
+        new("edit on a folder", Target.Arguments, Kind.Bytes, "edit DIR"u8.ToArray(), 0, "edit DIR: is a folder, not a file", Window: true, Display: false),
         new("edit with a window past the screen", Target.Arguments, Kind.Bytes, "edit FILE --window 100000x100000"u8.ToArray(), 0, "--window 100000x100000: larger than the screen", Window: true),
     ];
 
@@ -191,7 +191,11 @@ public sealed class FaultInjectionTests : IDisposable
         File.WriteAllText(Path.Combine(Levels, "001-good.json"), Good);
     }
 
-    public static TheoryData<string> Names => [.. Rows.Select(r => r.Name)];
+    /// <summary>The rows with a stage that needs no display: the loader and `check`, a settings asset, or a command line refused before any window.</summary>
+    public static TheoryData<string> Names => [.. Rows.Where(r => (IsContent(r.Target) && r.Kind != Kind.Leftover) || r.Target is Target.RampSettings or Target.SdkSteps || (r.Window && !r.Display)).Select(r => r.Name)];
+
+    /// <summary>The rows that open a window: the program's or the editor's.</summary>
+    public static TheoryData<string> WindowNames => [.. Rows.Where(r => (r.Window || r.Edit) && r.Display).Select(r => r.Name)];
 
     public static TheoryData<string> RootNames => [.. RootRows.Select(r => r.Name)];
 
@@ -228,24 +232,34 @@ public sealed class FaultInjectionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Bad_input_is_told_plainly_and_nothing_crashes_or_hangs(string name) => Run(Rows.Single(r => r.Name == name));
+    public void Bad_input_is_told_plainly_and_nothing_crashes_or_hangs(string name) => Run(Rows.Single(r => r.Name == name), window: false);
 
-    [RootTheory]
+    [WindowTheory]
+    [MemberData(nameof(WindowNames))]
+    public void Bad_input_is_told_plainly_by_the_window_and_nothing_crashes_or_hangs(string name) => Run(Rows.Single(r => r.Name == name), window: true);
+
+    [RootTheory(Window = true)]
     [MemberData(nameof(RootNames))]
-    public void Bad_input_on_a_file_system_of_its_own_is_told_plainly_too(string name) => Run(RootRows.Single(r => r.Name == name));
+    public void Bad_input_on_a_file_system_of_its_own_is_told_plainly_too(string name) => Run(RootRows.Single(r => r.Name == name), window: true);
 
-    private void Run(FaultRow row)
+    /// <summary>The row's stages that need no display, or those that open a window (the program's and the editor's).</summary>
+    private void Run(FaultRow row, bool window)
     {
         var file = Put(row);
-        if (row.Target is Target.Level or Target.Tutorial or Target.Scene && row.Kind != Kind.Leftover)
+        if (!window && IsContent(row.Target) && row.Kind != Kind.Leftover)
         {
             Load(row, file);
             Check(row);
         }
 
-        if (row.Target is Target.RampSettings or Target.SdkSteps)
+        if (!window && row.Target is Target.RampSettings or Target.SdkSteps)
         {
             LoadResource(row, file);
+        }
+
+        if (row.Display != window)
+        {
+            return;
         }
 
         if (row.Edit)
@@ -258,6 +272,8 @@ public sealed class FaultInjectionTests : IDisposable
             RunWindow(row, file);
         }
     }
+
+    private static bool IsContent(Target target) => target is Target.Level or Target.Tutorial or Target.Scene;
 
     /// <summary>The loader: a <see cref="ContentException"/> naming the file, the line and the fault, or the content taken.</summary>
     private void Load(FaultRow row, string file)
@@ -667,7 +683,8 @@ public sealed class FaultInjectionTests : IDisposable
     /// <param name="Edit">The row runs through the level editor too.</param>
     /// <param name="Column">The column the loader must give, when it gives one.</param>
     /// <param name="Shipped">The window plays the shipped levels, not the row's folder.</param>
-    private sealed record FaultRow(string Name, Target Target, Kind Kind, byte[] Bytes, int Line, string? Message, bool Window, bool Edit = false, int Column = 0, bool Shipped = false)
+    /// <param name="Display">The program's run opens a window; false where it refuses the row's command line before any.</param>
+    private sealed record FaultRow(string Name, Target Target, Kind Kind, byte[] Bytes, int Line, string? Message, bool Window, bool Edit = false, int Column = 0, bool Shipped = false, bool Display = true)
     {
         /// <summary>A player's file the game must keep aside (whole, or copied before a value is dropped).</summary>
         public bool SetsAside => Message is { } m && (m.Contains("could not be read", StringComparison.Ordinal) || m.Contains("not a whole number", StringComparison.Ordinal));

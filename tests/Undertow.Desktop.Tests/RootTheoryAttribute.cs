@@ -6,11 +6,27 @@ namespace Undertow.Desktop.Tests;
 /// </summary>
 public sealed class RootTheoryAttribute : TheoryAttribute
 {
+    private readonly string? _notRoot;
+    private bool _window;
+
     public RootTheoryAttribute()
     {
         if (!IsRoot() && Environment.GetEnvironmentVariable("CI") != "true")
         {
-            Skip = "needs root to mount a small tmpfs and fill it; run the tests as root to include it";
+            _notRoot = "needs root to mount a small tmpfs and fill it; run the tests as root to include it";
+        }
+
+        Skip = _notRoot;
+    }
+
+    /// <summary>The cases open a window too: then they are also run or skipped by <see cref="WindowTestRule"/>.</summary>
+    public bool Window
+    {
+        get => _window;
+        set
+        {
+            _window = value;
+            Skip = _notRoot ?? (value ? WindowTestRule.Skip : null);
         }
     }
 

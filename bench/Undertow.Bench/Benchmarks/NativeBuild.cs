@@ -10,11 +10,14 @@ internal static class NativeBuild
         Environment.GetEnvironmentVariable("UNDERTOW_NATIVE_DIR") ?? Publish(bench, "src/desktop", Path.Combine(scratch, "native"));
 
     /// <summary>Publishes the project at <paramref name="project"/> (relative to the repository) native into <paramref name="folder"/>; null, with dotnet's output shown, when it fails.</summary>
-    public static string? Publish(string bench, string project, string folder)
+    public static string? Publish(string bench, string project, string folder) => Publish(bench, project, folder, ["-r", "linux-x64"]);
+
+    /// <summary>Publishes the project with the given runtime and options (<c>-r RID</c> and any <c>-p:</c>) into <paramref name="folder"/>; null, with dotnet's output shown, when it fails.</summary>
+    public static string? Publish(string bench, string project, string folder, string[] options)
     {
         var root = RepositoryRoot();
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { "publish", Path.Combine(root, project), "-c", "Release", "-r", "linux-x64", "-o", folder, "-nologo" })
+        foreach (var argument in (string[])["publish", Path.Combine(root, project), "-c", "Release", .. options, "-o", folder, "-nologo"])
         {
             start.ArgumentList.Add(argument);
         }

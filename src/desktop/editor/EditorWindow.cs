@@ -62,7 +62,7 @@ internal sealed class EditorWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         var (width, height) = _options.WindowSize ?? (1280, 720);
-        Raylib.InitWindow(width, height, $"Undertow workshop: {Path.GetFileName(_document.FilePath)}");
+        WindowStart.Open(width, height, $"Undertow workshop: {Path.GetFileName(_document.FilePath)}");
         if (!Raylib.IsWindowReady())
         {
             error = "the window could not be opened (no usable display or OpenGL 3.3)";

@@ -167,7 +167,7 @@ internal sealed class GameWindow
         for (var attempt = 0; ; attempt++)
         {
             Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-            Raylib.InitWindow(wanted.width, wanted.height, "Undertow");
+            WindowStart.Open(wanted.width, wanted.height, "Undertow");
             if (!Raylib.IsWindowReady())
             {
                 error = "the window could not be opened (no usable display or OpenGL 3.3)";

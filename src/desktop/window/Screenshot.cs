@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Undertow.Desktop.Window;
 
 /// <summary>Saves the frame being drawn. Called before the frame is presented, while the back buffer still holds it.</summary>
-internal static class Screenshot
+internal static unsafe class Screenshot
 {
     /// <summary>Writes the frame to <paramref name="path"/> (its extension picks the format); false with the reason when it cannot.</summary>
     public static bool Save(string path, out string error)
@@ -25,7 +25,19 @@ internal static class Screenshot
 
         // 2D drawing waits in the library's batch until the frame ends: draw it now, or the overlay is missing.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // The frame buffer as it is, not as big as the library thinks the window is: a window the
+        // system made smaller than asked (one taller than the screen, under Windows) keeps its asked
+        // size there, and reading that much read rows past the buffer's top, black in the file.
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         try
         {
             if (!Raylib.ExportImage(image, full))
