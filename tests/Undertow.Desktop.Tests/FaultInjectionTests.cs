@@ -115,6 +115,7 @@ public sealed class FaultInjectionTests : IDisposable
         new("a level cut short", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\",\n"u8.ToArray(), 2, "is not valid JSON", Window: false),
         new("a key given twice", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\"],\n  \"grid\": [\"C E\"] }"u8.ToArray(), 2, "\"grid\" is given twice", Window: false),
         new("NUL bytes in a level", Target.Level, Kind.Bytes, [.. "{ \"grid\": [\"C . E\"] "u8, 0, 0, .. "}"u8], 1, "is not valid JSON", Window: false),
+        new("a level teaching a mechanic there is none of", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\"],\n  \"teaches\": [\"nets\"] }"u8.ToArray(), 2, "\"teaches\" names \"nets\", which is no mechanic", Window: false),
 
         // Every section and key of scene.json checked, in one pass, in one style.
         new("a misspelt section of scene.json", Target.Scene, Kind.Bytes, "{\n \"input\": {},\n \"gameControler\": {}\n}"u8.ToArray(), 3, "unknown section \"gameControler\"", Window: false),

@@ -7,6 +7,7 @@ using Undertow.Game.Moves;
 using Undertow.Game.Progress;
 using Undertow.Game.Session;
 using Undertow.Game.Solver;
+using Undertow.Game.Teaching;
 using Undertow.Platform;
 
 namespace Undertow.Game.Assist;
@@ -32,6 +33,7 @@ public sealed class PlayerSession : IDisposable
     private CardInput? _kept;
     private readonly PlayRecorder _recorder = new();
     private readonly List<Cell> _exits = new();
+    private readonly List<Mechanic> _lessons = new();
     private SceneObject? _board;
     private BoardCopy? _copy;
     private HintSearch? _search;
@@ -123,6 +125,51 @@ public sealed class PlayerSession : IDisposable
 
     /// <summary>The last hint's answer until the board changes; null when none was asked or it is not back yet.</summary>
     public HintAnswer? LastHint { get; private set; }
+
+    /// <summary>
+    /// The teaching card due: the first mechanic the level in play teaches that the player has not
+    /// had a card for. Null once it is put away, or for a level that teaches nothing new.
+    /// </summary>
+    public TeachingCard? Lesson => _lessons.Count > 0 ? TeachingCards.Of(_lessons[0]) : null;
+
+    /// <summary>
+    /// Whether the teaching cards are due at all: set by the player's screen, which shows them. A
+    /// session nothing draws (the tools, the editor's play-test, headless tests) has none, so no card
+    /// unseen there takes a key.
+    /// </summary>
+    public bool ShowsLessons { get; set; }
+
+    /// <summary>
+    /// Puts the teaching card away (the answer to any input of play while it is up, see
+    /// <see cref="AnswerCard"/>), noting in the progress that it was shown, so no later run shows it
+    /// again. True when another card of the level follows it.
+    /// </summary>
+    public bool PutLessonAway()
+    {
+        if (_lessons.Count == 0)
+        {
+            return false;
+        }
+
+        Progress.MarkTaught(_lessons[0]);
+        _lessons.RemoveAt(0);
+        return _lessons.Count > 0;
+    }
+
+    /// <summary>Whether the level in play brings in <paramref name="mechanic"/> (its file's "teaches").</summary>
+    public bool TeachesInPlay(Mechanic mechanic)
+    {
+        var teaches = Level.Teaches;
+        for (var i = 0; i < teaches.Count; i++)
+        {
+            if (teaches[i] == mechanic)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Input is on, the level is not ending, and the board is at rest: a swipe now plays at once.</summary>
     public bool IsBoardReady
@@ -306,12 +353,19 @@ public sealed class PlayerSession : IDisposable
     /// hint have nothing left to do; on the lose card undo takes the fatal swipe back and anything
     /// else goes back to the board at once. Between the winning swipe and its card, an answer is kept
     /// and given the moment the card shows, and a swipe pressed during the bite waits in the key
-    /// buffer for the lose card: no key pressed meanwhile is lost. The menu, the level select, the
-    /// sound and the overview never reach here and work as always.
+    /// buffer for the lose card: no key pressed meanwhile is lost. A teaching card takes any of them
+    /// as its answer: it is put away (the level's next one comes, if it has another). The menu, the
+    /// level select, the sound and the overview never reach here and work as always.
     /// </summary>
     /// <returns>True when a card took the input (it is done with); false when play should have it.</returns>
     private bool AnswerCard(CardInput input)
     {
+        if (_lessons.Count > 0)
+        {
+            PutLessonAway();
+            return true;
+        }
+
         var game = GameController.instance;
         switch (Ending)
         {
@@ -504,6 +558,11 @@ public sealed class PlayerSession : IDisposable
 
     private void OnSwipeCarriedOut(InputController.MoveDirection direction)
     {
+        // Play has begun without an answer to the card (a scripted swipe): it has been on screen until now.
+        while (PutLessonAway())
+        {
+        }
+
         FollowBoard();
         _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
         _history.Push(BoardState.Capture(_copy));
@@ -542,6 +601,15 @@ public sealed class PlayerSession : IDisposable
         _halted = false;
         CollectExits();
         _level = GameController.instance?.currentLevel ?? _level;
+        _lessons.Clear();
+        foreach (var mechanic in Level.Teaches)
+        {
+            if (ShowsLessons && !Progress.IsTaught(mechanic))
+            {
+                _lessons.Add(mechanic);
+            }
+        }
+
         if (current is not null)
         {
             _recorder.BoardBegan(_level, Level.FileName, Level.Par, World.TimeSeconds);

@@ -36,6 +36,9 @@ public sealed class LevelDefinition
 
     public Tutorial? Tutorial { get; internal set; }
 
+    /// <summary>The mechanics this level brings in (its file's "teaches"): each gets its card the first time the player meets it.</summary>
+    public IReadOnlyList<Mechanic> Teaches { get; internal set; } = [];
+
     /// <summary>The authored camera pose; null when the board is framed automatically.</summary>
     public CameraPose? Camera { get; internal set; }
 

@@ -17,7 +17,7 @@ namespace Undertow.Game.Flow;
 /// <see cref="Saver"/>'s "SavedLevel" goes; every other setting stays in settings.json.
 /// Two copies of the game may play one set on one data folder: each save reads the file again
 /// under the folder's <see cref="SaveLock"/> and merges it in (a level solved stays solved, the
-/// best is the lower, the stars the higher, "SavedLevel" the saver's own), so neither loses what
+/// best is the lower, the stars the higher, the cards shown their union, "SavedLevel" the saver's own), so neither loses what
 /// the other won.
 /// </summary>
 public sealed class ProgressStore : ISettingsRoute
@@ -29,11 +29,14 @@ public sealed class ProgressStore : ISettingsRoute
 
     private const string SetKey = "levelSet";
     private const string LevelsKey = "levels";
+    private const string TaughtKey = "taught";
 
     private static readonly JsonWriterOptions s_writeOptions = new() { Indented = true };
     private static readonly JsonDocumentOptions s_readOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly SortedDictionary<string, LevelRecord> _levels = new(StringComparer.Ordinal);
+    // Seen-once flags: a set that only grows, so two copies of it join as their union.
+    private readonly SortedSet<string> _taught = new(StringComparer.Ordinal);
     // Members a newer copy of the game wrote at the top of the file: kept and written back.
     private readonly List<(string name, JsonElement value)> _unknown = new();
     private int? _savedLevel;
@@ -70,6 +73,9 @@ public sealed class ProgressStore : ISettingsRoute
 
     /// <summary>The records by level file name.</summary>
     public IReadOnlyDictionary<string, LevelRecord> Levels => _levels;
+
+    /// <summary>The mechanics whose card the player has had, by the names the level files give them ("taught" in the file, kept sorted).</summary>
+    public IReadOnlySet<string> Taught => _taught;
 
     /// <summary>The identity of the set in <paramref name="levelsFolder"/>: the shipped set for null or the shipped folder, else its full path.</summary>
     public static string IdentityOf(string? levelsFolder)
@@ -123,6 +129,9 @@ public sealed class ProgressStore : ISettingsRoute
 
         return record;
     }
+
+    /// <summary>Notes that the card of <paramref name="mechanic"/> has been shown; <see cref="Save"/> keeps it. False when it was noted already.</summary>
+    public bool Teach(string mechanic) => _taught.Add(mechanic);
 
     public bool Keeps(string key) => key == Saver.SavedLevelKey;
 
@@ -233,6 +242,7 @@ public sealed class ProgressStore : ISettingsRoute
         }
 
         copy._unknown.AddRange(_unknown);
+        copy._taught.UnionWith(_taught);
         _holdsDropped = false;
         lock (_pendingGate)
         {
@@ -297,6 +307,8 @@ public sealed class ProgressStore : ISettingsRoute
         }
 
         _savedLevel ??= disk._savedLevel;
+        // Cards shown in either copy stay shown.
+        _taught.UnionWith(disk._taught);
         foreach (var (name, value) in disk._unknown)
         {
             var at = _unknown.FindIndex(u => u.name == name);
@@ -342,6 +354,18 @@ public sealed class ProgressStore : ISettingsRoute
             }
 
             json.WriteEndObject();
+            if (_taught.Count > 0)
+            {
+                json.WritePropertyName(TaughtKey);
+                json.WriteStartArray();
+                foreach (var mechanic in _taught)
+                {
+                    json.WriteStringValue(mechanic);
+                }
+
+                json.WriteEndArray();
+            }
+
             foreach (var (name, value) in _unknown)
             {
                 json.WritePropertyName(name);
@@ -387,6 +411,7 @@ public sealed class ProgressStore : ISettingsRoute
             {
                 // Valid JSON still, but a name no text can hold: nothing of the file can be trusted by name.
                 _levels.Clear();
+                _taught.Clear();
                 _unknown.Clear();
                 _savedLevel = null;
                 _holdsDropped = false;
@@ -423,6 +448,9 @@ public sealed class ProgressStore : ISettingsRoute
                     break;
                 case LevelsKey:
                     ReadLevels(path, member.Value);
+                    break;
+                case TaughtKey:
+                    ReadTaught(path, member.Value);
                     break;
                 default:
                     _unknown.Add((member.Name, member.Value.Clone()));
@@ -467,6 +495,28 @@ public sealed class ProgressStore : ISettingsRoute
             }
 
             Dropped(path, $"the record of \"{level.Name}\" is {Shown(level.Value)}, which cannot be read");
+        }
+    }
+
+    private void ReadTaught(string path, JsonElement taught)
+    {
+        if (taught.ValueKind != JsonValueKind.Array)
+        {
+            Dropped(path, $"\"{TaughtKey}\" is {Shown(taught)}, not a list of mechanics");
+            return;
+        }
+
+        foreach (var item in taught.EnumerateArray())
+        {
+            // A name this copy does not know (a newer game's) is kept and written back all the same.
+            if (item.ValueKind == JsonValueKind.String && item.GetString() is { Length: > 0 } name)
+            {
+                _taught.Add(name);
+            }
+            else
+            {
+                Dropped(path, $"\"{TaughtKey}\" holds {Shown(item)}, not the name of a mechanic");
+            }
         }
     }
 

@@ -32,6 +32,7 @@ public sealed class DirectionTests
         ["Simulation"] = 8,
         ["Solver"] = 9,
         ["Progress"] = 10,
+        ["Teaching"] = 10,
         ["Assist"] = 11,
         ["View"] = 11,
         ["Workshop"] = 11,

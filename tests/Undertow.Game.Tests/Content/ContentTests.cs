@@ -60,6 +60,10 @@ public sealed class ContentTests : IDisposable
     [InlineData("{ \"grid\": [\"C\"],\n \"follow\": \"yes\" }", 2, "\"follow\" should be true or false")]
     [InlineData("{ \"grid\": [\"C\"],\n \"par\": 0 }", 2, "\"par\" is 0; it must be")]
     [InlineData("{ \"grid\": [\"C\"],\n \"par\": 2.5 }", 2, "\"par\" is 2.5; it must be a whole number")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": \"sharks\" }", 2, "\"teaches\" should be a list of the mechanics")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": [\"sharks\",\n   \"nets-catch-sharks\"] }", 3, "\"teaches\" names \"nets-catch-sharks\", which is no mechanic; the known ones are \"sharks\", \"net-catches-shark\"")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": [\n 3] }", 3, "\"teaches\" holds a number")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": [\"sharks-meet\",\n \"sharks-meet\"] }", 3, "names \"sharks-meet\" twice")]
     public void A_broken_level_file_is_refused_with_its_name_line_and_fault(string text, int line, string fault)
     {
         Write("levels/001-good.json", GoodLevel);
@@ -115,7 +119,7 @@ public sealed class ContentTests : IDisposable
     [Fact]
     public void Levels_are_played_in_file_name_order_with_their_names()
     {
-        Write("levels/010-last.json", """{ "name": "Last", "grid": ["C"] }""");
+        Write("levels/010-last.json", """{ "name": "Last", "grid": ["C"], "teaches": ["net-holds-character", "sharks"] }""");
         Write("levels/002-middle.json", """{ "grid": ["C"], "tutorial": "t" }""");
         Write("levels/001-first.json", """{ "name": "First", "grid": ["E", "C"] }""");
         Write("levels/notes.txt", "not a level");
@@ -128,5 +132,7 @@ public sealed class ContentTests : IDisposable
         Assert.Equal(new LevelSquare(0, 0, SquareKind.Cell, DollKind.Character), content.Levels[0].SquareAt(0, 0));
         Assert.Equal("t", content.Levels[1].TutorialName);
         Assert.Equal([Undertow.Game.Input.Tutorial.ArrowSide.Up], content.Levels[1].Tutorial!.ArrowSides);
+        Assert.Equal([Mechanic.NetHoldsCharacter, Mechanic.Sharks], content.Levels[2].Teaches);
+        Assert.Empty(content.Levels[0].Teaches);
     }
 }

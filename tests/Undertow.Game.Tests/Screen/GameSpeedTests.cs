@@ -86,6 +86,12 @@ public sealed class GameSpeedTests
         var settings = SettingsStore.InMemory();
         settings.SetInt(PlayerSettings.GameSpeedKey, fast ? 1 : 0);
         using var game = new ScreenGame(folder, settings: settings, startLevel: shipped).Settle();
+        if (game.Session.Lesson is not null)
+        {
+            // A level that brings in a mechanic shows its card first, which takes a key as its answer.
+            game.Press(PlayerCommand.Confirm);
+        }
+
         var boards = new List<(int, BoardState)>();
         var frames = new List<int>();
         foreach (var swipe in MoveLetters.Parse(swipes))
