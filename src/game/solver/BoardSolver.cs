@@ -46,7 +46,7 @@ public sealed class BoardSolver
         var table = StateTable.Rent(_model.KeyWords);
         try
         {
-            return Search(table, limits, cancel);
+            return Search(table, limits, prune: false, cancel);
         }
         finally
         {
@@ -54,8 +54,30 @@ public sealed class BoardSolver
         }
     }
 
-    private SolveResult Search(StateTable table, SolverLimits limits, CancellationToken cancel)
+    /// <summary>
+    /// As <see cref="Solve"/> from the start, but only after wins within <see cref="SolverLimits.MaxDepth"/>:
+    /// a board from which the character cannot reach an exit within the swipes left, even were no
+    /// doll in its way, is not searched on. The shortest win and the count of them are the same
+    /// as <see cref="Solve"/> finds when one is within the bound; the boards searched are fewer.
+    /// </summary>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> asked the search to stop.</exception>
+    internal SolveResult SolveWithin(SolverLimits limits, CancellationToken cancel = default)
     {
+        _model.Load(Initial);
+        var table = StateTable.Rent(_model.KeyWords);
+        try
+        {
+            return Search(table, limits, prune: true, cancel);
+        }
+        finally
+        {
+            StateTable.Return(table);
+        }
+    }
+
+    private SolveResult Search(StateTable table, SolverLimits limits, bool prune, CancellationToken cancel)
+    {
+        var fewestToExit = prune ? Board.FewestSwipesToExit : null;
         var words = _model.KeyWords;
         Span<ulong> key = words <= 64 ? stackalloc ulong[words] : new ulong[words];
         _model.Pack(key);
@@ -115,6 +137,12 @@ public sealed class BoardSolver
                 // After the first win only the wins of the same depth are still wanted.
                 if (outcome != SwipeOutcome.Moved || win >= 0)
                 {
+                    continue;
+                }
+
+                if (fewestToExit is not null && fewestToExit[_model.CharacterSquare] > limits.MaxDepth - depth - 1)
+                {
+                    bounded = true;
                     continue;
                 }
 

@@ -182,11 +182,12 @@ public sealed class LevelAnalysis
 
     private static PieceAnalysis Without(LevelDefinition level, (PieceKind Kind, int X, int Z) piece, SolveResult solve, IReadOnlyList<InputController.MoveDirection> path, List<(int Step, int Move)> traps, SolverLimits limits, CancellationToken cancel)
     {
-        var stripped = ModelBoard.Of(LevelWithout(level, piece));
+        var stripped = ModelBoard.Of(LevelWithout(level, piece.Kind, piece.X, piece.Z));
         // Whether a win as short and as many of them remain is all that is asked; a search past
         // the level's own par would only say how much longer, at the most cost.
         var won = solve.Status == SolveStatus.Won;
-        var without = new BoardSolver(stripped).Solve(won ? limits with { MaxDepth = Math.Min(limits.MaxDepth, solve.Moves.Count) } : limits, cancel: cancel);
+        var solver = new BoardSolver(stripped);
+        var without = won ? solver.SolveWithin(limits with { MaxDepth = Math.Min(limits.MaxDepth, solve.Moves.Count) }, cancel) : solver.Solve(limits, cancel: cancel);
         var change = won
             ? without.Status switch
             {
@@ -203,11 +204,11 @@ public sealed class LevelAnalysis
     }
 
     /// <summary>The level with the piece taken off: a shark's square stays as it is, a net or a placeholder becomes a plain cell (a doll on a net stays on it).</summary>
-    private static LevelDefinition LevelWithout(LevelDefinition level, (PieceKind Kind, int X, int Z) piece)
+    internal static LevelDefinition LevelWithout(LevelDefinition level, PieceKind kind, int x, int z)
     {
         var squares = level.Squares.ToArray();
-        var at = (level.Height - 1 - piece.Z) * level.Width + piece.X;
-        squares[at] = piece.Kind == PieceKind.Shark ? squares[at] with { Doll = DollKind.None } : squares[at] with { Kind = SquareKind.Cell };
+        var at = (level.Height - 1 - z) * level.Width + x;
+        squares[at] = kind == PieceKind.Shark ? squares[at] with { Doll = DollKind.None } : squares[at] with { Kind = SquareKind.Cell };
         return new LevelDefinition(level.FilePath, level.Name, level.Width, level.Height, squares);
     }
 

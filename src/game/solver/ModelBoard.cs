@@ -12,10 +12,13 @@ namespace Undertow.Game.Solver;
 /// </summary>
 public sealed class ModelBoard
 {
+    private static readonly (int Dx, int Dz)[] s_steps = [(0, 1), (0, -1), (-1, 0), (1, 0)];
+
     private readonly SquareKind[] _kinds;
     private readonly int[] _cellOfSquare;
     private readonly int[] _squareOfCell;
     private readonly int[] _netOfSquare;
+    private readonly Lazy<int[]> _fewestToExit;
 
     private ModelBoard(LevelDefinition level)
     {
@@ -92,6 +95,7 @@ public sealed class ModelBoard
         }
 
         Initial = BuildInitial();
+        _fewestToExit = new Lazy<int[]>(FewestToExit);
     }
 
     public int Width { get; }
@@ -129,6 +133,14 @@ public sealed class ModelBoard
 
     /// <summary>Per square: no placeholder below it in its column (what a netted character's swim up asks).</summary>
     internal bool[] ClearBelow { get; }
+
+    /// <summary>
+    /// Per square, a lower bound on the swipes the character needs from there to climb out: each
+    /// swipe takes it at most to a cell ahead in its stretch (placeholders cut a column or line,
+    /// nothing else does), whatever the dolls and nets do. <see cref="int.MaxValue"/> where no exit
+    /// can be reached at all.
+    /// </summary>
+    internal int[] FewestSwipesToExit => _fewestToExit.Value;
 
     public static ModelBoard Of(LevelDefinition level) => new(level);
 
@@ -168,6 +180,46 @@ public sealed class ModelBoard
         }
 
         return true;
+    }
+
+    private int[] FewestToExit()
+    {
+        var fewest = new int[SquareCount];
+        Array.Fill(fewest, int.MaxValue);
+        // Rounds of relaxation: a round fixes the squares one swipe farther out, and the farthest
+        // is at most a few swipes from an exit on any board.
+        for (var changed = true; changed;)
+        {
+            changed = false;
+            for (var square = 0; square < SquareCount; square++)
+            {
+                if (_kinds[square] == SquareKind.Placeholder)
+                {
+                    continue;
+                }
+
+                var best = fewest[square];
+                foreach (var (dx, dz) in s_steps)
+                {
+                    var x = square % Width + dx;
+                    var z = square / Width + dz;
+                    for (; x >= 0 && z >= 0 && x < Width && z < Height && _kinds[z * Width + x] != SquareKind.Placeholder; x += dx, z += dz)
+                    {
+                        var ahead = z * Width + x;
+                        var via = _kinds[ahead] == SquareKind.Exit ? 1 : fewest[ahead] == int.MaxValue ? int.MaxValue : fewest[ahead] + 1;
+                        best = Math.Min(best, via);
+                    }
+                }
+
+                if (best < fewest[square])
+                {
+                    fewest[square] = best;
+                    changed = true;
+                }
+            }
+        }
+
+        return fewest;
     }
 
     private int[] BuildLists(InputController.MoveDirection direction)

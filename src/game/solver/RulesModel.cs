@@ -130,6 +130,9 @@ public sealed class RulesModel
     /// </summary>
     internal int KeyWords { get; }
 
+    /// <summary>The square the character stands on in the board worked on.</summary>
+    internal int CharacterSquare => _square[_character];
+
     /// <summary>Plays one swipe from a board at rest; the state is the one the swipe left, or <paramref name="from"/> when nothing moved or the level ended.</summary>
     /// <exception cref="ArgumentException">The state is not of this board, or not a board at rest with the level in play.</exception>
     public SwipeResult Play(BoardState from, InputController.MoveDirection direction)
