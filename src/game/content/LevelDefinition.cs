@@ -36,6 +36,15 @@ public sealed class LevelDefinition
 
     public Tutorial? Tutorial { get; internal set; }
 
+    /// <summary>
+    /// The names this level's file had in earlier versions of its set (its file's "formerly"), so a
+    /// level that moved keeps the player's record: progress is kept by file name.
+    /// </summary>
+    public IReadOnlyList<string> FormerFiles { get; internal set; } = [];
+
+    /// <summary>The line of "formerly" in the file, for a fault found across the set.</summary>
+    internal int FormerFilesLine { get; set; }
+
     /// <summary>The authored camera pose; null when the board is framed automatically.</summary>
     public CameraPose? Camera { get; internal set; }
 

@@ -22,7 +22,40 @@ public static class LevelLoader
             levels.Add(Load(file, tutorialsFolder, tutorials));
         }
 
+        if (SetFaults(levels) is [var first, ..])
+        {
+            throw first;
+        }
+
         return levels;
+    }
+
+    /// <summary>
+    /// What is wrong across a set rather than in one file: a former file name ("formerly") that is
+    /// the name of a level in the set, or that two levels both claim; either would hand one
+    /// player's record to two levels.
+    /// </summary>
+    public static IReadOnlyList<ContentException> SetFaults(IReadOnlyList<LevelDefinition> levels)
+    {
+        var faults = new List<ContentException>();
+        var current = new HashSet<string>(levels.Select(l => l.FileName), StringComparer.Ordinal);
+        var claimed = new Dictionary<string, LevelDefinition>(StringComparer.Ordinal);
+        foreach (var level in levels)
+        {
+            foreach (var former in level.FormerFiles)
+            {
+                if (current.Contains(former))
+                {
+                    faults.Add(new ContentException(level.FilePath, level.FormerFilesLine, $"\"formerly\" names {former}, which is a level of this set; a file name another level has now cannot carry this one's record"));
+                }
+                else if (!claimed.TryAdd(former, level))
+                {
+                    faults.Add(new ContentException(level.FilePath, level.FormerFilesLine, $"\"formerly\" names {former}, which {claimed[former].FileName} names too; a former file's record goes to one level"));
+                }
+            }
+        }
+
+        return faults;
     }
 
     /// <summary>The level files of <paramref name="folder"/> in play order (their names' order).</summary>
@@ -69,6 +102,12 @@ public static class LevelLoader
             ReadTutorial(level, tutorialNode, tutorialsFolder, tutorials);
         }
 
+        if (section.Take("formerly") is { } formerNode)
+        {
+            level.FormerFiles = ReadFormerFiles(level, formerNode);
+            level.FormerFilesLine = formerNode.Line;
+        }
+
         var camera = section.Section("camera");
         if (section.Has("camera"))
         {
@@ -112,6 +151,44 @@ public static class LevelLoader
         }
 
         return value;
+    }
+
+    private static string[] ReadFormerFiles(LevelDefinition level, JsonNode node)
+    {
+        const string Help = "a list of the file names this level had before, such as [\"012-the-long-way-round.json\"]";
+        if (node.Kind != JsonValueKind.Array)
+        {
+            throw node.Fault($"\"formerly\" should be {Help}, not {JsonNode.Describe(node.Kind)}");
+        }
+
+        var names = new List<string>(node.Items.Count);
+        foreach (var item in node.Items)
+        {
+            if (item.Kind != JsonValueKind.String)
+            {
+                throw item.Fault($"\"formerly\" holds {JsonNode.Describe(item.Kind)}; it should be {Help}");
+            }
+
+            var name = item.String!;
+            if (name.IndexOfAny(['/', '\\']) >= 0 || name.StartsWith('.') || !name.EndsWith(".json", StringComparison.Ordinal))
+            {
+                throw item.Fault($"\"formerly\" names \"{name}\"; each entry is a level file's plain name, ending in .json, without a folder");
+            }
+
+            if (string.Equals(name, level.FileName, StringComparison.Ordinal))
+            {
+                throw item.Fault($"\"formerly\" names the file's own name, {name}");
+            }
+
+            if (names.Contains(name))
+            {
+                throw item.Fault($"\"formerly\" names {name} twice");
+            }
+
+            names.Add(name);
+        }
+
+        return names.ToArray();
     }
 
     private static void ReadTutorial(LevelDefinition level, JsonNode node, string tutorialsFolder, Dictionary<string, Tutorial> tutorials)
