@@ -17,14 +17,26 @@ internal static class CheckCommand
         var shared = LevelOptions.AddTo(command, "Check only level N, 1 for the first file in name order");
         var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png).", HelpName = "FILE" };
         var writePar = new Option<bool>("--write-par") { Description = "Store each level's shortest win as its \"par\" in its file (one line added or changed; the rest of the file is kept)." };
+        var analysis = new Option<bool>("--analysis") { Description = "Also analyse each level: what every shark, net and placeholder changes, the forced steps, traps and dead ends along the shortest win, and the difficulty estimate." };
+        var json = new Option<bool>("--json") { Description = "Print one JSON object (with --analysis, the analysis too) instead of the tables." };
         command.Options.Add(plot);
         command.Options.Add(writePar);
-        command.SetAction(parseResult => Run(parseResult.GetValue(shared.Levels), AnsiConsole.Console, level: parseResult.GetValue(shared.Level), plot: parseResult.GetValue(plot), writePar: parseResult.GetValue(writePar)));
+        command.Options.Add(analysis);
+        command.Options.Add(json);
+        command.SetAction(parseResult => Run(
+            parseResult.GetValue(shared.Levels),
+            AnsiConsole.Console,
+            level: parseResult.GetValue(shared.Level),
+            plot: parseResult.GetValue(plot),
+            writePar: parseResult.GetValue(writePar),
+            analysis: parseResult.GetValue(analysis),
+            json: parseResult.GetValue(json) ? Console.Out : null));
         return command;
     }
 
     /// <returns>0 when every level loads and can be won and no stored par is wrong, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist.</returns>
-    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null, string? plot = null, bool writePar = false)
+    /// <param name="json">Where the JSON report goes in place of the tables and progress; null for the tables.</param>
+    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null, string? plot = null, bool writePar = false, bool analysis = false, TextWriter? json = null)
     {
         limits ??= SolverLimits.Default;
         error ??= Console.Error;
@@ -55,12 +67,16 @@ internal static class CheckCommand
         }
 
         var clock = Stopwatch.StartNew();
-        var checker = new Checker(folder, content, limits, first, writePar);
+        var checker = new Checker(folder, content, limits, first, writePar, analysis);
         var found = new Row?[files.Length];
         var gate = new object();
         try
         {
-            if (console.Profile.Capabilities.Interactive)
+            if (json is not null)
+            {
+                CheckAll(checker, files, found, _ => { });
+            }
+            else if (console.Profile.Capabilities.Interactive)
             {
                 console.Progress().AutoClear(true).Start(progress =>
                 {
@@ -100,7 +116,19 @@ internal static class CheckCommand
         }
 
         var rows = found.Select(r => r!).ToList();
+        var failed = rows.Count(r => r.Problem is not null);
+        if (json is not null)
+        {
+            json.WriteLine(CheckJson.Of(rows.Select(r => new CheckJson.Level(r.Index, r.File, r.Level, r.Result, r.Analysis, r.Problem)), failed == 0));
+            return failed == 0 ? ExitCode.Ok : ExitCode.Failed;
+        }
+
         console.Write(Table(rows));
+        if (analysis)
+        {
+            console.Write(AnalysisTable(rows));
+        }
+
         var curve = rows.Where(r => r.Result is { Status: SolveStatus.Won })
             .Select(r => new CurvePoint(r.Index, $"{r.Level!.Width}x{r.Level.Height}", r.Result!.Moves.Count, r.Result.StatesExplored))
             .ToList();
@@ -115,7 +143,6 @@ internal static class CheckCommand
             return ExitCode.Failed;
         }
 
-        var failed = rows.Count(r => r.Problem is not null);
         var written = rows.Count(r => r.ParWritten);
         if (written > 0)
         {
@@ -205,6 +232,53 @@ internal static class CheckCommand
         return table;
     }
 
+    /// <summary>Per level what the analysis found; the pieces that change nothing named by their squares.</summary>
+    private static Table AnalysisTable(List<Row> rows)
+    {
+        var table = new Table().Border(TableBorder.Rounded).Title("analysis");
+        foreach (var heading in new[] { "#", "file", "par", "first swipes that win", "forced", "traps", "dead ends", "difficulty", "sharks and nets that change nothing", "placeholders that matter" })
+        {
+            table.AddColumn(new TableColumn(heading).RightAligned());
+        }
+
+        table.Columns[1].LeftAligned();
+        table.Columns[8].LeftAligned();
+        foreach (var row in rows)
+        {
+            if (row.Analysis is not { } analysis)
+            {
+                table.AddRow(new Text(row.Index.ToString()), new Text(row.File), new Text("-"), new Text("-"), new Text("-"), new Text("-"), new Text("-"), new Text("-"), new Text("-"), new Text("-"));
+                continue;
+            }
+
+            var placeholders = analysis.Pieces.Where(p => p.Kind == PieceKind.Placeholder).ToList();
+            table.AddRow(
+                new Text(row.Index.ToString()),
+                new Text(row.File),
+                new Text(analysis.IsWinnable ? analysis.Par.ToString() : "-"),
+                new Text(analysis.FirstSwipesThatWin.ToString()),
+                new Text(analysis.ForcedSteps.ToString()),
+                new Text(analysis.Traps.ToString()),
+                new Text(analysis.DeadEnds + (analysis.Unknown > 0 ? $" (+{analysis.Unknown} unknown)" : "")),
+                new Text(analysis.Difficulty.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)),
+                new Text(Slack(row.Level!, analysis)),
+                new Text($"{placeholders.Count(p => p.Matters)} of {placeholders.Count}"));
+        }
+
+        return table;
+    }
+
+    /// <summary>"shark 3,1; net 0,2 (decoy, 2 traps)": the sharks and nets that change nothing, a declared decoy with the traps it sets.</summary>
+    internal static string Slack(LevelDefinition level, LevelAnalysis analysis)
+    {
+        var slack = analysis.SlackPieces.Select(p =>
+        {
+            var decoy = level.Decoys.Contains((p.X, p.Z)) ? $" (decoy, {p.TrapsRemoved} {(p.TrapsRemoved == 1 ? "trap" : "traps")})" : "";
+            return $"{(p.Kind == PieceKind.Shark ? "shark" : "net")} {p.X},{p.Z}{decoy}";
+        }).ToList();
+        return slack.Count == 0 ? "none" : string.Join("; ", slack);
+    }
+
     private static int Count(LevelDefinition level, Func<LevelSquare, bool> test)
     {
         var count = 0;
@@ -216,7 +290,10 @@ internal static class CheckCommand
         return count;
     }
 
-    private sealed record Row(int Index, string File, LevelDefinition? Level, SolveResult? Result, string? Problem, bool ParWritten = false);
+    private sealed record Row(int Index, string File, LevelDefinition? Level, SolveResult? Result, string? Problem, bool ParWritten = false)
+    {
+        public LevelAnalysis? Analysis { get; init; }
+    }
 
     /// <summary>scene.json itself is at fault.</summary>
     private sealed class SceneFault(ContentException inner) : Exception(inner.Message, inner)
@@ -225,9 +302,22 @@ internal static class CheckCommand
     }
 
     /// <summary>Checks the files of <paramref name="folder"/>, the first of them being level <paramref name="first"/> of the set.</summary>
-    private sealed class Checker(string folder, string content, SolverLimits limits, int first, bool writePar)
+    private sealed class Checker(string folder, string content, SolverLimits limits, int first, bool writePar, bool analyse)
     {
         public Row Check(int position, string file)
+        {
+            var row = Solve(position, file);
+            if (!analyse || row.Level is null || row.Result is null)
+            {
+                return row;
+            }
+
+            // The levels are checked side by side already; the pieces of the heavy ones, which
+            // come last, are spread over the cores the light ones have left.
+            return row with { Analysis = LevelAnalysis.Of(row.Level, limits, Environment.ProcessorCount, row.Result) };
+        }
+
+        private Row Solve(int position, string file)
         {
             var index = first + position;
             var name = Path.GetFileName(file);

@@ -54,6 +54,13 @@ public sealed class LevelDefinition
     /// <summary>The stored length of the shortest win (`check --write-par` writes it); null when the file has none.</summary>
     public int? Par { get; internal set; }
 
+    /// <summary>
+    /// Squares (x from the left, z from the bottom row) of sharks and nets the designer keeps
+    /// though taking them off changes neither the par nor the count of shortest wins: each must
+    /// then at least set a trap. Empty unless the file's "decoys" names some.
+    /// </summary>
+    public IReadOnlyList<(int X, int Z)> Decoys { get; internal set; } = [];
+
     /// <summary>Minimum and maximum camera x while following; null when not given.</summary>
     public Vector2? HorizontalBounds { get; internal set; }
 

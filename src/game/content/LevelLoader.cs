@@ -125,6 +125,10 @@ public static class LevelLoader
         camera.Done();
         level.Follow = section.Bool("follow", false);
         level.Par = section.Has("par") ? section.Int("par", 0, min: 1) : null;
+        if (section.Take("decoys") is { } decoys)
+        {
+            level.Decoys = ReadDecoys(level, decoys);
+        }
 
         var bounds = section.Section("bounds");
         if (bounds.Has("x"))
@@ -140,6 +144,46 @@ public static class LevelLoader
         bounds.Done();
         section.Done();
         return level;
+    }
+
+    /// <summary>Squares of sharks and nets kept on purpose though they change nothing, as [x, z] in the coordinates `simulate` prints.</summary>
+    private static (int X, int Z)[] ReadDecoys(LevelDefinition level, JsonNode node)
+    {
+        const string Shape = "\"decoys\" should be a list of squares, each [x, z] with x from the left and z from the bottom row, as `simulate` prints them";
+        if (node.Kind != JsonValueKind.Array)
+        {
+            throw node.Fault(Shape);
+        }
+
+        var decoys = new List<(int X, int Z)>();
+        foreach (var item in node.Items)
+        {
+            if (item.Kind != JsonValueKind.Array || item.Items.Count != 2 || !item.Items.TrueForAll(n => n.Kind == JsonValueKind.Number && n.Number == Math.Floor(n.Number)))
+            {
+                throw item.Fault(Shape);
+            }
+
+            var (x, z) = (item.Items[0].Number, item.Items[1].Number);
+            if (x < 0 || z < 0 || x >= level.Width || z >= level.Height)
+            {
+                throw item.Fault($"decoy [{x}, {z}] is off the board, which is {level.Width} squares wide (x 0 to {level.Width - 1}) and {level.Height} high (z 0 to {level.Height - 1})");
+            }
+
+            var square = level.SquareAt((int)x, (int)z);
+            if (square.Doll != DollKind.Shark && square.Kind != SquareKind.Fishnet)
+            {
+                throw item.Fault($"decoy [{x}, {z}] names neither a shark nor a net (grid row {level.Height - z}, square {x + 1}); a decoy is a shark or a net kept on purpose");
+            }
+
+            if (decoys.Contains(((int)x, (int)z)))
+            {
+                throw item.Fault($"decoy [{x}, {z}] is named twice");
+            }
+
+            decoys.Add(((int)x, (int)z));
+        }
+
+        return decoys.ToArray();
     }
 
     private static Vector2 ReadBounds(ContentSection bounds, string axis)

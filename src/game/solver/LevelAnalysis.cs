@@ -82,28 +82,38 @@ public sealed class LevelAnalysis
     /// <param name="level">The level.</param>
     /// <param name="limits">The bounds of every search, as `check` has them by default.</param>
     /// <param name="threads">Threads to solve the boards without each piece on (1: the calling thread alone).</param>
+    /// <param name="solved">The level's own search with these limits, when it has been made already.</param>
     /// <param name="cancel">Stops the analysis.</param>
     /// <exception cref="OperationCanceledException"><paramref name="cancel"/> asked the analysis to stop.</exception>
-    public static LevelAnalysis Of(LevelDefinition level, SolverLimits? limits = null, int threads = 1, CancellationToken cancel = default)
+    public static LevelAnalysis Of(LevelDefinition level, SolverLimits? limits = null, int threads = 1, SolveResult? solved = null, CancellationToken cancel = default)
     {
         limits ??= SolverLimits.Default;
         var board = ModelBoard.Of(level);
-        var solve = new BoardSolver(board).Solve(limits, cancel: cancel);
+        var solve = solved ?? new BoardSolver(board).Solve(limits, cancel: cancel);
         var path = solve.Status == SolveStatus.Won ? solve.Moves : [];
         var steps = StepsOf(board, path, limits, cancel);
-        var traps = new List<(int Step, int Move)>();
-        foreach (var step in steps)
-        {
-            for (var move = 0; move < 4; move++)
-            {
-                if (step.Choices.Verdicts[move] == SwipeVerdict.LosesAtOnce)
-                {
-                    traps.Add((step.Number - 1, move));
-                }
-            }
-        }
+        var pieces = Analyse(level, board, solve, PiecesOf(level, placeholders: true), limits, threads, cancel);
+        return new LevelAnalysis(solve, steps, pieces);
+    }
 
-        var pieces = PiecesOf(level);
+    /// <summary>
+    /// Only what the "every piece matters" rule asks, for less: each shark and net taken off in
+    /// turn, as in <see cref="Pieces"/>, with the traps each removes; no placeholders and no
+    /// verdicts along the win.
+    /// </summary>
+    /// <param name="level">The level.</param>
+    /// <param name="solve">The level's own search with <paramref name="limits"/>.</param>
+    /// <param name="limits">The bounds of every search, as `check` has them by default.</param>
+    /// <param name="threads">Threads to solve the boards without each piece on.</param>
+    /// <param name="cancel">Stops the analysis.</param>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> asked the analysis to stop.</exception>
+    public static IReadOnlyList<PieceAnalysis> SharksAndNets(LevelDefinition level, SolveResult solve, SolverLimits? limits = null, int threads = 1, CancellationToken cancel = default) =>
+        Analyse(level, ModelBoard.Of(level), solve, PiecesOf(level, placeholders: false), limits ?? SolverLimits.Default, threads, cancel);
+
+    private static PieceAnalysis[] Analyse(LevelDefinition level, ModelBoard board, SolveResult solve, List<(PieceKind Kind, int X, int Z)> pieces, SolverLimits limits, int threads, CancellationToken cancel)
+    {
+        var path = solve.Status == SolveStatus.Won ? solve.Moves : [];
+        var traps = TrapsAlong(board, path);
         var found = new PieceAnalysis[pieces.Count];
         void Take(int i) => found[i] = Without(level, pieces[i], solve, path, traps, limits, cancel);
         if (threads <= 1)
@@ -118,7 +128,33 @@ public sealed class LevelAnalysis
             Parallel.For(0, pieces.Count, new ParallelOptions { MaxDegreeOfParallelism = threads, CancellationToken = cancel }, Take);
         }
 
-        return new LevelAnalysis(solve, steps, found);
+        return found;
+    }
+
+    /// <summary>The swipes that lose at once from each board along the win, as (step from 0, swipe).</summary>
+    private static List<(int Step, int Move)> TrapsAlong(ModelBoard board, IReadOnlyList<InputController.MoveDirection> path)
+    {
+        var traps = new List<(int Step, int Move)>();
+        var model = new RulesModel(board);
+        var key = new ulong[model.KeyWords];
+        model.Load(board.Initial);
+        for (var step = 0; step < path.Count; step++)
+        {
+            model.Pack(key);
+            for (var move = 0; move < 4; move++)
+            {
+                model.Unpack(key);
+                if (model.Swipe((InputController.MoveDirection)move) == SwipeOutcome.Lost)
+                {
+                    traps.Add((step, move));
+                }
+            }
+
+            model.Unpack(key);
+            model.Swipe(path[step]);
+        }
+
+        return traps;
     }
 
     private static StepAnalysis[] StepsOf(ModelBoard board, IReadOnlyList<InputController.MoveDirection> path, SolverLimits limits, CancellationToken cancel)
@@ -157,7 +193,7 @@ public sealed class LevelAnalysis
         return steps;
     }
 
-    private static List<(PieceKind Kind, int X, int Z)> PiecesOf(LevelDefinition level)
+    private static List<(PieceKind Kind, int X, int Z)> PiecesOf(LevelDefinition level, bool placeholders)
     {
         var pieces = new List<(PieceKind, int, int)>();
         foreach (var square in level.Squares)
@@ -166,7 +202,7 @@ public sealed class LevelAnalysis
             {
                 pieces.Add((PieceKind.Net, square.X, square.Z));
             }
-            else if (square.Kind == SquareKind.Placeholder)
+            else if (square.Kind == SquareKind.Placeholder && placeholders)
             {
                 pieces.Add((PieceKind.Placeholder, square.X, square.Z));
             }
