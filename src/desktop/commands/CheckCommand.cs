@@ -116,6 +116,16 @@ internal static class CheckCommand
         }
 
         var rows = found.Select(r => r!).ToList();
+        if (level is null && rows.TrueForAll(r => r.Level is not null))
+        {
+            // Faults no one file shows: two levels that would share a player's record.
+            foreach (var fault in LevelLoader.SetFaults(rows.ConvertAll(r => r.Level!)))
+            {
+                var at = rows.FindIndex(r => r.Level!.FilePath == fault.File);
+                rows[at] = rows[at] with { Problem = rows[at].Problem ?? Checker.Describe(fault) };
+            }
+        }
+
         var failed = rows.Count(r => r.Problem is not null);
         if (json is not null)
         {
@@ -374,7 +384,7 @@ internal static class CheckCommand
             }
         }
 
-        private static string Describe(ContentException e)
+        internal static string Describe(ContentException e)
         {
             var file = Path.GetFileName(e.File);
             return e.Line > 0 ? $"{file}: line {e.Line}: {e.Fault}" : $"{file}: {e.Fault}";
