@@ -110,6 +110,25 @@ public sealed class LevelAnalysis
     public static IReadOnlyList<PieceAnalysis> SharksAndNets(LevelDefinition level, SolveResult solve, SolverLimits? limits = null, int threads = 1, CancellationToken cancel = default) =>
         Analyse(level, ModelBoard.Of(level), solve, PiecesOf(level, placeholders: false), limits ?? SolverLimits.Default, threads, cancel);
 
+    /// <summary>
+    /// Whether taking off any one shark or net changes the par or the count of shortest wins, each
+    /// known for sure: what `generate --tight` keeps. Stops at the first piece that does not.
+    /// </summary>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> asked the analysis to stop.</exception>
+    internal static bool EveryPieceMatters(LevelDefinition level, SolveResult solve, SolverLimits limits, CancellationToken cancel = default)
+    {
+        var path = solve.Status == SolveStatus.Won ? solve.Moves : [];
+        foreach (var piece in PiecesOf(level, placeholders: false))
+        {
+            if (Without(level, piece, solve, path, [], limits, cancel).Change is PieceChange.None or PieceChange.Unknown)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static PieceAnalysis[] Analyse(LevelDefinition level, ModelBoard board, SolveResult solve, List<(PieceKind Kind, int X, int Z)> pieces, SolverLimits limits, int threads, CancellationToken cancel)
     {
         var path = solve.Status == SolveStatus.Won ? solve.Moves : [];
@@ -157,7 +176,8 @@ public sealed class LevelAnalysis
         return traps;
     }
 
-    private static StepAnalysis[] StepsOf(ModelBoard board, IReadOnlyList<InputController.MoveDirection> path, SolverLimits limits, CancellationToken cancel)
+    /// <summary>The verdicts of all four swipes at each step of <paramref name="path"/>, a shortest win of the board.</summary>
+    internal static StepAnalysis[] StepsOf(ModelBoard board, IReadOnlyList<InputController.MoveDirection> path, SolverLimits limits, CancellationToken cancel)
     {
         if (path.Count == 0)
         {
