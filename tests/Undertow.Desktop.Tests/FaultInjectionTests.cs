@@ -97,6 +97,7 @@ public sealed class FaultInjectionTests : IDisposable
         new("a level cut short", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\",\n"u8.ToArray(), 2, "is not valid JSON", Window: false),
         new("a key given twice", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\"],\n  \"grid\": [\"C E\"] }"u8.ToArray(), 2, "\"grid\" is given twice", Window: false),
         new("NUL bytes in a level", Target.Level, Kind.Bytes, [.. "{ \"grid\": [\"C . E\"] "u8, 0, 0, .. "}"u8], 1, "is not valid JSON", Window: false),
+        new("a level teaching a mechanic there is none of", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\"],\n  \"teaches\": [\"nets\"] }"u8.ToArray(), 2, "\"teaches\" names \"nets\", which is no mechanic", Window: false),
 
         // A decoy names a shark or a net by its square, as `simulate` prints it (z from the bottom).
         new("a decoy on a plain cell", Target.Level, Kind.Bytes, "{ \"grid\": [\"E . S\", \"C . F\"],\n  \"decoys\": [[2, 1], [1, 0]] }"u8.ToArray(), 2, "decoy [1, 0] names neither a shark nor a net (grid row 2, square 2)", Window: false),

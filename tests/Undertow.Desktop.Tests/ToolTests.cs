@@ -93,6 +93,26 @@ public sealed class ToolTests : IDisposable
         Assert.Contains("--level 999", error.ToString());
     }
 
+    [Fact]
+    public void Check_fails_a_set_that_teaches_a_mechanic_after_its_first_use_and_write_par_keeps_what_a_level_teaches()
+    {
+        File.WriteAllText(Path.Combine(_levels.FullName, "001-fin.json"), "{ \"name\": \"Fin\", \"grid\": [\"E . S\", \"C . .\"] }");
+        var late = Path.Combine(_levels.FullName, "002-late.json");
+        File.WriteAllText(late, "{ \"name\": \"Late\", \"grid\": [\"E . S\", \"C . .\"],\n  \"teaches\": [\"sharks\"] }");
+
+        var (code, text) = Check(_levels.FullName, writePar: true);
+
+        Assert.Equal(1, code);
+        Assert.Contains("002-late.json: teaches \"sharks\", but level 1 (001-fin.json) uses it first", text);
+        Assert.Contains("but 1 fault(s) in what the set teaches", text);
+        Assert.Contains("sharks: taught on level 2, first used on level 1", text);
+        Assert.Equal("{ \"name\": \"Late\", \"grid\": [\"E . S\", \"C . .\"],\n  \"teaches\": [\"sharks\"],\n  \"par\": 1 }", File.ReadAllText(late));
+
+        // Taught where it first comes, the set passes.
+        File.Move(late, Path.Combine(_levels.FullName, "000-early.json"));
+        Assert.Equal(0, Check(_levels.FullName).Code);
+    }
+
     private static (int Code, string Text) Check(string? levels, bool writePar = false)
     {
         var writer = new StringWriter();

@@ -5,6 +5,7 @@ using Spectre.Console.Rendering;
 using Undertow.Game.Content;
 using Undertow.Game.Input;
 using Undertow.Game.Solver;
+using Undertow.Game.Teaching;
 
 namespace Undertow.Desktop;
 
@@ -127,10 +128,22 @@ internal static class CheckCommand
         }
 
         var failed = rows.Count(r => r.Problem is not null);
+        IReadOnlyList<string> teaching = [];
+        IReadOnlyList<string> teachingSummary = [];
+        if (level is null && rows.TrueForAll(r => r.Level is not null))
+        {
+            // The whole set: each mechanic taught once, where the set first uses it.
+            var set = rows.ConvertAll(r => r.Level!);
+            var uses = rows.ConvertAll(r => r.Uses);
+            teachingSummary = TeachingCheck.Summary(set, uses);
+            teaching = TeachingCheck.Faults(set, uses);
+        }
+
+        var teachingFaults = teaching.Count;
         if (json is not null)
         {
-            json.WriteLine(CheckJson.Of(rows.Select(r => new CheckJson.Level(r.Index, r.File, r.Level, r.Result, r.Analysis, r.Problem)), failed == 0));
-            return failed == 0 ? ExitCode.Ok : ExitCode.Failed;
+            json.WriteLine(CheckJson.Of(rows.Select(r => new CheckJson.Level(r.Index, r.File, r.Level, r.Result, r.Analysis, r.Problem)), failed == 0 && teachingFaults == 0));
+            return failed == 0 && teachingFaults == 0 ? ExitCode.Ok : ExitCode.Failed;
         }
 
         console.Write(Table(rows));
@@ -153,16 +166,28 @@ internal static class CheckCommand
             return ExitCode.Failed;
         }
 
+        foreach (var line in teachingSummary)
+        {
+            console.WriteLine(line);
+        }
+
+        foreach (var fault in teaching)
+        {
+            console.WriteLine(fault);
+        }
+
         var written = rows.Count(r => r.ParWritten);
         if (written > 0)
         {
             console.WriteLine($"par written into {written} level file(s)");
         }
 
-        console.WriteLine(failed == 0
-            ? $"{rows.Count} levels, every one loads and can be won ({clock.Elapsed.TotalSeconds:0.0} s)"
-            : $"{failed} of {rows.Count} levels cannot be played or won, or store a wrong par ({clock.Elapsed.TotalSeconds:0.0} s)");
-        return failed == 0 ? ExitCode.Ok : ExitCode.Failed;
+        console.WriteLine(failed > 0
+            ? $"{failed} of {rows.Count} levels cannot be played or won, or store a wrong par ({clock.Elapsed.TotalSeconds:0.0} s)"
+            : teachingFaults > 0
+                ? $"{rows.Count} levels, every one loads and can be won, but {teachingFaults} fault(s) in what the set teaches ({clock.Elapsed.TotalSeconds:0.0} s)"
+                : $"{rows.Count} levels, every one loads and can be won ({clock.Elapsed.TotalSeconds:0.0} s)");
+        return failed == 0 && teachingFaults == 0 ? ExitCode.Ok : ExitCode.Failed;
     }
 
     /// <summary>Draws the curve into <paramref name="file"/>; the reason when it cannot be written.</summary>
@@ -303,6 +328,9 @@ internal static class CheckCommand
     private sealed record Row(int Index, string File, LevelDefinition? Level, SolveResult? Result, string? Problem, bool ParWritten = false)
     {
         public LevelAnalysis? Analysis { get; init; }
+
+        /// <summary>The mechanics the shortest win uses; null when the level has none.</summary>
+        public IReadOnlySet<Mechanic>? Uses { get; init; }
     }
 
     /// <summary>scene.json itself is at fault.</summary>
@@ -353,6 +381,7 @@ internal static class CheckCommand
             }
 
             var result = BoardSolver.For(level).Solve(limits);
+            var uses = result.Status == SolveStatus.Won ? MechanicUse.Along(level, result.Moves) : null;
 
             var problem = result.Status switch
             {
@@ -363,24 +392,24 @@ internal static class CheckCommand
             var par = result.Moves.Count;
             if (problem is not null || level.Par == par)
             {
-                return new Row(index, name, level, result, problem);
+                return new Row(index, name, level, result, problem) { Uses = uses };
             }
 
             if (!writePar)
             {
                 return level.Par is { } stored
-                    ? new Row(index, name, level, result, $"{name}: stores par {stored}, but the shortest win is {par} swipes ({result.Letters}); `check --write-par` puts it right")
-                    : new Row(index, name, level, result, null);
+                    ? new Row(index, name, level, result, $"{name}: stores par {stored}, but the shortest win is {par} swipes ({result.Letters}); `check --write-par` puts it right") { Uses = uses }
+                    : new Row(index, name, level, result, null) { Uses = uses };
             }
 
             try
             {
                 ParWriter.Write(file, par);
-                return new Row(index, name, level, result, null, ParWritten: true);
+                return new Row(index, name, level, result, null, ParWritten: true) { Uses = uses };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
             {
-                return new Row(index, name, level, result, $"{name}: the par cannot be written: {e.Message}");
+                return new Row(index, name, level, result, $"{name}: the par cannot be written: {e.Message}") { Uses = uses };
             }
         }
 

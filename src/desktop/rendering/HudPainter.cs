@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Undertow.Game.Menu;
 using Undertow.Game.Screen;
+using Undertow.Game.Teaching;
 using Undertow.Game.View;
 
 namespace Undertow.Desktop.Rendering;
@@ -215,7 +216,35 @@ internal sealed class HudPainter
             case CardKind.Win or CardKind.Lose or CardKind.EndOfSet:
                 DrawResult(screen, layout, look, now);
                 break;
+            case CardKind.Lesson when screen.Hud.Lesson is { } lesson:
+                DrawLesson(screen.Hud, lesson, layout, look);
+                break;
         }
+    }
+
+    /// <summary>A teaching card: its title, its line, the board before and after the swipe, and how to go on.</summary>
+    private void DrawLesson(HudState hud, TeachingCard lesson, HudLayout layout, in HudColours look)
+    {
+        var r = layout.LessonCard;
+        Card(r, look.Panel, look.Edge, 0.12f, layout);
+        var size = layout.CardText;
+        var pad = size * 0.6f;
+        var titleHeight = size * 1.5f;
+        var lineHeight = layout.LessonText * 1.6f;
+        var noteSize = MathF.Max(HudLayout.LeastText, size * 0.62f);
+        var noteHeight = noteSize * 1.6f;
+        var y = r.Y + (pad * 0.6f);
+        _text.DrawIn(hud.CardTitle, r.X + pad, y, r.Width - (2f * pad), titleHeight, size * 1.1f, look.Text, true, least: HudLayout.LeastText);
+        y += titleHeight;
+        _text.DrawIn(hud.CardLine, r.X + pad, y, r.Width - (2f * pad), lineHeight, layout.LessonText, look.Text, false, least: HudLayout.LeastText);
+        y += lineHeight;
+        var pictureHeight = r.Bottom - (pad * 0.6f) - noteHeight - y - (pad * 0.5f);
+        if (pictureHeight > size)
+        {
+            LessonPainter.DrawPictures(lesson, r.X + pad, y + (pad * 0.25f), r.Width - (2f * pad), pictureHeight);
+        }
+
+        _text.DrawIn(hud.CardNote, r.X + pad, r.Bottom - (pad * 0.6f) - noteHeight, r.Width - (2f * pad), noteHeight, noteSize, look.Soft, false, least: HudLayout.LeastText);
     }
 
     private void DrawResult(PlayerScreen screen, HudLayout layout, in HudColours look, double now)
@@ -379,9 +408,19 @@ internal sealed class HudPainter
             Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f), 0.18f, 8, look.FocusWidth(layout) * 1.4f, look.Focus);
         }
 
+        // What the level brings in, locked or not: an icon each, in the tile's top left corner, and
+        // the number centred in what is left of the row beside them.
+        var icon = MathF.Max(16f, r.Height * 0.3f);
+        var edge = r.Width * 0.05f;
+        for (var k = 0; k < tile.Teaches.Count; k++)
+        {
+            LessonPainter.DrawIcon(tile.Teaches[k], r.X + edge + (k * icon * 1.1f), r.Y + edge, icon);
+        }
+
+        var numberLeft = tile.Teaches.Count > 0 ? edge + (tile.Teaches.Count * icon * 1.1f) : 0f;
         var number = r.Height * 0.36f;
         var textColour = tile.Open ? look.TileText : look.TileLockedText;
-        _text.DrawIn(tile.Number, r.X, r.Y + (r.Height * 0.08f), r.Width, number * 1.2f, number, textColour, true, least: HudLayout.LeastText);
+        _text.DrawIn(tile.Number, r.X + numberLeft, r.Y + (r.Height * 0.08f), r.Width - numberLeft - (numberLeft > 0f ? edge : 0f), number * 1.2f, number, textColour, true, least: HudLayout.LeastText);
         if (!tile.Open)
         {
             Lock(new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.68f)), r.Height * 0.13f, look.TileLockedText);

@@ -7,6 +7,7 @@ using Undertow.Game.Moves;
 using Undertow.Game.Progress;
 using Undertow.Game.Session;
 using Undertow.Game.Solver;
+using Undertow.Game.Teaching;
 using Undertow.Platform;
 
 namespace Undertow.Game.Assist;
@@ -26,6 +27,7 @@ public sealed class PlayerSession : IDisposable
     private readonly SwipeBuffer _buffer;
     private readonly UndoHistory _history = new();
     private readonly List<Cell> _exits = new();
+    private readonly List<Mechanic> _lessons = new();
     private SceneObject? _board;
     private BoardCopy? _copy;
     private HintSearch? _search;
@@ -101,6 +103,28 @@ public sealed class PlayerSession : IDisposable
 
     /// <summary>The last hint's answer until the board changes; null when none was asked or it is not back yet.</summary>
     public HintAnswer? LastHint { get; private set; }
+
+    /// <summary>
+    /// The teaching card due: the first mechanic the level in play teaches that the player has not
+    /// had a card for. Null once it is put away, or for a level that teaches nothing new.
+    /// </summary>
+    public TeachingCard? Lesson => _lessons.Count > 0 ? TeachingCards.Of(_lessons[0]) : null;
+
+    /// <summary>
+    /// Puts the teaching card away (any key, click or swipe does), noting in the progress that it
+    /// was shown, so no later run shows it again. True when another card of the level follows it.
+    /// </summary>
+    public bool PutLessonAway()
+    {
+        if (_lessons.Count == 0)
+        {
+            return false;
+        }
+
+        Progress.MarkTaught(_lessons[0]);
+        _lessons.RemoveAt(0);
+        return _lessons.Count > 0;
+    }
 
     /// <summary>Input is on, the level is not ending, and the board is at rest: a swipe now plays at once.</summary>
     public bool IsBoardReady
@@ -318,6 +342,11 @@ public sealed class PlayerSession : IDisposable
 
     private void OnSwipeCarriedOut(InputController.MoveDirection direction)
     {
+        // Play has begun (a drag or a scripted swipe): what the level had to teach was on screen until now.
+        while (PutLessonAway())
+        {
+        }
+
         FollowBoard();
         _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
         _history.Push(BoardState.Capture(_copy));
@@ -344,6 +373,15 @@ public sealed class PlayerSession : IDisposable
         _halted = false;
         CollectExits();
         _level = GameController.instance?.currentLevel ?? _level;
+        _lessons.Clear();
+        foreach (var mechanic in Level.Teaches)
+        {
+            if (!Progress.IsTaught(mechanic))
+            {
+                _lessons.Add(mechanic);
+            }
+        }
+
         SearchPar();
     }
 

@@ -36,6 +36,9 @@ public sealed class LevelDefinition
 
     public Tutorial? Tutorial { get; internal set; }
 
+    /// <summary>The mechanics this level brings in (its file's "teaches"): each gets its card the first time the player meets it.</summary>
+    public IReadOnlyList<Mechanic> Teaches { get; internal set; } = [];
+
     /// <summary>
     /// The names this level's file had in earlier versions of its set (its file's "formerly"), so a
     /// level that moved keeps the player's record: progress is kept by file name.

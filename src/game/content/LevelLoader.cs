@@ -102,6 +102,11 @@ public static class LevelLoader
             ReadTutorial(level, tutorialNode, tutorialsFolder, tutorials);
         }
 
+        if (section.Take("teaches") is { } teachesNode)
+        {
+            level.Teaches = ReadTeaches(teachesNode);
+        }
+
         if (section.Take("formerly") is { } formerNode)
         {
             level.FormerFiles = ReadFormerFiles(level, formerNode);
@@ -195,6 +200,37 @@ public static class LevelLoader
         }
 
         return value;
+    }
+
+    private static Mechanic[] ReadTeaches(JsonNode node)
+    {
+        if (node.Kind != JsonValueKind.Array)
+        {
+            throw node.Fault($"\"teaches\" should be a list of the mechanics this level brings in ({MechanicNames.Known}), not {JsonNode.Describe(node.Kind)}");
+        }
+
+        var taught = new List<Mechanic>(node.Items.Count);
+        foreach (var item in node.Items)
+        {
+            if (item.Kind != JsonValueKind.String)
+            {
+                throw item.Fault($"\"teaches\" holds {JsonNode.Describe(item.Kind)}; each entry is the name of a mechanic ({MechanicNames.Known})");
+            }
+
+            if (!MechanicNames.TryParse(item.String, out var mechanic))
+            {
+                throw item.Fault($"\"teaches\" names \"{item.String}\", which is no mechanic; the known ones are {MechanicNames.Known}");
+            }
+
+            if (taught.Contains(mechanic))
+            {
+                throw item.Fault($"\"teaches\" names \"{item.String}\" twice");
+            }
+
+            taught.Add(mechanic);
+        }
+
+        return taught.ToArray();
     }
 
     private static string[] ReadFormerFiles(LevelDefinition level, JsonNode node)

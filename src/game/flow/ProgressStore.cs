@@ -25,11 +25,14 @@ public sealed class ProgressStore : ISettingsRoute
 
     private const string SetKey = "levelSet";
     private const string LevelsKey = "levels";
+    private const string TaughtKey = "taught";
 
     private static readonly JsonWriterOptions s_writeOptions = new() { Indented = true };
     private static readonly JsonDocumentOptions s_readOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly SortedDictionary<string, LevelRecord> _levels = new(StringComparer.Ordinal);
+    // Seen-once flags: a set that only grows, so two copies of it join as their union.
+    private readonly SortedSet<string> _taught = new(StringComparer.Ordinal);
     // Members a newer copy of the game wrote at the top of the file: kept and written back.
     private readonly List<(string name, JsonElement value)> _unknown = new();
     private int? _savedLevel;
@@ -53,6 +56,9 @@ public sealed class ProgressStore : ISettingsRoute
 
     /// <summary>The records by level file name.</summary>
     public IReadOnlyDictionary<string, LevelRecord> Levels => _levels;
+
+    /// <summary>The mechanics whose card the player has had, by the names the level files give them ("taught" in the file, kept sorted).</summary>
+    public IReadOnlySet<string> Taught => _taught;
 
     /// <summary>The identity of the set in <paramref name="levelsFolder"/>: the shipped set for null or the shipped folder, else its full path.</summary>
     public static string IdentityOf(string? levelsFolder)
@@ -105,6 +111,9 @@ public sealed class ProgressStore : ISettingsRoute
 
         return record;
     }
+
+    /// <summary>Notes that the card of <paramref name="mechanic"/> has been shown; <see cref="Save"/> keeps it. False when it was noted already.</summary>
+    public bool Teach(string mechanic) => _taught.Add(mechanic);
 
     public bool Keeps(string key) => key == Saver.SavedLevelKey;
 
@@ -172,6 +181,18 @@ public sealed class ProgressStore : ISettingsRoute
             }
 
             json.WriteEndObject();
+            if (_taught.Count > 0)
+            {
+                json.WritePropertyName(TaughtKey);
+                json.WriteStartArray();
+                foreach (var mechanic in _taught)
+                {
+                    json.WriteStringValue(mechanic);
+                }
+
+                json.WriteEndArray();
+            }
+
             foreach (var (name, value) in _unknown)
             {
                 json.WritePropertyName(name);
@@ -236,6 +257,9 @@ public sealed class ProgressStore : ISettingsRoute
                     case LevelsKey:
                         ReadLevels(path, member.Value);
                         break;
+                    case TaughtKey:
+                        ReadTaught(path, member.Value);
+                        break;
                     default:
                         _unknown.Add((member.Name, member.Value.Clone()));
                         break;
@@ -280,6 +304,28 @@ public sealed class ProgressStore : ISettingsRoute
             }
 
             Dropped(path, $"the record of \"{level.Name}\" is {Shown(level.Value)}, which cannot be read");
+        }
+    }
+
+    private void ReadTaught(string path, JsonElement taught)
+    {
+        if (taught.ValueKind != JsonValueKind.Array)
+        {
+            Dropped(path, $"\"{TaughtKey}\" is {Shown(taught)}, not a list of mechanics");
+            return;
+        }
+
+        foreach (var item in taught.EnumerateArray())
+        {
+            // A name this copy does not know (a newer game's) is kept and written back all the same.
+            if (item.ValueKind == JsonValueKind.String && item.GetString() is { Length: > 0 } name)
+            {
+                _taught.Add(name);
+            }
+            else
+            {
+                Dropped(path, $"\"{TaughtKey}\" holds {Shown(item)}, not the name of a mechanic");
+            }
         }
     }
 

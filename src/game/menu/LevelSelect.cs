@@ -1,6 +1,7 @@
 using System.Globalization;
 using Undertow.Game.Content;
 using Undertow.Game.Progress;
+using Undertow.Game.Teaching;
 
 namespace Undertow.Game.Menu;
 
@@ -58,7 +59,7 @@ public sealed class LevelSelect
             var progress = book[i];
             var open = book.IsOpen(i, reached);
             var best = progress.Best is { } b ? "best " + b.ToString(CultureInfo.InvariantCulture) : "";
-            var tile = new LevelTile(i, (i + 1).ToString(CultureInfo.InvariantCulture), levels[i].Name, progress.Stars, best, open, progress.Solved);
+            var tile = new LevelTile(i, (i + 1).ToString(CultureInfo.InvariantCulture), levels[i].Name, progress.Stars, best, open, progress.Solved, levels[i].Teaches);
             _tiles[i] = tile;
             _details[i] = Describe(tile, levels[i].Par, book.FirstUnsolved);
         }
@@ -124,6 +125,11 @@ public sealed class LevelSelect
     private static string Describe(LevelTile tile, int? par, int firstUnsolved)
     {
         var head = $"Level {tile.Number} \u00b7 {tile.Name}";
+        if (tile.Teaches.Count > 0)
+        {
+            head += " \u00b7 new: " + string.Join(", ", tile.Teaches.Select(m => TeachingCards.Of(m).Title.ToLowerInvariant()));
+        }
+
         if (!tile.Open)
         {
             return $"{head} \u00b7 locked: solve level {firstUnsolved + 1} first";

@@ -44,6 +44,12 @@ public sealed class ProgressBook
 
     public LevelProgress this[int level] => _progress[level];
 
+    /// <summary>Whether the player has had the card of <paramref name="mechanic"/>.</summary>
+    public bool IsTaught(Mechanic mechanic) => _records.IsTaught(MechanicNames.Name(mechanic));
+
+    /// <summary>Called when the card of <paramref name="mechanic"/> has been shown and put away: it is kept, and never shown again.</summary>
+    public void MarkTaught(Mechanic mechanic) => _records.MarkTaught(MechanicNames.Name(mechanic));
+
     /// <summary>
     /// Whether the level select lets the player choose <paramref name="level"/>: every solved level,
     /// the first unsolved one, and every level up to <paramref name="reached"/> (the stored level to

@@ -40,4 +40,14 @@ public sealed class StoredLevelRecords : ILevelRecords
         record.Stars = progress.Stars;
         _store.Save();
     }
+
+    public bool IsTaught(string mechanic) => _store.Taught.Contains(mechanic);
+
+    public void MarkTaught(string mechanic)
+    {
+        if (_store.Teach(mechanic))
+        {
+            _store.Save();
+        }
+    }
 }

@@ -2,8 +2,8 @@ namespace Undertow.Game.Screen;
 
 /// <summary>
 /// The cards the HUD shows, one at a time. When several would be due, the one listed last wins:
-/// the end of the set over the win, the win over the loss, the loss over the notice of no way out,
-/// and that over the swipe card; while a menu is open none shows.
+/// the end of the set over the win, the win over the loss, the loss over a teaching card, that over
+/// the notice of no way out, and that over the swipe card; while a menu is open none shows.
 /// </summary>
 public enum CardKind
 {
@@ -14,6 +14,9 @@ public enum CardKind
 
     /// <summary>No way out from the board in play, in the swipe card's slot, until the next swipe.</summary>
     Notice,
+
+    /// <summary>A mechanic met for the first time: its teaching card, over the board, until any key, click or swipe.</summary>
+    Lesson,
 
     /// <summary>The lose card, from the bite until the board is rebuilt (or the swipe taken back).</summary>
     Lose,

@@ -1,3 +1,4 @@
+using Undertow.Game.Teaching;
 using Undertow.Game.View;
 
 namespace Undertow.Game.Screen;
@@ -65,6 +66,12 @@ public sealed class HudLayout
 
     /// <summary>The win, lose and end-of-set cards, over the middle of the board (play has stopped while one shows).</summary>
     public ScreenRect ResultCard { get; private set; }
+
+    /// <summary>A teaching card, over the middle of the board: wide enough for the longest card's line, tall enough for its picture.</summary>
+    public ScreenRect LessonCard { get; private set; }
+
+    /// <summary>The size of a teaching card's line.</summary>
+    public float LessonText { get; private set; }
 
     /// <summary>The pause and settings menus' panel and its rows (a title, then the entries).</summary>
     public ScreenRect MenuPanel { get; private set; }
@@ -152,6 +159,17 @@ public sealed class HudLayout
         var resultWidth = MathF.Min(BoardArea.Width, CardText * 20f);
         var resultHeight = MathF.Min(BoardArea.Height, CardText * 6f);
         ResultCard = new ScreenRect(BoardArea.X + ((BoardArea.Width - resultWidth) * 0.5f), BoardArea.Y + ((BoardArea.Height - resultHeight) * 0.5f), resultWidth, resultHeight);
+
+        LessonText = MathF.Max(LeastText, CardText * 0.8f);
+        var longestLine = 0f;
+        foreach (var lesson in TeachingCards.All)
+        {
+            longestLine = MathF.Max(longestLine, TextMetrics.Width(lesson.Line, LessonText, false));
+        }
+
+        var lessonWidth = MathF.Min(BoardArea.Width, MathF.Max(CardText * 20f, longestLine + (CardText * 1.6f)));
+        var lessonHeight = MathF.Min(BoardArea.Height, CardText * 9.5f);
+        LessonCard = new ScreenRect(BoardArea.X + ((BoardArea.Width - lessonWidth) * 0.5f), BoardArea.Y + ((BoardArea.Height - lessonHeight) * 0.5f), lessonWidth, lessonHeight);
 
         _covering.Clear();
         _covering.Add(Caption);

@@ -3,6 +3,7 @@ using Undertow.Game.Assist;
 using Undertow.Game.Flow;
 using Undertow.Game.Menu;
 using Undertow.Game.Progress;
+using Undertow.Game.Teaching;
 using Undertow.Platform;
 
 namespace Undertow.Game.Screen;
@@ -38,6 +39,7 @@ public sealed class HudState
     private int _shownMoves = -1;
     private int? _shownPar;
     private WinReport? _shownWin;
+    private TeachingCard? _shownLesson;
 
     /// <summary>"Level 12 · Kelp maze".</summary>
     public string Caption { get; private set; } = "";
@@ -60,6 +62,9 @@ public sealed class HudState
 
     /// <summary>Stars drawn on the card: those of the win, or -1 for none.</summary>
     public int CardStars { get; private set; } = -1;
+
+    /// <summary>The teaching card on screen (its picture); null unless <see cref="Card"/> is <see cref="CardKind.Lesson"/>.</summary>
+    public TeachingCard? Lesson { get; private set; }
 
     public ButtonLook Look(HudButton button) => _looks[(int)button];
 
@@ -112,19 +117,22 @@ public sealed class HudState
                 LevelEnding.Won when session.LastWin is { LastOfSet: true } && session.World.TimeSeconds - session.EndingSince >= EndOfSetAfter - 1e-6 => CardKind.EndOfSet,
                 LevelEnding.Won => CardKind.Win,
                 LevelEnding.Lost => CardKind.Lose,
+                _ when session.Lesson is not null => CardKind.Lesson,
                 _ when session.Notice is not null => CardKind.Notice,
                 _ when _swipePanel is { activeSelf: true } => CardKind.Swipe,
                 _ => CardKind.None,
             };
         }
 
-        if (card == Card && (card != CardKind.Win || ReferenceEquals(_shownWin, session.LastWin)))
+        if (card == Card && (card != CardKind.Win || ReferenceEquals(_shownWin, session.LastWin)) && (card != CardKind.Lesson || ReferenceEquals(_shownLesson, session.Lesson)))
         {
             return;
         }
 
         Card = card;
         _shownWin = session.LastWin;
+        _shownLesson = session.Lesson;
+        Lesson = null;
         CardLine = "";
         CardNote = "";
         CardStars = -1;
@@ -138,6 +146,12 @@ public sealed class HudState
                 CardLine = win.Par is { } par ? $"Moves {win.Moves} \u00b7 par {par}" : $"Moves {win.Moves}";
                 CardStars = win.Stars;
                 CardNote = win.NewBest ? NewBestText : "";
+                break;
+            case CardKind.Lesson when session.Lesson is { } lesson:
+                Lesson = lesson;
+                CardTitle = lesson.Title;
+                CardLine = lesson.Line;
+                CardNote = TeachingCard.DismissNote;
                 break;
             case CardKind.Lose:
                 CardTitle = _loseText?.text ?? "";

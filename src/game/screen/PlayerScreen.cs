@@ -174,7 +174,13 @@ public sealed class PlayerScreen
         switch (Page)
         {
             case MenuPage.None:
-                Play(command);
+                // Any key puts a teaching card away and then does what it does (a swipe is played),
+                // so no key is lost; only a key that turns to the level's next card does nothing more.
+                if (!Session.PutLessonAway())
+                {
+                    Play(command);
+                }
+
                 break;
             case MenuPage.Pause:
                 PauseCommand(command);
@@ -203,6 +209,12 @@ public sealed class PlayerScreen
         _pointerFrames++;
         if (Page == MenuPage.None)
         {
+            if (down && Session.Lesson is not null)
+            {
+                // A press puts the card away; the drag it begins may still swipe.
+                Session.PutLessonAway();
+            }
+
             PointInPlay(position, down, held, up);
         }
         else

@@ -64,6 +64,10 @@ public sealed class ContentTests : IDisposable
     [InlineData("{ \"grid\": [\"C\"],\n \"formerly\": [\"../001-old.json\"] }", 2, "a level file's plain name, ending in .json")]
     [InlineData("{ \"grid\": [\"C\"],\n \"formerly\": [\"002-bad.json\"] }", 2, "names the file's own name")]
     [InlineData("{ \"grid\": [\"C\"],\n \"formerly\": [\"009-old.json\",\n \"009-old.json\"] }", 3, "names 009-old.json twice")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": \"sharks\" }", 2, "\"teaches\" should be a list of the mechanics")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": [\"sharks\",\n   \"nets-catch-sharks\"] }", 3, "\"teaches\" names \"nets-catch-sharks\", which is no mechanic; the known ones are \"sharks\", \"net-catches-shark\"")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": [\n 3] }", 3, "\"teaches\" holds a number")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": [\"sharks-meet\",\n \"sharks-meet\"] }", 3, "names \"sharks-meet\" twice")]
     public void A_broken_level_file_is_refused_with_its_name_line_and_fault(string text, int line, string fault)
     {
         Write("levels/001-good.json", GoodLevel);
@@ -132,7 +136,7 @@ public sealed class ContentTests : IDisposable
     [Fact]
     public void Levels_are_played_in_file_name_order_with_their_names()
     {
-        Write("levels/010-last.json", """{ "name": "Last", "grid": ["C"] }""");
+        Write("levels/010-last.json", """{ "name": "Last", "grid": ["C"], "teaches": ["net-holds-character", "sharks"] }""");
         Write("levels/002-middle.json", """{ "grid": ["C"], "tutorial": "t" }""");
         Write("levels/001-first.json", """{ "name": "First", "grid": ["E", "C"] }""");
         Write("levels/notes.txt", "not a level");
@@ -145,5 +149,7 @@ public sealed class ContentTests : IDisposable
         Assert.Equal(new LevelSquare(0, 0, SquareKind.Cell, DollKind.Character), content.Levels[0].SquareAt(0, 0));
         Assert.Equal("t", content.Levels[1].TutorialName);
         Assert.Equal([Undertow.Game.Input.Tutorial.ArrowSide.Up], content.Levels[1].Tutorial!.ArrowSides);
+        Assert.Equal([Mechanic.NetHoldsCharacter, Mechanic.Sharks], content.Levels[2].Teaches);
+        Assert.Empty(content.Levels[0].Teaches);
     }
 }

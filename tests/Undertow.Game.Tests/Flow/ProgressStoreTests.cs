@@ -91,7 +91,7 @@ public sealed class ProgressStoreTests : IDisposable
         var file = FileOf("/levels");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, """
-            { "levelSet": "/levels", "SavedLevel": 2, "streak": [1, 2],
+            { "levelSet": "/levels", "SavedLevel": 2, "streak": [1, 2], "taught": ["whirlpools", "sharks"],
               "levels": { "001-a.json": { "solved": true, "bestSwipes": 4 } } }
             """);
         using var log = new LogCapture();
@@ -103,6 +103,8 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(3, (int?)written[Key]);
         Assert.Equal("[1,2]", written["streak"]!.ToJsonString());
         Assert.Equal("""{"solved":true,"bestSwipes":4}""", written["levels"]!["001-a.json"]!.ToJsonString());
+        // A mechanic this copy has no card for is kept among those taught.
+        Assert.Equal("""["sharks","whirlpools"]""", written["taught"]!.ToJsonString());
         Assert.Empty(log.Entries);
     }
 
@@ -110,6 +112,7 @@ public sealed class ProgressStoreTests : IDisposable
     // A value that cannot be read is left out, the rest kept, and the file copied aside before it is written without it.
     [InlineData("""{ "levelSet": "/levels", "SavedLevel": "two", "levels": { "001-a.json": {} } }""", null, "\"SavedLevel\" is \"two\"", "unreadable-values")]
     [InlineData("""{ "levelSet": "/levels", "SavedLevel": 2, "levels": { "001-a.json": 7 } }""", 2, "the record of \"001-a.json\" is 7", "unreadable-values")]
+    [InlineData("""{ "levelSet": "/levels", "SavedLevel": 2, "taught": "sharks" }""", 2, "\"taught\" is \"sharks\", not a list", "unreadable-values")]
     // A file that does not parse is kept aside whole.
     [InlineData("""{ "levelSet": "/levels", "SavedLevel": 2""", null, "could not be read", "unreadable")]
     public void A_progress_file_that_cannot_be_read_whole_loses_nothing(string text, int? saved, string warning, string aside)
