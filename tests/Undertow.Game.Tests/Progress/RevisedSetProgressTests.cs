@@ -9,7 +9,7 @@ namespace Undertow.Game.Tests.Progress;
 /// <summary>
 /// A progress file the game wrote while the shipped set was still the first one, read against the
 /// set as it ships now: levels that kept their place, moved (their files name the old ones), were
-/// made anew in place, or left the set.
+/// made anew in place, or were replaced by a new board that names the one it replaced.
 /// </summary>
 public sealed class RevisedSetProgressTests : IDisposable
 {
@@ -26,28 +26,25 @@ public sealed class RevisedSetProgressTests : IDisposable
 
     public void Dispose() => _data.Delete(recursive: true);
 
-    // Each old record and the file that has it now; salt spray left the set.
+    // Each old record and the one file that carries it now: salt spray and kelp forest gave way to new boards.
     [Theory]
     [InlineData("005-nets-catch-sharks.json", "005-nets-catch-sharks.json")]
     [InlineData("007-watch-your-step.json", "006-watch-your-step.json")]
     [InlineData("012-the-long-way-round.json", "022-the-long-way-round.json")]
     [InlineData("020-open-water.json", "020-open-water.json")]
-    [InlineData("016-salt-spray.json", null)]
-    public void Every_record_of_the_first_set_is_found_on_the_level_that_carries_it_now(string before, string? now)
+    [InlineData("016-salt-spray.json", "009-empty-shell.json")]
+    [InlineData("042-kelp-forest.json", "042-rock-pool.json")]
+    public void Every_record_of_the_first_set_is_found_on_the_level_that_carries_it_now(string before, string now)
     {
         var levels = GameContent.Load().Levels;
-        var old = Record(before);
         var carriers = levels.Where(l => l.FileName == before || l.FormerFiles.Contains(before)).Select(l => l.FileName).ToList();
-        Assert.Equal(now is null ? [] : [now], carriers);
+        Assert.Equal([now], carriers);
 
         var book = Open(levels, out _);
-        if (now is not null)
-        {
-            Assert.Equal(old, book[IndexOf(levels, now)]);
-        }
+        Assert.Equal(Record(before), book[IndexOf(levels, now)]);
 
-        // Four of the five records are in play; none is counted twice.
-        Assert.Equal((4, 11), (book.SolvedCount, book.TotalStars));
+        // Every record is in play, none counted twice: the player has as many levels solved and stars as before.
+        Assert.Equal((6, 15), (book.SolvedCount, book.TotalStars));
     }
 
     // The long way round holds three stars for a win in 5, as a par of 5 gave them; its par is 4
