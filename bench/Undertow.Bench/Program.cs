@@ -23,6 +23,7 @@ public static class Program
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
+        [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using Undertow.Desktop.Reporting;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
@@ -107,7 +108,7 @@ internal static class PlayCommand
 
         var console = new ConsoleLogSink(options.Verbose ? LogLevel.Debug : LogLevel.Info);
         Log.AddSink(console);
-        using var file = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
+        using var file = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName), header: $"{AppVersion.Caption} ({RuntimeInformation.RuntimeIdentifier})");
         Log.AddSink(file);
         try
         {

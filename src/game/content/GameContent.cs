@@ -1,5 +1,6 @@
 using Undertow.Game.Feedback;
 using Undertow.Game.Session;
+using Undertow.Platform;
 
 namespace Undertow.Game.Content;
 
@@ -15,7 +16,7 @@ public sealed class GameContent
     }
 
     /// <summary>The content folder shipped beside the program.</summary>
-    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string DefaultContentFolder => ShippedContent.Folder;
 
     public string ContentFolder { get; }
 

@@ -6,7 +6,9 @@ namespace Undertow.Platform;
 /// Appends every line, time-stamped, to a file in the data folder, debug lines included. When the
 /// file reaches <see cref="DefaultMaxBytes"/> it rolls over: it becomes "&lt;name&gt;.1" (replacing
 /// the one before) and a new file begins, so the log never holds more than two files' worth.
-/// Gives up quietly when the file cannot be written.
+/// Gives up quietly when the file cannot be written. A header (the game and its version) begins
+/// each run's lines and each file a roll-over starts, so whatever part of the log a player sends
+/// says what wrote it.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -14,15 +16,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const long DefaultMaxBytes = 1024 * 1024;
 
     private readonly long _maxBytes;
+    private readonly string? _header;
     // Lines may come from any thread; a line and a roll-over are written whole, one at a time.
     private readonly Lock _gate = new();
     private StreamWriter? _writer;
     private FileStream? _stream;
 
-    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, string? header = null)
     {
         Path = path;
         _maxBytes = maxBytes;
+        _header = header;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
@@ -70,9 +74,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         try
         {
-            _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-            _writer.Write(' ');
-            _writer.WriteLine(ConsoleLogSink.Format(entry));
+            Stamp(entry);
             if (_stream!.Length >= _maxBytes)
             {
                 Close();
@@ -86,10 +88,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    private void Stamp(in LogEntry entry)
+    {
+        _writer!.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+        _writer.Write(' ');
+        _writer.WriteLine(ConsoleLogSink.Format(entry));
+    }
+
     private void Open()
     {
         _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         _writer = new StreamWriter(_stream) { AutoFlush = true };
+        if (_header is not null)
+        {
+            Stamp(new LogEntry(LogLevel.Info, _header, null));
+        }
     }
 
     private void RollOver() => File.Move(Path, PreviousPath, overwrite: true);

@@ -14,7 +14,7 @@ public static class Resources
     /// <summary>The folder the current world reads assets from (<see cref="World.ResourcesRoot"/>); content/resources beside the program unless set.</summary>
     public static string Root
     {
-        get => World.Current?.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "content", "resources");
+        get => World.Current?.ResourcesRoot ?? Path.Combine(ShippedContent.Folder, "resources");
         set => World.RequireCurrent("choose its resources folder").ResourcesRoot = value;
     }
 
