@@ -96,9 +96,14 @@ internal sealed class WinnabilityProbe
             }
 
             Searched++;
+            _model.Unpack(_search.KeyOf(head));
             for (var move = 0; move < 4; move++)
             {
-                _model.Unpack(_search.KeyOf(head));
+                if (move > 0)
+                {
+                    _model.Undo();
+                }
+
                 var outcome = _model.Swipe((InputController.MoveDirection)move);
                 if (outcome == SwipeOutcome.Won)
                 {
