@@ -139,8 +139,8 @@ public sealed class ModelBoard
     /// Per square, a lower bound on the swipes the character needs from there to climb out,
     /// whatever the sharks do: a swipe takes it to the far end of its stretch (placeholders cut a
     /// column or line) or, where nets stand at that end, no nearer than the first cell that is not
-    /// one; a net holds it but for a swipe up, which may end anywhere ahead. <see cref="int.MaxValue"/>
-    /// where no exit can be reached at all.
+    /// one. A net holds it for good (the one swipe that frees it, up into a shark off the nets,
+    /// loses). <see cref="int.MaxValue"/> where no exit can be reached at all.
     /// </summary>
     internal int[] FewestSwipesToExit => _fewestToExit.Value;
 
@@ -188,7 +188,7 @@ public sealed class ModelBoard
     {
         // Where one swipe can take the character from each square: to the far end of its
         // stretch, or nearer only past nets at the far end (the only cells that leave the grid or
-        // are held against it); from a net, held, nowhere but up, and up anywhere ahead.
+        // are held against it); from a net nowhere it could still win from.
         var reach = new List<int>[SquareCount];
         var ahead = new List<int>();
         for (var square = 0; square < SquareCount; square++)
@@ -215,11 +215,7 @@ public sealed class ModelBoard
 
                 if (_kinds[square] == SquareKind.Fishnet)
                 {
-                    if (d == (int)InputController.MoveDirection.Up)
-                    {
-                        reach[square].AddRange(ahead);
-                    }
-
+                    // Held: its one way out, up into a shark off the nets, is into its jaws.
                     continue;
                 }
 

@@ -64,6 +64,10 @@ public sealed class RulesModel
     private readonly int[] _stretch;
     private readonly int[] _holders;
 
+    // Per square its column and its line: a division per doll per swipe is a good share of a swipe.
+    private readonly int[] _columnOf;
+    private readonly int[] _rowOf;
+
     // What the last swipe changed, to take it back: per doll moved, in order, the doll, the square
     // it left and what its target held before; and how many of the caught sharks it marked.
     private readonly int[] _undoMover;
@@ -124,6 +128,13 @@ public sealed class RulesModel
         _attacked = new bool[squares];
         _stretch = new int[Math.Max(board.Width, board.Height)];
         _holders = new int[Math.Max(board.Width, board.Height)];
+        _columnOf = new int[squares];
+        _rowOf = new int[squares];
+        for (var square = 0; square < squares; square++)
+        {
+            _columnOf[square] = square % board.Width;
+            _rowOf[square] = square / board.Width;
+        }
         _undoMover = new int[dolls];
         _undoFrom = new int[dolls];
         _undoHolder = new int[dolls];
@@ -258,13 +269,14 @@ public sealed class RulesModel
         // Only the lists a doll holds a cell in have anything to resolve, and a list only as far
         // back as its last such doll.
         var holders = _holders;
+        var listOf = vertical ? _columnOf : _rowOf;
         Array.Clear(holders, 0, count);
         for (var id = 0; id < _square.Length; id++)
         {
             var at = _square[id];
             if (_holder[at] == id + 1)
             {
-                holders[vertical ? at % _width : at / _width]++;
+                holders[listOf[at]]++;
             }
         }
 
