@@ -21,6 +21,7 @@ public static class Program
         [HintBenchmark.Name] = HintBenchmark.Run,
         [FuzzBenchmark.Name] = FuzzBenchmark.Run,
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
+        [AnalysisBenchmark.Name] = AnalysisBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
         [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,

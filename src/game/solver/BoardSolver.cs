@@ -117,9 +117,14 @@ public sealed class BoardSolver
             }
 
             var paths = table.PathsTo(head);
+            _model.Unpack(table.KeyOf(head));
             for (var move = 0; move < 4; move++)
             {
-                _model.Unpack(table.KeyOf(head));
+                if (move > 0)
+                {
+                    _model.Undo();
+                }
+
                 var outcome = _model.Swipe((InputController.MoveDirection)move);
                 if (outcome == SwipeOutcome.Won)
                 {

@@ -12,6 +12,7 @@ namespace Undertow.Game.Solver;
 /// </summary>
 public sealed class ModelBoard
 {
+    // By direction number: Up, Down, Left, Right.
     private static readonly (int Dx, int Dz)[] s_steps = [(0, 1), (0, -1), (-1, 0), (1, 0)];
 
     private readonly SquareKind[] _kinds;
@@ -135,10 +136,11 @@ public sealed class ModelBoard
     internal bool[] ClearBelow { get; }
 
     /// <summary>
-    /// Per square, a lower bound on the swipes the character needs from there to climb out: each
-    /// swipe takes it at most to a cell ahead in its stretch (placeholders cut a column or line,
-    /// nothing else does), whatever the dolls and nets do. <see cref="int.MaxValue"/> where no exit
-    /// can be reached at all.
+    /// Per square, a lower bound on the swipes the character needs from there to climb out,
+    /// whatever the sharks do: a swipe takes it to the far end of its stretch (placeholders cut a
+    /// column or line) or, where nets stand at that end, no nearer than the first cell that is not
+    /// one. A net holds it for good (the one swipe that frees it, up into a shark off the nets,
+    /// loses). <see cref="int.MaxValue"/> where no exit can be reached at all.
     /// </summary>
     internal int[] FewestSwipesToExit => _fewestToExit.Value;
 
@@ -184,31 +186,63 @@ public sealed class ModelBoard
 
     private int[] FewestToExit()
     {
+        // Where one swipe can take the character from each square: to the far end of its
+        // stretch, or nearer only past nets at the far end (the only cells that leave the grid or
+        // are held against it); from a net nowhere it could still win from.
+        var reach = new List<int>[SquareCount];
+        var ahead = new List<int>();
+        for (var square = 0; square < SquareCount; square++)
+        {
+            reach[square] = [];
+            if (_kinds[square] == SquareKind.Placeholder)
+            {
+                continue;
+            }
+
+            for (var d = 0; d < 4; d++)
+            {
+                var (dx, dz) = s_steps[d];
+                ahead.Clear();
+                for (var (x, z) = (square % Width + dx, square / Width + dz); x >= 0 && z >= 0 && x < Width && z < Height && _kinds[z * Width + x] != SquareKind.Placeholder; x += dx, z += dz)
+                {
+                    ahead.Add(z * Width + x);
+                }
+
+                if (ahead.Count == 0)
+                {
+                    continue;
+                }
+
+                if (_kinds[square] == SquareKind.Fishnet)
+                {
+                    // Held: its one way out, up into a shark off the nets, is into its jaws.
+                    continue;
+                }
+
+                for (var k = ahead.Count - 1; k >= 0; k--)
+                {
+                    reach[square].Add(ahead[k]);
+                    if (_kinds[ahead[k]] != SquareKind.Fishnet)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+
         var fewest = new int[SquareCount];
         Array.Fill(fewest, int.MaxValue);
-        // Rounds of relaxation: a round fixes the squares one swipe farther out, and the farthest
-        // is at most a few swipes from an exit on any board.
+        // Rounds of relaxation: a round settles the squares one swipe farther out.
         for (var changed = true; changed;)
         {
             changed = false;
             for (var square = 0; square < SquareCount; square++)
             {
-                if (_kinds[square] == SquareKind.Placeholder)
-                {
-                    continue;
-                }
-
                 var best = fewest[square];
-                foreach (var (dx, dz) in s_steps)
+                foreach (var to in reach[square])
                 {
-                    var x = square % Width + dx;
-                    var z = square / Width + dz;
-                    for (; x >= 0 && z >= 0 && x < Width && z < Height && _kinds[z * Width + x] != SquareKind.Placeholder; x += dx, z += dz)
-                    {
-                        var ahead = z * Width + x;
-                        var via = _kinds[ahead] == SquareKind.Exit ? 1 : fewest[ahead] == int.MaxValue ? int.MaxValue : fewest[ahead] + 1;
-                        best = Math.Min(best, via);
-                    }
+                    var via = _kinds[to] == SquareKind.Exit ? 1 : fewest[to] == int.MaxValue ? int.MaxValue : fewest[to] + 1;
+                    best = Math.Min(best, via);
                 }
 
                 if (best < fewest[square])

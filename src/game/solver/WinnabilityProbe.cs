@@ -85,6 +85,12 @@ internal sealed class WinnabilityProbe
             return _known.PathsTo(known);
         }
 
+        if (Held())
+        {
+            Remember(_key, Dead);
+            return Dead;
+        }
+
         _search.Clear(_model.KeyWords);
         _search.Find(_key, out var slot);
         _search.Add(_key, slot, parent: -1, move: 0, paths: 0);
@@ -96,9 +102,14 @@ internal sealed class WinnabilityProbe
             }
 
             Searched++;
+            _model.Unpack(_search.KeyOf(head));
             for (var move = 0; move < 4; move++)
             {
-                _model.Unpack(_search.KeyOf(head));
+                if (move > 0)
+                {
+                    _model.Undo();
+                }
+
                 var outcome = _model.Swipe((InputController.MoveDirection)move);
                 if (outcome == SwipeOutcome.Won)
                 {
@@ -106,6 +117,11 @@ internal sealed class WinnabilityProbe
                 }
 
                 if (outcome != SwipeOutcome.Moved)
+                {
+                    continue;
+                }
+
+                if (Held())
                 {
                     continue;
                 }
@@ -144,6 +160,12 @@ internal sealed class WinnabilityProbe
 
         return Dead;
     }
+
+    /// <summary>
+    /// The character of the board the model holds stands in a net: held there for good, since the
+    /// one swipe that frees it, up into a shark off the nets, loses. No search need look further.
+    /// </summary>
+    private bool Held() => _model.Board.KindOf(_model.CharacterSquare) == Content.SquareKind.Fishnet;
 
     /// <summary>The boards from the one asked about to <paramref name="index"/>, which is a swipe from a win, are all winnable.</summary>
     private long RememberWinnable(int index)

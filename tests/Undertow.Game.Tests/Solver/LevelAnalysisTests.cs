@@ -122,13 +122,15 @@ public sealed class LevelAnalysisTests
     public void A_board_without_a_piece_is_judged_as_a_full_search_of_it_would()
     {
         var content = GameContent.Load();
-        Parallel.For(0, 60, i =>
+        Parallel.For(0, content.Levels.Count, i =>
         {
             var level = content.Levels[i];
             var analysis = LevelAnalysis.Of(level);
             foreach (var piece in analysis.Pieces)
             {
-                var full = BoardSolver.For(LevelAnalysis.LevelWithout(level, piece.Kind, piece.X, piece.Z)).Solve();
+                // No deeper than the par, as the analysis asks, but with room for every board to that depth.
+                var full = BoardSolver.For(LevelAnalysis.LevelWithout(level, piece.Kind, piece.X, piece.Z)).Solve(new SolverLimits(MaxStates: 2_000_000, MaxDepth: analysis.Par));
+                Assert.True(full.StatesExplored < 2_000_000, $"{level.FileName}: {piece.Kind} at {piece.X},{piece.Z}: the full search reached its bound");
                 var expected = full.Status != SolveStatus.Won || full.Moves.Count > analysis.Par ? PieceChange.Longer
                     : full.Moves.Count < analysis.Par ? PieceChange.Shorter
                     : full.ShortestWins != analysis.ShortestWins ? PieceChange.ShortestWins
