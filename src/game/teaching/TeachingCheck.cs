@@ -12,7 +12,7 @@ namespace Undertow.Game.Teaching;
 public static class TeachingCheck
 {
     /// <summary>Boards searched on a teaching level for a play that meets what it teaches.</summary>
-    public const int MaxBoards = 50_000;
+    public const int MaxBoards = 20_000;
 
     /// <summary>Per mechanic, where the set teaches it and where a shortest win first uses it ("sharks: taught on level 4, first used on level 4"); empty for a set that teaches nothing.</summary>
     public static IReadOnlyList<string> Summary(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<IReadOnlySet<Mechanic>?> used)
