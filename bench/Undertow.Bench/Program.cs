@@ -24,7 +24,9 @@ public static class Program
         [AnalysisBenchmark.Name] = AnalysisBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
+        [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,
         [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
+        [SavesBenchmark.Name] = SavesBenchmark.Run,
     };
 
     public static int Main(string[] args)

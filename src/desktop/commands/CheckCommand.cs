@@ -16,7 +16,7 @@ internal static class CheckCommand
     {
         var command = new Command("check", "Check that every level file loads and can be won, and that a stored par is the shortest win; print each level's shortest win.");
         var shared = LevelOptions.AddTo(command, "Check only level N, 1 for the first file in name order");
-        var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png; in the designer's build).", HelpName = "FILE" };
+        var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png; in the designer's build).", HelpName = "FILE" }.Checked(PathOption.Wants.File);
         var writePar = new Option<bool>("--write-par") { Description = "Store each level's shortest win as its \"par\" in its file (one line added or changed; the rest of the file is kept)." };
         var analysis = new Option<bool>("--analysis") { Description = "Also analyse each level: what every shark, net and placeholder changes, the forced steps, traps and dead ends along the shortest win, and the difficulty estimate." };
         var json = new Option<bool>("--json") { Description = "Print one JSON object (with --analysis, the analysis too) instead of the tables." };

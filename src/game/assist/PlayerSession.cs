@@ -26,6 +26,7 @@ public sealed class PlayerSession : IDisposable
 
     private readonly SwipeBuffer _buffer;
     private readonly UndoHistory _history = new();
+    private readonly PlayRecorder _recorder = new();
     private readonly List<Cell> _exits = new();
     private readonly List<Mechanic> _lessons = new();
     private SceneObject? _board;
@@ -171,6 +172,7 @@ public sealed class PlayerSession : IDisposable
         World.MakeCurrent();
         if (Ending == LevelEnding.Lost && _history.Count > 0 && GameController.instance.CallOffLoss())
         {
+            _recorder.Undone();
             PutBack(_history.Pop()!);
             return true;
         }
@@ -180,6 +182,7 @@ public sealed class PlayerSession : IDisposable
             return false;
         }
 
+        _recorder.Undone();
         PutBack(before);
         return true;
     }
@@ -198,6 +201,7 @@ public sealed class PlayerSession : IDisposable
         }
 
         EndHint();
+        _recorder.Leave("level-select", World.TimeSeconds);
         game.PlayLevel(level);
         FollowBoard();
         return true;
@@ -218,6 +222,7 @@ public sealed class PlayerSession : IDisposable
             return false;
         }
 
+        _recorder.Restarted(World.TimeSeconds);
         game.RebuildLevel();
         FollowBoard();
         return true;
@@ -249,12 +254,14 @@ public sealed class PlayerSession : IDisposable
         _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
         LastHint = null;
         _search = HintSearch.Start(Game.Content, game.currentLevel, BoardState.Capture(_copy));
+        _recorder.Hinted();
         return true;
     }
 
     public void Dispose()
     {
         World.MakeCurrent();
+        _recorder.Leave("quit", World.TimeSeconds);
         InputController.SwipeCarriedOut -= OnSwipeCarriedOut;
         Cell.LevelComplete -= OnWon;
         MergeController.LoseLevel -= OnLost;
@@ -282,12 +289,14 @@ public sealed class PlayerSession : IDisposable
         Ending = LevelEnding.Won;
         EndingSince = World.TimeSeconds;
         LastWin = Progress.RecordWin(_level, Moves, Par);
+        _recorder.Won(World.TimeSeconds);
     }
 
     private void OnLost()
     {
         Ending = LevelEnding.Lost;
         EndingSince = World.TimeSeconds;
+        _recorder.Lost(World.TimeSeconds);
     }
 
     /// <summary>The character is booked onto an exit no shark attacks: the level is won, whatever comes next.</summary>
@@ -338,6 +347,10 @@ public sealed class PlayerSession : IDisposable
         search.Dispose();
         _searchedPar = search.Par;
         _searchedParLevel = search.Level;
+        if (search.Par is { } par && search.Level == _level)
+        {
+            _recorder.ParKnown(par);
+        }
     }
 
     private void OnSwipeCarriedOut(InputController.MoveDirection direction)
@@ -350,6 +363,7 @@ public sealed class PlayerSession : IDisposable
         FollowBoard();
         _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
         _history.Push(BoardState.Capture(_copy));
+        _recorder.Swiped(direction);
         EndHint();
     }
 
@@ -380,6 +394,11 @@ public sealed class PlayerSession : IDisposable
             {
                 _lessons.Add(mechanic);
             }
+        }
+
+        if (current is not null)
+        {
+            _recorder.BoardBegan(_level, Level.FileName, Level.Par, World.TimeSeconds);
         }
 
         SearchPar();

@@ -58,6 +58,11 @@ public sealed class GameContent
     private static SceneSettings LoadScene(string content)
     {
         var sceneFile = Path.Combine(content, "scene.json");
+        if (Directory.Exists(sceneFile))
+        {
+            throw new ContentException(sceneFile, 0, "is a folder, not the scene file");
+        }
+
         if (!File.Exists(sceneFile))
         {
             throw new ContentException(sceneFile, 0, "the scene file is missing");

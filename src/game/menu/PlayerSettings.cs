@@ -27,6 +27,9 @@ public sealed class PlayerSettings
     /// <summary>Anti-aliasing: 0 auto (off where the graphics are drawn in software), 1 on, 2 off. The window reads it as it opens, so a change shows from the next start.</summary>
     public const string AntiAliasingKey = "Msaa";
 
+    /// <summary>1: play data (the analytics reports and the design events) is kept in the outbox; 0: nothing is written at all.</summary>
+    public const string SharePlayDataKey = "SharePlayData";
+
     public const int MaxVolume = 10;
 
     private readonly SettingsStore _store;
@@ -71,6 +74,13 @@ public sealed class PlayerSettings
     {
         get => _store.GetInt(AntiAliasingKey, 0) is var v and >= 0 and <= 2 ? v : 0;
         set => Set(AntiAliasingKey, ((value % 3) + 3) % 3);
+    }
+
+    /// <summary>Whether play data is kept (see <see cref="SharePlayDataKey"/>); a change takes effect at once.</summary>
+    public bool SharePlayData
+    {
+        get => _store.GetInt(SharePlayDataKey, 1) != 0;
+        set => Set(SharePlayDataKey, value ? 1 : 0);
     }
 
     /// <summary>The view shakes only when the player allows it and has not asked for reduced motion.</summary>

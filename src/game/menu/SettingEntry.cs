@@ -10,5 +10,6 @@ public enum SettingEntry
     HighContrast,
     KeyLegend,
     AntiAliasing,
+    SharePlayData,
     Back,
 }

@@ -17,8 +17,8 @@ public sealed class HudLayout
 
     public const int ButtonCount = 4;
 
-    /// <summary>Rows of the pause and settings menus at most: the title and the settings page's eight entries.</summary>
-    public const int MenuRowCount = 9;
+    /// <summary>Rows of the pause and settings menus at most: the title and the settings page's entries (the longer page).</summary>
+    public static readonly int MenuRowCount = 1 + Math.Max(Enum.GetValues<Menu.SettingEntry>().Length, Enum.GetValues<Menu.PauseEntry>().Length);
 
     private readonly ScreenRect[] _buttons = new ScreenRect[ButtonCount];
     private readonly ScreenRect[] _menuRows = new ScreenRect[MenuRowCount];

@@ -21,7 +21,7 @@ public sealed class PlayerScreen
 {
     private static readonly string[] s_buttonLabels = ["Hint", "Undo", "Restart", "Menu"];
     private static readonly string[] s_pauseLabels = ["Resume", "Restart", "Levels", "Settings", "Quit"];
-    private static readonly string[] s_settingLabels = ["Sound volume", "Screen shake", "Full screen", "Reduced motion", "High contrast", "Key legend", "Anti-aliasing", "Back"];
+    private static readonly string[] s_settingLabels = ["Sound volume", "Screen shake", "Full screen", "Reduced motion", "High contrast", "Key legend", "Anti-aliasing", "Share play data", "Back"];
     // As stored (auto, on, off), then the same once changed since the window opened: it takes the new one when it next opens.
     private static readonly string[] s_antiAliasing = ["auto", "on", "off", "auto (on restart)", "on (on restart)", "off (on restart)"];
     private static readonly string[] s_volumes = Enumerable.Range(0, PlayerSettings.MaxVolume + 1).Select(v => $"{v}/{PlayerSettings.MaxVolume}").ToArray();
@@ -407,6 +407,9 @@ public sealed class PlayerScreen
             case SettingEntry.AntiAliasing:
                 Settings.AntiAliasing += step < 0 ? -1 : 1;
                 break;
+            case SettingEntry.SharePlayData:
+                Settings.SharePlayData = !Settings.SharePlayData;
+                break;
             case SettingEntry.Back:
                 if (step == 0)
                 {
@@ -652,6 +655,7 @@ public sealed class PlayerScreen
         _settingValues[(int)SettingEntry.HighContrast] = OnOff(Settings.HighContrast);
         _settingValues[(int)SettingEntry.KeyLegend] = OnOff(Settings.ShowLegend);
         _settingValues[(int)SettingEntry.AntiAliasing] = s_antiAliasing[Settings.AntiAliasing + (Settings.AntiAliasing == _antiAliasingAtStart ? 0 : 3)];
+        _settingValues[(int)SettingEntry.SharePlayData] = OnOff(Settings.SharePlayData);
         if (Settings.ShowLegend != _legendShown || _width == 0)
         {
             _legendShown = Settings.ShowLegend;

@@ -44,6 +44,12 @@ public static class Resources
             Log.Warning($"Resource {e.Message}");
             return null;
         }
+        catch (JsonException e) when (e.Path is { Length: > 2 } key && e.LineNumber is { } line && e.Message.Contains("could not be mapped", StringComparison.Ordinal))
+        {
+            // A key the asset's type has no member for, named by its path as scene.json's are.
+            Log.Warning($"Resource {file}:{line + 1}: unknown key \"{key[2..]}\"; the asset is not used.");
+            return null;
+        }
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $"line {line + 1}" : "somewhere";

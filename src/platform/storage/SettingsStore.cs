@@ -10,6 +10,9 @@ namespace Undertow.Platform;
 /// naming its key, and the rest of the file is kept; a file that does not parse at all is kept
 /// aside under a new name with a warning, and play goes on on defaults. A store can route some
 /// keys elsewhere (<see cref="Routed"/>): the progress of a level set lives in its own file.
+/// Another copy of the game may play on the same folder: each save reads the file again under the
+/// folder's <see cref="SaveLock"/> and writes it back with this store's own changes on top, so the
+/// last change of each key is kept, whichever copy made it.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -18,9 +21,19 @@ public sealed class SettingsStore
     public const string FileName = "settings.json";
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    // Text values the player writes by hand (see TextKeys): read, and written back as they are.
+    private readonly SortedDictionary<string, string> _texts = new(StringComparer.Ordinal);
+
+    /// <summary>The keys whose values are text, not numbers: set by hand in the file (the analytics stream's address), read and kept, never written by the game.</summary>
+    public static readonly IReadOnlySet<string> TextKeys = new HashSet<string>(StringComparer.Ordinal) { "analyticsEndpoint" };
     private readonly SettingsStore? _rest;
     private readonly ISettingsRoute? _route;
     private bool _writeFailed;
+    // The keys this store has set: the only ones its save writes over what is on disk.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    // A read again before a save: what cannot be read was told at the first read.
+    private bool _quiet;
+    private bool _lockWarned;
     // The file on disk holds values this store could not read: copied aside before the first write drops them.
     private bool _holdsDropped;
 
@@ -46,6 +59,7 @@ public sealed class SettingsStore
     public static SettingsStore Open(string folder)
     {
         var store = new SettingsStore(Path.Combine(folder, FileName));
+        SaveLock.ClearLeftovers(folder, store.FilePath!);
         store.Load();
         return store;
     }
@@ -65,6 +79,10 @@ public sealed class SettingsStore
 
         return _values.TryGetValue(key, out var v) ? v : defaultValue;
     }
+
+    /// <summary>Reads a text value (a key the player sets by editing the file); null when absent or not text.</summary>
+    public string? GetText(string key) =>
+        _rest is not null ? _rest.GetText(key) : _texts.TryGetValue(key, out var text) ? text : null;
 
     public bool HasKey(string key)
     {
@@ -99,6 +117,7 @@ public sealed class SettingsStore
         }
 
         _values[key] = value;
+        _changed.Add(key);
         Save();
     }
 
@@ -133,19 +152,42 @@ public sealed class SettingsStore
                 return;
             }
 
-            foreach (var member in document.RootElement.EnumerateObject())
+            try
             {
-                if (TryWhole(member.Value, out var value))
+                foreach (var member in document.RootElement.EnumerateObject())
                 {
-                    _values[member.Name] = value;
-                    continue;
-                }
+                    if (TryWhole(member.Value, out var value))
+                    {
+                        _values[member.Name] = value;
+                        continue;
+                    }
 
-                _holdsDropped = true;
-                Log.Warning($"Settings file {path}: \"{member.Name}\" is {Shown(member.Value)}, not a whole number from {int.MinValue} to {int.MaxValue}; it is ignored and the rest of the file is kept.");
+                    if (member.Value.ValueKind == JsonValueKind.String && TextKeys.Contains(member.Name))
+                    {
+                        _texts[member.Name] = member.Value.GetString()!;
+                        continue;
+                    }
+
+                    _holdsDropped = true;
+                    if (_quiet)
+                    {
+                        continue;
+                    }
+
+                    Log.Warning($"Settings file {path}: \"{member.Name}\" is {Shown(member.Value)}, not a whole number from {int.MinValue} to {int.MaxValue}; it is ignored and the rest of the file is kept.");
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // Valid JSON still, but a key no text can hold: nothing of the file can be trusted by name.
+                _holdsDropped = false;
+                SetAside(path, HalfACharacter);
             }
         }
     }
+
+    /// <summary>Why a file whose key or text holds an escape of half a surrogate pair ("\\ud800") is not read.</summary>
+    public const string HalfACharacter = "it holds an escape that names no character (half of a \\u surrogate pair)";
 
     private void SetAside(string path, string why)
     {
@@ -170,22 +212,85 @@ public sealed class SettingsStore
             return;
         }
 
+        using var held = SaveLock.Take(Path.GetDirectoryName(FilePath)!, out var why);
+        if (why is not null && !_lockWarned)
+        {
+            _lockWarned = true;
+            Log.Warning($"Settings file {FilePath}: the lock of its saves cannot be had ({why}); it is saved without it.");
+        }
+
+        var disk = new SettingsStore(FilePath) { _quiet = true };
+        disk.Load();
+        if (disk._writeFailed)
+        {
+            // It could not be read nor set aside: told by the read, and never written over.
+            _writeFailed = true;
+            return;
+        }
+
+        foreach (var (key, value) in disk._values)
+        {
+            if (!_changed.Contains(key))
+            {
+                _values[key] = value;
+            }
+        }
+
+        // The game never writes a text value: the file's, as the player last left it, is kept.
+        _texts.Clear();
+        foreach (var (key, text) in disk._texts)
+        {
+            _texts[key] = text;
+        }
+
         try
         {
-            if (_holdsDropped && File.Exists(FilePath))
+            if ((_holdsDropped || disk._holdsDropped) && File.Exists(FilePath))
             {
                 var copy = AtomicFile.KeepAside(FilePath, "unreadable-values", copy: true);
                 Log.Info($"Settings file {FilePath} held values that could not be read; before it is written without them, it was copied to {copy}.");
             }
 
             _holdsDropped = false;
-            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, StorageJsonContext.Default.SortedDictionaryStringInt32), beforeReplace);
+            AtomicFile.Write(FilePath, Serialize(), beforeReplace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writeFailed = true;
             Log.Warning($"Settings file {FilePath} cannot be written ({e.Message}); settings are kept for this session only.");
         }
+    }
+
+    // Numbers and texts in one object, keys in order as before.
+    private byte[] Serialize()
+    {
+        if (_texts.Count == 0)
+        {
+            return JsonSerializer.SerializeToUtf8Bytes(_values, StorageJsonContext.Default.SortedDictionaryStringInt32);
+        }
+
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            var keys = new SortedSet<string>(_values.Keys, StringComparer.Ordinal);
+            keys.UnionWith(_texts.Keys);
+            w.WriteStartObject();
+            foreach (var key in keys)
+            {
+                if (_values.TryGetValue(key, out var number))
+                {
+                    w.WriteNumber(key, number);
+                }
+                else
+                {
+                    w.WriteString(key, _texts[key]);
+                }
+            }
+
+            w.WriteEndObject();
+        }
+
+        return stream.ToArray();
     }
 
     private static bool TryWhole(JsonElement element, out int value)
