@@ -15,7 +15,7 @@ internal static class CheckCommand
     {
         var command = new Command("check", "Check that every level file loads and can be won, that a stored par is the shortest win, and that every shark and net matters (or is a declared decoy that sets a trap); print each level's shortest win.");
         var shared = LevelOptions.AddTo(command, "Check only level N, 1 for the first file in name order");
-        var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png).", HelpName = "FILE" };
+        var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png; in the designer's build).", HelpName = "FILE" }.Checked(PathOption.Wants.File);
         var writePar = new Option<bool>("--write-par") { Description = "Store each level's shortest win as its \"par\" in its file (one line added or changed; the rest of the file is kept)." };
         var analysis = new Option<bool>("--analysis") { Description = "Also analyse each level: what every shark, net and placeholder changes, the forced steps, traps and dead ends along the shortest win, and the difficulty estimate." };
         var json = new Option<bool>("--json") { Description = "Print one JSON object (with --analysis, the analysis too) instead of the tables." };
@@ -34,12 +34,19 @@ internal static class CheckCommand
         return command;
     }
 
-    /// <returns>0 when every level loads and can be won and no stored par is wrong, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist.</returns>
+    /// <returns>0 when every level loads and can be won and no stored par is wrong, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist or a plot asked of the players' build.</returns>
     /// <param name="json">Where the JSON report goes in place of the tables and progress; null for the tables.</param>
     internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null, string? plot = null, bool writePar = false, bool analysis = false, TextWriter? json = null)
     {
         limits ??= SolverLimits.Default;
         error ??= Console.Error;
+        if (plot is not null && !DesignerTools.Included)
+        {
+            // Said before any level is checked: the plot was what was asked for.
+            error.WriteLine(DesignerTools.NotIncluded("check --plot"));
+            return ExitCode.Usage;
+        }
+
         var content = Path.GetFullPath(contentFolder ?? GameContent.DefaultContentFolder);
         var folder = Path.GetFullPath(levelsFolder ?? Path.Combine(content, "levels"));
         string[] files;
@@ -161,7 +168,7 @@ internal static class CheckCommand
         try
         {
             var set = folder == Path.GetFullPath(Path.Combine(content, "levels")) ? "the shipped levels" : Path.GetFileName(folder);
-            CurvePlot.Save(file, curve, $"Difficulty curve of {set}: {curve.Count} levels", Path.Combine(content, "fonts"));
+            DesignerTools.SaveCurve(file, curve, $"Difficulty curve of {set}: {curve.Count} levels", Path.Combine(content, "fonts"));
             console.WriteLine($"plot written to {Path.GetFullPath(file)}");
             return null;
         }

@@ -208,8 +208,9 @@ public sealed class LevelDocument
                 }
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // Not JSON, or a row holding half a character: the loader's message says which.
         }
 
         return (FallbackSide, FallbackSide);
