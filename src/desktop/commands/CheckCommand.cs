@@ -14,7 +14,7 @@ internal static class CheckCommand
 {
     public static Command Create()
     {
-        var command = new Command("check", "Check that every level file loads and can be won, and that a stored par is the shortest win; print each level's shortest win.");
+        var command = new Command("check", "Check that every level file loads and can be won, that a stored par is the shortest win, and that every shark and net matters (or is a declared decoy that sets a trap); print each level's shortest win.");
         var shared = LevelOptions.AddTo(command, "Check only level N, 1 for the first file in name order");
         var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png; in the designer's build).", HelpName = "FILE" }.Checked(PathOption.Wants.File);
         var writePar = new Option<bool>("--write-par") { Description = "Store each level's shortest win as its \"par\" in its file (one line added or changed; the rest of the file is kept)." };
@@ -190,7 +190,7 @@ internal static class CheckCommand
         }
 
         console.WriteLine(failed > 0
-            ? $"{failed} of {rows.Count} levels cannot be played or won, or store a wrong par ({clock.Elapsed.TotalSeconds:0.0} s)"
+            ? $"{failed} of {rows.Count} levels cannot be played or won, store a wrong par, or have a shark or net that changes nothing ({clock.Elapsed.TotalSeconds:0.0} s)"
             : teachingFaults > 0
                 ? $"{rows.Count} levels, every one loads and can be won, but {teachingFaults} fault(s) in what the set teaches ({clock.Elapsed.TotalSeconds:0.0} s)"
                 : $"{rows.Count} levels, every one loads and can be won ({clock.Elapsed.TotalSeconds:0.0} s)");
@@ -352,14 +352,62 @@ internal static class CheckCommand
         public Row Check(int position, string file)
         {
             var row = Solve(position, file);
-            if (!analyse || row.Level is null || row.Result is null)
+            if (row.Level is null || row.Result is null)
             {
                 return row;
             }
 
             // The levels are checked side by side already; the pieces of the heavy ones, which
             // come last, are spread over the cores the light ones have left.
-            return row with { Analysis = LevelAnalysis.Of(row.Level, limits, Environment.ProcessorCount, row.Result) };
+            var analysis = analyse ? LevelAnalysis.Of(row.Level, limits, Environment.ProcessorCount, row.Result) : null;
+            row = row with { Analysis = analysis };
+            if (row.Result.Status != SolveStatus.Won)
+            {
+                return row;
+            }
+
+            var pieces = analysis?.Pieces ?? LevelAnalysis.SharksAndNets(row.Level, row.Result, limits, Environment.ProcessorCount);
+            return SlackFault(row.Level, pieces) is { } slack ? row with { Problem = row.Problem is null ? slack : $"{row.Problem}; {slack}" } : row;
+        }
+
+        /// <summary>
+        /// The sharks and nets that change nothing a player must find, by square, unless declared a
+        /// decoy that sets a trap; null when every one matters.
+        /// </summary>
+        internal static string? SlackFault(LevelDefinition level, IEnumerable<PieceAnalysis> pieces)
+        {
+            var slack = new List<string>();
+            var idle = new List<string>();
+            foreach (var piece in pieces)
+            {
+                if (piece.Kind == PieceKind.Placeholder || piece.Matters)
+                {
+                    continue;
+                }
+
+                var what = $"the {(piece.Kind == PieceKind.Shark ? "shark" : "net")} at {piece.X},{piece.Z}";
+                if (!level.Decoys.Contains((piece.X, piece.Z)))
+                {
+                    slack.Add(what);
+                }
+                else if (!piece.RemovesTrap)
+                {
+                    idle.Add(what);
+                }
+            }
+
+            var faults = new List<string>();
+            if (slack.Count > 0)
+            {
+                faults.Add($"{string.Join(", ", slack)} {(slack.Count == 1 ? "changes" : "change")} nothing: taken off, the level is won in as many swipes and as many ways; take {(slack.Count == 1 ? "it" : "them")} off, or name {(slack.Count == 1 ? "it" : "them")} in \"decoys\" if {(slack.Count == 1 ? "it sets" : "they set")} a trap");
+            }
+
+            if (idle.Count > 0)
+            {
+                faults.Add($"{string.Join(", ", idle)}, named in \"decoys\", {(idle.Count == 1 ? "changes" : "change")} nothing and {(idle.Count == 1 ? "sets" : "set")} no trap: no swipe along the shortest win loses because of {(idle.Count == 1 ? "it" : "them")}");
+            }
+
+            return faults.Count == 0 ? null : $"{level.FileName}: {string.Join("; ", faults)}";
         }
 
         private Row Solve(int position, string file)
