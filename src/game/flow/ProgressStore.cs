@@ -17,7 +17,7 @@ namespace Undertow.Game.Flow;
 /// <see cref="Saver"/>'s "SavedLevel" goes; every other setting stays in settings.json.
 /// Two copies of the game may play one set on one data folder: each save reads the file again
 /// under the folder's <see cref="SaveLock"/> and merges it in (a level solved stays solved, the
-/// best is the lower, the stars the higher, "SavedLevel" the saver's own), so neither loses what
+/// best is the lower, the stars the higher, the cards shown their union, "SavedLevel" the saver's own), so neither loses what
 /// the other won.
 /// </summary>
 public sealed class ProgressStore : ISettingsRoute
@@ -242,6 +242,7 @@ public sealed class ProgressStore : ISettingsRoute
         }
 
         copy._unknown.AddRange(_unknown);
+        copy._taught.UnionWith(_taught);
         _holdsDropped = false;
         lock (_pendingGate)
         {
@@ -306,6 +307,8 @@ public sealed class ProgressStore : ISettingsRoute
         }
 
         _savedLevel ??= disk._savedLevel;
+        // Cards shown in either copy stay shown.
+        _taught.UnionWith(disk._taught);
         foreach (var (name, value) in disk._unknown)
         {
             var at = _unknown.FindIndex(u => u.name == name);
@@ -408,6 +411,7 @@ public sealed class ProgressStore : ISettingsRoute
             {
                 // Valid JSON still, but a name no text can hold: nothing of the file can be trusted by name.
                 _levels.Clear();
+                _taught.Clear();
                 _unknown.Clear();
                 _savedLevel = null;
                 _holdsDropped = false;

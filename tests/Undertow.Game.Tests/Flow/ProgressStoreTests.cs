@@ -224,6 +224,22 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal("""{"solved":true,"best":20,"stars":3}""", file["levels"]!["020.json"]!.ToJsonString());
     }
 
+    // A card shown in either copy stays shown, whether the store saves at once or writes behind.
+    [Fact]
+    public void The_cards_shown_are_kept_as_the_union_of_both_copies_also_when_written_behind()
+    {
+        var behind = ProgressStore.Open(_data.FullName, "/levels", SettingsStore.InMemory());
+        var atOnce = ProgressStore.Open(_data.FullName, "/levels", SettingsStore.InMemory());
+        behind.WriteBehind();
+        behind.Teach("sharks");
+        behind.Save();
+        Assert.True(behind.Flush(TimeSpan.FromSeconds(10)));
+        atOnce.Teach("sharks-meet");
+        atOnce.Save();
+
+        Assert.Equal("""["sharks","sharks-meet"]""", Read(FileOf("/levels"))["taught"]!.ToJsonString());
+    }
+
     private static void Record(ProgressStore store, string level, int? best, int stars)
     {
         var record = store.Level(level);
