@@ -30,6 +30,12 @@ public sealed class PlayerSettings
     /// <summary>1: play data (the analytics reports and the design events) is kept in the outbox; 0: nothing is written at all.</summary>
     public const string SharePlayDataKey = "SharePlayData";
 
+    /// <summary>The game's speed: 0 normal, 1 fast (every slide, wait and card in half the time).</summary>
+    public const string GameSpeedKey = "GameSpeed";
+
+    /// <summary>1: the note that a shark left behind is out of play has been shown to this player.</summary>
+    public const string OutOfPlaySeenKey = "OutOfPlaySeen";
+
     public const int MaxVolume = 10;
 
     private readonly SettingsStore _store;
@@ -81,6 +87,20 @@ public sealed class PlayerSettings
     {
         get => _store.GetInt(SharePlayDataKey, 1) != 0;
         set => Set(SharePlayDataKey, value ? 1 : 0);
+    }
+
+    /// <summary>Fast: the game runs two of its frames in each of the window's; a stored number that means nothing reads as normal.</summary>
+    public bool FastSpeed
+    {
+        get => _store.GetInt(GameSpeedKey, 0) == 1;
+        set => Set(GameSpeedKey, value ? 1 : 0);
+    }
+
+    /// <summary>Whether the player has been told once that a shark left behind is out of play (the note is the screen's).</summary>
+    public bool OutOfPlaySeen
+    {
+        get => _store.GetInt(OutOfPlaySeenKey, 0) != 0;
+        set => Set(OutOfPlaySeenKey, value ? 1 : 0);
     }
 
     /// <summary>The view shakes only when the player allows it and has not asked for reduced motion.</summary>

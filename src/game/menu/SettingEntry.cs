@@ -11,5 +11,6 @@ public enum SettingEntry
     KeyLegend,
     AntiAliasing,
     SharePlayData,
+    GameSpeed,
     Back,
 }

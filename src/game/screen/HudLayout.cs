@@ -52,6 +52,9 @@ public sealed class HudLayout
 
     public IReadOnlyList<ScreenRect> Buttons => _buttons;
 
+    /// <summary>Where the sign that the sound is off is drawn, by the buttons.</summary>
+    public ScreenRect SoundSign { get; private set; }
+
     /// <summary>Where the swipe card and the notice stand, above the legend.</summary>
     public ScreenRect CardSlot { get; private set; }
 
@@ -130,6 +133,12 @@ public sealed class HudLayout
             x -= m * 0.5f;
         }
 
+        // The sign that the sound is off stands left of the buttons; its room is kept whether it shows or not.
+        var sign = barHeight * 0.8f;
+        x -= sign;
+        SoundSign = new ScreenRect(x, barTop + ((barHeight - sign) * 0.5f), sign, sign);
+        x -= m * 0.5f;
+
         var longest = 0f;
         foreach (var name in levelNames)
         {
@@ -174,6 +183,7 @@ public sealed class HudLayout
         _covering.Clear();
         _covering.Add(Caption);
         _covering.AddRange(_buttons);
+        _covering.Add(SoundSign);
         _covering.Add(CardSlot);
         _covering.AddRange(_legendRows);
 
