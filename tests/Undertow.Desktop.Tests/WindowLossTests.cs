@@ -31,6 +31,9 @@ public sealed class WindowLossTests : IDisposable
         // busy machine draws slowly and the game's clock then runs slower than the wall's: the keys
         // leave room, as a key pressed before the last was taken would stand in for it.
         Thread.Sleep(2000);
+        // Level 4 brings in the sharks: its card, up on a first run, takes the first key as its answer.
+        game.Key("Return");
+        Thread.Sleep(500);
         game.Key("Right");
         Thread.Sleep(2000);
         game.Key("Down");

@@ -9,7 +9,7 @@ namespace Undertow.Desktop.Rendering;
 /// <summary>
 /// The small boards of the teaching cards and the mechanics' icons on the level select, drawn flat
 /// in the overlay: sand-coloured squares, a net as crossed ropes, the exit as a flag, the character
-/// an orange disc (the vest's colour), a shark a grey fin, one left behind a dark shadow, one caught
+/// an orange disc (the vest's colour), a shark a blue-grey fin, one left behind a pale grey one (greyed as on the board), one caught
 /// a fin under ropes, a bite a red ring.
 /// </summary>
 internal static class LessonPainter
@@ -22,9 +22,10 @@ internal static class LessonPainter
     private static readonly Color s_flag = new(220, 60, 60, 255);
     private static readonly Color s_character = new(255, 140, 40, 255);
     private static readonly Color s_characterEdge = new(90, 40, 10, 255);
-    private static readonly Color s_shark = new(132, 152, 172, 255);
+    private static readonly Color s_shark = new(88, 122, 160, 255);
     private static readonly Color s_sharkEdge = new(30, 44, 60, 255);
-    private static readonly Color s_shadow = new(24, 30, 38, 230);
+    private static readonly Color s_outOfPlay = new(214, 216, 218, 255);
+    private static readonly Color s_outOfPlayEdge = new(128, 132, 136, 255);
     private static readonly Color s_bite = new(235, 40, 40, 255);
     private static readonly Color s_arrow = new(245, 250, 252, 255);
 
@@ -173,12 +174,9 @@ internal static class LessonPainter
         Raylib.DrawLineEx(a, b, thick, edge);
     }
 
-    /// <summary>A shark pressed flat to the sand: out of play.</summary>
-    private static void Shadow(Vector2 centre, float width)
-    {
-        Raylib.DrawEllipse((int)centre.X, (int)centre.Y, width * 0.5f, width * 0.16f, s_shadow);
-        Overlay.Triangle(centre + new Vector2(width * 0.42f, 0f), centre + new Vector2(width * 0.62f, -width * 0.14f), centre + new Vector2(width * 0.62f, width * 0.14f), s_shadow);
-    }
+    /// <summary>A shark out of play, as the board draws it: greyed, lying still, its outline faint.</summary>
+    private static void Shadow(Vector2 centre, float width) =>
+        Fin(centre + new Vector2(0f, width * 0.2f), width * 0.75f, s_outOfPlay, s_outOfPlayEdge);
 
     private static void Net(float x, float y, float size, Color colour)
     {

@@ -127,8 +127,16 @@ public sealed class PlayerSession : IDisposable
     public TeachingCard? Lesson => _lessons.Count > 0 ? TeachingCards.Of(_lessons[0]) : null;
 
     /// <summary>
-    /// Puts the teaching card away (any key, click or swipe does), noting in the progress that it
-    /// was shown, so no later run shows it again. True when another card of the level follows it.
+    /// Whether the teaching cards are due at all: set by the player's screen, which shows them. A
+    /// session nothing draws (the tools, the editor's play-test, headless tests) has none, so no card
+    /// unseen there takes a key.
+    /// </summary>
+    public bool ShowsLessons { get; set; }
+
+    /// <summary>
+    /// Puts the teaching card away (the answer to any input of play while it is up, see
+    /// <see cref="AnswerCard"/>), noting in the progress that it was shown, so no later run shows it
+    /// again. True when another card of the level follows it.
     /// </summary>
     public bool PutLessonAway()
     {
@@ -140,6 +148,21 @@ public sealed class PlayerSession : IDisposable
         Progress.MarkTaught(_lessons[0]);
         _lessons.RemoveAt(0);
         return _lessons.Count > 0;
+    }
+
+    /// <summary>Whether the level in play brings in <paramref name="mechanic"/> (its file's "teaches").</summary>
+    public bool TeachesInPlay(Mechanic mechanic)
+    {
+        var teaches = Level.Teaches;
+        for (var i = 0; i < teaches.Count; i++)
+        {
+            if (teaches[i] == mechanic)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Input is on, the level is not ending, and the board is at rest: a swipe now plays at once.</summary>
@@ -324,12 +347,19 @@ public sealed class PlayerSession : IDisposable
     /// hint have nothing left to do; on the lose card undo takes the fatal swipe back and anything
     /// else goes back to the board at once. Between the winning swipe and its card, an answer is kept
     /// and given the moment the card shows, and a swipe pressed during the bite waits in the key
-    /// buffer for the lose card: no key pressed meanwhile is lost. The menu, the level select, the
-    /// sound and the overview never reach here and work as always.
+    /// buffer for the lose card: no key pressed meanwhile is lost. A teaching card takes any of them
+    /// as its answer: it is put away (the level's next one comes, if it has another). The menu, the
+    /// level select, the sound and the overview never reach here and work as always.
     /// </summary>
     /// <returns>True when a card took the input (it is done with); false when play should have it.</returns>
     private bool AnswerCard(CardInput input)
     {
+        if (_lessons.Count > 0)
+        {
+            PutLessonAway();
+            return true;
+        }
+
         var game = GameController.instance;
         switch (Ending)
         {
@@ -522,7 +552,7 @@ public sealed class PlayerSession : IDisposable
 
     private void OnSwipeCarriedOut(InputController.MoveDirection direction)
     {
-        // Play has begun (a drag or a scripted swipe): what the level had to teach was on screen until now.
+        // Play has begun without an answer to the card (a scripted swipe): it has been on screen until now.
         while (PutLessonAway())
         {
         }
@@ -568,7 +598,7 @@ public sealed class PlayerSession : IDisposable
         _lessons.Clear();
         foreach (var mechanic in Level.Teaches)
         {
-            if (!Progress.IsTaught(mechanic))
+            if (ShowsLessons && !Progress.IsTaught(mechanic))
             {
                 _lessons.Add(mechanic);
             }

@@ -15,7 +15,7 @@ public enum CardKind
     /// <summary>No way out from the board in play, in the swipe card's slot, until the next swipe.</summary>
     Notice,
 
-    /// <summary>A mechanic met for the first time: its teaching card, over the board, until any key, click or swipe.</summary>
+    /// <summary>A mechanic met for the first time: its teaching card, over the board, until the first key of play or a click answers it.</summary>
     Lesson,
 
     /// <summary>The lose card, from the bite until the board is rebuilt (or the swipe taken back).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Undertow.Game.Assist;
+using Undertow.Game.Content;
 using Undertow.Game.Controls;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
@@ -61,6 +62,8 @@ public sealed class PlayerScreen
     {
         Session = session;
         Settings = settings;
+        // The HUD draws the teaching cards, so from now on the session has them due.
+        session.ShowsLessons = true;
         _legend = legend;
         _legendUnfollowed = legend.Where(e => !e.FollowOnly).ToArray();
         _levelNames = session.Game.Content.Levels.Select(l => l.Name).ToArray();
@@ -187,13 +190,7 @@ public sealed class PlayerScreen
         switch (Page)
         {
             case MenuPage.None:
-                // Any key puts a teaching card away and then does what it does (a swipe is played),
-                // so no key is lost; only a key that turns to the level's next card does nothing more.
-                if (!Session.PutLessonAway())
-                {
-                    Play(command);
-                }
-
+                Play(command);
                 break;
             case MenuPage.Pause:
                 PauseCommand(command);
@@ -220,14 +217,10 @@ public sealed class PlayerScreen
         var moved = _pointerFrames > 2 && position != _lastPointer;
         _lastPointer = position;
         _pointerFrames++;
+        // A teaching card answered by this release was in front of the board all the same.
+        var lesson = Session.Lesson is not null;
         if (Page == MenuPage.None)
         {
-            if (down && Session.Lesson is not null)
-            {
-                // A press puts the card away; the drag it begins may still swipe.
-                Session.PutLessonAway();
-            }
-
             PointInPlay(position, down, held, up);
         }
         else
@@ -239,7 +232,7 @@ public sealed class PlayerScreen
         }
 
         // A card in front of the board takes a click as its answer; the board behind it takes no drag.
-        var passes = !_pressOnHud && Page == MenuPage.None && Session.Ending == LevelEnding.None;
+        var passes = !_pressOnHud && Page == MenuPage.None && Session.Ending == LevelEnding.None && !lesson;
         var game = new Vector2(position.X, _height - position.Y);
         _pointer.Set(passes && down, passes && up, passes && held, game);
         if (up || !held)
@@ -319,6 +312,13 @@ public sealed class PlayerScreen
         // in can read as left behind for a frame.
         if (Page != MenuPage.None || OutOfPlayNote.IsSeen(Settings) || !Session.IsBoardReady)
         {
+            return;
+        }
+
+        // The teaching card says it where the level teaches it, and once it has the note has nothing to add.
+        if (Session.Progress.IsTaught(Mechanic.SharkLeftBehind) || Session.TeachesInPlay(Mechanic.SharkLeftBehind))
+        {
+            OutOfPlayNote.MarkSeen(Settings);
             return;
         }
 
@@ -575,6 +575,9 @@ public sealed class PlayerScreen
         MenuCursor = 0;
     }
 
+    /// <summary>A card stands in front of the board: the win or lose card, or a teaching card.</summary>
+    private bool CardInFront => Session.Ending != LevelEnding.None || Session.Lesson is not null;
+
     private void PointInPlay(Vector2 position, bool down, bool held, bool up)
     {
         _hoverButton = ButtonAt(position);
@@ -584,7 +587,7 @@ public sealed class PlayerScreen
             _pressOnHud = _hoverButton >= 0;
         }
 
-        if (up && !_pressOnHud && Session.Ending != LevelEnding.None)
+        if (up && !_pressOnHud && CardInFront)
         {
             Session.Confirm();
         }

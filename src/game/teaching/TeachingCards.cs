@@ -24,7 +24,7 @@ public static class TeachingCards
             [".S .S .", ".C . ."], "", InputController.MoveDirection.Right,
             new TeachingPicture(".S .S .", ".C . ."),
             new TeachingPicture(". . .So", ". . .C")),
-        new(Mechanic.SharkLeftBehind, "Left behind", "A shark left behind is out of play: it never moves or bites again.",
+        new(Mechanic.SharkLeftBehind, "Left behind", "A shark left behind turns grey: out of play, it never moves or bites again.",
             [".S .S .", ".C . ."], "R", InputController.MoveDirection.Left,
             new TeachingPicture(". . .So", ". . .C"),
             new TeachingPicture(".S . .o", ".C . .")),

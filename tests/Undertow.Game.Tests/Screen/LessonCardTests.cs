@@ -11,7 +11,7 @@ using Undertow.Platform;
 
 namespace Undertow.Game.Tests.Screen;
 
-/// <summary>The teaching cards as the player meets them: once per player, put away by any key, which then acts.</summary>
+/// <summary>The teaching cards as the player meets them: once per player, answered by the first key of play, which does nothing more.</summary>
 public sealed class LessonCardTests : IDisposable
 {
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("undertow-lessons-");
@@ -20,6 +20,7 @@ public sealed class LessonCardTests : IDisposable
     public LessonCardTests()
     {
         _levels.Write("001-fins.json", JsonSerializer.Serialize(new { name = "Fins", grid = new[] { "S . .", ". . .", "C . ." }, teaches = new[] { "sharks" } }));
+        _levels.Write("003-behind.json", JsonSerializer.Serialize(new { name = "Behind", grid = new[] { "S S .", "C . ." }, teaches = new[] { "shark-left-behind" } }));
         _levels.Write("002-pairs.json", JsonSerializer.Serialize(new { name = "Pairs", grid = new[] { "S S .", "C . F" }, teaches = new[] { "sharks-meet", "net-catches-shark" } }));
     }
 
@@ -56,23 +57,47 @@ public sealed class LessonCardTests : IDisposable
     }
 
     [Theory]
-    // A swipe key puts the card away and is played: no key is lost.
-    [InlineData(PlayerCommand.Right, 1, MenuPage.None)]
-    [InlineData(PlayerCommand.Menu, 0, MenuPage.Pause)]
-    [InlineData(PlayerCommand.Confirm, 0, MenuPage.None)]
-    [InlineData(PlayerCommand.Hint, 0, MenuPage.None)]
-    public void Any_key_puts_the_card_away_and_then_does_what_it_does(PlayerCommand key, int moves, MenuPage page)
+    // A key of play answers the card as it answers the win and lose cards: the card goes, the key
+    // does nothing more (a swipe is not played, no hint is searched), and the next key plays.
+    [InlineData(PlayerCommand.Right)]
+    [InlineData(PlayerCommand.Confirm)]
+    [InlineData(PlayerCommand.Hint)]
+    [InlineData(PlayerCommand.Undo)]
+    [InlineData(PlayerCommand.Restart)]
+    public void The_first_key_of_play_answers_the_card_and_the_next_plays(PlayerCommand key)
     {
         using var game = Start();
         Assert.Equal(CardKind.Lesson, game.Screen.Hud.Card);
+        var board = GameController.instance.levelManager.currentBoardGO;
 
         game.Press(key);
         game.Tick(2);
 
         Assert.Null(game.Session.Lesson);
-        Assert.NotEqual(CardKind.Lesson, game.Screen.Hud.Card);
-        Assert.Equal((moves, page), (game.Session.Moves, game.Screen.Page));
+        Assert.Equal(CardKind.Swipe, game.Screen.Hud.Card);
+        Assert.Equal((0, false), (game.Session.Moves, game.Session.IsSearching));
+        Assert.Same(board, GameController.instance.levelManager.currentBoardGO);
         Assert.True(game.Session.Progress.IsTaught(Mechanic.Sharks));
+
+        game.Press(PlayerCommand.Right);
+        game.Tick(2);
+        Assert.Equal(1, game.Session.Moves);
+    }
+
+    // The menu, like the level select, the sound and the overview, is no answer: it opens over the
+    // card, which is still there when play resumes.
+    [Fact]
+    public void The_menu_opens_over_the_card_and_leaves_it_up()
+    {
+        using var game = Start();
+        game.Press(PlayerCommand.Menu);
+        game.Tick();
+        Assert.Equal((MenuPage.Pause, CardKind.None), (game.Screen.Page, game.Screen.Hud.Card));
+
+        game.Press(PlayerCommand.Menu);
+        game.Tick();
+        Assert.Equal((MenuPage.None, CardKind.Lesson), (game.Screen.Page, game.Screen.Hud.Card));
+        Assert.False(game.Session.Progress.IsTaught(Mechanic.Sharks));
     }
 
     [Fact]
@@ -81,7 +106,7 @@ public sealed class LessonCardTests : IDisposable
         using var game = Start(startLevel: 1);
         Assert.Equal(Mechanic.SharksMeet, game.Screen.Hud.Lesson?.Mechanic);
 
-        // The key on the first card turns to the next and does nothing more; the one on the last plays.
+        // The key on the first card turns to the next.
         game.Press(PlayerCommand.Right);
         game.Tick();
         Assert.Equal((Mechanic.NetCatchesShark, 0), (game.Screen.Hud.Lesson?.Mechanic, game.Session.Moves));
@@ -91,6 +116,21 @@ public sealed class LessonCardTests : IDisposable
         game.Tick();
         Assert.Equal((CardKind.Swipe, 0), (game.Screen.Hud.Card, game.Session.Moves));
         Assert.True(game.Session.Progress.IsTaught(Mechanic.NetCatchesShark));
+    }
+
+    [Fact]
+    public void Where_a_level_teaches_the_shark_left_behind_its_card_says_it_and_the_note_never_follows()
+    {
+        using var game = Start(startLevel: 2);
+        Assert.Equal(Mechanic.SharkLeftBehind, game.Screen.Hud.Lesson?.Mechanic);
+
+        // The card answered, Right: the sharks meet and one is left behind, on the board in play.
+        game.Press(PlayerCommand.Confirm, PlayerCommand.Right);
+        game.Tick(120);
+
+        Assert.Equal(1, game.Session.Moves);
+        Assert.Equal("", game.Screen.Hud.Note);
+        Assert.True(OutOfPlayNote.IsSeen(game.Screen.Settings));
     }
 
     private ScreenGame Start(int? startLevel = null)
