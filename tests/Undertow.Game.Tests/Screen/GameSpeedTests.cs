@@ -86,6 +86,14 @@ public sealed class GameSpeedTests
         var settings = SettingsStore.InMemory();
         settings.SetInt(PlayerSettings.GameSpeedKey, fast ? 1 : 0);
         using var game = new ScreenGame(folder, settings: settings, startLevel: shipped).Settle();
+
+        // A level that teaches shows its card first, and the key that answers it moves nothing.
+        for (var cards = 0; game.Session.Lesson is not null; cards++)
+        {
+            Assert.True(cards < 5, "a teaching card that no key puts away");
+            game.Press(PlayerCommand.Confirm);
+        }
+
         var boards = new List<(int, BoardState)>();
         var frames = new List<int>();
         foreach (var swipe in MoveLetters.Parse(swipes))
