@@ -54,17 +54,32 @@ internal static class OutboxFileReader
             select.CommandText = "SELECT id, name, parameters FROM events WHERE service = $service ORDER BY id";
             select.Parameters.AddWithValue("$service", LocalDesignAnalytics.ServiceName);
             using var reader = select.ExecuteReader();
+            // Rows are read in chunks and each chunk parsed on the thread pool while the next is
+            // read: the file is read once, in order, and its rows come back in that order.
+            var parsing = new List<Task<Chunk>>();
+            var chunk = new Chunk();
             while (reader.Read())
             {
-                var id = reader.GetInt64(0);
-                if (!DesignRowParser.TryParse(id, reader.GetString(1), reader.GetString(2), out var row, out var fault))
+                chunk.Add(reader.GetInt64(0), reader.GetString(1), reader.GetString(2));
+                if (chunk.Count == ChunkRows)
+                {
+                    parsing.Add(Parse(chunk));
+                    chunk = new Chunk();
+                }
+            }
+
+            parsing.Add(Parse(chunk));
+            foreach (var done in parsing)
+            {
+                var parsed = done.GetAwaiter().GetResult();
+                if (parsed.Fault is { } fault)
                 {
                     rows = [];
-                    why = $"row {id}: {fault}";
+                    why = fault;
                     return false;
                 }
 
-                rows.Add(row);
+                rows.AddRange(parsed.Rows);
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException)
@@ -76,6 +91,45 @@ internal static class OutboxFileReader
 
         why = string.Empty;
         return true;
+    }
+
+    private const int ChunkRows = 8192;
+
+    private static Task<Chunk> Parse(Chunk chunk) => Task.Run(() =>
+    {
+        for (var i = 0; i < chunk.Count; i++)
+        {
+            if (!DesignRowParser.TryParse(chunk.Ids[i], chunk.Names[i], chunk.Parameters[i], out var row, out var fault))
+            {
+                chunk.Fault = $"row {chunk.Ids[i]}: {fault}";
+                break;
+            }
+
+            chunk.Rows.Add(row);
+        }
+
+        chunk.Names.Clear();
+        chunk.Parameters.Clear();
+        return chunk;
+    });
+
+    /// <summary>A run of rows as read, then as parsed.</summary>
+    private sealed class Chunk
+    {
+        public readonly List<long> Ids = new(ChunkRows);
+        public readonly List<string> Names = new(ChunkRows);
+        public readonly List<string> Parameters = new(ChunkRows);
+        public readonly List<DesignRow> Rows = new(ChunkRows);
+        public string? Fault;
+
+        public int Count => Ids.Count;
+
+        public void Add(long id, string name, string parameters)
+        {
+            Ids.Add(id);
+            Names.Add(name);
+            Parameters.Add(parameters);
+        }
     }
 
     /// <summary>The outbox files of a folder of testers' files: every *.db in it, in name order.</summary>
