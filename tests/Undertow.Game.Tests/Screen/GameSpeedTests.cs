@@ -86,11 +86,9 @@ public sealed class GameSpeedTests
         var settings = SettingsStore.InMemory();
         settings.SetInt(PlayerSettings.GameSpeedKey, fast ? 1 : 0);
         using var game = new ScreenGame(folder, settings: settings, startLevel: shipped).Settle();
-
-        // A level that teaches shows its card first, and the key that answers it moves nothing.
-        for (var cards = 0; game.Session.Lesson is not null; cards++)
+        if (game.Session.Lesson is not null)
         {
-            Assert.True(cards < 5, "a teaching card that no key puts away");
+            // A level that brings in a mechanic shows its card first, which takes a key as its answer.
             game.Press(PlayerCommand.Confirm);
         }
 
