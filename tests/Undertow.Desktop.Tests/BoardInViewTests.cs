@@ -79,7 +79,7 @@ public sealed class BoardInViewTests
     // each swipe; the overview shows the whole board again.
     [Theory]
     [InlineData(20)]
-    [InlineData(30)]
+    [InlineData(32)]
     [InlineData(41)]
     public void The_following_view_keeps_the_character_the_exit_and_the_free_sharks_in_view(int number)
     {

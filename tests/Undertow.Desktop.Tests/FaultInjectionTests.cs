@@ -117,6 +117,11 @@ public sealed class FaultInjectionTests : IDisposable
         new("NUL bytes in a level", Target.Level, Kind.Bytes, [.. "{ \"grid\": [\"C . E\"] "u8, 0, 0, .. "}"u8], 1, "is not valid JSON", Window: false),
         new("a level teaching a mechanic there is none of", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\"],\n  \"teaches\": [\"nets\"] }"u8.ToArray(), 2, "\"teaches\" names \"nets\", which is no mechanic", Window: false),
 
+        // A decoy names a shark or a net by its square, as `simulate` prints it (z from the bottom).
+        new("a decoy on a plain cell", Target.Level, Kind.Bytes, "{ \"grid\": [\"E . S\", \"C . F\"],\n  \"decoys\": [[2, 1], [1, 0]] }"u8.ToArray(), 2, "decoy [1, 0] names neither a shark nor a net (grid row 2, square 2)", Window: false),
+        new("a decoy off the board", Target.Level, Kind.Bytes, "{ \"grid\": [\"E . S\", \"C . F\"],\n  \"decoys\": [[2, 2]] }"u8.ToArray(), 2, "decoy [2, 2] is off the board", Window: false),
+        new("a decoy that is not a square", Target.Level, Kind.Bytes, "{ \"grid\": [\"E . S\", \"C . F\"],\n  \"decoys\": [2, 1] }"u8.ToArray(), 2, "\"decoys\" should be a list of squares, each [x, z]", Window: false),
+
         // Every section and key of scene.json checked, in one pass, in one style.
         new("a misspelt section of scene.json", Target.Scene, Kind.Bytes, "{\n \"input\": {},\n \"gameControler\": {}\n}"u8.ToArray(), 3, "unknown section \"gameControler\"", Window: false),
         new("a misspelt key outside the feedback section", Target.Scene, Kind.Bytes, "{\n \"board\": {\n  \"dollRadus\": 0.04 }\n}"u8.ToArray(), 3, "unknown key \"board.dollRadus\"", Window: false),

@@ -9,11 +9,21 @@ public sealed class GenerateTests : IDisposable
 
     public void Dispose() => _root.Delete(recursive: true);
 
-    [Fact]
-    public void A_seed_gives_the_same_files_on_one_thread_and_on_four_and_check_accepts_every_one()
+    [Theory]
+    // Scattered boards: each loads and is won with its stored par, but check still names any
+    // shark or net on them that changes nothing.
+    [InlineData(false)]
+    // Boards laid out every way, each with its own count of placeholders, every piece mattering.
+    [InlineData(true)]
+    public void A_seed_gives_the_same_files_on_one_thread_and_on_four_and_check_accepts_every_one(bool designed)
     {
         var shape = new GeneratorShape(5, 5, Sharks: 2, Nets: 2, Placeholders: 3);
         var bounds = new GeneratorBounds(6, 9, Unique: true);
+        if (designed)
+        {
+            shape = shape with { MostPlaceholders = 6, Layout = BoardLayout.Mixed };
+            bounds = bounds with { Tight = true, MinForced = 1 };
+        }
 
         var (one, oneText) = Generate(new GenerateRequest(shape, bounds, 6, 7, Path.Combine(_root.FullName, "one"), 1, 100_000));
         var (four, _) = Generate(new GenerateRequest(shape, bounds, 6, 7, Path.Combine(_root.FullName, "four"), 4, 100_000));
@@ -29,8 +39,13 @@ public sealed class GenerateTests : IDisposable
         }
 
         var (code, table) = Check(Path.Combine(_root.FullName, "four"));
-        Assert.Equal(0, code);
-        Assert.Contains("6 levels, every one loads and can be won", table);
+        var faults = table.Split('\n').Where(l => l.Contains("/6 ", StringComparison.Ordinal) && !l.Contains(": par ", StringComparison.Ordinal)).ToList();
+        Assert.All(faults, l => Assert.Contains("change", l, StringComparison.Ordinal));
+        Assert.Equal(faults.Count == 0 ? 0 : 1, code);
+        if (designed)
+        {
+            Assert.Contains("6 levels, every one loads and can be won", table);
+        }
     }
 
     [Theory]

@@ -28,7 +28,7 @@ public sealed class HudLookTests : IDisposable
     /// <summary>Level 1 at the smallest window, its card up; the largest level at 1280x720 after a swipe (the caption and Undo painted again).</summary>
     [WindowTheory]
     [InlineData("hud-640x400", 640, 400, 1, "", 60, 48, 30)]
-    [InlineData("hud-1280x720", 1280, 720, 86, "R", 120, 76, 44)]
+    [InlineData("hud-1280x720", 1280, 720, 86, "U", 120, 76, 44)]
     public void The_hud_looks_as_it_did(string name, int width, int height, int level, string moves, int frames, int topRows, int bottomRows)
     {
         var data = Path.Combine(_dir, "data");

@@ -18,7 +18,7 @@ public sealed class LookTests : IDisposable
     // taken in another order, a sine good to a thousandth in the ripples); where a tile's block
     // meets the water, vertices placed once on the processor rather than by the driver each frame
     // tip a few edge pixels the other way: at most 218 half-size pixels (0.12 %) beyond the
-    // tolerance, on level 30, and a mean difference of at most 0.046. With the tiles' shadows gone
+    // tolerance, on the wide open sea (then level 30), and a mean difference of at most 0.046. With the tiles' shadows gone
     // the frames stray by 326 to 921 pixels and a mean of 0.12 to 0.25.
     private const int Tolerance = 4;
     private const double StrayShare = 0.0015;
@@ -48,7 +48,7 @@ public sealed class LookTests : IDisposable
     [InlineData("level4-fear", 4, "U", 75)]
     [InlineData("level4-ladder", 4, "RU", 140)]
     [InlineData("level20-swim", 20, "R", 40)]
-    [InlineData("level30-rest", 30, "", 90)]
+    [InlineData("level41-rest", 41, "", 90)]
     public void A_shipped_level_looks_as_it_did(string name, int level, string moves, int frames)
     {
         var png = Path.Combine(_dir, name + ".png");

@@ -96,9 +96,10 @@ public sealed class ToolTests : IDisposable
     [Fact]
     public void Check_fails_a_set_that_teaches_a_mechanic_after_its_first_use_and_write_par_keeps_what_a_level_teaches()
     {
-        File.WriteAllText(Path.Combine(_levels.FullName, "001-fin.json"), "{ \"name\": \"Fin\", \"grid\": [\"E . S\", \"C . .\"] }");
+        // Boards on which the shark matters (a swipe right loses), so that only what they teach is at fault.
+        File.WriteAllText(Path.Combine(_levels.FullName, "001-fin.json"), "{ \"name\": \"Fin\", \"grid\": [\". C S\", \"E . #\"] }");
         var late = Path.Combine(_levels.FullName, "002-late.json");
-        File.WriteAllText(late, "{ \"name\": \"Late\", \"grid\": [\"E . S\", \"C . .\"],\n  \"teaches\": [\"sharks\"] }");
+        File.WriteAllText(late, "{ \"name\": \"Late\", \"grid\": [\". C S\", \"E . #\"],\n  \"teaches\": [\"sharks\"] }");
 
         var (code, text) = Check(_levels.FullName, writePar: true);
 
@@ -106,7 +107,7 @@ public sealed class ToolTests : IDisposable
         Assert.Contains("002-late.json: teaches \"sharks\", but level 1 (001-fin.json) uses it first", text);
         Assert.Contains("but 1 fault(s) in what the set teaches", text);
         Assert.Contains("sharks: taught on level 2, first used on level 1", text);
-        Assert.Equal("{ \"name\": \"Late\", \"grid\": [\"E . S\", \"C . .\"],\n  \"teaches\": [\"sharks\"],\n  \"par\": 1 }", File.ReadAllText(late));
+        Assert.Equal("{ \"name\": \"Late\", \"grid\": [\". C S\", \"E . #\"],\n  \"teaches\": [\"sharks\"],\n  \"par\": 2 }", File.ReadAllText(late));
 
         // Taught where it first comes, the set passes.
         File.Move(late, Path.Combine(_levels.FullName, "000-early.json"));

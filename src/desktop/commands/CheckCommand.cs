@@ -14,18 +14,30 @@ internal static class CheckCommand
 {
     public static Command Create()
     {
-        var command = new Command("check", "Check that every level file loads and can be won, and that a stored par is the shortest win; print each level's shortest win.");
+        var command = new Command("check", "Check that every level file loads and can be won, that a stored par is the shortest win, and that every shark and net matters (or is a declared decoy that sets a trap); print each level's shortest win.");
         var shared = LevelOptions.AddTo(command, "Check only level N, 1 for the first file in name order");
         var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png; in the designer's build).", HelpName = "FILE" }.Checked(PathOption.Wants.File);
         var writePar = new Option<bool>("--write-par") { Description = "Store each level's shortest win as its \"par\" in its file (one line added or changed; the rest of the file is kept)." };
+        var analysis = new Option<bool>("--analysis") { Description = "Also analyse each level: what every shark, net and placeholder changes, the forced steps, traps and dead ends along the shortest win, and the difficulty estimate." };
+        var json = new Option<bool>("--json") { Description = "Print one JSON object (with --analysis, the analysis too) instead of the tables." };
         command.Options.Add(plot);
         command.Options.Add(writePar);
-        command.SetAction(parseResult => Run(parseResult.GetValue(shared.Levels), AnsiConsole.Console, level: parseResult.GetValue(shared.Level), plot: parseResult.GetValue(plot), writePar: parseResult.GetValue(writePar)));
+        command.Options.Add(analysis);
+        command.Options.Add(json);
+        command.SetAction(parseResult => Run(
+            parseResult.GetValue(shared.Levels),
+            AnsiConsole.Console,
+            level: parseResult.GetValue(shared.Level),
+            plot: parseResult.GetValue(plot),
+            writePar: parseResult.GetValue(writePar),
+            analysis: parseResult.GetValue(analysis),
+            json: parseResult.GetValue(json) ? Console.Out : null));
         return command;
     }
 
     /// <returns>0 when every level loads and can be won and no stored par is wrong, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist or a plot asked of the players' build.</returns>
-    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null, string? plot = null, bool writePar = false)
+    /// <param name="json">Where the JSON report goes in place of the tables and progress; null for the tables.</param>
+    internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null, string? plot = null, bool writePar = false, bool analysis = false, TextWriter? json = null)
     {
         limits ??= SolverLimits.Default;
         error ??= Console.Error;
@@ -63,12 +75,16 @@ internal static class CheckCommand
         }
 
         var clock = Stopwatch.StartNew();
-        var checker = new Checker(folder, content, limits, first, writePar);
+        var checker = new Checker(folder, content, limits, first, writePar, analysis);
         var found = new Row?[files.Length];
         var gate = new object();
         try
         {
-            if (console.Profile.Capabilities.Interactive)
+            if (json is not null)
+            {
+                CheckAll(checker, files, found, _ => { });
+            }
+            else if (console.Profile.Capabilities.Interactive)
             {
                 console.Progress().AutoClear(true).Start(progress =>
                 {
@@ -108,7 +124,41 @@ internal static class CheckCommand
         }
 
         var rows = found.Select(r => r!).ToList();
+        if (level is null && rows.TrueForAll(r => r.Level is not null))
+        {
+            // Faults no one file shows: two levels that would share a player's record.
+            foreach (var fault in LevelLoader.SetFaults(rows.ConvertAll(r => r.Level!)))
+            {
+                var at = rows.FindIndex(r => r.Level!.FilePath == fault.File);
+                rows[at] = rows[at] with { Problem = rows[at].Problem ?? Checker.Describe(fault) };
+            }
+        }
+
+        var failed = rows.Count(r => r.Problem is not null);
+        IReadOnlyList<string> teaching = [];
+        IReadOnlyList<string> teachingSummary = [];
+        if (level is null && rows.TrueForAll(r => r.Level is not null))
+        {
+            // The whole set: each mechanic taught once, where the set first uses it.
+            var set = rows.ConvertAll(r => r.Level!);
+            var uses = rows.ConvertAll(r => r.Uses);
+            teachingSummary = TeachingCheck.Summary(set, uses);
+            teaching = TeachingCheck.Faults(set, uses);
+        }
+
+        var teachingFaults = teaching.Count;
+        if (json is not null)
+        {
+            json.WriteLine(CheckJson.Of(rows.Select(r => new CheckJson.Level(r.Index, r.File, r.Level, r.Result, r.Analysis, r.Problem)), failed == 0 && teachingFaults == 0));
+            return failed == 0 && teachingFaults == 0 ? ExitCode.Ok : ExitCode.Failed;
+        }
+
         console.Write(Table(rows));
+        if (analysis)
+        {
+            console.Write(AnalysisTable(rows));
+        }
+
         var curve = rows.Where(r => r.Result is { Status: SolveStatus.Won })
             .Select(r => new CurvePoint(r.Index, $"{r.Level!.Width}x{r.Level.Height}", r.Result!.Moves.Count, r.Result.StatesExplored))
             .ToList();
@@ -123,25 +173,14 @@ internal static class CheckCommand
             return ExitCode.Failed;
         }
 
-        var failed = rows.Count(r => r.Problem is not null);
-        var teachingFaults = 0;
-        if (level is null && rows.TrueForAll(r => r.Level is not null))
+        foreach (var line in teachingSummary)
         {
-            // The whole set: each mechanic taught once, where the set first uses it.
-            var set = rows.ConvertAll(r => r.Level!);
-            var uses = rows.ConvertAll(r => r.Uses);
-            foreach (var line in TeachingCheck.Summary(set, uses))
-            {
-                console.WriteLine(line);
-            }
+            console.WriteLine(line);
+        }
 
-            var teaching = TeachingCheck.Faults(set, uses);
-            foreach (var fault in teaching)
-            {
-                console.WriteLine(fault);
-            }
-
-            teachingFaults = teaching.Count;
+        foreach (var fault in teaching)
+        {
+            console.WriteLine(fault);
         }
 
         var written = rows.Count(r => r.ParWritten);
@@ -151,7 +190,7 @@ internal static class CheckCommand
         }
 
         console.WriteLine(failed > 0
-            ? $"{failed} of {rows.Count} levels cannot be played or won, or store a wrong par ({clock.Elapsed.TotalSeconds:0.0} s)"
+            ? $"{failed} of {rows.Count} levels cannot be played or won, store a wrong par, or have a shark or net that changes nothing ({clock.Elapsed.TotalSeconds:0.0} s)"
             : teachingFaults > 0
                 ? $"{rows.Count} levels, every one loads and can be won, but {teachingFaults} fault(s) in what the set teaches ({clock.Elapsed.TotalSeconds:0.0} s)"
                 : $"{rows.Count} levels, every one loads and can be won ({clock.Elapsed.TotalSeconds:0.0} s)");
@@ -235,6 +274,53 @@ internal static class CheckCommand
         return table;
     }
 
+    /// <summary>Per level what the analysis found; the pieces that change nothing named by their squares.</summary>
+    private static Table AnalysisTable(List<Row> rows)
+    {
+        var table = new Table().Border(TableBorder.Rounded).Title("analysis");
+        foreach (var heading in new[] { "#", "file", "par", "first swipes that win", "forced", "traps", "dead ends", "difficulty", "sharks and nets that change nothing", "placeholders that matter" })
+        {
+            table.AddColumn(new TableColumn(heading).RightAligned());
+        }
+
+        table.Columns[1].LeftAligned();
+        table.Columns[8].LeftAligned();
+        foreach (var row in rows)
+        {
+            if (row.Analysis is not { } analysis)
+            {
+                table.AddRow(new Text(row.Index.ToString()), new Text(row.File), new Text("-"), new Text("-"), new Text("-"), new Text("-"), new Text("-"), new Text("-"), new Text("-"), new Text("-"));
+                continue;
+            }
+
+            var placeholders = analysis.Pieces.Where(p => p.Kind == PieceKind.Placeholder).ToList();
+            table.AddRow(
+                new Text(row.Index.ToString()),
+                new Text(row.File),
+                new Text(analysis.IsWinnable ? analysis.Par.ToString() : "-"),
+                new Text(analysis.FirstSwipesThatWin.ToString()),
+                new Text(analysis.ForcedSteps.ToString()),
+                new Text(analysis.Traps.ToString()),
+                new Text(analysis.DeadEnds + (analysis.Unknown > 0 ? $" (+{analysis.Unknown} unknown)" : "")),
+                new Text(analysis.Difficulty.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)),
+                new Text(Slack(row.Level!, analysis)),
+                new Text($"{placeholders.Count(p => p.Matters)} of {placeholders.Count}"));
+        }
+
+        return table;
+    }
+
+    /// <summary>"shark 3,1; net 0,2 (decoy, 2 traps)": the sharks and nets that change nothing, a declared decoy with the traps it sets.</summary>
+    internal static string Slack(LevelDefinition level, LevelAnalysis analysis)
+    {
+        var slack = analysis.SlackPieces.Select(p =>
+        {
+            var decoy = level.Decoys.Contains((p.X, p.Z)) ? $" (decoy, {p.TrapsRemoved} {(p.TrapsRemoved == 1 ? "trap" : "traps")})" : "";
+            return $"{(p.Kind == PieceKind.Shark ? "shark" : "net")} {p.X},{p.Z}{decoy}";
+        }).ToList();
+        return slack.Count == 0 ? "none" : string.Join("; ", slack);
+    }
+
     private static int Count(LevelDefinition level, Func<LevelSquare, bool> test)
     {
         var count = 0;
@@ -248,6 +334,8 @@ internal static class CheckCommand
 
     private sealed record Row(int Index, string File, LevelDefinition? Level, SolveResult? Result, string? Problem, bool ParWritten = false)
     {
+        public LevelAnalysis? Analysis { get; init; }
+
         /// <summary>The mechanics the shortest win uses; null when the level has none.</summary>
         public IReadOnlySet<Mechanic>? Uses { get; init; }
     }
@@ -259,9 +347,70 @@ internal static class CheckCommand
     }
 
     /// <summary>Checks the files of <paramref name="folder"/>, the first of them being level <paramref name="first"/> of the set.</summary>
-    private sealed class Checker(string folder, string content, SolverLimits limits, int first, bool writePar)
+    private sealed class Checker(string folder, string content, SolverLimits limits, int first, bool writePar, bool analyse)
     {
         public Row Check(int position, string file)
+        {
+            var row = Solve(position, file);
+            if (row.Level is null || row.Result is null)
+            {
+                return row;
+            }
+
+            // The levels are checked side by side already; the pieces of the heavy ones, which
+            // come last, are spread over the cores the light ones have left.
+            var analysis = analyse ? LevelAnalysis.Of(row.Level, limits, Environment.ProcessorCount, row.Result) : null;
+            row = row with { Analysis = analysis };
+            if (row.Result.Status != SolveStatus.Won)
+            {
+                return row;
+            }
+
+            var pieces = analysis?.Pieces ?? LevelAnalysis.SharksAndNets(row.Level, row.Result, limits, Environment.ProcessorCount);
+            return SlackFault(row.Level, pieces) is { } slack ? row with { Problem = row.Problem is null ? slack : $"{row.Problem}; {slack}" } : row;
+        }
+
+        /// <summary>
+        /// The sharks and nets that change nothing a player must find, by square, unless declared a
+        /// decoy that sets a trap; null when every one matters.
+        /// </summary>
+        internal static string? SlackFault(LevelDefinition level, IEnumerable<PieceAnalysis> pieces)
+        {
+            var slack = new List<string>();
+            var idle = new List<string>();
+            foreach (var piece in pieces)
+            {
+                if (piece.Kind == PieceKind.Placeholder || piece.Matters)
+                {
+                    continue;
+                }
+
+                var what = $"the {(piece.Kind == PieceKind.Shark ? "shark" : "net")} at {piece.X},{piece.Z}";
+                if (!level.Decoys.Contains((piece.X, piece.Z)))
+                {
+                    slack.Add(what);
+                }
+                else if (!piece.RemovesTrap)
+                {
+                    idle.Add(what);
+                }
+            }
+
+            var faults = new List<string>();
+            if (slack.Count > 0)
+            {
+                faults.Add($"{string.Join(", ", slack)} {(slack.Count == 1 ? "changes" : "change")} nothing: taken off, the level is won in as many swipes and as many ways; take {(slack.Count == 1 ? "it" : "them")} off, or name {(slack.Count == 1 ? "it" : "them")} in \"decoys\" if {(slack.Count == 1 ? "it sets" : "they set")} a trap");
+            }
+
+            if (idle.Count > 0)
+            {
+                faults.Add($"{string.Join(", ", idle)}, named in \"decoys\", {(idle.Count == 1 ? "changes" : "change")} nothing and {(idle.Count == 1 ? "sets" : "set")} no trap: no swipe along the shortest win loses because of {(idle.Count == 1 ? "it" : "them")}");
+            }
+
+            return faults.Count == 0 ? null : $"{level.FileName}: {string.Join("; ", faults)}";
+        }
+
+        private Row Solve(int position, string file)
         {
             var index = first + position;
             var name = Path.GetFileName(file);
@@ -319,7 +468,7 @@ internal static class CheckCommand
             }
         }
 
-        private static string Describe(ContentException e)
+        internal static string Describe(ContentException e)
         {
             var file = Path.GetFileName(e.File);
             return e.Line > 0 ? $"{file}: line {e.Line}: {e.Fault}" : $"{file}: {e.Fault}";

@@ -24,7 +24,12 @@ internal static class GenerateCommand
         var size = new Option<string>("--size") { Description = "The board's size, WIDTHxHEIGHT (e.g. 6x6).", HelpName = "WxH", Required = true };
         var sharks = NumberOption.Create("--sharks", 0, GeneratorShape.MaxDolls - 1, "Sharks on each board; 1 when not given");
         var nets = NumberOption.Create("--nets", 0, Squares, "Fish nets on each board; 0 when not given");
-        var placeholders = NumberOption.Create("--placeholders", 0, Squares, "Placeholders (squares with no cell) on each board; one square in eight when not given, as on the shipped boards");
+        var placeholders = NumberOption.CreateRange("--placeholders", 0, Squares, "Placeholders (squares with no cell) on each board, or a range (3-8) each board draws its own count from; one square in eight when not given, as on the shipped boards");
+        var layout = new Option<BoardLayout>("--layout") { Description = "How the placeholders are laid out: scatter (each anywhere), corridors (straight walls), islands (a few clumps), symmetric (mirrored or half-turned, nets too), or mixed (each board one of these); scatter when not given.", HelpName = "scatter|corridors|islands|symmetric|mixed", DefaultValueFactory = _ => BoardLayout.Scatter, CustomParser = ParseLayout };
+        var tight = new Option<bool>("--tight") { Description = "Keep only boards on which every shark and net matters: taking any one off changes the par or the count of shortest wins." };
+        var minForced = NumberOption.Create("--min-forced", 0, SolverLimits.Default.MaxDepth, "Keep boards with at least this many forced steps along the shortest win (one swipe alone keeps it winnable)");
+        var minTraps = NumberOption.Create("--min-traps", 0, 4 * SolverLimits.Default.MaxDepth, "Keep boards with at least this many swipes that lose at once along the shortest win");
+        var maxFirstWins = NumberOption.Create("--max-first-wins", 1, 4, "Keep boards on which at most this many first swipes keep the level winnable");
         var exits = NumberOption.Create("--exits", 1, Squares, "Exits on each board; 1 when not given");
         var minPar = NumberOption.Create("--min-par", 1, SolverLimits.Default.MaxDepth, "Keep boards whose shortest win is at least this many swipes; 2 when not given");
         var maxPar = NumberOption.Create("--max-par", 1, SolverLimits.Default.MaxDepth, "... and at most this many; 20 when not given");
@@ -36,7 +41,7 @@ internal static class GenerateCommand
         var cap = new Option<long>("--max-candidates") { Description = "Give up after judging this many candidates.", HelpName = "N", DefaultValueFactory = _ => DefaultCap };
 
         var command = new Command("generate", "Make random boards of one shape, search them on every core, and write those within the bounds as level files.");
-        foreach (var option in new Option[] { size, sharks, nets, placeholders, exits, minPar, maxPar, unique, count, seed, output, threads, cap })
+        foreach (var option in new Option[] { size, sharks, nets, placeholders, layout, exits, minPar, maxPar, unique, tight, minForced, minTraps, maxFirstWins, count, seed, output, threads, cap })
         {
             command.Options.Add(option);
         }
@@ -48,9 +53,20 @@ internal static class GenerateCommand
                 return LevelOptions.Usage(Console.Error, $"--size {parse.GetValue(size)}: give the size as WIDTHxHEIGHT, such as 6x6.");
             }
 
+            var (fewest, most) = parse.GetValue(placeholders) ?? (width * height / 8, width * height / 8);
             var request = new GenerateRequest(
-                new GeneratorShape(width, height, parse.GetValue(sharks) ?? 1, parse.GetValue(nets) ?? 0, parse.GetValue(placeholders) ?? (width * height / 8), parse.GetValue(exits) ?? 1),
-                new GeneratorBounds(parse.GetValue(minPar) ?? 2, parse.GetValue(maxPar) ?? 20, parse.GetValue(unique)),
+                new GeneratorShape(width, height, parse.GetValue(sharks) ?? 1, parse.GetValue(nets) ?? 0, fewest, parse.GetValue(exits) ?? 1)
+                {
+                    MostPlaceholders = most == fewest ? null : most,
+                    Layout = parse.GetValue(layout),
+                },
+                new GeneratorBounds(parse.GetValue(minPar) ?? 2, parse.GetValue(maxPar) ?? 20, parse.GetValue(unique))
+                {
+                    Tight = parse.GetValue(tight),
+                    MinForced = parse.GetValue(minForced),
+                    MinTraps = parse.GetValue(minTraps),
+                    MaxFirstWins = parse.GetValue(maxFirstWins),
+                },
                 parse.GetValue(count) ?? 10,
                 parse.GetValue(seed) ?? 1,
                 parse.GetValue(output)!,
@@ -76,6 +92,21 @@ internal static class GenerateCommand
             }
         });
         return command;
+    }
+
+    private static BoardLayout ParseLayout(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        foreach (var layout in Enum.GetValues<BoardLayout>())
+        {
+            if (string.Equals(text, layout.ToString(), StringComparison.OrdinalIgnoreCase))
+            {
+                return layout;
+            }
+        }
+
+        result.AddError($"--layout {text}: give one of scatter, corridors, islands, symmetric, mixed.");
+        return BoardLayout.Scatter;
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)

@@ -32,4 +32,38 @@ internal static class NumberOption
                 return (int)value;
             },
         };
+
+    /// <summary>A whole number, or a range of them written N-M, each within [min, max] and the first no larger than the second.</summary>
+    public static Option<(int Low, int High)?> CreateRange(string name, int min, int max, string description, string helpName = "N or N-M") =>
+        new(name)
+        {
+            Description = $"{description} ({min} to {max.ToString("N0", CultureInfo.InvariantCulture)}).",
+            HelpName = helpName,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                var parts = text.Split('-');
+                var values = new long[parts.Length];
+                if (parts.Length > 2 || !parts.All(p => p.Length > 0) || !parts.Select((p, i) => long.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out values[i])).All(ok => ok))
+                {
+                    result.AddError($"{name} {text}: give a whole number or a range such as 3-8, from {min} to {max}.");
+                    return null;
+                }
+
+                var (low, high) = (values[0], values[^1]);
+                if (low < min || high > max || low > max || high < min)
+                {
+                    result.AddError($"{name} {text}: out of range; give numbers from {min} to {max}.");
+                    return null;
+                }
+
+                if (low > high)
+                {
+                    result.AddError($"{name} {text}: the fewest comes first, as in {high}-{low}.");
+                    return null;
+                }
+
+                return ((int)low, (int)high);
+            },
+        };
 }

@@ -39,6 +39,15 @@ public sealed class LevelDefinition
     /// <summary>The mechanics this level brings in (its file's "teaches"): each gets its card the first time the player meets it.</summary>
     public IReadOnlyList<Mechanic> Teaches { get; internal set; } = [];
 
+    /// <summary>
+    /// The names this level's file had in earlier versions of its set (its file's "formerly"), so a
+    /// level that moved keeps the player's record: progress is kept by file name.
+    /// </summary>
+    public IReadOnlyList<string> FormerFiles { get; internal set; } = [];
+
+    /// <summary>The line of "formerly" in the file, for a fault found across the set.</summary>
+    internal int FormerFilesLine { get; set; }
+
     /// <summary>The authored camera pose; null when the board is framed automatically.</summary>
     public CameraPose? Camera { get; internal set; }
 
@@ -47,6 +56,13 @@ public sealed class LevelDefinition
 
     /// <summary>The stored length of the shortest win (`check --write-par` writes it); null when the file has none.</summary>
     public int? Par { get; internal set; }
+
+    /// <summary>
+    /// Squares (x from the left, z from the bottom row) of sharks and nets the designer keeps
+    /// though taking them off changes neither the par nor the count of shortest wins: each must
+    /// then at least set a trap. Empty unless the file's "decoys" names some.
+    /// </summary>
+    public IReadOnlyList<(int X, int Z)> Decoys { get; internal set; } = [];
 
     /// <summary>Minimum and maximum camera x while following; null when not given.</summary>
     public Vector2? HorizontalBounds { get; internal set; }

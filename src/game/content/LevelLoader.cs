@@ -22,7 +22,40 @@ public static class LevelLoader
             levels.Add(Load(file, tutorialsFolder, tutorials));
         }
 
+        if (SetFaults(levels) is [var first, ..])
+        {
+            throw first;
+        }
+
         return levels;
+    }
+
+    /// <summary>
+    /// What is wrong across a set rather than in one file: a former file name ("formerly") that is
+    /// the name of a level in the set, or that two levels both claim; either would hand one
+    /// player's record to two levels.
+    /// </summary>
+    public static IReadOnlyList<ContentException> SetFaults(IReadOnlyList<LevelDefinition> levels)
+    {
+        var faults = new List<ContentException>();
+        var current = new HashSet<string>(levels.Select(l => l.FileName), StringComparer.Ordinal);
+        var claimed = new Dictionary<string, LevelDefinition>(StringComparer.Ordinal);
+        foreach (var level in levels)
+        {
+            foreach (var former in level.FormerFiles)
+            {
+                if (current.Contains(former))
+                {
+                    faults.Add(new ContentException(level.FilePath, level.FormerFilesLine, $"\"formerly\" names {former}, which is a level of this set; a file name another level has now cannot carry this one's record"));
+                }
+                else if (!claimed.TryAdd(former, level))
+                {
+                    faults.Add(new ContentException(level.FilePath, level.FormerFilesLine, $"\"formerly\" names {former}, which {claimed[former].FileName} names too; a former file's record goes to one level"));
+                }
+            }
+        }
+
+        return faults;
     }
 
     /// <summary>The level files of <paramref name="folder"/> in play order (their names' order).</summary>
@@ -74,6 +107,12 @@ public static class LevelLoader
             level.Teaches = ReadTeaches(teachesNode);
         }
 
+        if (section.Take("formerly") is { } formerNode)
+        {
+            level.FormerFiles = ReadFormerFiles(level, formerNode);
+            level.FormerFilesLine = formerNode.Line;
+        }
+
         var camera = section.Section("camera");
         if (section.Has("camera"))
         {
@@ -91,6 +130,10 @@ public static class LevelLoader
         camera.Done();
         level.Follow = section.Bool("follow", false);
         level.Par = section.Has("par") ? section.Int("par", 0, min: 1) : null;
+        if (section.Take("decoys") is { } decoys)
+        {
+            level.Decoys = ReadDecoys(level, decoys);
+        }
 
         var bounds = section.Section("bounds");
         if (bounds.Has("x"))
@@ -106,6 +149,46 @@ public static class LevelLoader
         bounds.Done();
         section.Done();
         return level;
+    }
+
+    /// <summary>Squares of sharks and nets kept on purpose though they change nothing, as [x, z] in the coordinates `simulate` prints.</summary>
+    private static (int X, int Z)[] ReadDecoys(LevelDefinition level, JsonNode node)
+    {
+        const string Shape = "\"decoys\" should be a list of squares, each [x, z] with x from the left and z from the bottom row, as `simulate` prints them";
+        if (node.Kind != JsonValueKind.Array)
+        {
+            throw node.Fault(Shape);
+        }
+
+        var decoys = new List<(int X, int Z)>();
+        foreach (var item in node.Items)
+        {
+            if (item.Kind != JsonValueKind.Array || item.Items.Count != 2 || !item.Items.TrueForAll(n => n.Kind == JsonValueKind.Number && n.Number == Math.Floor(n.Number)))
+            {
+                throw item.Fault(Shape);
+            }
+
+            var (x, z) = (item.Items[0].Number, item.Items[1].Number);
+            if (x < 0 || z < 0 || x >= level.Width || z >= level.Height)
+            {
+                throw item.Fault($"decoy [{x}, {z}] is off the board, which is {level.Width} squares wide (x 0 to {level.Width - 1}) and {level.Height} high (z 0 to {level.Height - 1})");
+            }
+
+            var square = level.SquareAt((int)x, (int)z);
+            if (square.Doll != DollKind.Shark && square.Kind != SquareKind.Fishnet)
+            {
+                throw item.Fault($"decoy [{x}, {z}] names neither a shark nor a net (grid row {level.Height - z}, square {x + 1}); a decoy is a shark or a net kept on purpose");
+            }
+
+            if (decoys.Contains(((int)x, (int)z)))
+            {
+                throw item.Fault($"decoy [{x}, {z}] is named twice");
+            }
+
+            decoys.Add(((int)x, (int)z));
+        }
+
+        return decoys.ToArray();
     }
 
     private static Vector2 ReadBounds(ContentSection bounds, string axis)
@@ -148,6 +231,44 @@ public static class LevelLoader
         }
 
         return taught.ToArray();
+    }
+
+    private static string[] ReadFormerFiles(LevelDefinition level, JsonNode node)
+    {
+        const string Help = "a list of the file names this level had before, such as [\"012-the-long-way-round.json\"]";
+        if (node.Kind != JsonValueKind.Array)
+        {
+            throw node.Fault($"\"formerly\" should be {Help}, not {JsonNode.Describe(node.Kind)}");
+        }
+
+        var names = new List<string>(node.Items.Count);
+        foreach (var item in node.Items)
+        {
+            if (item.Kind != JsonValueKind.String)
+            {
+                throw item.Fault($"\"formerly\" holds {JsonNode.Describe(item.Kind)}; it should be {Help}");
+            }
+
+            var name = item.String!;
+            if (name.IndexOfAny(['/', '\\']) >= 0 || name.StartsWith('.') || !name.EndsWith(".json", StringComparison.Ordinal))
+            {
+                throw item.Fault($"\"formerly\" names \"{name}\"; each entry is a level file's plain name, ending in .json, without a folder");
+            }
+
+            if (string.Equals(name, level.FileName, StringComparison.Ordinal))
+            {
+                throw item.Fault($"\"formerly\" names the file's own name, {name}");
+            }
+
+            if (names.Contains(name))
+            {
+                throw item.Fault($"\"formerly\" names {name} twice");
+            }
+
+            names.Add(name);
+        }
+
+        return names.ToArray();
     }
 
     private static void ReadTutorial(LevelDefinition level, JsonNode node, string tutorialsFolder, Dictionary<string, Tutorial> tutorials)

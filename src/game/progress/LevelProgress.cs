@@ -11,4 +11,14 @@ public readonly record struct LevelProgress(bool Solved, int? Best, int Stars)
         true,
         Best is { } best ? Math.Min(best, moves) : moves,
         Math.Max(Stars, stars));
+
+    /// <summary>This progress and <paramref name="other"/> together, for one level kept under two names: solved if either is, the fewer swipes, the more stars.</summary>
+    public LevelProgress Joined(LevelProgress other) => new(
+        Solved || other.Solved,
+        (Best, other.Best) switch
+        {
+            ({ } a, { } b) => Math.Min(a, b),
+            (var a, var b) => a ?? b,
+        },
+        Math.Max(Stars, other.Stars));
 }

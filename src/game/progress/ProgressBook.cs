@@ -20,7 +20,7 @@ public sealed class ProgressBook
         _progress = new LevelProgress[levels.Count];
         for (var i = 0; i < _progress.Length; i++)
         {
-            _progress[i] = records.Read(levels[i].FileName);
+            _progress[i] = Read(records, levels[i]);
         }
 
         Recount();
@@ -73,6 +73,22 @@ public sealed class ProgressBook
         }
 
         return new WinReport(level, moves, par, stars, before.Best is { } best && moves < best, level == _progress.Length - 1);
+    }
+
+    /// <summary>
+    /// A level's record under its file name, joined with those under the names it had before: a
+    /// level that moved in a revision of the set keeps what the player won on it. The records under
+    /// the old names are left as they are; a win writes the joined record under the current name.
+    /// </summary>
+    private static LevelProgress Read(ILevelRecords records, LevelDefinition level)
+    {
+        var progress = records.Read(level.FileName);
+        foreach (var former in level.FormerFiles)
+        {
+            progress = progress.Joined(records.Read(former));
+        }
+
+        return progress;
     }
 
     private void Recount()

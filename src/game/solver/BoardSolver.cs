@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Undertow.Game.Content;
 using Undertow.Game.Input;
 
@@ -46,7 +47,7 @@ public sealed class BoardSolver
         var table = StateTable.Rent(_model.KeyWords);
         try
         {
-            return Search(table, limits, cancel);
+            return Search(table, limits, prune: false, cancel);
         }
         finally
         {
@@ -54,8 +55,34 @@ public sealed class BoardSolver
         }
     }
 
-    private SolveResult Search(StateTable table, SolverLimits limits, CancellationToken cancel)
+    /// <summary>
+    /// As <see cref="Solve"/> from the start, but only after wins within <see cref="SolverLimits.MaxDepth"/>:
+    /// a board from which the character cannot reach an exit within the swipes left, even were no
+    /// doll in its way, is not searched on. The shortest win and the count of them are the same
+    /// as <see cref="Solve"/> finds when one is within the bound; the boards searched are fewer.
+    /// </summary>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> asked the search to stop.</exception>
+    internal SolveResult SolveWithin(SolverLimits limits, CancellationToken cancel = default)
     {
+        _model.Load(Initial);
+        var table = StateTable.Rent(_model.KeyWords);
+        try
+        {
+            return Search(table, limits, prune: true, cancel);
+        }
+        finally
+        {
+            StateTable.Return(table);
+        }
+    }
+
+    // A search is one long loop, and `check` and `solve` run a few in a fresh process: compiled
+    // quickly first, most of their boards would be searched before the optimized code arrived.
+    // The model's and the table's hot members are marked alike.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private SolveResult Search(StateTable table, SolverLimits limits, bool prune, CancellationToken cancel)
+    {
+        var fewestToExit = prune ? Board.FewestSwipesToExit : null;
         var words = _model.KeyWords;
         Span<ulong> key = words <= 64 ? stackalloc ulong[words] : new ulong[words];
         _model.Pack(key);
@@ -95,9 +122,14 @@ public sealed class BoardSolver
             }
 
             var paths = table.PathsTo(head);
+            _model.Unpack(table.KeyOf(head));
             for (var move = 0; move < 4; move++)
             {
-                _model.Unpack(table.KeyOf(head));
+                if (move > 0)
+                {
+                    _model.Undo();
+                }
+
                 var outcome = _model.Swipe((InputController.MoveDirection)move);
                 if (outcome == SwipeOutcome.Won)
                 {
@@ -115,6 +147,12 @@ public sealed class BoardSolver
                 // After the first win only the wins of the same depth are still wanted.
                 if (outcome != SwipeOutcome.Moved || win >= 0)
                 {
+                    continue;
+                }
+
+                if (fewestToExit is not null && fewestToExit[_model.CharacterSquare] > limits.MaxDepth - depth - 1)
+                {
+                    bounded = true;
                     continue;
                 }
 

@@ -12,10 +12,14 @@ namespace Undertow.Game.Solver;
 /// </summary>
 public sealed class ModelBoard
 {
+    // By direction number: Up, Down, Left, Right.
+    private static readonly (int Dx, int Dz)[] s_steps = [(0, 1), (0, -1), (-1, 0), (1, 0)];
+
     private readonly SquareKind[] _kinds;
     private readonly int[] _cellOfSquare;
     private readonly int[] _squareOfCell;
     private readonly int[] _netOfSquare;
+    private readonly Lazy<int[]> _fewestToExit;
 
     private ModelBoard(LevelDefinition level)
     {
@@ -92,6 +96,7 @@ public sealed class ModelBoard
         }
 
         Initial = BuildInitial();
+        _fewestToExit = new Lazy<int[]>(FewestToExit);
     }
 
     public int Width { get; }
@@ -129,6 +134,15 @@ public sealed class ModelBoard
 
     /// <summary>Per square: no placeholder below it in its column (what a netted character's swim up asks).</summary>
     internal bool[] ClearBelow { get; }
+
+    /// <summary>
+    /// Per square, a lower bound on the swipes the character needs from there to climb out,
+    /// whatever the sharks do: a swipe takes it to the far end of its stretch (placeholders cut a
+    /// column or line) or, where nets stand at that end, no nearer than the first cell that is not
+    /// one. A net holds it for good (the one swipe that frees it, up into a shark off the nets,
+    /// loses). <see cref="int.MaxValue"/> where no exit can be reached at all.
+    /// </summary>
+    internal int[] FewestSwipesToExit => _fewestToExit.Value;
 
     public static ModelBoard Of(LevelDefinition level) => new(level);
 
@@ -168,6 +182,78 @@ public sealed class ModelBoard
         }
 
         return true;
+    }
+
+    private int[] FewestToExit()
+    {
+        // Where one swipe can take the character from each square: to the far end of its
+        // stretch, or nearer only past nets at the far end (the only cells that leave the grid or
+        // are held against it); from a net nowhere it could still win from.
+        var reach = new List<int>[SquareCount];
+        var ahead = new List<int>();
+        for (var square = 0; square < SquareCount; square++)
+        {
+            reach[square] = [];
+            if (_kinds[square] == SquareKind.Placeholder)
+            {
+                continue;
+            }
+
+            for (var d = 0; d < 4; d++)
+            {
+                var (dx, dz) = s_steps[d];
+                ahead.Clear();
+                for (var (x, z) = (square % Width + dx, square / Width + dz); x >= 0 && z >= 0 && x < Width && z < Height && _kinds[z * Width + x] != SquareKind.Placeholder; x += dx, z += dz)
+                {
+                    ahead.Add(z * Width + x);
+                }
+
+                if (ahead.Count == 0)
+                {
+                    continue;
+                }
+
+                if (_kinds[square] == SquareKind.Fishnet)
+                {
+                    // Held: its one way out, up into a shark off the nets, is into its jaws.
+                    continue;
+                }
+
+                for (var k = ahead.Count - 1; k >= 0; k--)
+                {
+                    reach[square].Add(ahead[k]);
+                    if (_kinds[ahead[k]] != SquareKind.Fishnet)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+
+        var fewest = new int[SquareCount];
+        Array.Fill(fewest, int.MaxValue);
+        // Rounds of relaxation: a round settles the squares one swipe farther out.
+        for (var changed = true; changed;)
+        {
+            changed = false;
+            for (var square = 0; square < SquareCount; square++)
+            {
+                var best = fewest[square];
+                foreach (var to in reach[square])
+                {
+                    var via = _kinds[to] == SquareKind.Exit ? 1 : fewest[to] == int.MaxValue ? int.MaxValue : fewest[to] + 1;
+                    best = Math.Min(best, via);
+                }
+
+                if (best < fewest[square])
+                {
+                    fewest[square] = best;
+                    changed = true;
+                }
+            }
+        }
+
+        return fewest;
     }
 
     private int[] BuildLists(InputController.MoveDirection direction)

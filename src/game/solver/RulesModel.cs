@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Undertow.Game.Content;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
@@ -62,6 +63,20 @@ public sealed class RulesModel
     private readonly int[] _booked;
     private int _swipe;
     private readonly int[] _stretch;
+    private readonly int[] _holders;
+
+    // Per square its column and its line: a division per doll per swipe is a good share of a swipe.
+    private readonly int[] _columnOf;
+    private readonly int[] _rowOf;
+
+    // What the last swipe changed, to take it back: per doll moved, in order, the doll, the square
+    // it left and what its target held before; and how many of the caught sharks it marked.
+    private readonly int[] _undoMover;
+    private readonly int[] _undoFrom;
+    private readonly int[] _undoHolder;
+    private readonly bool[] _undoAttacked;
+    private int _undoMoves;
+    private int _undoCaught;
     private readonly int[] _caught;
     private readonly int[] _slots;
 
@@ -113,6 +128,18 @@ public sealed class RulesModel
         _removed = new bool[squares];
         _attacked = new bool[squares];
         _stretch = new int[Math.Max(board.Width, board.Height)];
+        _holders = new int[Math.Max(board.Width, board.Height)];
+        _columnOf = new int[squares];
+        _rowOf = new int[squares];
+        for (var square = 0; square < squares; square++)
+        {
+            _columnOf[square] = square % board.Width;
+            _rowOf[square] = square / board.Width;
+        }
+        _undoMover = new int[dolls];
+        _undoFrom = new int[dolls];
+        _undoHolder = new int[dolls];
+        _undoAttacked = new bool[dolls];
         _caught = new int[dolls];
         _slots = new int[dolls];
         for (var id = 0; id < dolls; id++)
@@ -129,6 +156,9 @@ public sealed class RulesModel
     /// per net whether it has left the grid and whether a merge began there.
     /// </summary>
     internal int KeyWords { get; }
+
+    /// <summary>The square the character stands on in the board worked on.</summary>
+    internal int CharacterSquare => _square[_character];
 
     /// <summary>Plays one swipe from a board at rest; the state is the one the swipe left, or <paramref name="from"/> when nothing moved or the level ended.</summary>
     /// <exception cref="ArgumentException">The state is not of this board, or not a board at rest with the level in play.</exception>
@@ -223,9 +253,12 @@ public sealed class RulesModel
     }
 
     /// <summary>Plays one swipe on the board worked on. Once the level has ended the board is left half done; load another before the next swipe.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal SwipeOutcome Swipe(InputController.MoveDirection direction)
     {
         var swipe = ++_swipe;
+        _undoMoves = 0;
+        _undoCaught = 0;
         var up = direction == InputController.MoveDirection.Up;
         var lists = _lists[(int)direction];
         var vertical = direction is InputController.MoveDirection.Up or InputController.MoveDirection.Down;
@@ -235,20 +268,24 @@ public sealed class RulesModel
         var caught = 0;
         var characterTo = -1;
 
-        // Only the lists a doll holds a cell in have anything to resolve.
-        var busy = 0UL;
+        // Only the lists a doll holds a cell in have anything to resolve, and a list only as far
+        // back as its last such doll.
+        var holders = _holders;
+        var listOf = vertical ? _columnOf : _rowOf;
+        Array.Clear(holders, 0, count);
         for (var id = 0; id < _square.Length; id++)
         {
             var at = _square[id];
             if (_holder[at] == id + 1)
             {
-                busy |= 1UL << ((vertical ? at % _width : at / _width) & 63);
+                holders[listOf[at]]++;
             }
         }
 
         for (var list = 0; list < count; list++)
         {
-            if (list < 64 && ((busy >> list) & 1) == 0)
+            var left = holders[list];
+            if (left == 0)
             {
                 continue;
             }
@@ -286,7 +323,14 @@ public sealed class RulesModel
                             {
                                 return SwipeOutcome.Lost;
                             }
+                        }
 
+                        _undoMover[_undoMoves] = mover;
+                        _undoFrom[_undoMoves] = square;
+                        _undoHolder[_undoMoves] = _holder[target];
+                        _undoAttacked[_undoMoves++] = _attacked[target];
+                        if (occupant >= 0 && _shark[occupant] != _shark[mover])
+                        {
                             _attacked[target] = true;
                         }
 
@@ -304,6 +348,11 @@ public sealed class RulesModel
                             _caught[caught++] = mover;
                         }
                     }
+                }
+
+                if (mover >= 0 && --left == 0)
+                {
+                    break;
                 }
 
                 _stretch[stretch++] = square;
@@ -327,10 +376,41 @@ public sealed class RulesModel
             _removed[_square[shark]] = true;
         }
 
+        _undoCaught = caught;
         return SwipeOutcome.Moved;
     }
 
+    /// <summary>
+    /// Takes back the last <see cref="Swipe"/>, whatever it came to, leaving the board worked on as
+    /// it was before it: cheaper than unpacking the board again for the next swipe from it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void Undo()
+    {
+        // A shark caught was sliding in the grid, on a net that had not left it.
+        for (var i = _undoCaught - 1; i >= 0; i--)
+        {
+            var shark = _caught[i];
+            _grabbed[shark] = false;
+            _removed[_square[shark]] = false;
+        }
+
+        for (var i = _undoMoves - 1; i >= 0; i--)
+        {
+            var mover = _undoMover[i];
+            var target = _square[mover];
+            _square[mover] = _undoFrom[i];
+            _holder[target] = _undoHolder[i];
+            _holder[_undoFrom[i]] = mover + 1;
+            _attacked[target] = _undoAttacked[i];
+        }
+
+        _undoMoves = 0;
+        _undoCaught = 0;
+    }
+
     /// <summary>Writes the board worked on as its packed key: equal for boards that differ only in which shark is which.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Pack(Span<ulong> key)
     {
         key.Clear();
@@ -367,6 +447,7 @@ public sealed class RulesModel
     }
 
     /// <summary>Takes a packed key as the board to work on; the sharks get their ids in key order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Unpack(ReadOnlySpan<ulong> key)
     {
         Clear();
@@ -423,6 +504,7 @@ public sealed class RulesModel
     /// The cell a doll is booked into, from the cells ahead of it in its stretch (far end first),
     /// or -1 when it stays. Each case is what the move resolution's cell and path checks come to.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Target(int mover, int square, int ahead, bool up)
     {
         if (_shark[mover] || (up && _kind[square] != Fishnet))

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Undertow.Game.Solver;
 
 /// <summary>
@@ -33,6 +35,9 @@ internal sealed class StateTable
 
     public static void Return(StateTable table) => t_spare = table;
 
+    /// <summary>Empties a table of one's own (not rented) for keys of <paramref name="words"/> words.</summary>
+    public void Clear(int words) => Reset(words);
+
     public ReadOnlySpan<ulong> KeyOf(int index) => _keys.AsSpan(index * _words, _words);
 
     public int ParentOf(int index) => _parent[index];
@@ -43,7 +48,11 @@ internal sealed class StateTable
 
     public void AddPaths(int index, long paths, long cap) => _paths[index] = Math.Min(cap, _paths[index] + paths);
 
+    /// <summary>Sets the count kept with a board; a table used as a memo keeps its verdict there.</summary>
+    public void SetPaths(int index, long paths) => _paths[index] = paths;
+
     /// <summary>The index of the board with this key, or -1 with <paramref name="slot"/> the place to add it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Find(ReadOnlySpan<ulong> key, out int slot)
     {
         var mask = _slots.Length - 1;
@@ -90,6 +99,7 @@ internal sealed class StateTable
         return index;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Hash(ReadOnlySpan<ulong> key)
     {
         var hash = 0x9E3779B97F4A7C15UL;

@@ -202,6 +202,44 @@ public sealed class BoardGrid
         return new BoardGrid(width, height, kinds, dolls);
     }
 
+    /// <summary>
+    /// The same text for this board and every board that is it turned or mirrored (a quarter turn
+    /// only where the board is square): the least, in ordinal order, of the squares' tokens read
+    /// off each of those boards.
+    /// </summary>
+    public string Canonical()
+    {
+        string? least = null;
+        var turns = Width == Height ? 2 : 1;
+        for (var swap = 0; swap < turns; swap++)
+        {
+            for (var flips = 0; flips < 4; flips++)
+            {
+                var width = swap == 1 ? Height : Width;
+                var height = swap == 1 ? Width : Height;
+                var tokens = new string[Width * Height];
+                for (var z = 0; z < Height; z++)
+                {
+                    for (var x = 0; x < Width; x++)
+                    {
+                        var (a, b) = swap == 1 ? (z, x) : (x, z);
+                        a = (flips & 1) != 0 ? width - 1 - a : a;
+                        b = (flips & 2) != 0 ? height - 1 - b : b;
+                        tokens[(b * width) + a] = Token(_kinds[(z * Width) + x], _dolls[(z * Width) + x]);
+                    }
+                }
+
+                var text = $"{width}x{height}:{string.Join(' ', tokens)}";
+                if (least is null || string.CompareOrdinal(text, least) < 0)
+                {
+                    least = text;
+                }
+            }
+        }
+
+        return least!;
+    }
+
     public bool SameAs(BoardGrid other) =>
         other.Width == Width && other.Height == Height && _kinds.AsSpan().SequenceEqual(other._kinds) && _dolls.AsSpan().SequenceEqual(other._dolls);
 

@@ -3,10 +3,14 @@ namespace Undertow.Game.Workshop;
 /// <summary>
 /// Judges candidates on several threads and keeps them in candidate order: whatever the thread
 /// count, the boards kept are the first <c>count</c> candidates (0, 1, 2, ...) that meet the
-/// bounds, a board already kept being skipped. Each thread searches with a solver of its own.
+/// bounds and are new: not a board already kept, turned or mirrored, and not opening with the
+/// same six swipes as one. Each thread searches with a solver of its own.
 /// </summary>
 public sealed class GenerationRun
 {
+    /// <summary>Swipes at the start of a shortest win that no two kept boards share.</summary>
+    public const int OpeningSwipes = 6;
+
     private readonly GeneratorShape _shape;
     private readonly GeneratorBounds _bounds;
     private readonly int _seed;
@@ -16,6 +20,7 @@ public sealed class GenerationRun
     private readonly object _gate = new();
     private readonly Dictionary<long, (BoardGrid board, Solver.SolveResult result, bool kept)> _done = [];
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _openings = new(StringComparer.Ordinal);
     private long _taken = -1;
     private long _judged;
     private long _next;
@@ -95,6 +100,28 @@ public sealed class GenerationRun
         }
     }
 
+    /// <summary>Two levels whose answers open the same way feel like one level twice; nor is a board turned or mirrored another level.</summary>
+    private bool IsNew(BoardGrid board, Solver.SolveResult result)
+    {
+        var opening = result.Moves.Count >= OpeningSwipes ? result.Letters[..OpeningSwipes] : null;
+        if (opening is not null && _openings.Contains(opening))
+        {
+            return false;
+        }
+
+        if (!_seen.Add(board.Canonical()))
+        {
+            return false;
+        }
+
+        if (opening is not null)
+        {
+            _openings.Add(opening);
+        }
+
+        return true;
+    }
+
     /// <summary>Takes candidates in order as far as they are judged; the ones kept are handed on there.</summary>
     private void Commit(long index, BoardGrid board, Solver.SolveResult result, bool kept)
     {
@@ -109,7 +136,7 @@ public sealed class GenerationRun
                     _longest = Math.Max(_longest, next.result.Moves.Count);
                 }
 
-                if (!next.kept || !_seen.Add(string.Join('\n', next.board.Rows())))
+                if (!next.kept || !IsNew(next.board, next.result))
                 {
                     continue;
                 }

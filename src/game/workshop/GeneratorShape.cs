@@ -6,7 +6,9 @@ namespace Undertow.Game.Workshop;
 
 /// <summary>
 /// What every board `generate` makes has: its size, and how many sharks, fish nets, placeholders
-/// and exits stand on it (the character is always one). Dolls start on plain cells.
+/// and exits stand on it (the character is always one). Dolls start on plain cells. With
+/// <see cref="MostPlaceholders"/> above <see cref="Placeholders"/>, each board has a number of
+/// placeholders of its own within that range; <see cref="Layout"/> says how they are laid out.
 /// </summary>
 public sealed record GeneratorShape(int Width, int Height, int Sharks, int Nets, int Placeholders = 0, int Exits = 1)
 {
@@ -14,6 +16,14 @@ public sealed record GeneratorShape(int Width, int Height, int Sharks, int Nets,
     public const int MaxDolls = ContentLimits.MaxDolls;
 
     public int Squares => Width * Height;
+
+    /// <summary>The most placeholders a board may have; null for exactly <see cref="Placeholders"/>.</summary>
+    public int? MostPlaceholders { get; init; }
+
+    public BoardLayout Layout { get; init; } = BoardLayout.Scatter;
+
+    /// <summary>The placeholders of a board drawn at random: a range, or a laid-out pattern, rather than a fixed count scattered.</summary>
+    internal bool IsVaried => Layout != BoardLayout.Scatter || (MostPlaceholders is { } most && most != Placeholders);
 
     /// <summary>Why no board of this shape can meet <paramref name="bounds"/>, said plainly; null when one may.</summary>
     public string? Impossible(GeneratorBounds bounds)
@@ -33,10 +43,15 @@ public sealed record GeneratorShape(int Width, int Height, int Sharks, int Nets,
             return $"--sharks {Sharks}: a board holds at most {MaxDolls} dolls, the character included";
         }
 
-        var needed = Placeholders + Nets + Exits + 1 + Sharks;
+        if (MostPlaceholders is { } most && most < Placeholders)
+        {
+            return $"--placeholders {Placeholders}-{most}: the fewest comes first";
+        }
+
+        var needed = (MostPlaceholders ?? Placeholders) + Nets + Exits + 1 + Sharks;
         if (needed > Squares)
         {
-            return $"a {Width}x{Height} board has {Squares} squares, but {Placeholders} placeholders, {Nets} nets, {Exits} exit(s), the character and {Sharks} sharks need {needed}";
+            return $"a {Width}x{Height} board has {Squares} squares, but {MostPlaceholders ?? Placeholders} placeholders, {Nets} nets, {Exits} exit(s), the character and {Sharks} sharks need {needed}";
         }
 
         if (bounds.MinPar < 1 || bounds.MaxPar < bounds.MinPar)

@@ -13,6 +13,11 @@ public static class LevelGenerator
     public static BoardGrid Candidate(GeneratorShape shape, int seed, long index)
     {
         var random = new Random(Mix(seed, index));
+        if (shape.IsVaried)
+        {
+            return BoardPlan.Lay(shape, random);
+        }
+
         var squares = shape.Squares;
         var order = new int[squares];
         for (var i = 0; i < squares; i++)
@@ -62,10 +67,26 @@ public static class LevelGenerator
     public static (bool kept, SolveResult result) Judge(BoardGrid board, GeneratorBounds bounds, CancellationToken cancel = default)
     {
         var level = board.ToLevel("candidate.json", "candidate");
-        var result = BoardSolver.For(level).Solve(SolverLimits.Default with { MaxDepth = bounds.MaxPar }, cancel: cancel);
+        var solver = BoardSolver.For(level);
+        var result = solver.Solve(SolverLimits.Default with { MaxDepth = bounds.MaxPar }, cancel: cancel);
         var kept = result.Status == SolveStatus.Won
             && result.Moves.Count >= bounds.MinPar
             && (!bounds.Unique || result.ShortestWins == 1);
+        if (kept && bounds.Tight)
+        {
+            kept = LevelAnalysis.EveryPieceMatters(level, result, SolverLimits.Default, cancel);
+        }
+
+        if (kept && bounds.AsksSteps)
+        {
+            var steps = LevelAnalysis.StepsOf(solver.Board, result.Moves, SolverLimits.Default, cancel);
+            var forced = steps.Count(s => s.Choices.IsForced);
+            var traps = steps.Sum(s => s.Choices.LosesAtOnce);
+            kept = forced >= (bounds.MinForced ?? 0)
+                && traps >= (bounds.MinTraps ?? 0)
+                && steps[0].Choices.KeepsWinnable <= (bounds.MaxFirstWins ?? 4);
+        }
+
         return (kept, result);
     }
 

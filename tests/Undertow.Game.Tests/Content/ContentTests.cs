@@ -60,6 +60,10 @@ public sealed class ContentTests : IDisposable
     [InlineData("{ \"grid\": [\"C\"],\n \"follow\": \"yes\" }", 2, "\"follow\" should be true or false")]
     [InlineData("{ \"grid\": [\"C\"],\n \"par\": 0 }", 2, "\"par\" is 0; it must be")]
     [InlineData("{ \"grid\": [\"C\"],\n \"par\": 2.5 }", 2, "\"par\" is 2.5; it must be a whole number")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"formerly\": \"001-old.json\" }", 2, "\"formerly\" should be a list of the file names this level had before")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"formerly\": [\"../001-old.json\"] }", 2, "a level file's plain name, ending in .json")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"formerly\": [\"002-bad.json\"] }", 2, "names the file's own name")]
+    [InlineData("{ \"grid\": [\"C\"],\n \"formerly\": [\"009-old.json\",\n \"009-old.json\"] }", 3, "names 009-old.json twice")]
     [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": \"sharks\" }", 2, "\"teaches\" should be a list of the mechanics")]
     [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": [\"sharks\",\n   \"nets-catch-sharks\"] }", 3, "\"teaches\" names \"nets-catch-sharks\", which is no mechanic; the known ones are \"sharks\", \"net-catches-shark\"")]
     [InlineData("{ \"grid\": [\"C\"],\n \"teaches\": [\n 3] }", 3, "\"teaches\" holds a number")]
@@ -105,6 +109,19 @@ public sealed class ContentTests : IDisposable
         Write("levels/001-good.json", GoodLevel);
 
         Names(Fails(), "scene.json", line, fault);
+    }
+
+    // A former file name would hand the player's record of it to two levels.
+    [Theory]
+    [InlineData("001-good.json", null, "levels/002-bad.json", "names 001-good.json, which is a level of this set")]
+    [InlineData("009-old.json", "009-old.json", "levels/003-also.json", "names 009-old.json, which 002-bad.json names too")]
+    public void A_former_file_name_two_levels_would_share_is_refused(string formerOfSecond, string? formerOfThird, string file, string fault)
+    {
+        Write("levels/001-good.json", GoodLevel);
+        Write("levels/002-bad.json", $"{{ \"grid\": [\"C\"],\n \"formerly\": [\"{formerOfSecond}\"] }}");
+        Write("levels/003-also.json", formerOfThird is null ? GoodLevel : $"{{ \"grid\": [\"C\"],\n \"formerly\": [\"{formerOfThird}\"] }}");
+
+        Names(Fails(), file, 2, fault);
     }
 
     [Fact]

@@ -92,9 +92,9 @@ public sealed class SceneTests
     [Theory]
     [InlineData(0, "U", true)]
     [InlineData(1, "RU", true)]
-    [InlineData(2, "RU", false)]
+    [InlineData(2, "LU", false)]
     [InlineData(3, "RU", false)]
-    [InlineData(4, "RU", false)]
+    [InlineData(4, "LUL", false)]
     public void Every_shipped_level_can_be_won(int level, string moves, bool tutorial)
     {
         using var simulation = Simulator.Start(new GameSessionOptions { StartLevel = level });
@@ -111,12 +111,12 @@ public sealed class SceneTests
     {
         using var simulation = Simulator.Start(new GameSessionOptions { StartLevel = 4 });
 
-        var step = simulation.Play(InputController.MoveDirection.Right);
+        var step = simulation.Play(InputController.MoveDirection.Left);
 
-        Assert.Equal('R', step.Move);
+        Assert.Equal('L', step.Move);
         Assert.Equal(LevelOutcome.None, step.Outcome);
         Assert.Equal(
-            [new DollState(0, Subject.SubjectType.Shark, 2, 2, true), new DollState(1, Subject.SubjectType.Character, 1, 0, false)],
+            [new DollState(0, Subject.SubjectType.Shark, 0, 2, true), new DollState(1, Subject.SubjectType.Character, 1, 0, false)],
             step.Dolls);
         Assert.True(simulation.IsSettled());
     }
