@@ -5,6 +5,7 @@ using Spectre.Console;
 using Undertow.Game.Content;
 using Undertow.Game.Solver;
 using Undertow.Game.Workshop;
+using Undertow.Platform;
 
 namespace Undertow.Desktop;
 
@@ -266,6 +267,6 @@ internal static class GenerateCommand
     {
         var name = $"Seed {request.Seed} candidate {level.Candidate}";
         var bytes = LevelText.Write(null, name, level.Board.Rows(), par: level.Result.Moves.Count);
-        LevelDocument.WriteAtomically(Path.Combine(folder, FileName(request, level.Number)), bytes);
+        AtomicFile.Write(Path.Combine(folder, FileName(request, level.Number)), bytes);
     }
 }
