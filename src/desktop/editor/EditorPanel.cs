@@ -100,7 +100,7 @@ internal sealed class EditorPanel
             var toastSize = size * 0.85f;
             var lines = Wrap(toast, toastSize, room, false);
             var top = height - pad - (lines.Count * toastSize * 1.25f);
-            Raylib.DrawRectangleRec(new Rectangle(x0, top - (pad * 0.5f), width - x0, height - top + (pad * 0.5f)), new Color(0, 0, 0, 140));
+            Raylib.DrawRectangleRec(new Rectangle(x0, top - (pad * 0.5f), width - x0, height - top + (pad * 0.5f)), new Color(2, 12, 20, 245));
             foreach (var line in lines)
             {
                 _text.Draw(line, new Vector2(x, top), toastSize, toastIsBad ? s_bad : s_good, false);

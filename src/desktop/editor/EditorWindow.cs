@@ -172,6 +172,15 @@ internal sealed class EditorWindow : IDisposable
     private bool EditFrame(float dt, int width, int height, out bool quit)
     {
         quit = false;
+        if (_saveAs is not null)
+        {
+            // The name being typed takes the keys: nothing else is read until Enter or Esc.
+            SaveAsFrame();
+            Refresh(width);
+            _preview?.World.Tick(dt);
+            return false;
+        }
+
         var keys = EditorInput.Read();
         if (keys.toggleFullscreen)
         {
@@ -196,15 +205,6 @@ internal sealed class EditorWindow : IDisposable
         if (keys.redo)
         {
             _document.Redo();
-        }
-
-        if (_saveAs is not null)
-        {
-            // The name being typed takes the keys: nothing else is read until Enter or Esc.
-            SaveAsFrame();
-            Refresh(width);
-            _preview?.World.Tick(dt);
-            return false;
         }
 
         if (keys.save)
@@ -378,9 +378,12 @@ internal sealed class EditorWindow : IDisposable
     {
         try
         {
-            if (_document.TrySave(_tutorials, ParOf(), out var fault))
+            var unchanged = !_document.IsDirty && _document.OpenFault is null;
+            var par = ParOf();
+            if (_document.TrySave(_tutorials, par, out var fault))
             {
-                Say($"Saved {_document.FilePath}", bad: false);
+                // A changed board's par is the one found; one that cannot be won stores none, and says so.
+                Say(unchanged || par is not null ? $"Saved {_document.FilePath}{(par is { } p ? $" (par {p})" : "")}" : $"Saved {_document.FilePath}; not winnable, so no par is stored", bad: !unchanged && par is null);
             }
             else
             {

@@ -135,11 +135,13 @@ public sealed class LevelDocument
     }
 
     /// <summary>The loader's message for these bytes as they would be written here; null when they load.</summary>
-    public string? FaultOf(byte[] bytes, string tutorialsFolder)
+    public string? FaultOf(byte[] bytes, string tutorialsFolder) => FaultAt(FilePath, bytes, tutorialsFolder);
+
+    private static string? FaultAt(string file, byte[] bytes, string tutorialsFolder)
     {
         try
         {
-            LevelLoader.Parse(FilePath, bytes, tutorialsFolder, new Dictionary<string, Tutorial>(StringComparer.Ordinal));
+            LevelLoader.Parse(file, bytes, tutorialsFolder, new Dictionary<string, Tutorial>(StringComparer.Ordinal));
             return null;
         }
         catch (ContentException e)
@@ -200,7 +202,7 @@ public sealed class LevelDocument
     {
         file = Path.GetFullPath(file);
         var bytes = ToBytes(par);
-        fault = FaultOf(bytes, tutorialsFolder);
+        fault = FaultAt(file, bytes, tutorialsFolder);
         var draft = file.EndsWith(DraftExtension, StringComparison.OrdinalIgnoreCase);
         if (fault is not null && !draft)
         {
