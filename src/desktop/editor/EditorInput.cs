@@ -15,6 +15,7 @@ internal struct EditorInput
     public bool saveAs;
     public bool duplicate;
     public bool dropMember;
+    public bool paste;
     public bool play;
     public bool quit;
     public bool toggleFullscreen;
@@ -49,6 +50,7 @@ internal struct EditorInput
                 case KeyboardKey.S when ctrl: k.save = true; break;
                 case KeyboardKey.D when ctrl: k.duplicate = true; break;
                 case KeyboardKey.K when ctrl: k.dropMember = true; break;
+                case KeyboardKey.V when ctrl: k.paste = true; break;
                 case KeyboardKey.P: k.play = true; break;
                 case KeyboardKey.Escape: k.quit = true; break;
                 case KeyboardKey.Right when shift: k.widen++; break;

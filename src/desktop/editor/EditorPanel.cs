@@ -26,6 +26,7 @@ internal sealed class EditorPanel
         ("Ctrl+S", "save"),
         ("Ctrl+Shift+S", "save as"),
         ("Ctrl+D", "duplicate"),
+        ("Ctrl+V", "paste a level code"),
         ("P", "play-test"),
         ("Esc", "quit"),
     ];

@@ -24,7 +24,7 @@ internal sealed class EditorWindow : IDisposable
     private static readonly string[] s_playLegend = ["Esc", "back to the editor", "Arrows / WASD", "swipe", "H", "hint", "Z", "undo", "R", "restart"];
 
     private readonly EditorOptions _options;
-    private readonly LevelDocument _document;
+    private LevelDocument _document;
     private readonly GameContent _scene;
     private readonly string _tutorials;
     private readonly BoardShaders _shaders = new();
@@ -226,6 +226,11 @@ internal sealed class EditorWindow : IDisposable
         if (keys.dropMember)
         {
             DropUnknownMember();
+        }
+
+        if (keys.paste)
+        {
+            Paste(Raylib.GetClipboardText_() ?? "");
         }
 
         Paint(width, height);
@@ -483,6 +488,29 @@ internal sealed class EditorWindow : IDisposable
         {
             Say("The file has no unknown key to drop.", bad: false);
         }
+    }
+
+    /// <summary>Ctrl+V: a level code becomes a new board beside the file, written only when saved; the board open is left only when nothing of it is unsaved.</summary>
+    private void Paste(string text)
+    {
+        if (_document.IsDirty)
+        {
+            Say("The board has edits not saved: save them (Ctrl+S) before pasting a level code.", bad: true);
+            return;
+        }
+
+        if (!LevelCode.TryDecode(text, out var grid, out var name, out var fault))
+        {
+            Say($"Not pasted: {fault}.", bad: true);
+            return;
+        }
+
+        var file = LevelDocument.FreeName(_document.FilePath, "pasted", draft: false);
+        _document = LevelDocument.New(file, grid!, name.Length > 0 ? name : LevelDocument.NameFromFile(file));
+        _status.Dispose();
+        _status = new StatusWorker(_document.FilePath, _tutorials);
+        _previewVersion = -1;
+        Say($"Pasted \"{name}\" as a new board, {Path.GetFileName(file)}: Ctrl+S writes it.", bad: false);
     }
 
     private string Short(string message) => message.Replace(_document.FilePath, Path.GetFileName(_document.FilePath), StringComparison.Ordinal);

@@ -24,7 +24,7 @@ public sealed class LevelDocument
     private readonly Stack<BoardGrid> _redo = new();
     private bool _inStroke;
     private bool _strokeChanged;
-    private BoardGrid _saved;
+    private BoardGrid? _saved;
 
     // What a save splices into: the file's bytes, less any member the designer chose to drop.
     private byte[]? _base;
@@ -68,7 +68,7 @@ public sealed class LevelDocument
     public int Version { get; private set; }
 
     /// <summary>The document holds edits the file does not: the board was changed, or a member dropped, since it was opened or saved.</summary>
-    public bool IsDirty => !Grid.SameAs(_saved) || !ReferenceEquals(_base, Original);
+    public bool IsDirty => _saved is null || !Grid.SameAs(_saved) || !ReferenceEquals(_base, Original);
 
     /// <summary>No file stands on disk for this document yet.</summary>
     public bool IsNew => Original is null;
@@ -80,6 +80,15 @@ public sealed class LevelDocument
     /// <summary>A new level of plain cells, not written until saved; its name comes from the file's ("012-the-long-way.json": "The long way").</summary>
     public static LevelDocument New(string file, int width, int height) =>
         new(file, BoardGrid.Blank(width, height), null, NameFromFile(file), null, []);
+
+    /// <summary>A new level of this board and name (a level code pasted), not written until saved.</summary>
+    public static LevelDocument New(string file, BoardGrid grid, string name)
+    {
+        // Nothing of it is on disk: it counts as an edit until saved, so quitting asks first.
+        var document = new LevelDocument(file, grid, null, name, null, []);
+        document._saved = null;
+        return document;
+    }
 
     /// <summary>
     /// Opens a level file. One the loader refuses opens on as much of its grid as can be read (a
