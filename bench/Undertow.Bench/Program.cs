@@ -24,6 +24,8 @@ public static class Program
         [AnalysisBenchmark.Name] = AnalysisBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
+        [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
+        [SavesBenchmark.Name] = SavesBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -3,7 +3,7 @@ using Spectre.Console;
 
 namespace Undertow.Desktop.Tests;
 
-/// <summary>`check --analysis`: the figures of each level in the table and in JSON, and the decoys a level file declares.</summary>
+/// <summary>`check --analysis`: the figures of each level in the table and in JSON; and `check` failing on a shark or net that changes nothing, unless it is a decoy that sets a trap.</summary>
 public sealed class CheckAnalysisTests : IDisposable
 {
     // The shark (2,0) changes neither par nor wins, but makes left and right lose at once: a decoy.
@@ -31,7 +31,7 @@ public sealed class CheckAnalysisTests : IDisposable
     {
         var (code, text, _) = Check(json: false);
 
-        Assert.Equal(0, code);
+        Assert.Equal(1, code);
         var rows = text.Split('\n');
         Assert.Contains(rows, r => r.Contains("001-decoy.json", StringComparison.Ordinal) && r.Contains("shark 2,0 (decoy, 2 traps)", StringComparison.Ordinal));
         Assert.Contains(rows, r => r.Contains("002-slack.json", StringComparison.Ordinal) && r.Contains("shark 3,0", StringComparison.Ordinal) && r.Contains("0 of 3", StringComparison.Ordinal));
@@ -43,11 +43,13 @@ public sealed class CheckAnalysisTests : IDisposable
     {
         var (code, _, json) = Check(json: true);
 
-        Assert.Equal(0, code);
+        Assert.Equal(1, code);
         using var report = JsonDocument.Parse(json);
         var levels = report.RootElement.GetProperty("levels");
-        Assert.True(report.RootElement.GetProperty("ok").GetBoolean());
+        Assert.False(report.RootElement.GetProperty("ok").GetBoolean());
         Assert.Equal(3, levels.GetArrayLength());
+        Assert.Equal(JsonValueKind.Null, levels[0].GetProperty("problem").ValueKind);
+        Assert.Contains("the shark at 3,0 changes nothing", levels[1].GetProperty("problem").GetString(), StringComparison.Ordinal);
 
         var tight = levels[2];
         Assert.Equal("RUL", tight.GetProperty("win").GetString());
@@ -67,7 +69,37 @@ public sealed class CheckAnalysisTests : IDisposable
         Assert.Equal(2, decoy.GetProperty("trapsRemoved").GetInt32());
     }
 
-    private (int Code, string Text, string Json) Check(bool json)
+    [Theory]
+    [InlineData(Tight, 0, null)]
+    [InlineData(Decoy, 0, null)]
+    // The same shark, not declared: nothing marks it as kept on purpose.
+    [InlineData("""{ "grid": ["E . .", ". . .", "C . S"] }""", 1, "009-rule.json: the shark at 2,0 changes nothing")]
+    [InlineData(Slack, 1, "009-rule.json: the shark at 3,0 changes nothing: taken off, the level is won in as many swipes and as many ways")]
+    // Declared, but no swipe loses because of it.
+    [InlineData("""{ "grid": ["E . # .", ". . # .", "C . # S"], "decoys": [[3, 0]] }""", 1, "009-rule.json: the shark at 3,0, named in \"decoys\", changes nothing and sets no trap")]
+    // Two nets beside the way, neither ever reached.
+    [InlineData("""{ "grid": ["E . F", ". . #", "C # F"] }""", 1, "the net at 2,2, the net at 2,0 change nothing")]
+    public void Check_fails_naming_the_level_and_the_square_of_a_shark_or_net_that_changes_nothing_unless_it_is_a_decoy_that_sets_a_trap(string level, int expected, string? fault)
+    {
+        var folder = Directory.CreateTempSubdirectory("undertow-rule-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, "009-rule.json"), level);
+            var (code, text, _) = Check(json: false, folder.FullName, analysis: false);
+
+            Assert.True(expected == code, text);
+            if (fault is not null)
+            {
+                Assert.Contains(fault, text.Replace("\n", " ", StringComparison.Ordinal), StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private (int Code, string Text, string Json) Check(bool json, string? folder = null, bool analysis = true)
     {
         var writer = new StringWriter();
         var console = AnsiConsole.Create(new AnsiConsoleSettings
@@ -78,7 +110,7 @@ public sealed class CheckAnalysisTests : IDisposable
             Out = new AnsiConsoleOutput(writer),
         });
         var output = new StringWriter();
-        var code = CheckCommand.Run(_levels.FullName, console, analysis: true, json: json ? output : null);
+        var code = CheckCommand.Run(folder ?? _levels.FullName, console, analysis: analysis, json: json ? output : null);
         return (code, writer.ToString(), output.ToString());
     }
 }

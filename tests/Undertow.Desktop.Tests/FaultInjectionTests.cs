@@ -42,6 +42,15 @@ public sealed class FaultInjectionTests : IDisposable
 
         /// <summary>The program's command line.</summary>
         Arguments,
+
+        /// <summary>undertow.log in the data folder.</summary>
+        Log,
+
+        /// <summary>content/resources/RampRenderSettings.json, loaded as the game loads it.</summary>
+        RampSettings,
+
+        /// <summary>content/resources/SdkInitializer.json, loaded as the game loads it.</summary>
+        SdkSteps,
     }
 
     /// <summary>What stands at the target instead of a plain file.</summary>
@@ -52,6 +61,12 @@ public sealed class FaultInjectionTests : IDisposable
         LinkToDevice,
         Folder,
         Oversized,
+
+        /// <summary>A good file, and beside it the temporary file of a save that was killed (".tmp"; ".saving" for a level).</summary>
+        Leftover,
+
+        /// <summary>A regular file on a file system with no room left (a small tmpfs, filled).</summary>
+        FullDisk,
     }
 
     private const string Good = """{ "name": "Good", "grid": [". E", ". C"] }""";
@@ -68,7 +83,8 @@ public sealed class FaultInjectionTests : IDisposable
         new("invalid UTF-8 in a level's name", Target.Level, Kind.Bytes, [.. "{ \"name\": \"caf"u8, 0xFF, .. "\",\n  \"grid\": [\"C . E\"] }"u8], 1, "holds a byte that is not UTF-8 (0xFF)", Window: true),
         new("invalid UTF-8 in a grid row", Target.Level, Kind.Bytes, [.. "{ \"grid\": [\"C . E\",\n  \". "u8, 0xC3, 0x28, .. " .\"] }"u8], 2, "holds a byte that is not UTF-8 (0xC3)", Window: true),
         new("a level saved as UTF-16", Target.Level, Kind.Bytes, [0xFF, 0xFE, .. Encoding.Unicode.GetBytes(Good)], 1, "is UTF-16 text", Window: false),
-        new("an escape naming half a character", Target.Level, Kind.Bytes, "{ \"name\": \"\\ud800\", \"grid\": [\"C . E\"] }"u8.ToArray(), 1, "names no character", Window: false),
+        new("an escape naming half a character", Target.Level, Kind.Bytes, "{ \"name\": \"\\ud800\", \"grid\": [\"C . E\"] }"u8.ToArray(), 1, "names no character", Window: false, Edit: true, Column: 12),
+        new("a grid row holding half a character", Target.Level, Kind.Bytes, "{ \"name\": \"Half\",\n  \"grid\": [\"C . \\udc00E\"] }"u8.ToArray(), 2, "names no character", Window: false, Edit: true, Column: 17),
         new("invalid UTF-8 in a tutorial", Target.Tutorial, Kind.Bytes, [.. "{ \"swipeDirections\": [\"Vert"u8, 0xFE, .. "\"], \"arrowSides\": [\"Up\"] }"u8], 1, "holds a byte that is not UTF-8 (0xFE)", Window: false),
         new("invalid UTF-8 in scene.json", Target.Scene, Kind.Bytes, [.. "{\n \"input\": { \"x\": \""u8, 0x80, .. "\" }\n}"u8], 2, "holds a byte that is not UTF-8 (0x80)", Window: false),
 
@@ -83,6 +99,7 @@ public sealed class FaultInjectionTests : IDisposable
         new("a 200 x 200 grid", Target.Level, Kind.Bytes, Grid(200, 200, shark: false), 1, "the grid has 200 rows; a board has at most 24", Window: true),
         new("a row of 25 squares", Target.Level, Kind.Bytes, Grid(25, 3, shark: false), 2, "grid row 1 has 25 squares; a board has at most 24 in a row", Window: false),
         new("a level file of 300 KiB", Target.Level, Kind.Oversized, [], 0, "larger than the 256 KiB", Window: false),
+        new("a scene number past a float's range", Target.Scene, Kind.Bytes, "{\n \"input\": { \"swipeDetectDistance\": 1e39 } }"u8.ToArray(), 2, "\"input.swipeDetectDistance\" is 1E+39, beyond the largest number", Window: false),
         new("a number too large for any setting", Target.Level, Kind.Bytes, "{ \"grid\": [\"C . E\"],\n  \"camera\": { \"position\": [1e400, 9, -5], \"euler\": [60, 0, 0] } }"u8.ToArray(), 2, "a number too large to use", Window: false),
         new("lists nested 200 deep", Target.Level, Kind.Bytes, Encoding.UTF8.GetBytes("{ \"grid\": " + new string('[', 200) + new string(']', 200) + " }"), 1, "is not valid JSON", Window: false),
 
@@ -91,6 +108,7 @@ public sealed class FaultInjectionTests : IDisposable
         new("a level that links to /dev/zero", Target.Level, Kind.LinkToDevice, [], 0, "is a character device, not a regular file", Window: true),
         new("a folder named like a level, which is no level", Target.Level, Kind.Folder, [], 0, null, Window: false),
         new("a tutorial that is a FIFO", Target.Tutorial, Kind.Fifo, [], 0, "is a FIFO (named pipe), not a regular file", Window: false),
+        new("scene.json that is a folder", Target.Scene, Kind.Folder, [], 0, "is a folder, not the scene file", Window: false),
 
         // Broken JSON and broken levels, as ever: the file, the line, the fault.
         new("an empty level file", Target.Level, Kind.Bytes, [], 0, "is empty", Window: false),
@@ -106,6 +124,8 @@ public sealed class FaultInjectionTests : IDisposable
         // Every section and key of scene.json checked, in one pass, in one style.
         new("a misspelt section of scene.json", Target.Scene, Kind.Bytes, "{\n \"input\": {},\n \"gameControler\": {}\n}"u8.ToArray(), 3, "unknown section \"gameControler\"", Window: false),
         new("a misspelt key outside the feedback section", Target.Scene, Kind.Bytes, "{\n \"board\": {\n  \"dollRadus\": 0.04 }\n}"u8.ToArray(), 3, "unknown key \"board.dollRadus\"", Window: false),
+        new("a misspelt key of the ramp settings", Target.RampSettings, Kind.Bytes, "{\n  \"settings\": {\n    \"attenuationPowr\": 2 } }"u8.ToArray(), 3, "unknown key \"settings.attenuationPowr\"", Window: false),
+        new("a misspelt key of a start-up step", Target.SdkSteps, Kind.Bytes, "{ \"steps\": [\n  { \"$type\": \"InitializeFacebook\", \"_logGameEvent\": true } ] }"u8.ToArray(), 2, "unknown key \"steps[0]._logGameEvent\"", Window: false),
         new("a misspelt key inside the feedback section", Target.Scene, Kind.Bytes, "{ \"feedback\": {\n \"camera\": { \"ofset\": [0, 1, 2] } } }"u8.ToArray(), 2, "unknown key \"feedback.camera.ofset\"", Window: false),
 
         // The player's files: a bad value is dropped, not the file; nothing kept is lost.
@@ -114,6 +134,18 @@ public sealed class FaultInjectionTests : IDisposable
         new("a stored window of 100000 x 100000", Target.Settings, Kind.Bytes, "{ \"WindowWidth\": 100000, \"WindowHeight\": 100000 }"u8.ToArray(), 0, null, Window: true),
         new("settings.json that is a FIFO", Target.Settings, Kind.Fifo, [], 0, "is a FIFO (named pipe), not a regular file", Window: true),
         new("a progress file that does not parse", Target.Progress, Kind.Bytes, "{ \"levelSet\": "u8.ToArray(), 0, "could not be read", Window: true),
+        new("a settings key holding half a character", Target.Settings, Kind.Bytes, "{ \"\\ud800\": 1, \"SoundsSettings\": 0 }"u8.ToArray(), 0, "could not be read (it holds an escape that names no character", Window: true),
+        new("the largest saved level in settings.json", Target.Settings, Kind.Bytes, "{ \"SavedLevel\": 2147483647 }"u8.ToArray(), 0, "SavedLevel 2147483647 names no board", Window: true, Shipped: true),
+        new("the largest saved level in a progress file", Target.Progress, Kind.Bytes, "{ \"levelSet\": SET, \"SavedLevel\": 2147483647 }"u8.ToArray(), 0, "SavedLevel 2147483647 names no board", Window: true),
+        new("a saved level below the first", Target.Progress, Kind.Bytes, "{ \"levelSet\": SET, \"SavedLevel\": -1 }"u8.ToArray(), 0, "SavedLevel -1 names no board", Window: true),
+        new("settings.json.tmp left by a kill", Target.Settings, Kind.Leftover, "{ \"SoundsSettings\": 0 }"u8.ToArray(), 0, null, Window: true),
+        new("a progress file's .tmp left by a kill", Target.Progress, Kind.Leftover, "{ \"levelSet\": SET, \"SavedLevel\": 0 }"u8.ToArray(), 0, null, Window: true),
+        new("a level's .saving left by a kill in the editor", Target.Level, Kind.Leftover, Encoding.UTF8.GetBytes(Good), 0, null, Window: false, Edit: true),
+
+        // The log is the least of what the game keeps: one warning, and play, saving and the exit code go on.
+        new("the log that is a FIFO", Target.Log, Kind.Fifo, [], 0, "(it is a FIFO (named pipe), not a regular file)", Window: true),
+        new("the log linked to /dev/full", Target.Log, Kind.LinkToDevice, [], 0, "(it is a character device, not a regular file)", Window: true),
+        new("the log that is a folder", Target.Log, Kind.Folder, [], 0, "(it is a directory, not a regular file)", Window: true),
 
         // Native assets are checked before the library sees them.
         new("a font cut in half", Target.Font, Kind.Bytes, [], 0, "is not a font the game can use", Window: true),
@@ -127,9 +159,31 @@ public sealed class FaultInjectionTests : IDisposable
         new("--level past the set", Target.Arguments, Kind.Bytes, "--level 3"u8.ToArray(), 0, "--level 3: level 3 does not exist", Window: true),
         new("simulate --level that is no number", Target.Arguments, Kind.Bytes, "simulate --level ten"u8.ToArray(), 0, "--level ten: not a whole number", Window: true),
         new("check --level past the set", Target.Arguments, Kind.Bytes, "check --level 3"u8.ToArray(), 0, "--level 3: ", Window: true),
+
+        // A path is checked where it is parsed: "" names nothing, a folder is no file. ("" in a row is the empty argument.)
+        new("check --levels \"\"", Target.Arguments, Kind.Bytes, "check --levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true),
+        new("simulate --levels \"\"", Target.Arguments, Kind.Bytes, "simulate --levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true),
+        new("solve --levels \"\"", Target.Arguments, Kind.Bytes, "solve --levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true),
+        new("the window's --levels \"\"", Target.Arguments, Kind.Bytes, "--levels \"\""u8.ToArray(), 0, "--levels \"\": an empty path names no folder", Window: true),
+        new("--screenshot \"\"", Target.Arguments, Kind.Bytes, "--screenshot \"\""u8.ToArray(), 0, "--screenshot \"\": an empty path names no file", Window: true),
+        new("--frame-report \"\"", Target.Arguments, Kind.Bytes, "--frame-report \"\""u8.ToArray(), 0, "--frame-report \"\": an empty path names no file", Window: true),
+        new("--data-dir \"\"", Target.Arguments, Kind.Bytes, "--data-dir \"\""u8.ToArray(), 0, "--data-dir \"\": an empty path names no folder", Window: true),
+        new("edit \"\"", Target.Arguments, Kind.Bytes, "edit \"\""u8.ToArray(), 0, "edit \"\": an empty path names no file", Window: true),
+        new("edit --new 5x5 \"\"", Target.Arguments, Kind.Bytes, "edit --new 5x5 \"\""u8.ToArray(), 0, "edit \"\": an empty path names no file", Window: true),
+        new("generate --out \"\"", Target.Arguments, Kind.Bytes, "generate --size 3x3 --out \"\""u8.ToArray(), 0, "--out \"\": an empty path names no folder", Window: true),
+        new("--frame-report to a folder", Target.Arguments, Kind.Bytes, "--frame-report DIR"u8.ToArray(), 0, "--frame-report DIR: is a folder, not a file", Window: true),
+        new("edit on a folder", Target.Arguments, Kind.Bytes, "edit DIR"u8.ToArray(), 0, "edit DIR: is a folder, not a file", Window: true),
+        new("edit with a window past the screen", Target.Arguments, Kind.Bytes, "edit FILE --window 100000x100000"u8.ToArray(), 0, "--window 100000x100000: larger than the screen", Window: true),
+    ];
+
+    /// <summary>Rows that need a file system of their own to fill: a tmpfs, which only root may mount.</summary>
+    private static readonly FaultRow[] RootRows =
+    [
+        new("the log on a full disk", Target.Log, Kind.FullDisk, [], 0, "No space left on device", Window: true),
     ];
 
     private readonly string _dir = GameProcess.TempFolder();
+    private bool _mounted;
 
     public FaultInjectionTests()
     {
@@ -143,6 +197,8 @@ public sealed class FaultInjectionTests : IDisposable
 
     public static TheoryData<string> Names => [.. Rows.Select(r => r.Name)];
 
+    public static TheoryData<string> RootNames => [.. RootRows.Select(r => r.Name)];
+
     private string Content => Path.Combine(_dir, "content");
 
     private string Levels => Path.Combine(Content, "levels");
@@ -151,9 +207,20 @@ public sealed class FaultInjectionTests : IDisposable
 
     private string Data => Path.Combine(_dir, "data");
 
+    private string FullDisk => Path.Combine(_dir, "full");
+
+    /// <summary>A folder that "DIR" stands for on a row's command line.</summary>
+    private string Folder => Path.Combine(_dir, "folder");
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
+        if (_mounted)
+        {
+            using var umount = Process.Start("umount", ["-l", FullDisk])!;
+            umount.WaitForExit();
+        }
+
         try
         {
             Directory.Delete(_dir, recursive: true);
@@ -165,14 +232,29 @@ public sealed class FaultInjectionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Bad_input_is_told_plainly_and_nothing_crashes_or_hangs(string name)
+    public void Bad_input_is_told_plainly_and_nothing_crashes_or_hangs(string name) => Run(Rows.Single(r => r.Name == name));
+
+    [RootTheory]
+    [MemberData(nameof(RootNames))]
+    public void Bad_input_on_a_file_system_of_its_own_is_told_plainly_too(string name) => Run(RootRows.Single(r => r.Name == name));
+
+    private void Run(FaultRow row)
     {
-        var row = Rows.Single(r => r.Name == name);
         var file = Put(row);
-        if (row.Target is Target.Level or Target.Tutorial or Target.Scene)
+        if (row.Target is Target.Level or Target.Tutorial or Target.Scene && row.Kind != Kind.Leftover)
         {
             Load(row, file);
             Check(row);
+        }
+
+        if (row.Target is Target.RampSettings or Target.SdkSteps)
+        {
+            LoadResource(row, file);
+        }
+
+        if (row.Edit)
+        {
+            RunEditor(row, file);
         }
 
         if (row.Window)
@@ -193,7 +275,43 @@ public sealed class FaultInjectionTests : IDisposable
         var e = Assert.Throws<ContentException>(() => GameContent.Load(Levels, Content));
         Assert.Equal(file, e.File);
         Assert.Equal(row.Line, e.Line);
+        if (row.Column > 0)
+        {
+            Assert.Equal(row.Column, e.Column);
+        }
+
         Assert.Contains(row.Message, e.Fault, StringComparison.Ordinal);
+    }
+
+    /// <summary>A settings asset, loaded as the game loads it: a warning naming the file, the line and the fault, and the asset's defaults stand.</summary>
+    private void LoadResource(FaultRow row, string file)
+    {
+        using var world = new Platform.World { ResourcesRoot = Path.GetDirectoryName(file) };
+        using var log = new Platform.LogCapture();
+        object? asset = row.Target == Target.RampSettings
+            ? Platform.Resources.Load(Game.Feedback.RampRenderSettings.ResourcePath, Game.Content.AssetJsonContext.Default.RampRenderSettings)
+            : Platform.Resources.Load(Game.Sdk.SDKInitializer.initializerPath, Game.Content.AssetJsonContext.Default.SdkInitializer);
+        Assert.Null(asset);
+        var warning = Assert.Single(log.Messages(Platform.LogLevel.Warning));
+        Assert.Contains($"{file}:{row.Line}: {row.Message}", warning, StringComparison.Ordinal);
+    }
+
+    /// <summary>The level editor on the file: it opens (blank, with the loader's fault and its place, for a file that does not load) and leaves nothing of a killed save behind.</summary>
+    private void RunEditor(FaultRow row, string file)
+    {
+        var (code, stdout, stderr) = GameProcess.Run("edit", file, "--frames", "3", "--data-dir", Data);
+        var said = stdout + stderr;
+        Assert.True(code == 0, said);
+        Assert.DoesNotContain("   at ", said, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", said, StringComparison.Ordinal);
+        if (row.Message is not null)
+        {
+            Assert.Contains($"undertow: {file}: line {row.Line}, column {row.Column}: ", stderr, StringComparison.Ordinal);
+            Assert.Contains(row.Message, stderr, StringComparison.Ordinal);
+        }
+
+        Assert.False(File.Exists(file + ".saving"), "the killed save's temporary file is still there");
+        Assert.Equal(row.Bytes, File.ReadAllBytes(file));
     }
 
     /// <summary>`check`, in this process: the level named in the table with its fault, or every level won.</summary>
@@ -250,7 +368,7 @@ public sealed class FaultInjectionTests : IDisposable
                 break;
             case Target.Arguments:
                 Assert.True(code == 2, said);
-                Assert.Contains("undertow: " + row.Message, stderr, StringComparison.Ordinal);
+                Assert.Contains("undertow: " + row.Message!.Replace("DIR", Folder, StringComparison.Ordinal), stderr, StringComparison.Ordinal);
                 break;
             default:
                 Assert.True(code == 0, said);
@@ -260,7 +378,7 @@ public sealed class FaultInjectionTests : IDisposable
                     Assert.Contains(row.Message, stderr, StringComparison.Ordinal);
                 }
 
-                AfterRun(row, file);
+                AfterRun(row, file, stderr);
                 break;
         }
     }
@@ -268,24 +386,72 @@ public sealed class FaultInjectionTests : IDisposable
     /// <summary>The window's few frames on the level folder; a row's own command line with the folder, and the window's options when it opens one.</summary>
     private string[] Arguments(FaultRow row)
     {
-        string[] window = ["--levels", Levels, "--mute", "--data-dir", Data];
+        string[] window = row.Shipped ? ["--mute", "--data-dir", Data] : ["--levels", Levels, "--mute", "--data-dir", Data];
+        if (row.Target == Target.Log)
+        {
+            // A win, so that the row shows the progress saved with the log gone.
+            return [.. window, "--moves", "U", "--frames", "240"];
+        }
+
         if (row.Target != Target.Arguments)
         {
             return [.. window, "--frames", "5"];
         }
 
-        var own = Encoding.UTF8.GetString(row.Bytes).Split(' ');
-        if (own[0] is "simulate" or "solve" or "check")
+        Directory.CreateDirectory(Folder);
+        var own = Encoding.UTF8.GetString(row.Bytes).Split(' ').Select(a => a switch
         {
-            return [.. own, "--levels", Levels];
+            "\"\"" => "",
+            "DIR" => Folder,
+            "FILE" => Path.Combine(Levels, "001-good.json"),
+            _ => a,
+        }).ToArray();
+        if (own[0] is "generate")
+        {
+            return own;
         }
 
-        return own.Contains("--frames") ? [.. own, .. window] : [.. own, .. window, "--frames", "5"];
+        if (own[0] is "edit")
+        {
+            return [.. own, "--frames", "3"];
+        }
+
+        if (own[0] is "simulate" or "solve" or "check")
+        {
+            return own.Contains("--levels") ? own : [.. own, "--levels", Levels];
+        }
+
+        // The row's own options stand; the window's fill in the rest.
+        List<string> rest = ["--mute"];
+        if (!own.Contains("--levels"))
+        {
+            rest.AddRange(["--levels", Levels]);
+        }
+
+        if (!own.Contains("--data-dir"))
+        {
+            rest.AddRange(["--data-dir", Data]);
+        }
+
+        return own.Contains("--frames") ? [.. own, .. rest] : [.. own, .. rest, "--frames", "5"];
     }
 
     /// <summary>What the player's files look like once the program has run.</summary>
-    private void AfterRun(FaultRow row, string file)
+    private void AfterRun(FaultRow row, string file, string stderr)
     {
+        if (row.Kind == Kind.Leftover)
+        {
+            Assert.False(File.Exists(file + ".tmp"), "the killed save's temporary file is still there");
+        }
+
+        if (row.Target == Target.Log)
+        {
+            // One warning, and the win was saved all the same.
+            Assert.Single(stderr.Split('\n'), l => l.Contains("log file", StringComparison.Ordinal));
+            var progress = File.ReadAllText(ProgressStore.PathOf(Data, ProgressStore.IdentityOf(Levels)));
+            Assert.Contains("\"001-good.json\": {\n      \"solved\": true", progress.Replace("\r\n", "\n", StringComparison.Ordinal), StringComparison.Ordinal);
+        }
+
         if (row.Target == Target.Settings && row.Kind == Kind.Bytes)
         {
             // The window's size was written back within the screen (whatever screen the tests run on);
@@ -295,14 +461,14 @@ public sealed class FaultInjectionTests : IDisposable
             Assert.InRange(settings["WindowWidth"], WindowSettings.MinWidth, Math.Max(WindowSettings.MinWidth, screenWidth));
             Assert.InRange(settings["WindowHeight"], WindowSettings.MinHeight, Math.Max(WindowSettings.MinHeight, screenHeight));
             var kept = Directory.GetFiles(Data, "settings.json.unreadable*");
-            Assert.Equal(row.Message is not null, kept.Length == 1);
+            Assert.Equal(row.SetsAside, kept.Length == 1);
             if (kept.Length == 1)
             {
                 Assert.Equal(row.Bytes, File.ReadAllBytes(kept[0]));
             }
         }
 
-        if (row.Target == Target.Progress)
+        if (row.Target == Target.Progress && row.SetsAside)
         {
             Assert.Equal(row.Bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.unreadable-*"))));
         }
@@ -319,6 +485,9 @@ public sealed class FaultInjectionTests : IDisposable
             Target.Settings => Path.Combine(Data, "settings.json"),
             Target.Progress => ProgressStore.PathOf(Data, ProgressStore.IdentityOf(Levels)),
             Target.Font => Path.Combine(_dir, "fonts", "DejaVuSans.ttf"),
+            Target.Log => Path.Combine(Data, PlayCommand.LogFileName),
+            Target.RampSettings => Path.Combine(Content, "resources", "RampRenderSettings.json"),
+            Target.SdkSteps => Path.Combine(Content, "resources", "SdkInitializer.json"),
             _ => Path.Combine(_dir, "unused"),
         };
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -338,7 +507,14 @@ public sealed class FaultInjectionTests : IDisposable
 
                 break;
             case Kind.LinkToDevice:
-                File.CreateSymbolicLink(file, "/dev/zero");
+                File.CreateSymbolicLink(file, row.Target == Target.Log ? "/dev/full" : "/dev/zero");
+                break;
+            case Kind.Leftover:
+                File.WriteAllBytes(file, Bytes(row));
+                File.WriteAllBytes(file + (row.Target == Target.Level ? ".saving" : ".tmp"), Bytes(row)[..5]);
+                break;
+            case Kind.FullDisk:
+                Fill(file);
                 break;
             case Kind.Folder:
                 Directory.CreateDirectory(file);
@@ -347,7 +523,7 @@ public sealed class FaultInjectionTests : IDisposable
                 File.WriteAllText(file, Good + new string(' ', 300 * 1024));
                 break;
             default:
-                var bytes = row.Target == Target.Font ? HalfAFont() : row.Bytes;
+                var bytes = row.Target == Target.Font ? HalfAFont() : Bytes(row);
                 if (row.Target != Target.Outbox && row.Target != Target.Arguments)
                 {
                     File.WriteAllBytes(file, bytes);
@@ -357,6 +533,44 @@ public sealed class FaultInjectionTests : IDisposable
         }
 
         return file;
+    }
+
+    /// <summary>The row's bytes, a progress file's "SET" standing for the identity of the level folder played.</summary>
+    private byte[] Bytes(FaultRow row) => row.Target == Target.Progress
+        ? Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(row.Bytes).Replace("SET", System.Text.Json.JsonSerializer.Serialize(ProgressStore.IdentityOf(Levels)), StringComparison.Ordinal))
+        : row.Bytes;
+
+    /// <summary>Makes <paramref name="file"/> a link to an empty file on a small tmpfs, then fills the tmpfs to the last byte.</summary>
+    private void Fill(string file)
+    {
+        Directory.CreateDirectory(FullDisk);
+        using (var mount = Process.Start("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", FullDisk])!)
+        {
+            mount.WaitForExit();
+            Assert.True(mount.ExitCode == 0, "the tmpfs could not be mounted");
+        }
+
+        _mounted = true;
+        var target = Path.Combine(FullDisk, "undertow.log");
+        File.WriteAllBytes(target, []);
+        using (var filler = new FileStream(Path.Combine(FullDisk, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        {
+            var block = new byte[4096];
+            // Bounded: 64 KiB of room is 16 blocks; the loop stops at the first refusal.
+            for (var i = 0; i < 1024; i++)
+            {
+                try
+                {
+                    filler.Write(block);
+                }
+                catch (IOException)
+                {
+                    break;
+                }
+            }
+        }
+
+        File.CreateSymbolicLink(file, target);
     }
 
     private static byte[] HalfAFont()
@@ -454,5 +668,12 @@ public sealed class FaultInjectionTests : IDisposable
         }
     }
 
-    private sealed record FaultRow(string Name, Target Target, Kind Kind, byte[] Bytes, int Line, string? Message, bool Window);
+    /// <param name="Edit">The row runs through the level editor too.</param>
+    /// <param name="Column">The column the loader must give, when it gives one.</param>
+    /// <param name="Shipped">The window plays the shipped levels, not the row's folder.</param>
+    private sealed record FaultRow(string Name, Target Target, Kind Kind, byte[] Bytes, int Line, string? Message, bool Window, bool Edit = false, int Column = 0, bool Shipped = false)
+    {
+        /// <summary>A player's file the game must keep aside (whole, or copied before a value is dropped).</summary>
+        public bool SetsAside => Message is { } m && (m.Contains("could not be read", StringComparison.Ordinal) || m.Contains("not a whole number", StringComparison.Ordinal));
+    }
 }

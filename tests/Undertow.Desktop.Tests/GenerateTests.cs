@@ -10,6 +10,8 @@ public sealed class GenerateTests : IDisposable
     public void Dispose() => _root.Delete(recursive: true);
 
     [Theory]
+    // Scattered boards: each loads and is won with its stored par, but check still names any
+    // shark or net on them that changes nothing.
     [InlineData(false)]
     // Boards laid out every way, each with its own count of placeholders, every piece mattering.
     [InlineData(true)]
@@ -37,8 +39,13 @@ public sealed class GenerateTests : IDisposable
         }
 
         var (code, table) = Check(Path.Combine(_root.FullName, "four"));
-        Assert.Equal(0, code);
-        Assert.Contains("6 levels, every one loads and can be won", table);
+        var faults = table.Split('\n').Where(l => l.Contains("/6 ", StringComparison.Ordinal) && !l.Contains(": par ", StringComparison.Ordinal)).ToList();
+        Assert.All(faults, l => Assert.Contains("change", l, StringComparison.Ordinal));
+        Assert.Equal(faults.Count == 0 ? 0 : 1, code);
+        if (designed)
+        {
+            Assert.Contains("6 levels, every one loads and can be won", table);
+        }
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Spectre.Console;
+using Undertow.Desktop.Designer;
 
 namespace Undertow.Desktop.Tests;
 

@@ -57,4 +57,28 @@ public sealed class LogSinkTests
         Assert.Equal(limit + 1, new FileInfo(path + ".1").Length);
         Assert.Equal(0, new FileInfo(path).Length);
     }
+
+    [Fact]
+    public void The_header_begins_every_run_and_every_file_a_roll_over_starts()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("undertow.log");
+        const int limit = 2048;
+        for (var run = 0; run < 2; run++)
+        {
+            using var sink = new FileLogSink(path, limit, "Undertow 9.8.7");
+            for (var i = 0; i < 25; i++)
+            {
+                sink.Write(new LogEntry(LogLevel.Info, $"run {run} line {i:00} " + new string('x', 40), null));
+            }
+        }
+
+        var previous = File.ReadAllLines(path + ".1");
+        var current = File.ReadAllLines(path);
+        Assert.All(new[] { previous[0], current[0] }, first => Assert.EndsWith(" [info] Undertow 9.8.7", first, StringComparison.Ordinal));
+        // The second run's first line follows its header, wherever in the file the run began.
+        var all = previous.Concat(current).ToList();
+        var secondRun = all.FindIndex(l => l.Contains("run 1 line 00", StringComparison.Ordinal));
+        Assert.EndsWith("Undertow 9.8.7", all[secondRun - 1], StringComparison.Ordinal);
+    }
 }

@@ -31,7 +31,45 @@ public sealed class SettingsStoreTests
         Assert.Equal(int.MaxValue, again.GetInt("high"));
         Assert.Equal(7, again.GetInt("SoundsSettingsChanged", 7));
         Assert.False(again.HasKey("SoundsSettingsChanged"));
-        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+        // Beside it only the lock its saves take, which holds nothing.
+        Assert.Equal([SaveLock.FileName, SettingsStore.FileName], Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(0, new FileInfo(folder.File(SaveLock.FileName)).Length);
+    }
+
+    // Two copies of the game on one folder, both opened before either saved: each save keeps the
+    // other's changes, and a key one copy never set is never put back to what it read at start.
+    [Fact]
+    public void Two_stores_on_one_folder_keep_the_last_change_of_each_key()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(SettingsStore.FileName), """{ "SoundVolume": 10, "ScreenShake": 1 }""");
+        var first = SettingsStore.Open(folder.Path);
+        var second = SettingsStore.Open(folder.Path);
+
+        first.SetInt("SoundVolume", 3);
+        second.SetInt("ScreenShake", 0);
+        first.SetInt("SoundVolume", 5);
+        second.SetInt("WindowWidth", 900);
+
+        Assert.Equal(new Dictionary<string, int> { ["SoundVolume"] = 5, ["ScreenShake"] = 0, ["WindowWidth"] = 900 }, Read(folder.File(SettingsStore.FileName)));
+    }
+
+    // The lock is the OS's: a save waits while another holder has it, and goes through once it is let go.
+    [Fact]
+    public void A_save_waits_for_the_folders_lock()
+    {
+        using var folder = new TempFolder();
+        var store = SettingsStore.Open(folder.Path);
+        var saving = new Thread(() => store.SetInt("SoundVolume", 4));
+        using (var held = SaveLock.Take(folder.Path, out var why))
+        {
+            Assert.True(held.Held, why);
+            saving.Start();
+            Assert.False(saving.Join(300), "the save went through while the lock was held");
+        }
+
+        Assert.True(saving.Join(TimeSpan.FromSeconds(10)), "the save never went through");
+        Assert.Equal(4, Read(folder.File(SettingsStore.FileName))["SoundVolume"]);
     }
 
     [Fact]
@@ -50,9 +88,10 @@ public sealed class SettingsStoreTests
         Assert.Equal(before, File.ReadAllBytes(file));
         Assert.Equal(4, Read(file + ".tmp")["SavedLevel"]);
 
-        // The next run reads the old file and its first write clears the leftover.
+        // The next run reads the old file and clears the leftover as it opens.
         var next = SettingsStore.Open(folder.Path);
         Assert.Equal(3, next.GetInt("SavedLevel"));
+        Assert.False(File.Exists(file + ".tmp"));
         next.SetInt("SavedLevel", 5);
         Assert.Equal(5, Read(file)["SavedLevel"]);
         Assert.False(File.Exists(file + ".tmp"));

@@ -79,8 +79,11 @@ internal static partial class SolverBenchmark
 
             var made = BuildSet(set.FullName);
             var check = RunPinned(program, $"check --levels \"{set.FullName}\"", core);
-            Console.WriteLine($"solver: undertow check of {made} levels (the shipped ones, the heavy boards, generated ones): {check.Wall:0.00} s, exit {check.Code} (budget {CheckBudgetSeconds} s)");
-            ok &= check.Code == 0 && check.Wall < CheckBudgetSeconds;
+            // The heavy boards were found, not designed: check names their sharks and nets that
+            // change nothing, and that is the only fault it may find.
+            var faults = check.Output.Split('\n').Count(l => FaultLine().IsMatch(l));
+            Console.WriteLine($"solver: undertow check of {made} levels (the shipped ones, the heavy boards, generated ones): {check.Wall:0.00} s, exit {check.Code}, {faults} fault(s) but pieces that change nothing (budget {CheckBudgetSeconds} s)");
+            ok &= check.Code is 0 or 1 && faults == 0 && check.Wall < CheckBudgetSeconds;
 
             Console.WriteLine(ok ? "solver: within budget" : "solver: OVER BUDGET");
             return ok ? 0 : 1;
@@ -367,4 +370,8 @@ internal static partial class SolverBenchmark
 
     [GeneratedRegex(@"shortest win: (\S+)")]
     private static partial Regex ParLine();
+
+    // A level's line in check's piped output that is neither its par nor its pieces that change nothing.
+    [GeneratedRegex(@"^\s*\d+/\d+ \S+\.json: (?!par \d)(?!the (shark|net) at )")]
+    private static partial Regex FaultLine();
 }

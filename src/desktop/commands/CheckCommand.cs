@@ -13,9 +13,9 @@ internal static class CheckCommand
 {
     public static Command Create()
     {
-        var command = new Command("check", "Check that every level file loads and can be won, and that a stored par is the shortest win; print each level's shortest win.");
+        var command = new Command("check", "Check that every level file loads and can be won, that a stored par is the shortest win, and that every shark and net matters (or is a declared decoy that sets a trap); print each level's shortest win.");
         var shared = LevelOptions.AddTo(command, "Check only level N, 1 for the first file in name order");
-        var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png).", HelpName = "FILE" };
+        var plot = new Option<string?>("--plot") { Description = "Draw par and boards searched per level into FILE (.png; in the designer's build).", HelpName = "FILE" }.Checked(PathOption.Wants.File);
         var writePar = new Option<bool>("--write-par") { Description = "Store each level's shortest win as its \"par\" in its file (one line added or changed; the rest of the file is kept)." };
         var analysis = new Option<bool>("--analysis") { Description = "Also analyse each level: what every shark, net and placeholder changes, the forced steps, traps and dead ends along the shortest win, and the difficulty estimate." };
         var json = new Option<bool>("--json") { Description = "Print one JSON object (with --analysis, the analysis too) instead of the tables." };
@@ -34,12 +34,19 @@ internal static class CheckCommand
         return command;
     }
 
-    /// <returns>0 when every level loads and can be won and no stored par is wrong, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist.</returns>
+    /// <returns>0 when every level loads and can be won and no stored par is wrong, 1 otherwise (or when the plot cannot be written), 2 for a level that does not exist or a plot asked of the players' build.</returns>
     /// <param name="json">Where the JSON report goes in place of the tables and progress; null for the tables.</param>
     internal static int Run(string? levelsFolder, IAnsiConsole console, SolverLimits? limits = null, string? contentFolder = null, int? level = null, TextWriter? error = null, string? plot = null, bool writePar = false, bool analysis = false, TextWriter? json = null)
     {
         limits ??= SolverLimits.Default;
         error ??= Console.Error;
+        if (plot is not null && !DesignerTools.Included)
+        {
+            // Said before any level is checked: the plot was what was asked for.
+            error.WriteLine(DesignerTools.NotIncluded("check --plot"));
+            return ExitCode.Usage;
+        }
+
         var content = Path.GetFullPath(contentFolder ?? GameContent.DefaultContentFolder);
         var folder = Path.GetFullPath(levelsFolder ?? Path.Combine(content, "levels"));
         string[] files;
@@ -151,7 +158,7 @@ internal static class CheckCommand
 
         console.WriteLine(failed == 0
             ? $"{rows.Count} levels, every one loads and can be won ({clock.Elapsed.TotalSeconds:0.0} s)"
-            : $"{failed} of {rows.Count} levels cannot be played or won, or store a wrong par ({clock.Elapsed.TotalSeconds:0.0} s)");
+            : $"{failed} of {rows.Count} levels cannot be played or won, store a wrong par, or have a shark or net that changes nothing ({clock.Elapsed.TotalSeconds:0.0} s)");
         return failed == 0 ? ExitCode.Ok : ExitCode.Failed;
     }
 
@@ -161,7 +168,7 @@ internal static class CheckCommand
         try
         {
             var set = folder == Path.GetFullPath(Path.Combine(content, "levels")) ? "the shipped levels" : Path.GetFileName(folder);
-            CurvePlot.Save(file, curve, $"Difficulty curve of {set}: {curve.Count} levels", Path.Combine(content, "fonts"));
+            DesignerTools.SaveCurve(file, curve, $"Difficulty curve of {set}: {curve.Count} levels", Path.Combine(content, "fonts"));
             console.WriteLine($"plot written to {Path.GetFullPath(file)}");
             return null;
         }
@@ -307,14 +314,62 @@ internal static class CheckCommand
         public Row Check(int position, string file)
         {
             var row = Solve(position, file);
-            if (!analyse || row.Level is null || row.Result is null)
+            if (row.Level is null || row.Result is null)
             {
                 return row;
             }
 
             // The levels are checked side by side already; the pieces of the heavy ones, which
             // come last, are spread over the cores the light ones have left.
-            return row with { Analysis = LevelAnalysis.Of(row.Level, limits, Environment.ProcessorCount, row.Result) };
+            var analysis = analyse ? LevelAnalysis.Of(row.Level, limits, Environment.ProcessorCount, row.Result) : null;
+            row = row with { Analysis = analysis };
+            if (row.Result.Status != SolveStatus.Won)
+            {
+                return row;
+            }
+
+            var pieces = analysis?.Pieces ?? LevelAnalysis.SharksAndNets(row.Level, row.Result, limits, Environment.ProcessorCount);
+            return SlackFault(row.Level, pieces) is { } slack ? row with { Problem = row.Problem is null ? slack : $"{row.Problem}; {slack}" } : row;
+        }
+
+        /// <summary>
+        /// The sharks and nets that change nothing a player must find, by square, unless declared a
+        /// decoy that sets a trap; null when every one matters.
+        /// </summary>
+        internal static string? SlackFault(LevelDefinition level, IEnumerable<PieceAnalysis> pieces)
+        {
+            var slack = new List<string>();
+            var idle = new List<string>();
+            foreach (var piece in pieces)
+            {
+                if (piece.Kind == PieceKind.Placeholder || piece.Matters)
+                {
+                    continue;
+                }
+
+                var what = $"the {(piece.Kind == PieceKind.Shark ? "shark" : "net")} at {piece.X},{piece.Z}";
+                if (!level.Decoys.Contains((piece.X, piece.Z)))
+                {
+                    slack.Add(what);
+                }
+                else if (!piece.RemovesTrap)
+                {
+                    idle.Add(what);
+                }
+            }
+
+            var faults = new List<string>();
+            if (slack.Count > 0)
+            {
+                faults.Add($"{string.Join(", ", slack)} {(slack.Count == 1 ? "changes" : "change")} nothing: taken off, the level is won in as many swipes and as many ways; take {(slack.Count == 1 ? "it" : "them")} off, or name {(slack.Count == 1 ? "it" : "them")} in \"decoys\" if {(slack.Count == 1 ? "it sets" : "they set")} a trap");
+            }
+
+            if (idle.Count > 0)
+            {
+                faults.Add($"{string.Join(", ", idle)}, named in \"decoys\", {(idle.Count == 1 ? "changes" : "change")} nothing and {(idle.Count == 1 ? "sets" : "set")} no trap: no swipe along the shortest win loses because of {(idle.Count == 1 ? "it" : "them")}");
+            }
+
+            return faults.Count == 0 ? null : $"{level.FileName}: {string.Join("; ", faults)}";
         }
 
         private Row Solve(int position, string file)

@@ -12,11 +12,11 @@ internal static class EditCommand
 {
     public static Command Create()
     {
-        var file = new Argument<string>("FILE") { Description = "The level file to edit (with --new, the one to make)." };
+        var file = new Argument<string>("FILE") { Description = "The level file to edit (with --new, the one to make)." }.Checked("edit", PathOption.Wants.File);
         var fresh = new Option<string?>("--new") { Description = "Start a new level of this size, WIDTHxHEIGHT; FILE is written only when saved.", HelpName = "WxH" };
-        var dataDir = new Option<string>("--data-dir") { Description = "Where screenshots (F12) go (as for play).", HelpName = "DIR" };
+        var dataDir = new Option<string>("--data-dir") { Description = "Where screenshots (F12) go (as for play).", HelpName = "DIR" }.Checked(PathOption.Wants.Folder);
         var frames = NumberOption.Create("--frames", 1, 1_000_000, "Run N frames, then quit");
-        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to FILE (.png) and quit; with --frames N, after N frames (default 30).", HelpName = "FILE" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to FILE (.png) and quit; with --frames N, after N frames (default 30).", HelpName = "FILE" }.Checked(PathOption.Wants.File);
         var window = new Option<string?>("--window") { Description = "Open the window at this size, WIDTHxHEIGHT (default 1280x720).", HelpName = "WxH" };
         var command = new Command("edit", "Edit a level in a window: paint the board, see at once whether and how it can be won, play it, save it.");
         command.Arguments.Add(file);
@@ -33,6 +33,15 @@ internal static class EditCommand
                 if (!GenerateCommand.TryParseSize(text, out var w, out var h) || w < WindowSettings.MinWidth || h < WindowSettings.MinHeight)
                 {
                     Console.Error.WriteLine($"undertow: --window {text}: give WIDTHxHEIGHT, at least {WindowSettings.MinWidth}x{WindowSettings.MinHeight}.");
+                    return ExitCode.Usage;
+                }
+
+                // Past the screen the library's window cannot be made, and it says so only as an X error.
+                var known = DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight);
+                var (maxWidth, maxHeight) = known ? (screenWidth, screenHeight) : (WindowSettings.MaxSide, WindowSettings.MaxSide);
+                if (w > maxWidth || h > maxHeight)
+                {
+                    Console.Error.WriteLine($"undertow: --window {text}: larger than {(known ? "the screen" : "any window")}, {maxWidth}x{maxHeight}; give at most that.");
                     return ExitCode.Usage;
                 }
 
@@ -91,6 +100,8 @@ internal static class EditCommand
     {
         document = null;
         scene = null;
+        // A save the editor was killed in left its temporary file: the level file itself is whole.
+        AtomicFile.ClearLeftovers(path);
         if (newSize is not null)
         {
             if (!GenerateCommand.TryParseSize(newSize, out var width, out var height) || width is < 1 or > LevelDocument.MaxSide || height is < 1 or > LevelDocument.MaxSide)

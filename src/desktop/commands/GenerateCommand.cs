@@ -37,7 +37,7 @@ internal static class GenerateCommand
         var unique = new Option<bool>("--unique") { Description = "Keep only boards with exactly one shortest win." };
         var count = NumberOption.Create("--count", 1, 100_000, "How many boards to keep; 10 when not given");
         var seed = NumberOption.Create("--seed", 0, int.MaxValue, "The seed: the same seed and options give the same files on any machine and core count; 1 when not given");
-        var output = new Option<string>("--out") { Description = "The folder the level files go to (made if missing; existing files are never overwritten).", HelpName = "DIR", Required = true };
+        var output = new Option<string>("--out") { Description = "The folder the level files go to (made if missing; existing files are never overwritten).", HelpName = "DIR", Required = true }.Checked(PathOption.Wants.Folder);
         var threads = NumberOption.Create("--threads", 1, 1024, "Threads to search on; every core when not given");
         var cap = new Option<long>("--max-candidates") { Description = "Give up after judging this many candidates.", HelpName = "N", DefaultValueFactory = _ => DefaultCap };
 

@@ -27,7 +27,7 @@ internal sealed class LevelOptions
     public static LevelOptions AddTo(Command command, string levelDescription)
     {
         var options = new LevelOptions(
-            new Option<string?>("--levels") { Description = "The folder of level files (default: the levels shipped with the game).", HelpName = "DIR" },
+            new Option<string?>("--levels") { Description = "The folder of level files (default: the levels shipped with the game).", HelpName = "DIR" }.Checked(PathOption.Wants.Folder),
             NumberOption.Create("--level", 1, MaxLevelNumber, levelDescription));
         command.Options.Add(options.Levels);
         command.Options.Add(options.Level);

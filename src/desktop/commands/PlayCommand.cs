@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using Undertow.Desktop.Reporting;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
@@ -22,14 +23,14 @@ internal static class PlayCommand
 
     public static void Configure(RootCommand root)
     {
-        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to FILE (.png) and quit; with --frames N, after N frames (default 120).", HelpName = "FILE" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to FILE (.png) and quit; with --frames N, after N frames (default 120).", HelpName = "FILE" }.Checked(PathOption.Wants.File);
         var frames = NumberOption.Create("--frames", 1, MaxFrames, "Run N frames of 1/60 s each, then quit");
         var moves = new Option<string>("--moves") { Description = "Play these swipes, each as soon as the board is ready: U, D, L, R (e.g. \"URDL\").", HelpName = "MOVES" };
         var level = NumberOption.Create("--level", 1, LevelOptions.MaxLevelNumber, "Start on level N, as numbered on screen (1 is the first); nothing is stored until it is won or lost");
-        var levels = new Option<string>("--levels") { Description = "Play the level files of DIR instead of the shipped ones.", HelpName = "DIR" };
-        var dataDir = new Option<string>("--data-dir") { Description = $"Keep settings, log and screenshots in DIR (else ${DataFolder.EnvironmentVariable}, else the user's application data folder).", HelpName = "DIR" };
+        var levels = new Option<string>("--levels") { Description = "Play the level files of DIR instead of the shipped ones.", HelpName = "DIR" }.Checked(PathOption.Wants.Folder);
+        var dataDir = new Option<string>("--data-dir") { Description = $"Keep settings, log and screenshots in DIR (else ${DataFolder.EnvironmentVariable}, else the user's application data folder).", HelpName = "DIR" }.Checked(PathOption.Wants.Folder);
         var mute = new Option<bool>("--mute") { Description = "Open no audio device: play in silence." };
-        var frameReport = new Option<string>("--frame-report") { Description = "Write one line per frame with its time in ms to FILE (the first line counts from start-up).", HelpName = "FILE" };
+        var frameReport = new Option<string>("--frame-report") { Description = "Write one line per frame with its time in ms to FILE (the first line counts from start-up).", HelpName = "FILE" }.Checked(PathOption.Wants.File);
         var startupReport = new Option<bool>("--startup-report") { Description = "Print the time of each start-up step, up to the first frame on screen." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync off and draw frames as fast as they come." };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = $"Report nothing to the analytics services (also {ReportingOptions.AnalyticsVariable}=off)." };
@@ -107,8 +108,9 @@ internal static class PlayCommand
 
         var console = new ConsoleLogSink(options.Verbose ? LogLevel.Debug : LogLevel.Info);
         Log.AddSink(console);
-        using var file = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
+        using var file = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName), header: $"{AppVersion.Caption} ({RuntimeInformation.RuntimeIdentifier})");
         Log.AddSink(file);
+        using var claim = DataFolderClaim.Take(options.DataDirectory);
         try
         {
             var settings = SettingsStore.Open(options.DataDirectory);
@@ -120,10 +122,12 @@ internal static class PlayCommand
             // before the first frame. The window stays hidden until the game is known to start, so a
             // content fault is said without a window ever showing.
             var step = startup.Beside();
+            ProgressStore? progress = null;
             var building = HostBuilding.Start(() =>
             {
                 // The saved level belongs to the level set in play; the other settings stay the player's.
-                var progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
+                progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
+                progress.WriteBehind();
                 step("progress file");
                 return CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress), step);
             });
@@ -161,6 +165,11 @@ internal static class PlayCommand
             finally
             {
                 window.Unload();
+                // The last win's save may still be on its way to the disk.
+                if (Volatile.Read(ref progress) is { } written && !written.Flush(TimeSpan.FromSeconds(10)))
+                {
+                    Log.Warning($"Progress file {written.FilePath} was still being written as the game closed.");
+                }
             }
         }
         finally

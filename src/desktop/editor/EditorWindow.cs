@@ -73,6 +73,7 @@ internal sealed class EditorWindow : IDisposable
 
         _open = true;
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        WindowIcon.Set();
         // Esc is the editor's own key: it leaves a play-test, and quits only when asked twice with edits unsaved.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!_shaders.Load())
@@ -82,7 +83,7 @@ internal sealed class EditorWindow : IDisposable
         }
 
         _kit.Load(_shaders);
-        _text.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        _text.Load(Path.Combine(ShippedContent.Folder, "fonts"));
         _renderer = new BoardRenderer(_kit, _shaders);
         _renderer.Load();
         _overlay = new Overlay(_text);

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Undertow.Game.Menu;
 using Undertow.Game.Screen;
 using Undertow.Game.View;
+using Undertow.Platform;
 
 namespace Undertow.Desktop.Rendering;
 
@@ -275,7 +276,16 @@ internal sealed class HudPainter
         var rows = layout.MenuRows;
         var used = Math.Min(rows.Count, screen.MenuCount + 1);
         var height = rows[used - 1].Bottom - panel.Y + (rows[0].Y - panel.Y);
-        Card(new ScreenRect(panel.X, panel.Y, panel.Width, height), look.Panel, look.Edge, 0.12f, layout);
+        // The pause menu (a short page) has the game's version in its lower right corner, in a strip below its entries.
+        var version = screen.Page == MenuPage.Pause;
+        var strip = version ? layout.SmallText * 1.4f : 0f;
+        Card(new ScreenRect(panel.X, panel.Y, panel.Width, height + strip), look.Panel, look.Edge, 0.12f, layout);
+        if (version)
+        {
+            var pad = layout.CardText * 0.6f;
+            _text.DrawIn(AppVersion.Caption, panel.X + pad, panel.Y + height - (rows[0].Y - panel.Y) * 0.5f, panel.Width - (2f * pad), strip, layout.SmallText, look.Soft, false, align: 1, least: HudLayout.LeastText);
+        }
+
         var title = rows[0];
         _text.DrawIn(screen.MenuTitle, title.X, title.Y, title.Width, title.Height, layout.TitleText, look.Text, true, least: HudLayout.LeastText);
         for (var i = 0; i < screen.MenuCount && i + 1 < rows.Count; i++)

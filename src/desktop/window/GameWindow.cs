@@ -97,7 +97,7 @@ internal sealed class GameWindow
         flags |= ConfigFlags.HiddenWindow;
 
         // The faces need no window: they are read and rasterised while it opens.
-        _text.BeginLoad(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        _text.BeginLoad(Path.Combine(ShippedContent.Folder, "fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var wanted = DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight)
             ? WindowSettings.Read(_settings, screenWidth, screenHeight)
@@ -115,6 +115,7 @@ internal sealed class GameWindow
         // Esc opens the menu; the window closes by its close button or the menu's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        WindowIcon.Set();
         var monitor = Raylib.GetCurrentMonitor();
         var fitted = WindowSettings.Read(_settings, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (_options.WindowSize is null && (fitted.width < wanted.width || fitted.height < wanted.height))

@@ -44,7 +44,7 @@ internal sealed class ContentSection
             return fallback;
         }
 
-        var value = (float)Number(node, key);
+        var value = Single(node, key, Number(node, key));
         if (value < min || value > max)
         {
             throw node.Fault($"{Name(Join(key))} is {Show(value)}; it must be {Range(min, max)}");
@@ -279,10 +279,22 @@ internal sealed class ContentSection
                 throw node.Fault($"{Name(Join(key))} should be a list of {count} numbers");
             }
 
-            values[i] = (float)node.Items[i].Number;
+            values[i] = Single(node.Items[i], key, node.Items[i].Number);
         }
 
         return values;
+    }
+
+    /// <summary>A number as the game keeps it; one past a float's range (which would become infinity) is a fault naming its key.</summary>
+    private float Single(JsonNode node, string key, double number)
+    {
+        var value = (float)number;
+        if (!float.IsFinite(value))
+        {
+            throw node.Fault($"{Name(Join(key))} is {Show(number)}, beyond the largest number a setting can hold ({Show(float.MaxValue)})");
+        }
+
+        return value;
     }
 
     private static string Show(double value) => value.ToString(CultureInfo.InvariantCulture);

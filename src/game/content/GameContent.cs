@@ -1,5 +1,6 @@
 using Undertow.Game.Feedback;
 using Undertow.Game.Session;
+using Undertow.Platform;
 
 namespace Undertow.Game.Content;
 
@@ -15,7 +16,7 @@ public sealed class GameContent
     }
 
     /// <summary>The content folder shipped beside the program.</summary>
-    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string DefaultContentFolder => ShippedContent.Folder;
 
     public string ContentFolder { get; }
 
@@ -57,6 +58,11 @@ public sealed class GameContent
     private static SceneSettings LoadScene(string content)
     {
         var sceneFile = Path.Combine(content, "scene.json");
+        if (Directory.Exists(sceneFile))
+        {
+            throw new ContentException(sceneFile, 0, "is a folder, not the scene file");
+        }
+
         if (!File.Exists(sceneFile))
         {
             throw new ContentException(sceneFile, 0, "the scene file is missing");

@@ -96,7 +96,7 @@ internal sealed class JsonNode
                 throw new ContentException(file, 0, "is empty");
             }
 
-            var root = ReadValue(file, ref reader, lineStarts);
+            var root = ReadValue(file, bytes, ref reader, lineStarts);
             if (reader.Read())
             {
                 throw new ContentException(file, LineOf(reader.TokenStartIndex, lineStarts), "has more after its closing bracket");
@@ -138,7 +138,7 @@ internal sealed class JsonNode
         _ => "nothing",
     };
 
-    private static JsonNode ReadValue(string file, ref Utf8JsonReader reader, List<int> lineStarts)
+    private static JsonNode ReadValue(string file, byte[] bytes, ref Utf8JsonReader reader, List<int> lineStarts)
     {
         var line = LineOf(reader.TokenStartIndex, lineStarts);
         switch (reader.TokenType)
@@ -148,7 +148,7 @@ internal sealed class JsonNode
                     var node = new JsonNode(file, JsonValueKind.Object, line);
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                     {
-                        var key = Text(file, ref reader, LineOf(reader.TokenStartIndex, lineStarts))!;
+                        var key = Text(file, bytes, ref reader, lineStarts)!;
                         var keyLine = LineOf(reader.TokenStartIndex, lineStarts);
                         if (node.Get(key) is not null)
                         {
@@ -156,7 +156,7 @@ internal sealed class JsonNode
                         }
 
                         reader.Read();
-                        node.Members.Add((key, keyLine, ReadValue(file, ref reader, lineStarts)));
+                        node.Members.Add((key, keyLine, ReadValue(file, bytes, ref reader, lineStarts)));
                     }
 
                     return node;
@@ -167,14 +167,14 @@ internal sealed class JsonNode
                     var node = new JsonNode(file, JsonValueKind.Array, line);
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                     {
-                        node.Items.Add(ReadValue(file, ref reader, lineStarts));
+                        node.Items.Add(ReadValue(file, bytes, ref reader, lineStarts));
                     }
 
                     return node;
                 }
 
             case JsonTokenType.String:
-                return new JsonNode(file, JsonValueKind.String, line) { String = Text(file, ref reader, line) };
+                return new JsonNode(file, JsonValueKind.String, line) { String = Text(file, bytes, ref reader, lineStarts) };
             case JsonTokenType.Number:
                 {
                     // A number too large for a double reads as infinity, which no setting can use.
@@ -194,8 +194,9 @@ internal sealed class JsonNode
         }
     }
 
-    // The bytes are UTF-8 by now, but an escape can still name half of a surrogate pair ("\ud800").
-    private static string? Text(string file, ref Utf8JsonReader reader, int line)
+    // The bytes are UTF-8 by now, but an escape can still name half of a surrogate pair ("\ud800"):
+    // said with the line and the column of that escape, as a byte that is not UTF-8 is.
+    private static string? Text(string file, byte[] bytes, ref Utf8JsonReader reader, List<int> lineStarts)
     {
         try
         {
@@ -203,8 +204,68 @@ internal sealed class JsonNode
         }
         catch (InvalidOperationException)
         {
-            throw new ContentException(file, line, "holds a text with an escape that names no character (half of a \\u surrogate pair)");
+            var at = (int)reader.TokenStartIndex + 1 + LoneSurrogate(reader.ValueSpan);
+            var line = LineOf(at, lineStarts);
+            var start = lineStarts[line - 1];
+            var column = System.Text.Encoding.UTF8.GetCharCount(bytes, start, at - start) + 1;
+            throw new ContentException(file, line, "holds a text with an escape that names no character (half of a \\u surrogate pair)", column);
         }
+    }
+
+    /// <summary>Where in a string's raw bytes the first "\u" escape of half a surrogate pair stands (0 if none is found).</summary>
+    private static int LoneSurrogate(ReadOnlySpan<byte> raw)
+    {
+        var high = -1;
+        for (var i = 0; i < raw.Length; i++)
+        {
+            if (raw[i] != (byte)'\\' || i + 1 >= raw.Length)
+            {
+                if (high >= 0)
+                {
+                    return high;
+                }
+
+                continue;
+            }
+
+            if (raw[i + 1] != (byte)'u' || i + 6 > raw.Length || !int.TryParse(raw.Slice(i + 2, 4), System.Globalization.NumberStyles.HexNumber, null, out var unit))
+            {
+                if (high >= 0)
+                {
+                    return high;
+                }
+
+                i++;
+                continue;
+            }
+
+            if (unit is >= 0xD800 and <= 0xDBFF)
+            {
+                if (high >= 0)
+                {
+                    return high;
+                }
+
+                high = i;
+            }
+            else if (unit is >= 0xDC00 and <= 0xDFFF)
+            {
+                if (high < 0)
+                {
+                    return i;
+                }
+
+                high = -1;
+            }
+            else if (high >= 0)
+            {
+                return high;
+            }
+
+            i += 5;
+        }
+
+        return Math.Max(high, 0);
     }
 
     private static int LineOf(long offset, List<int> lineStarts)

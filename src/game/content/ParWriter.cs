@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Undertow.Platform;
 
 namespace Undertow.Game.Content;
 
@@ -26,14 +27,7 @@ public static class ParWriter
             return false;
         }
 
-        var temp = file + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(text);
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temp, file, overwrite: true);
+        AtomicFile.Write(file, text);
         return true;
     }
 

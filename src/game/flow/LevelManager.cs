@@ -68,5 +68,6 @@ public sealed class LevelManager : Behaviour
     public void DeactivateLevel() => world!.Destroy(currentBoardGO);
 
     /// <summary>True when there is a board at <paramref name="level"/>.</summary>
-    public bool IsHaveLevel(int level) => level >= 0 && gameboards.Count >= level + 1;
+    // Compared without level + 1, which wraps round for the largest index a file can hold.
+    public bool IsHaveLevel(int level) => level >= 0 && level < gameboards.Count;
 }

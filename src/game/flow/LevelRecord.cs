@@ -11,6 +11,9 @@ namespace Undertow.Game.Flow;
 /// </summary>
 public sealed class LevelRecord
 {
+    /// <summary>The most stars a level gives; a record claiming more is not to be trusted.</summary>
+    public const int MostStars = 3;
+
     /// <summary>The level has been won at least once.</summary>
     // Left out while false (and the stars while none), so a record reads back as it was written.
     [JsonPropertyName("solved")]
@@ -22,7 +25,7 @@ public sealed class LevelRecord
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? Best { get; set; }
 
-    /// <summary>The most stars a win has earned, 0 to 3.</summary>
+    /// <summary>The most stars a win has earned, 0 to <see cref="MostStars"/>.</summary>
     [JsonPropertyName("stars")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public int Stars { get; set; }

@@ -15,6 +15,10 @@ namespace Undertow.Game.Flow;
 /// copied aside before it is written without it; a file that does not parse is kept aside.
 /// Routed into the world's settings (<see cref="SettingsStore.Routed"/>), it is where
 /// <see cref="Saver"/>'s "SavedLevel" goes; every other setting stays in settings.json.
+/// Two copies of the game may play one set on one data folder: each save reads the file again
+/// under the folder's <see cref="SaveLock"/> and merges it in (a level solved stays solved, the
+/// best is the lower, the stars the higher, "SavedLevel" the saver's own), so neither loses what
+/// the other won.
 /// </summary>
 public sealed class ProgressStore : ISettingsRoute
 {
@@ -33,13 +37,23 @@ public sealed class ProgressStore : ISettingsRoute
     // Members a newer copy of the game wrote at the top of the file: kept and written back.
     private readonly List<(string name, JsonElement value)> _unknown = new();
     private int? _savedLevel;
-    private bool _writeFailed;
+    private volatile bool _writeFailed;
     private bool _holdsDropped;
+    // A read again before a save: what cannot be read was told at the first read.
+    private bool _quiet;
+    private volatile bool _lockWarned;
+    // Write-behind (the window's): the newest state waiting for the writer's thread, and whether it runs.
+    // A monitor, not a Lock: Flush waits on it for the writer's pulse.
+    private readonly object _pendingGate = new();
+    private bool _behind;
+    private ProgressStore? _pending;
+    private bool _writing;
 
-    private ProgressStore(string identity, string? path)
+    private ProgressStore(string identity, string? path, string? dataFolder = null)
     {
         Identity = identity;
         FilePath = path;
+        DataFolder = dataFolder;
     }
 
     /// <summary>"shipped", or the full path of the set's folder.</summary>
@@ -47,6 +61,9 @@ public sealed class ProgressStore : ISettingsRoute
 
     /// <summary>The set's file, or null for progress kept in memory only.</summary>
     public string? FilePath { get; }
+
+    /// <summary>The data folder the file is kept in, whose <see cref="SaveLock"/> its saves take.</summary>
+    private string? DataFolder { get; }
 
     /// <summary>The 0-based index of the level to play next, null when none is stored.</summary>
     public int? SavedLevel => _savedLevel;
@@ -81,7 +98,8 @@ public sealed class ProgressStore : ISettingsRoute
     /// </summary>
     public static ProgressStore Open(string dataFolder, string identity, SettingsStore settings)
     {
-        var store = new ProgressStore(identity, PathOf(dataFolder, identity));
+        var store = new ProgressStore(identity, PathOf(dataFolder, identity), dataFolder);
+        SaveLock.ClearLeftovers(dataFolder, store.FilePath!);
         var found = store.Load();
         if (!found && identity == ShippedSet && settings.HasKey(Saver.SavedLevelKey))
         {
@@ -125,7 +143,10 @@ public sealed class ProgressStore : ISettingsRoute
         Save();
     }
 
-    /// <summary>Writes the file now (atomically); a folder that cannot be written gets one warning and the progress lives on in memory.</summary>
+    /// <summary>
+    /// Writes the file now (atomically), merged with what another copy of the game wrote there
+    /// since; a folder that cannot be written gets one warning and the progress lives on in memory.
+    /// </summary>
     public void Save()
     {
         if (FilePath is null || _writeFailed)
@@ -133,6 +154,29 @@ public sealed class ProgressStore : ISettingsRoute
             return;
         }
 
+        if (_behind)
+        {
+            Queue();
+            return;
+        }
+
+        using var held = SaveLock.Take(DataFolder!, out var why);
+        if (why is not null && !_lockWarned)
+        {
+            _lockWarned = true;
+            Log.Warning($"Progress file {FilePath}: the lock of its saves cannot be had ({why}); it is saved without it.");
+        }
+
+        var disk = new ProgressStore(Identity, FilePath) { _quiet = true };
+        disk.Load();
+        if (disk._writeFailed)
+        {
+            // Another set's file, or one that could not be read nor set aside: told by the read.
+            _writeFailed = true;
+            return;
+        }
+
+        MergeFrom(disk);
         try
         {
             if (_holdsDropped && File.Exists(FilePath))
@@ -150,6 +194,132 @@ public sealed class ProgressStore : ISettingsRoute
             Log.Warning($"Progress file {FilePath} cannot be written ({e.Message}); the progress of {Identity} is kept for this session only.");
         }
     }
+
+    /// <summary>
+    /// Called once as the window opens the progress: from then on <see cref="Save"/> hands a copy of
+    /// the progress to a thread of its own, which takes the lock, merges and replaces the file, so
+    /// the frame of a win never waits on the disk (a flush to disk can take tens of milliseconds on
+    /// a busy one). Saves made while one is being written fold into the next; <see cref="Flush"/>
+    /// waits for the last.
+    /// </summary>
+    public void WriteBehind() => _behind = true;
+
+    /// <summary>Called as the game closes: waits (at most <paramref name="patience"/>) until every save handed to the writer is on disk.</summary>
+    /// <returns>False when the writer is still at it.</returns>
+    public bool Flush(TimeSpan patience)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        lock (_pendingGate)
+        {
+            while (_writing)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_pendingGate, left))
+                {
+                    return !_writing;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private void Queue()
+    {
+        var copy = new ProgressStore(Identity, FilePath, DataFolder) { _savedLevel = _savedLevel, _holdsDropped = _holdsDropped, _lockWarned = _lockWarned };
+        foreach (var (file, record) in _levels)
+        {
+            copy._levels.Add(file, new LevelRecord { Solved = record.Solved, Best = record.Best, Stars = record.Stars, Unknown = new Dictionary<string, JsonElement>(record.Unknown, StringComparer.Ordinal) });
+        }
+
+        copy._unknown.AddRange(_unknown);
+        _holdsDropped = false;
+        lock (_pendingGate)
+        {
+            _pending = copy;
+            if (_writing)
+            {
+                return;
+            }
+
+            _writing = true;
+        }
+
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WritePending(), null);
+    }
+
+    private void WritePending()
+    {
+        while (true)
+        {
+            ProgressStore? next;
+            lock (_pendingGate)
+            {
+                next = _pending;
+                _pending = null;
+                if (next is null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_pendingGate);
+                    return;
+                }
+            }
+
+            // The copy saves as a store of its own would, at once: lock, merge, replace.
+            next.Save();
+            _lockWarned |= next._lockWarned;
+            if (next._writeFailed)
+            {
+                _writeFailed = true;
+            }
+        }
+    }
+
+    /// <summary>Takes in what <paramref name="disk"/> holds that this store does not, record by record; the saved level stays this store's.</summary>
+    private void MergeFrom(ProgressStore disk)
+    {
+        foreach (var (file, theirs) in disk._levels)
+        {
+            if (!_levels.TryGetValue(file, out var ours))
+            {
+                _levels.Add(file, theirs);
+                continue;
+            }
+
+            ours.Solved |= theirs.Solved;
+            ours.Best = Lower(ours.Best, theirs.Best);
+            ours.Stars = Math.Max(ours.Stars, Math.Clamp(theirs.Stars, 0, LevelRecord.MostStars));
+            // This copy never changes what it does not know: the file's are the newer.
+            foreach (var (name, value) in theirs.Unknown)
+            {
+                ours.Unknown[name] = value;
+            }
+        }
+
+        _savedLevel ??= disk._savedLevel;
+        foreach (var (name, value) in disk._unknown)
+        {
+            var at = _unknown.FindIndex(u => u.name == name);
+            if (at >= 0)
+            {
+                _unknown[at] = (name, value);
+            }
+            else
+            {
+                _unknown.Add((name, value));
+            }
+        }
+
+        _holdsDropped |= disk._holdsDropped;
+    }
+
+    // A best below one swipe is no record (the reader drops it), nor are stars past the most: neither wins the merge.
+    private static int? Lower(int? ours, int? theirs) => (ours is >= 1 ? ours : null, theirs is >= 1 ? theirs : null) switch
+    {
+        (null, var b) => b ?? ours,
+        (var a, null) => a,
+        (var a, var b) => Math.Min(a.Value, b.Value),
+    };
 
     private byte[] Serialize()
     {
@@ -209,37 +379,54 @@ public sealed class ProgressStore : ISettingsRoute
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                SetAside(path, "it holds no object");
+                return Read(path, document.RootElement);
+            }
+            catch (InvalidOperationException)
+            {
+                // Valid JSON still, but a name no text can hold: nothing of the file can be trusted by name.
+                _levels.Clear();
+                _unknown.Clear();
+                _savedLevel = null;
+                _holdsDropped = false;
+                SetAside(path, SettingsStore.HalfACharacter);
                 return false;
             }
+        }
+    }
 
-            if (!root.TryGetProperty(SetKey, out var set) || set.ValueKind != JsonValueKind.String || set.GetString() != Identity)
-            {
-                // Another set's file under this name: never written over.
-                _writeFailed = true;
-                Log.Warning($"Progress file {path} belongs to \"{(set.ValueKind == JsonValueKind.String ? set.GetString() : "?")}\", not to {Identity}; it is left alone and this set's progress is kept for this session only.");
-                return true;
-            }
+    private bool Read(string path, JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            SetAside(path, "it holds no object");
+            return false;
+        }
 
-            foreach (var member in root.EnumerateObject())
+        if (!root.TryGetProperty(SetKey, out var set) || set.ValueKind != JsonValueKind.String || set.GetString() != Identity)
+        {
+            // Another set's file under this name: never written over.
+            _writeFailed = true;
+            Log.Warning($"Progress file {path} belongs to \"{(set.ValueKind == JsonValueKind.String ? set.GetString() : "?")}\", not to {Identity}; it is left alone and this set's progress is kept for this session only.");
+            return true;
+        }
+
+        foreach (var member in root.EnumerateObject())
+        {
+            switch (member.Name)
             {
-                switch (member.Name)
-                {
-                    case SetKey:
-                        break;
-                    case Saver.SavedLevelKey:
-                        ReadSavedLevel(path, member.Value);
-                        break;
-                    case LevelsKey:
-                        ReadLevels(path, member.Value);
-                        break;
-                    default:
-                        _unknown.Add((member.Name, member.Value.Clone()));
-                        break;
-                }
+                case SetKey:
+                    break;
+                case Saver.SavedLevelKey:
+                    ReadSavedLevel(path, member.Value);
+                    break;
+                case LevelsKey:
+                    ReadLevels(path, member.Value);
+                    break;
+                default:
+                    _unknown.Add((member.Name, member.Value.Clone()));
+                    break;
             }
         }
 
@@ -286,6 +473,11 @@ public sealed class ProgressStore : ISettingsRoute
     private void Dropped(string path, string what)
     {
         _holdsDropped = true;
+        if (_quiet)
+        {
+            return;
+        }
+
         Log.Warning($"Progress file {path}: {what}; it is ignored and the rest of the file is kept.");
     }
 

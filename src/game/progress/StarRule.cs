@@ -1,9 +1,11 @@
+using Undertow.Game.Flow;
+
 namespace Undertow.Game.Progress;
 
 /// <summary>How many stars a win earns: three at par, two within par + 2, one for any win.</summary>
 public static class StarRule
 {
-    public const int Most = 3;
+    public const int Most = LevelRecord.MostStars;
 
     /// <summary>Swipes over par that still earn two stars.</summary>
     public const int TwoStarMargin = 2;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Undertow.Game.Content;
 using Undertow.Game.Input;
 
@@ -75,6 +76,10 @@ public sealed class BoardSolver
         }
     }
 
+    // A search is one long loop, and `check` and `solve` run a few in a fresh process: compiled
+    // quickly first, most of their boards would be searched before the optimized code arrived.
+    // The model's and the table's hot members are marked alike.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SolveResult Search(StateTable table, SolverLimits limits, bool prune, CancellationToken cancel)
     {
         var fewestToExit = prune ? Board.FewestSwipesToExit : null;

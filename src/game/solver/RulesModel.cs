@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Undertow.Game.Content;
 using Undertow.Game.Input;
 using Undertow.Game.Moves;
@@ -252,6 +253,7 @@ public sealed class RulesModel
     }
 
     /// <summary>Plays one swipe on the board worked on. Once the level has ended the board is left half done; load another before the next swipe.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal SwipeOutcome Swipe(InputController.MoveDirection direction)
     {
         var swipe = ++_swipe;
@@ -382,6 +384,7 @@ public sealed class RulesModel
     /// Takes back the last <see cref="Swipe"/>, whatever it came to, leaving the board worked on as
     /// it was before it: cheaper than unpacking the board again for the next swipe from it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Undo()
     {
         // A shark caught was sliding in the grid, on a net that had not left it.
@@ -407,6 +410,7 @@ public sealed class RulesModel
     }
 
     /// <summary>Writes the board worked on as its packed key: equal for boards that differ only in which shark is which.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Pack(Span<ulong> key)
     {
         key.Clear();
@@ -443,6 +447,7 @@ public sealed class RulesModel
     }
 
     /// <summary>Takes a packed key as the board to work on; the sharks get their ids in key order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Unpack(ReadOnlySpan<ulong> key)
     {
         Clear();
@@ -499,6 +504,7 @@ public sealed class RulesModel
     /// The cell a doll is booked into, from the cells ahead of it in its stretch (far end first),
     /// or -1 when it stays. Each case is what the move resolution's cell and path checks come to.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Target(int mover, int square, int ahead, bool up)
     {
         if (_shark[mover] || (up && _kind[square] != Fishnet))

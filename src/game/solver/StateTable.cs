@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Undertow.Game.Solver;
 
 /// <summary>
@@ -50,6 +52,7 @@ internal sealed class StateTable
     public void SetPaths(int index, long paths) => _paths[index] = paths;
 
     /// <summary>The index of the board with this key, or -1 with <paramref name="slot"/> the place to add it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Find(ReadOnlySpan<ulong> key, out int slot)
     {
         var mask = _slots.Length - 1;
@@ -96,6 +99,7 @@ internal sealed class StateTable
         return index;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Hash(ReadOnlySpan<ulong> key)
     {
         var hash = 0x9E3779B97F4A7C15UL;

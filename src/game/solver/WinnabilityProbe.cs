@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Undertow.Game.Input;
 
 namespace Undertow.Game.Solver;
@@ -77,6 +78,7 @@ internal sealed class WinnabilityProbe
     }
 
     /// <summary>The verdict on the board in <see cref="_key"/>: searched breadth-first until a win or a winnable board is met, or everything after it has been played out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private long Verdict(CancellationToken cancel)
     {
         var known = _known.Find(_key, out _);

@@ -54,13 +54,21 @@ public static class LevelText
     /// <summary>The name stored in a level file's bytes (read before any fault further on); null when it has none or is not an object.</summary>
     public static string? NameIn(byte[] bytes)
     {
-        if (Members(bytes, wholeOnly: false) is not { } members || members.Find(m => m.Key == "name") is not { } member)
+        try
         {
+            if (Members(bytes, wholeOnly: false) is not { } members || members.Find(m => m.Key == "name") is not { } member)
+            {
+                return null;
+            }
+
+            var reader = new Utf8JsonReader(bytes.AsSpan(member.ValueStart, member.ValueEnd - member.ValueStart), s_options);
+            return reader.Read() && reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escape of half a character ("\ud800") is no text: the loader names the fault.
             return null;
         }
-
-        var reader = new Utf8JsonReader(bytes.AsSpan(member.ValueStart, member.ValueEnd - member.ValueStart), s_options);
-        return reader.Read() && reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
     }
 
     /// <summary>The bytes without the top-level member <paramref name="key"/>; null when they hold none (or are no whole object).</summary>

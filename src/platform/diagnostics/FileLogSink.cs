@@ -6,7 +6,11 @@ namespace Undertow.Platform;
 /// Appends every line, time-stamped, to a file in the data folder, debug lines included. When the
 /// file reaches <see cref="DefaultMaxBytes"/> it rolls over: it becomes "&lt;name&gt;.1" (replacing
 /// the one before) and a new file begins, so the log never holds more than two files' worth.
-/// Gives up quietly when the file cannot be written.
+/// A header (the game and its version) begins each run's lines and each file a roll-over starts,
+/// so whatever part of the log a player sends says what wrote it. The log is the least of what the
+/// game keeps: a file that is not a regular one (a FIFO would hold the open for ever, a device
+/// swallows or refuses lines), or that cannot be opened, written, rolled over or closed, is dropped
+/// with one warning on the console, and the game goes on as if it had no log file.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -14,29 +18,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const long DefaultMaxBytes = 1024 * 1024;
 
     private readonly long _maxBytes;
+    private readonly string? _header;
     // Lines may come from any thread; a line and a roll-over are written whole, one at a time.
     private readonly Lock _gate = new();
     private StreamWriter? _writer;
     private FileStream? _stream;
+    private bool _dropped;
 
-    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, string? header = null)
     {
         Path = path;
         _maxBytes = maxBytes;
+        _header = header;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            if (File.Exists(path) && new FileInfo(path).Length >= maxBytes)
+            if (FileKind.NotRegular(path, out var length) is null && length >= maxBytes)
             {
                 RollOver();
             }
 
             Open();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsFileFault(e))
         {
-            Close();
-            Console.Error.WriteLine($"[warning] log file {path} cannot be written ({e.Message}); logging to the console only");
+            Drop(e.Message);
         }
     }
 
@@ -44,6 +50,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     /// <summary>The file the log rolls over into.</summary>
     public string PreviousPath => Path + ".1";
+
+    /// <summary>Whether the file has been given up: lines go to the console only.</summary>
+    public bool IsDropped
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _dropped;
+            }
+        }
+    }
 
     public void Write(in LogEntry entry)
     {
@@ -57,7 +75,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            Close();
+            if (Close() is { } fault)
+            {
+                Drop(fault);
+            }
         }
     }
 
@@ -70,34 +91,92 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         try
         {
-            _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-            _writer.Write(' ');
-            _writer.WriteLine(ConsoleLogSink.Format(entry));
+            Stamp(entry);
             if (_stream!.Length >= _maxBytes)
             {
-                Close();
+                if (Close() is { } fault)
+                {
+                    Drop(fault);
+                    return;
+                }
+
                 RollOver();
                 Open();
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsFileFault(e))
         {
-            Close();
+            Drop(e.Message);
         }
+    }
+
+    private void Stamp(in LogEntry entry)
+    {
+        _writer!.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+        _writer.Write(' ');
+        _writer.WriteLine(ConsoleLogSink.Format(entry));
     }
 
     private void Open()
     {
-        _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _stream = FileKind.OpenAppend(Path, out var why) ?? throw new IOException(why);
         _writer = new StreamWriter(_stream) { AutoFlush = true };
+        if (_header is not null)
+        {
+            Stamp(new LogEntry(LogLevel.Info, _header, null));
+        }
     }
 
     private void RollOver() => File.Move(Path, PreviousPath, overwrite: true);
 
-    private void Close()
+    /// <summary>Closes the file; what went wrong closing it (the last lines not flushed), or null.</summary>
+    private string? Close()
     {
-        _writer?.Dispose();
+        var writer = _writer;
+        var stream = _stream;
         _writer = null;
         _stream = null;
+        string? fault = null;
+        try
+        {
+            // A line that failed half-written is still in the writer's buffer: its flush fails the same way.
+            writer?.Dispose();
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            fault = e.Message;
+        }
+
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            fault ??= e.Message;
+        }
+
+        return fault;
     }
+
+    private void Drop(string why)
+    {
+        Close();
+        if (_dropped)
+        {
+            return;
+        }
+
+        _dropped = true;
+        try
+        {
+            Console.Error.WriteLine($"[warning] log file {Path} cannot be written ({why}); logging to the console only");
+        }
+        catch (IOException)
+        {
+            // No console either: there is nowhere left to say it.
+        }
+    }
+
+    private static bool IsFileFault(Exception e) => e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException;
 }

@@ -15,16 +15,58 @@ public static class AtomicFile
     /// <exception cref="UnauthorizedAccessException">The same, for want of permission.</exception>
     public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
-        var temp = path + ".tmp";
+        var temp = path + TempSuffix;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
 
-        beforeReplace?.Invoke(temp);
-        File.Move(temp, path, overwrite: true);
+            beforeReplace?.Invoke(temp);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk leaves the temporary file empty or cut short: it is not the player's data.
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>The temporary file a save writes beside the real one.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>The temporary file the level editor and the generator write beside a level file.</summary>
+    public const string LevelTempSuffix = ".saving";
+
+    /// <summary>
+    /// Called as a file the program writes is opened: a temporary file that a kill or a full disk
+    /// left beside it ("<paramref name="path"/>.tmp", ".saving") is never the real file, and goes.
+    /// Only where nothing else may be writing it: under the folder's <see cref="SaveLock"/>, or
+    /// for a file one process writes.
+    /// </summary>
+    public static void ClearLeftovers(string path)
+    {
+        TryDelete(path + TempSuffix);
+        TryDelete(path + LevelTempSuffix);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            // Only a file: a folder of that name is someone's own.
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>

@@ -15,6 +15,13 @@ internal static partial class FileKind
     private const int ModeOffset = 28;
     private const int SizeOffset = 40;
     private const int TypeMask = 0xF000;
+    private const int AtEmptyPath = 0x1000;
+    private const int WriteOnlyFlag = 0x1;
+    private const int CreateFlag = 0x40;
+    private const int NoTerminalFlag = 0x100;
+    private const int AppendFlag = 0x400;
+    private const int NonBlockingFlag = 0x800;
+    private const int CloseOnExecFlag = 0x80000;
 
     /// <summary>
     /// Null for a regular file, else what it is in words ("a FIFO (named pipe)", "a directory", ...);
@@ -60,6 +67,61 @@ internal static partial class FileKind
         return length == 0 ? "empty, or not a regular file" : null;
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> for appending, made when missing, without waiting on it: a FIFO
+    /// with no reader would hold the open for ever. Null, with <paramref name="why"/> said, when it
+    /// is not a regular file or cannot be opened; the kind is read from the open descriptor, so a
+    /// file swapped in between a look and the open is caught too.
+    /// </summary>
+    public static FileStream? OpenAppend(string path, out string? why)
+    {
+        why = NotRegular(path, out _) switch
+        {
+            null or "missing" or "empty, or not a regular file" => null,
+            var kind => $"it is {kind}, not a regular file",
+        };
+        if (why is not null)
+        {
+            return null;
+        }
+
+        if (!OperatingSystem.IsLinux())
+        {
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+        }
+
+        int fd;
+        try
+        {
+            // Made rw-r--r-- when missing.
+            fd = Open(path, WriteOnlyFlag | CreateFlag | AppendFlag | NonBlockingFlag | NoTerminalFlag | CloseOnExecFlag, 0x1A4);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            why = e.Message;
+            return null;
+        }
+
+        if (fd < 0)
+        {
+            why = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+            return null;
+        }
+
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        var buffer = new byte[256];
+        // A sandbox may refuse the call: the look at the path above stands then.
+        if (Statx(fd, "", AtEmptyPath, StatxType, buffer) == 0 && (BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask) != 0x8000)
+        {
+            why = "it is not a regular file";
+            handle.Dispose();
+            return null;
+        }
+
+        // O_APPEND: every line lands at the end, even with a second copy of the game writing too.
+        return new FileStream(handle, FileAccess.Write, bufferSize: 1);
+    }
+
     private static bool TryStatx(string path, out int mode, out long length)
     {
         mode = 0;
@@ -82,6 +144,9 @@ internal static partial class FileKind
         length = (long)BitConverter.ToUInt64(buffer, SizeOffset);
         return true;
     }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags, int mode);
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);

@@ -14,7 +14,7 @@ public static class Resources
     /// <summary>The folder the current world reads assets from (<see cref="World.ResourcesRoot"/>); content/resources beside the program unless set.</summary>
     public static string Root
     {
-        get => World.Current?.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "content", "resources");
+        get => World.Current?.ResourcesRoot ?? Path.Combine(ShippedContent.Folder, "resources");
         set => World.RequireCurrent("choose its resources folder").ResourcesRoot = value;
     }
 
@@ -42,6 +42,12 @@ public static class Resources
         catch (FileRefusedException e)
         {
             Log.Warning($"Resource {e.Message}");
+            return null;
+        }
+        catch (JsonException e) when (e.Path is { Length: > 2 } key && e.LineNumber is { } line && e.Message.Contains("could not be mapped", StringComparison.Ordinal))
+        {
+            // A key the asset's type has no member for, named by its path as scene.json's are.
+            Log.Warning($"Resource {file}:{line + 1}: unknown key \"{key[2..]}\"; the asset is not used.");
             return null;
         }
         catch (JsonException e)

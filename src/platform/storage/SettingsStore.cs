@@ -10,6 +10,9 @@ namespace Undertow.Platform;
 /// naming its key, and the rest of the file is kept; a file that does not parse at all is kept
 /// aside under a new name with a warning, and play goes on on defaults. A store can route some
 /// keys elsewhere (<see cref="Routed"/>): the progress of a level set lives in its own file.
+/// Another copy of the game may play on the same folder: each save reads the file again under the
+/// folder's <see cref="SaveLock"/> and writes it back with this store's own changes on top, so the
+/// last change of each key is kept, whichever copy made it.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -21,6 +24,11 @@ public sealed class SettingsStore
     private readonly SettingsStore? _rest;
     private readonly ISettingsRoute? _route;
     private bool _writeFailed;
+    // The keys this store has set: the only ones its save writes over what is on disk.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    // A read again before a save: what cannot be read was told at the first read.
+    private bool _quiet;
+    private bool _lockWarned;
     // The file on disk holds values this store could not read: copied aside before the first write drops them.
     private bool _holdsDropped;
 
@@ -46,6 +54,7 @@ public sealed class SettingsStore
     public static SettingsStore Open(string folder)
     {
         var store = new SettingsStore(Path.Combine(folder, FileName));
+        SaveLock.ClearLeftovers(folder, store.FilePath!);
         store.Load();
         return store;
     }
@@ -99,6 +108,7 @@ public sealed class SettingsStore
         }
 
         _values[key] = value;
+        _changed.Add(key);
         Save();
     }
 
@@ -133,19 +143,36 @@ public sealed class SettingsStore
                 return;
             }
 
-            foreach (var member in document.RootElement.EnumerateObject())
+            try
             {
-                if (TryWhole(member.Value, out var value))
+                foreach (var member in document.RootElement.EnumerateObject())
                 {
-                    _values[member.Name] = value;
-                    continue;
-                }
+                    if (TryWhole(member.Value, out var value))
+                    {
+                        _values[member.Name] = value;
+                        continue;
+                    }
 
-                _holdsDropped = true;
-                Log.Warning($"Settings file {path}: \"{member.Name}\" is {Shown(member.Value)}, not a whole number from {int.MinValue} to {int.MaxValue}; it is ignored and the rest of the file is kept.");
+                    _holdsDropped = true;
+                    if (_quiet)
+                    {
+                        continue;
+                    }
+
+                    Log.Warning($"Settings file {path}: \"{member.Name}\" is {Shown(member.Value)}, not a whole number from {int.MinValue} to {int.MaxValue}; it is ignored and the rest of the file is kept.");
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // Valid JSON still, but a key no text can hold: nothing of the file can be trusted by name.
+                _holdsDropped = false;
+                SetAside(path, HalfACharacter);
             }
         }
     }
+
+    /// <summary>Why a file whose key or text holds an escape of half a surrogate pair ("\\ud800") is not read.</summary>
+    public const string HalfACharacter = "it holds an escape that names no character (half of a \\u surrogate pair)";
 
     private void SetAside(string path, string why)
     {
@@ -170,9 +197,33 @@ public sealed class SettingsStore
             return;
         }
 
+        using var held = SaveLock.Take(Path.GetDirectoryName(FilePath)!, out var why);
+        if (why is not null && !_lockWarned)
+        {
+            _lockWarned = true;
+            Log.Warning($"Settings file {FilePath}: the lock of its saves cannot be had ({why}); it is saved without it.");
+        }
+
+        var disk = new SettingsStore(FilePath) { _quiet = true };
+        disk.Load();
+        if (disk._writeFailed)
+        {
+            // It could not be read nor set aside: told by the read, and never written over.
+            _writeFailed = true;
+            return;
+        }
+
+        foreach (var (key, value) in disk._values)
+        {
+            if (!_changed.Contains(key))
+            {
+                _values[key] = value;
+            }
+        }
+
         try
         {
-            if (_holdsDropped && File.Exists(FilePath))
+            if ((_holdsDropped || disk._holdsDropped) && File.Exists(FilePath))
             {
                 var copy = AtomicFile.KeepAside(FilePath, "unreadable-values", copy: true);
                 Log.Info($"Settings file {FilePath} held values that could not be read; before it is written without them, it was copied to {copy}.");

@@ -146,6 +146,90 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Contains("belongs to \"/elsewhere\"", Assert.Single(log.Messages(LogLevel.Warning)));
     }
 
+    // Two copies of the game on one data folder, each opened before the other saved: the record of
+    // a level both played merges (solved stays solved, the lower best, the higher stars), one
+    // only the other played is kept, and a best that is no record never wins.
+    [Theory]
+    [InlineData(5, 2, 3, 1, 3, 2)]
+    [InlineData(3, 3, 5, 1, 3, 3)]
+    [InlineData(null, 0, 4, 3, 4, 3)]
+    [InlineData(4, 2, null, 0, 4, 2)]
+    [InlineData(6, 1, 0, 3, 6, 3)]
+    public void A_save_merges_what_another_copy_saved_since_and_loses_none_of_it(int? ours, int ourStars, int? theirs, int theirStars, int best, int stars)
+    {
+        var a = ProgressStore.Open(_data.FullName, "/levels", SettingsStore.InMemory());
+        var b = ProgressStore.Open(_data.FullName, "/levels", SettingsStore.InMemory());
+        Record(b, "001-both.json", theirs, theirStars);
+        Record(b, "002-theirs.json", 2, 3);
+        b.SetInt(Key, 7);
+        Record(a, "001-both.json", ours, ourStars);
+        Record(a, "003-ours.json", 1, 3);
+        a.SetInt(Key, 2);
+
+        var levels = Read(FileOf("/levels"))["levels"]!;
+        Assert.Equal($$"""{"solved":true,"best":{{best}},"stars":{{stars}}}""", levels["001-both.json"]!.ToJsonString());
+        Assert.Equal("""{"solved":true,"best":2,"stars":3}""", levels["002-theirs.json"]!.ToJsonString());
+        Assert.Equal("""{"solved":true,"best":1,"stars":3}""", levels["003-ours.json"]!.ToJsonString());
+        // The level to play next is the last saver's own, not a merge.
+        Assert.Equal(2, (int?)Read(FileOf("/levels"))[Key]);
+    }
+
+    // Copies saving at the same moments, each its own levels: the folder's lock lets one
+    // read-merge-replace through at a time, so the file ends with every record.
+    [Fact]
+    public void Copies_saving_side_by_side_keep_every_record()
+    {
+        const int copies = 4, each = 25;
+        var stores = Enumerable.Range(0, copies).Select(_ => ProgressStore.Open(_data.FullName, "/levels", SettingsStore.InMemory())).ToArray();
+        Parallel.For(0, copies, new ParallelOptions { MaxDegreeOfParallelism = copies }, copy =>
+        {
+            for (var i = 0; i < each; i++)
+            {
+                Record(stores[copy], $"{(copy * each) + i:000}.json", 1 + copy, 3);
+            }
+        });
+
+        var levels = Read(FileOf("/levels"))["levels"]!.AsObject();
+        Assert.Equal(Enumerable.Range(0, copies * each).Select(n => $"{n:000}.json"), levels.Select(l => l.Key).Order(StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FileOf("/levels"))!, "*.tmp"));
+    }
+
+    // The window's store writes behind: a save returns at once even while another copy holds the
+    // folder's lock, saves made meanwhile fold into one, and a flush leaves the newest on disk.
+    [Fact]
+    public void Writing_behind_never_waits_on_the_disk_and_the_flush_leaves_the_newest_state()
+    {
+        var store = ProgressStore.Open(_data.FullName, "/levels", SettingsStore.InMemory());
+        store.WriteBehind();
+        using (var held = SaveLock.Take(_data.FullName, out var why))
+        {
+            Assert.True(held.Held, why);
+            for (var i = 1; i <= 20; i++)
+            {
+                Record(store, $"{i:000}.json", i, 3);
+                store.SetInt(Key, i);
+            }
+
+            // Still waiting on the lock held here.
+            Assert.False(store.Flush(TimeSpan.FromMilliseconds(200)));
+        }
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        var file = Read(FileOf("/levels"));
+        Assert.Equal(20, (int?)file[Key]);
+        Assert.Equal(20, file["levels"]!.AsObject().Count);
+        Assert.Equal("""{"solved":true,"best":20,"stars":3}""", file["levels"]!["020.json"]!.ToJsonString());
+    }
+
+    private static void Record(ProgressStore store, string level, int? best, int stars)
+    {
+        var record = store.Level(level);
+        record.Solved = best is not null || stars > 0;
+        record.Best = best;
+        record.Stars = stars;
+        store.Save();
+    }
+
     [Fact]
     public void The_shipped_folder_named_on_the_command_line_is_the_shipped_set()
     {

@@ -1,12 +1,12 @@
 using System.Runtime.CompilerServices;
 using ScottPlot;
 
-namespace Undertow.Desktop;
+namespace Undertow.Desktop.Designer;
 
 /// <summary>
 /// `check --plot`: the level set's difficulty curve as a picture, par and boards searched per
 /// level, every change of board size marked. The plotting library and its native
-/// drawing library are loaded only here, when a plot is asked for.
+/// drawing library are loaded only here, when a plot is asked for, and are in the designer's build alone.
 /// </summary>
 internal static class CurvePlot
 {
