@@ -159,6 +159,23 @@ public sealed class SettingsStoreTests
     }
 
     [Fact]
+    public void A_text_value_the_player_set_by_hand_is_read_and_kept_through_the_game_s_saves()
+    {
+        using var folder = new TempFolder();
+        using var capture = new LogCapture();
+        var file = folder.File(SettingsStore.FileName);
+        File.WriteAllText(file, "{\"SoundVolume\": 4, \"analyticsEndpoint\": \"nats://127.0.0.1:4222\"}");
+
+        var store = SettingsStore.Open(folder.Path);
+        store.SetInt("SoundVolume", 7);
+
+        Assert.Equal("nats://127.0.0.1:4222", SettingsStore.Open(folder.Path).GetText("analyticsEndpoint"));
+        Assert.Equal(7, SettingsStore.Open(folder.Path).GetInt("SoundVolume"));
+        Assert.Empty(capture.Messages(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*unreadable*"));
+    }
+
+    [Fact]
     public void A_leading_byte_order_mark_is_read_as_any_other_file_is()
     {
         using var folder = new TempFolder();

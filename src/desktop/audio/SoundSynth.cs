@@ -26,6 +26,7 @@ internal static class SoundSynth
         "win-noise" => 1.6f,
         "lose" => 1.6f,
         "lose-noise" => 1.3f,
+        "nudge" => 0.14f,
         _ => 0f,
     };
 
@@ -66,6 +67,7 @@ internal static class SoundSynth
             case "win-noise": WinNoise(buffer, sampleRate, ref rng); break;
             case "lose": Lose(buffer, sampleRate); break;
             case "lose-noise": LoseNoise(buffer, sampleRate, ref rng); break;
+            case "nudge": Nudge(buffer, sampleRate, ref rng); break;
         }
 
         Normalise(buffer);
@@ -91,6 +93,23 @@ internal static class SoundSynth
             var centre = low + ((high - low) * sweep * sweep);
             var envelope = MathF.Pow(MathF.Sin(MathF.PI * t), 1.6f);
             b[i] = filter.Next(rng.Next(), centre, rate, 0.35f) * envelope;
+        }
+    }
+
+    // A soft, muffled knock, a board bumping the end of its mooring: low, short, with no edge to
+    // it, so a swipe that moved nothing is heard without sounding like a fault.
+    private static void Nudge(float[] b, int rate, ref Noise rng)
+    {
+        var filter = new BandPass();
+        var phase = 0f;
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / (float)rate;
+            var freq = 150f + (70f * MathF.Exp(-t * 40f));
+            phase += 2f * MathF.PI * freq / rate;
+            var envelope = MathF.Min(1f, t * 300f) * MathF.Exp(-t * 30f);
+            var body = filter.Next(rng.Next(), 400f, rate, 0.3f);
+            b[i] = (MathF.Sin(phase) + (0.25f * body)) * envelope;
         }
     }
 

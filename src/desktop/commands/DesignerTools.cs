@@ -20,12 +20,20 @@ internal static class DesignerTools
     /// <exception cref="IOException">The file cannot be written.</exception>
     public static void SaveCurve(string file, IReadOnlyList<CurvePoint> points, string title, string fontsFolder) =>
         CurvePlot.Save(file, points, title, fontsFolder);
+
+    /// <summary>`report --plot`: the funnel and the swipes against par drawn into a PNG.</summary>
+    /// <exception cref="IOException">The file cannot be written.</exception>
+    public static void SaveReport(string file, IReadOnlyList<Playtest.LevelFigures> levels, string title, string fontsFolder) =>
+        ReportPlot.Save(file, levels, title, fontsFolder);
 #else
     /// <summary>Whether this is the designer's build.</summary>
     public static bool Included => false;
 
     public static void SaveCurve(string file, IReadOnlyList<CurvePoint> points, string title, string fontsFolder) =>
         throw new InvalidOperationException(NotIncluded("check --plot"));
+
+    public static void SaveReport(string file, IReadOnlyList<Playtest.LevelFigures> levels, string title, string fontsFolder) =>
+        throw new InvalidOperationException(NotIncluded("report --plot"));
 #endif
 
     /// <summary>What the players' build says of <paramref name="feature"/>, a designer's option (a command and its option, "check --plot").</summary>

@@ -37,10 +37,11 @@ internal static class PlayCommand
         var msaa = new Option<string>("--msaa") { Description = "Anti-aliasing for this run: auto (off where the graphics are drawn in software), on or off; the player's setting otherwise.", HelpName = "auto|on|off" };
         msaa.AcceptOnlyFromAmong("auto", "on", "off");
         var noHaptics = new Option<bool>("--no-haptics") { Description = $"No camera shake for haptic feedback (also {ReportingOptions.HapticsVariable}=off)." };
+        var endpoint = new Option<string>("--analytics-endpoint") { Description = "Forward the outbox's rows to this event stream (nats://host:port, comma-separated for a cluster's servers); else the settings file's \"analyticsEndpoint\", else nothing leaves the machine.", HelpName = "URL" };
         var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
         var screen = new Option<string>("--screen") { Description = "Open on a menu page: menu (the pause menu), settings or levels; the game stands still behind it.", HelpName = "PAGE" };
         screen.AcceptOnlyFromAmong("menu", "settings", "levels");
-        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, startupReport, uncapped, msaa, noAnalytics, noHaptics, verbose, screen })
+        foreach (var option in new Option[] { screenshot, frames, moves, level, levels, dataDir, mute, frameReport, startupReport, uncapped, msaa, noAnalytics, noHaptics, endpoint, verbose, screen })
         {
             root.Options.Add(option);
         }
@@ -48,6 +49,12 @@ internal static class PlayCommand
         root.SetAction(parse =>
         {
             var moveText = parse.GetValue(moves) ?? "";
+            if (parse.GetValue(endpoint) is { } url && !Playtest.StreamNames.TryParseEndpoint(url, out _, out _, out var badUrl))
+            {
+                Console.Error.WriteLine($"undertow: --analytics-endpoint {url}: {badUrl}.");
+                return ExitCode.Usage;
+            }
+
             try
             {
                 MoveLetters.Parse(moveText);
@@ -80,6 +87,7 @@ internal static class PlayCommand
                 },
                 Reporting = ReportingOptions.Resolve(parse.GetValue(noAnalytics), parse.GetValue(noHaptics)),
                 Verbose = parse.GetValue(verbose),
+                AnalyticsEndpoint = parse.GetValue(endpoint),
                 Screen = parse.GetValue(screen) switch
                 {
                     "menu" => MenuPage.Pause,
@@ -93,8 +101,29 @@ internal static class PlayCommand
     }
 
     /// <summary>The host the window plays: the game over its levels.</summary>
-    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services, ILevelRecords records, Action<string>? stepDone = null) =>
-        new GameHost(options, settings, services, records, stepDone);
+    internal static IGameHost CreateHost(PlayOptions options, SettingsStore settings, ServiceSet services, ILevelRecords records, Action<string>? stepDone = null, Action<PlayerSettings>? settingsChanged = null) =>
+        new GameHost(options, settings, services, records, stepDone, settingsChanged);
+
+    /// <summary>Forwards the outbox to the event stream when an endpoint is set (command line, else settings file) and play data is kept.</summary>
+    private static OutboxForwarder? StartForwarding(LocalServices services, PlayOptions options, SettingsStore settings)
+    {
+        var endpoint = options.AnalyticsEndpoint ?? settings.GetText(AnalyticsEndpointKey);
+        if (string.IsNullOrWhiteSpace(endpoint) || services.Outbox.FilePath is null)
+        {
+            return null;
+        }
+
+        if (!Playtest.StreamNames.TryParseEndpoint(endpoint, out _, out _, out var why))
+        {
+            Log.Warning($"Settings file: \"{AnalyticsEndpointKey}\" {endpoint}: {why}; nothing is forwarded.");
+            return null;
+        }
+
+        return OutboxForwarder.Start(services.Outbox, endpoint);
+    }
+
+    /// <summary>The settings file's key for the event stream the outbox forwards to.</summary>
+    public const string AnalyticsEndpointKey = "analyticsEndpoint";
 
     internal static int Run(PlayOptions options)
     {
@@ -115,7 +144,10 @@ internal static class PlayCommand
         {
             var settings = SettingsStore.Open(options.DataDirectory);
             PlatformSetting.Apply();
-            using var services = LocalServices.Open(options.DataDirectory, options.Reporting);
+            var levelSet = ProgressStore.IdentityOf(options.LevelsDirectory);
+            // "Share play data" off writes nothing at all, the outbox's file included, until it is turned on.
+            using var services = LocalServices.Open(options.DataDirectory, options.Reporting, levelSet, settings.GetInt(PlayerSettings.SharePlayDataKey, 1) != 0);
+            using var forwarder = StartForwarding(services, options, settings);
             startup.Mark("display, log, settings, outbox");
 
             // The game is read, checked and built while the window opens: neither needs the other
@@ -126,10 +158,10 @@ internal static class PlayCommand
             var building = HostBuilding.Start(() =>
             {
                 // The saved level belongs to the level set in play; the other settings stay the player's.
-                progress = ProgressStore.Open(options.DataDirectory, ProgressStore.IdentityOf(options.LevelsDirectory), settings);
+                progress = ProgressStore.Open(options.DataDirectory, levelSet, settings);
                 progress.WriteBehind();
                 step("progress file");
-                return CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress), step);
+                return CreateHost(options, settings.Routed(progress), services.Set, new StoredLevelRecords(progress), step, changed => services.Outbox.Sharing = changed.SharePlayData);
             });
             var window = new GameWindow(options, settings, startup);
             try

@@ -15,12 +15,16 @@ namespace Undertow.Desktop;
 internal sealed class GameHost : IGameHost
 {
     private readonly PlayerSession _player;
+    private readonly Action<PlayerSettings>? _settingsChanged;
+    private int _settingsSeen;
 
     /// <exception cref="Game.Content.ContentException">A content file is missing or wrong.</exception>
     /// <exception cref="FormatException">The scripted moves hold something that is not a move.</exception>
     /// <param name="stepDone">Told as each start-up step ends (the start-up report's).</param>
-    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null, ILevelRecords? records = null, Action<string>? stepDone = null)
+    /// <param name="settingsChanged">Told after a frame in which the player changed a setting (the program's own services follow some).</param>
+    public GameHost(PlayOptions options, SettingsStore settings, ServiceSet? services = null, ILevelRecords? records = null, Action<string>? stepDone = null, Action<PlayerSettings>? settingsChanged = null)
     {
+        _settingsChanged = settingsChanged;
         var content = GameContent.Load(options.LevelsDirectory);
         stepDone?.Invoke("content load and checks");
         _player = new PlayerSession(
@@ -39,6 +43,7 @@ internal sealed class GameHost : IGameHost
             Screen.Open(page);
         }
 
+        _settingsSeen = Screen.Settings.Version;
         stepDone?.Invoke("world and scene");
     }
 
@@ -52,7 +57,15 @@ internal sealed class GameHost : IGameHost
 
     public int ScriptLeft => _player.ScriptLeft;
 
-    public void Tick(float dt) => Screen.Tick(dt);
+    public void Tick(float dt)
+    {
+        Screen.Tick(dt);
+        if (_settingsChanged is not null && Screen.Settings.Version != _settingsSeen)
+        {
+            _settingsSeen = Screen.Settings.Version;
+            _settingsChanged(Screen.Settings);
+        }
+    }
 
     public void Dispose() => _player.Dispose();
 }

@@ -40,6 +40,9 @@ internal sealed record PlayOptions
     /// <summary>The game's debug lines reach the console as well as the log file.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>The event stream the outbox forwards to (nats://host:port, comma-separated for a cluster); else the settings file's "analyticsEndpoint"; else none.</summary>
+    public string? AnalyticsEndpoint { get; init; }
+
     /// <summary>A menu page to open on (the pause menu, the settings, the level select); null starts in play.</summary>
     public MenuPage? Screen { get; init; }
     /// <summary>Anti-aliasing for this run, in place of the player's setting (tests and benchmarks); null uses the setting.</summary>

@@ -18,7 +18,7 @@ internal struct KeyCommands
         new("Z", "undo"),
         new("R", "restart"),
         new("L", "levels"),
-        new("Tab", "overview"),
+        new("Tab", "overview", FollowOnly: true),
         new("M", "sound"),
         new("Esc", "menu"),
     ];

@@ -12,7 +12,7 @@ namespace Undertow.Desktop.Rendering;
 /// lunge and bite with a splash and a short flash as the character is pulled under; a caught shark
 /// thrashing in its net, tangled in ropes, with a splash as it lands; a burst of confetti and spray
 /// as the character climbs out; the dolls easing back after an undo; dolls in one cell side by side;
-/// a shark left behind pressed to a shadow on the sand. The game's rules and timings are untouched:
+/// a shark left behind greyed, still, its eyes shut and casting no shadow. The game's rules and timings are untouched:
 /// only how the dolls are posed and what is drawn over them. Everything is kept in pools made
 /// once, so a frame allocates nothing.
 /// </summary>
@@ -29,7 +29,11 @@ internal sealed class BoardEffects
     private const float Gravity = 9f;
     private const float FlashSeconds = 0.16f;
 
-    private static readonly Colour s_shadow = new(0.12f, 0.2f, 0.26f);
+    // How far a shark left behind settles back from its cell and aside, in world units.
+    private const float FallBack = 0.3f;
+    private const float StepAside = 0.32f;
+
+    private static readonly Colour s_outOfPlay = new(0.66f, 0.67f, 0.68f);
     private static readonly Color[] s_confetti =
     [
         new(255, 214, 64, 255), new(255, 96, 120, 255), new(80, 200, 255, 255), new(120, 230, 120, 255), new(255, 150, 40, 255), new(190, 120, 255, 255),
@@ -158,7 +162,7 @@ internal sealed class BoardEffects
         }
     }
 
-    /// <summary>False for a doll whose shadow would not show: a shark pressed to a shadow, a character nearly gone.</summary>
+    /// <summary>False for a doll whose shadow would not show: a shark out of play, a character nearly gone.</summary>
     public bool CastsShadow(MeshRenderer renderer)
     {
         if (renderer.GetComponent<Subject>() is not { } doll || Find(doll) is not { } track)
@@ -168,7 +172,9 @@ internal sealed class BoardEffects
 
         if (track.standing == DollStanding.OutOfPlay)
         {
-            return Smooth((float)(_now - track.standingSince) / 0.6f) < 0.5f;
+            // A shadow would say it still stands over the board. The first frames are let pass: a
+            // shark whose cell a bite is about to begin in reads as out of play for a frame or so.
+            return _now - track.standingSince < 0.05;
         }
 
         return !track.fear || _now - track.fearSince < 0.75;
@@ -312,13 +318,32 @@ internal sealed class BoardEffects
         {
             case DollStanding.OutOfPlay:
                 {
-                    var sunk = Smooth(since / 0.6f);
-                    pose.flatten = 0.88f * sunk;
-                    pose.tail *= 1f - sunk;
-                    pose.sway *= 1f - sunk;
-                    pose.lift *= 1f - sunk;
-                    pose.offset.Y -= 0.03f * sunk;
-                    tint = Mix(tint ?? Palette.SharkBack, s_shadow, sunk);
+                    // Out of play: it settles low and still, greys over and shuts its eyes; it bites no one now.
+                    var rest = Smooth(since / 0.5f);
+                    pose.flatten = 0.3f * rest;
+                    pose.tail *= 1f - rest;
+                    pose.sway *= 1f - rest;
+                    pose.lift *= 1f - rest;
+                    pose.jaw *= 1f - rest;
+                    pose.offset.Y -= 0.02f * rest;
+                    pose.eyesShut = rest;
+
+                    // It falls back from the cell it was beaten to and aside, toward the camera (or to the
+                    // right, facing up or down the board), so the shark that took the cell stands clear of it.
+                    var ahead = new Vector3(world.M31, 0f, world.M33);
+                    if (ahead.LengthSquared() > 1e-6f)
+                    {
+                        ahead = Vector3.Normalize(ahead);
+                        var aside = new Vector3(ahead.Z, 0f, -ahead.X);
+                        if (aside.Z > 0f || (MathF.Abs(aside.Z) < 0.1f && aside.X < 0f))
+                        {
+                            aside = -aside;
+                        }
+
+                        pose.offset += ((aside * StepAside) - (ahead * FallBack)) * rest;
+                    }
+
+                    tint = Mix(tint ?? Palette.SharkBack, s_outOfPlay, rest);
                     return;
                 }
 

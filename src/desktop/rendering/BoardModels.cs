@@ -131,7 +131,9 @@ internal static class BoardModels
         for (var side = -1; side <= 1; side += 2)
         {
             sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(side * 0.21f, 0.12f, 0.1f), new Vector3(0.3f, 0.03f, 0.13f), Rz(side * -22f) * Ry(side * -25f)) * body, back, true);
-            sink.Part(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.125f, 0.27f, 0.3f), new Vector3(0.05f, 0.05f, 0.05f)) * body, Palette.Eye, false);
+            // Shut, an eye is a dark slit across where it was.
+            var eye = new Vector3(0.05f + (0.012f * pose.eyesShut), 0.05f * (1f - (0.8f * pose.eyesShut)), 0.05f);
+            sink.Part(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.125f, 0.27f, 0.3f), eye) * body, Palette.Eye, false);
         }
 
         // The mouth: a pale line, a gape of teeth as the jaw drops.

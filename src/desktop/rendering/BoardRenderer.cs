@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Undertow.Game.Assist;
+using Undertow.Game.Input;
 using Undertow.Platform;
 
 namespace Undertow.Desktop.Rendering;
@@ -26,6 +27,11 @@ internal sealed class BoardRenderer
 
     /// <summary>... and below this as a speck: the coarsest shapes, the eyes left out (each about a pixel there).</summary>
     public const float SpeckBelowPixelsPerUnit = 24f;
+
+    /// <summary>How far a swipe that moved nothing seems to push the board, in world units (a fifth of a cell), and with reduced motion.</summary>
+    public const float NudgeDistance = 0.2f;
+
+    public const float NudgeReduced = 0.08f;
 
     private readonly ModelKit _kit;
     private readonly BoardShaders _shaders;
@@ -80,14 +86,17 @@ internal sealed class BoardRenderer
     /// Draws the board of <paramref name="world"/> into the current frame, the dolls easing back after
     /// the last of <paramref name="undo"/>; writes the frame down too when <paramref name="recording"/> is given.
     /// </summary>
-    public void Draw(World world, int width, int height, FrameRecording? recording = null, UndoMotion? undo = null)
+    public void Draw(World world, int width, int height, FrameRecording? recording = null, UndoMotion? undo = null, SwipeNudge? nudge = null)
     {
         var aspect = width / (float)Math.Max(1, height);
         var now = world.TimeSeconds;
         var camera = world.MainCamera;
         var shake = CameraShake.Amplitude(Time.timeAsDouble);
+        // A swipe that moved nothing: the view steps back against it and returns, so the whole
+        // board seems to bump that way. Only the view moves, never a doll.
+        var bump = recording is null ? NudgeOffset(nudge, now, Motion.Reduced) : Vector3.Zero;
         LastCamera = camera is not null && !camera.sceneObject.IsDestroyed
-            ? ViewCamera.Build(camera.transform.position, camera.transform.rotation, camera.fieldOfView, aspect, shake, now)
+            ? ViewCamera.Build(camera.transform.position - bump, camera.transform.rotation, camera.fieldOfView, aspect, shake, now)
             : ViewCamera.Fallback(aspect);
 
         // The effects read the board before anything of it is drawn.
@@ -247,4 +256,28 @@ internal sealed class BoardRenderer
 
     // Dolls do not bob in step: the golden ratio spreads the phases of dolls seen one after another.
     private static float Phase(MeshRenderer r) => VisualKinds.Sequence(r) * 0.618034f % 1f * MathF.Tau;
+
+    /// <summary>How far the board seems pushed, in world units, <paramref name="now"/> into the last nudge: out and back over its time.</summary>
+    internal static Vector3 NudgeOffset(SwipeNudge? nudge, double now, bool reduced)
+    {
+        if (nudge is not { Count: > 0 } n)
+        {
+            return Vector3.Zero;
+        }
+
+        var t = (float)((now - n.Time) / SwipeNudge.Seconds);
+        if (t < 0f || t >= 1f)
+        {
+            return Vector3.Zero;
+        }
+
+        var way = n.Direction switch
+        {
+            InputController.MoveDirection.Up => Vector3.UnitZ,
+            InputController.MoveDirection.Down => -Vector3.UnitZ,
+            InputController.MoveDirection.Left => -Vector3.UnitX,
+            _ => Vector3.UnitX,
+        };
+        return way * ((reduced ? NudgeReduced : NudgeDistance) * MathF.Sin(MathF.PI * t));
+    }
 }

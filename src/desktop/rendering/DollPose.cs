@@ -35,8 +35,11 @@ internal struct DollPose
     /// <summary>How much of the doll is gone, 0 whole to 1 shrunk to nothing (the character pulled under).</summary>
     public float shrink;
 
-    /// <summary>How flat the doll is pressed, 0 as built to 1 flat (a shark out of play, a shadow on the sand).</summary>
+    /// <summary>How flat the doll is pressed, 0 as built to 1 flat (a shark out of play lies low).</summary>
     public float flatten;
+
+    /// <summary>How far the eyes are shut, 0 open to 1 a slit (a shark out of play).</summary>
+    public float eyesShut;
 
     /// <summary>Where the whole doll is drawn from its object's place, in world units (cellmates side by side, an undo easing back).</summary>
     public Vector3 offset;

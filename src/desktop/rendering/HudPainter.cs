@@ -14,6 +14,8 @@ namespace Undertow.Desktop.Rendering;
 /// </summary>
 internal sealed class HudPainter
 {
+    private static readonly Color s_cross = new(255, 96, 96, 255);
+
     private readonly TextPainter _text;
     private readonly HudSheet _sheet = new(3);
     private readonly HudLayer<BarKey> _caption;
@@ -54,6 +56,8 @@ internal sealed class HudPainter
         {
             looks |= (int)hud.Look((HudButton)i) << (2 * i);
         }
+
+        looks |= hud.SoundOff ? 1 << 16 : 0;
 
         _legendShown = screen.ShowLegend && layout.LegendRows.Count > 0;
         var legendArea = _legendShown ? LegendArea(layout) : default;
@@ -174,6 +178,29 @@ internal sealed class HudPainter
                 }
             }
         }
+
+        if (screen.Hud.SoundOff)
+        {
+            SoundOffSign(layout.SoundSign, layout, look);
+        }
+    }
+
+    /// <summary>A loudspeaker struck through, on a button's backing: the sound is off.</summary>
+    private static void SoundOffSign(in ScreenRect r, HudLayout layout, in HudColours look)
+    {
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        Raylib.DrawRectangleRounded(rect, 0.35f, 6, look.Button);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 6, MathF.Max(1f, layout.Scale), look.Edge);
+        var u = r.Width / 10f;
+        var c = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+        var ink = look.ButtonText;
+        // The speaker: a small box and its cone opening to the right.
+        Raylib.DrawRectangleV(new Vector2(c.X - (3.2f * u), c.Y - (1.1f * u)), new Vector2(1.6f * u, 2.2f * u), ink);
+        Overlay.Triangle(new Vector2(c.X - (2f * u), c.Y), new Vector2(c.X + (0.4f * u), c.Y - (2.8f * u)), new Vector2(c.X + (0.4f * u), c.Y + (2.8f * u)), ink);
+        // The cross where its sound would be.
+        var thick = MathF.Max(1.5f, u * 0.6f);
+        Raylib.DrawLineEx(new Vector2(c.X + (1.3f * u), c.Y - (1.4f * u)), new Vector2(c.X + (3.5f * u), c.Y + (1.4f * u)), thick, s_cross);
+        Raylib.DrawLineEx(new Vector2(c.X + (1.3f * u), c.Y + (1.4f * u)), new Vector2(c.X + (3.5f * u), c.Y - (1.4f * u)), thick, s_cross);
     }
 
     private void DrawLegend(HudLayout layout, in HudColours look)
@@ -215,6 +242,11 @@ internal sealed class HudPainter
                 break;
             case CardKind.Win or CardKind.Lose or CardKind.EndOfSet:
                 DrawResult(screen, layout, look, now);
+                break;
+            case CardKind.None when screen.Hud.Note.Length > 0 && screen.Page == MenuPage.None:
+                var place = layout.CardSlot;
+                Card(place, look.Bar, look.Edge, 0.45f, layout);
+                _text.DrawIn(screen.Hud.Note, place.X + (layout.CardText * 0.5f), place.Y, place.Width - layout.CardText, place.Height, layout.CardText * 0.8f, look.Text, true, least: HudLayout.LeastText);
                 break;
         }
     }
@@ -263,8 +295,9 @@ internal sealed class HudPainter
 
         if (screen.Hud.CardNote.Length > 0)
         {
-            var pulse = screen.Hud.Card == CardKind.Win ? (byte)(205 + (50 * MathF.Sin((float)(now * 6.0)))) : (byte)255;
-            var colour = screen.Hud.Card == CardKind.Win ? new Color(look.StarOn.R, look.StarOn.G, look.StarOn.B, pulse) : look.Soft;
+            var glows = screen.Hud.CardNoteGlows;
+            var pulse = glows ? (byte)(205 + (50 * MathF.Sin((float)(now * 6.0)))) : (byte)255;
+            var colour = glows ? new Color(look.StarOn.R, look.StarOn.G, look.StarOn.B, pulse) : look.Soft;
             _text.DrawIn(screen.Hud.CardNote, r.X + pad, y, r.Width - (2f * pad), lineHeight, MathF.Max(HudLayout.LeastText, size * 0.7f), colour, true, least: HudLayout.LeastText);
         }
     }
@@ -422,8 +455,8 @@ internal sealed class HudPainter
     /// <summary>The buttons, with room around for their outlines and a pressed button's sink.</summary>
     private static ScreenRect ButtonsArea(HudLayout layout)
     {
-        var area = layout.Buttons[0];
-        for (var i = 1; i < layout.Buttons.Count; i++)
+        var area = layout.SoundSign;
+        for (var i = 0; i < layout.Buttons.Count; i++)
         {
             area = area.Union(layout.Buttons[i]);
         }

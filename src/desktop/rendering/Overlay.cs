@@ -13,6 +13,11 @@ namespace Undertow.Desktop.Rendering;
 /// </summary>
 internal sealed class Overlay
 {
+    /// <summary>The smallest unit the arrows and the hand are drawn at, in pixels.</summary>
+    private const float LeastMark = 15f;
+
+    private static readonly Color s_markBacking = new(12, 30, 44, 130);
+
     private readonly TextPainter _text;
     private readonly HudPainter _hud;
 
@@ -34,8 +39,9 @@ internal sealed class Overlay
     public void Draw(World world, in Camera3D camera, int width, int height, PlayerScreen? screen = null)
     {
         var now = world.TimeSeconds;
-        // Marks scale with the board, which on a narrow window shrinks with the width rather than the height.
-        var unit = BoardView.MarkUnit(width, height);
+        // Marks scale with the board, which on a narrow window shrinks with the width rather than the
+        // height; never so small that a board of many cells at the smallest window hides them.
+        var unit = MathF.Max(BoardView.MarkUnit(width, height), LeastMark);
         var behaviours = world.Behaviours;
 
         // The tutorial's marks sit on the board, under the panels.
@@ -135,7 +141,7 @@ internal sealed class Overlay
 
         var line = ModelKit.ToColor(Palette.HandLine);
         var fill = ModelKit.ToColor(Palette.HandFill);
-        var o = MathF.Max(1.5f, u * 0.09f);
+        var o = MathF.Max(2f, u * 0.11f);
         // The hand hangs below and a little right of the fingertip, pointing up the screen.
         var finger = new Rectangle(tip.X - (0.22f * u), tip.Y - (0.1f * u), 0.44f * u, 1.45f * u);
         var palm = new Rectangle(tip.X - (0.34f * u), tip.Y + (0.85f * u), 1.35f * u, 1.25f * u);
@@ -189,19 +195,29 @@ internal sealed class Overlay
         var glow = 0.65f + (0.35f * MathF.Sin((float)(now * 5.0)));
         var nudge = dir * (u * 0.25f * glow);
         var lit = ModelKit.ToColor(Palette.ArrowLit);
-        var halo = new Color(lit.R, lit.G, lit.B, (byte)(70 * glow));
-        Raylib.DrawCircleV(from + nudge, u * 1.25f, halo);
+        var halo = new Color(lit.R, lit.G, lit.B, (byte)(90 * glow));
+        // A dark disc under the glow and a dark edge round each chevron: yellow alone is lost on the sand.
+        Raylib.DrawCircleV(from + nudge, u * 1.3f, s_markBacking);
+        Raylib.DrawRing(from + nudge, u * 1.05f, u * 1.3f, 0f, 360f, 32, halo);
+        var edge = ModelKit.ToColor(Palette.HandLine);
+        var o = MathF.Max(1.5f, u * 0.14f);
         for (var k = 0; k < 2; k++)
         {
             var c = from + nudge + (dir * (u * (0.55f * k - 0.2f)));
-            var tip = c + (dir * (u * 0.55f));
-            var left = c - (dir * (u * 0.15f)) + (side * (u * 0.75f));
-            var right = c - (dir * (u * 0.15f)) - (side * (u * 0.75f));
-            var notch = c + (dir * (u * 0.05f));
-            var colour = k == 1 ? lit : new Color(lit.R, lit.G, lit.B, (byte)(170 * glow));
-            Triangle(tip, left, notch, colour);
-            Triangle(tip, notch, right, colour);
+            Chevron(c, dir, side, u, o, edge);
+            Chevron(c, dir, side, u, 0f, k == 1 ? lit : new Color(lit.R, lit.G, lit.B, (byte)(200 * glow)));
         }
+    }
+
+    /// <summary>One chevron pointing along <paramref name="dir"/> from <paramref name="c"/>, grown by <paramref name="grow"/> pixels all round (its edge).</summary>
+    private static void Chevron(Vector2 c, Vector2 dir, Vector2 side, float u, float grow, Color colour)
+    {
+        var tip = c + (dir * ((u * 0.55f) + (grow * 1.6f)));
+        var left = c - (dir * ((u * 0.15f) + grow)) + (side * ((u * 0.75f) + (grow * 1.4f)));
+        var right = c - (dir * ((u * 0.15f) + grow)) - (side * ((u * 0.75f) + (grow * 1.4f)));
+        var notch = c + (dir * ((u * 0.05f) - (grow * 1.2f)));
+        Triangle(tip, left, notch, colour);
+        Triangle(tip, notch, right, colour);
     }
 
     /// <summary>A point kept at least <paramref name="margin"/> inside the window.</summary>

@@ -17,6 +17,12 @@ public sealed class AnalyticsOutbox : IDisposable
 {
     public const string FileName = "analytics.db";
 
+    /// <summary>The most design events the file keeps: past it the oldest go first (the reports of the other services are always kept).</summary>
+    public const int MaxDesignRows = 200_000;
+
+    // How often (in design rows written) the bound is looked at.
+    private const int BoundEvery = 1_000;
+
     private const string InsertEvent =
         "INSERT INTO events (time, service, name, parameters) VALUES ($time, $service, $name, $parameters)";
 
@@ -34,8 +40,50 @@ public sealed class AnalyticsOutbox : IDisposable
     private volatile string? _failure;
     private bool _reported;
     private bool _closed;
+    private string? _installId;
+    private int _designSinceBound;
+    private long _droppedDesignRows;
+    private volatile string? _notice;
+    private volatile bool _sharing = true;
+    private string? _dataFolder;
+    private int _maxDesignRows = MaxDesignRows;
 
     private AnalyticsOutbox(string? path) => FilePath = path;
+
+    /// <summary>Called whenever a row has been written (on the outbox's own chain): a forwarder listens for it.</summary>
+    public event Action? RowWritten;
+
+    /// <summary>
+    /// Whether the player shares play data: while false nothing is written (the calls are dropped),
+    /// and an outbox opened paused creates its file only once this turns true.
+    /// </summary>
+    public bool Sharing
+    {
+        get => _sharing;
+        set
+        {
+            if (value == _sharing || FilePath is null)
+            {
+                return;
+            }
+
+            _sharing = value;
+            if (value)
+            {
+                StartOpening();
+            }
+        }
+    }
+
+    /// <summary>This install's random id (no name, no machine data), kept in the file; null until it is open.</summary>
+    public string? InstallId
+    {
+        get
+        {
+            _opened.Wait();
+            return _installId;
+        }
+    }
 
     /// <summary>The database file, or null for a disabled outbox.</summary>
     public string? FilePath { get; }
@@ -54,12 +102,33 @@ public sealed class AnalyticsOutbox : IDisposable
     /// Called once at start-up: starts opening (or creating) the outbox in <paramref name="dataFolder"/>
     /// and returns at once; a failure is a warning, never an exception.
     /// </summary>
-    public static AnalyticsOutbox Open(string dataFolder)
+    public static AnalyticsOutbox Open(string dataFolder, bool sharing = true) => Open(dataFolder, sharing, MaxDesignRows);
+
+    /// <summary>An outbox that keeps at most <paramref name="maxDesignRows"/> design events (tests of the bound).</summary>
+    internal static AnalyticsOutbox Open(string dataFolder, bool sharing, int maxDesignRows)
     {
-        var outbox = new AnalyticsOutbox(Path.Combine(dataFolder, FileName));
-        outbox._opened = Task.Run(() => outbox.Connect(dataFolder));
-        outbox._tail = outbox._opened;
+        var outbox = new AnalyticsOutbox(Path.Combine(dataFolder, FileName)) { _dataFolder = dataFolder, _sharing = sharing, _maxDesignRows = maxDesignRows };
+        if (sharing)
+        {
+            outbox.StartOpening();
+        }
+
         return outbox;
+    }
+
+    private void StartOpening()
+    {
+        lock (_gate)
+        {
+            if (_closed || _dataFolder is not { } folder)
+            {
+                return;
+            }
+
+            _dataFolder = null;
+            _opened = Task.Run(() => Connect(folder));
+            _tail = _opened;
+        }
     }
 
     /// <summary>An outbox that keeps nothing and creates no file: reporting is off.</summary>
@@ -81,7 +150,7 @@ public sealed class AnalyticsOutbox : IDisposable
     /// <summary>Keeps one row: the service that received the call, the call's name and its parameters.</summary>
     public void Write(string service, string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
-        if (FilePath is null)
+        if (FilePath is null || !_sharing)
         {
             return;
         }
@@ -115,12 +184,73 @@ public sealed class AnalyticsOutbox : IDisposable
                 _insert.Parameters["$name"].Value = name ?? string.Empty;
                 _insert.Parameters["$parameters"].Value = json;
                 _insert.ExecuteNonQuery();
+                RowWritten?.Invoke();
             }
             catch (Exception e)
             {
                 Fail("cannot be written", e);
             }
         });
+    }
+
+    /// <summary>
+    /// Keeps one design event: <paramref name="parameters"/> (handed over: the caller keeps no hold
+    /// on it) gets this install's id as "install" and is written as the row's parameters.
+    /// </summary>
+    public void WriteDesign(string service, string name, Dictionary<string, object?> parameters)
+    {
+        if (FilePath is null || !_sharing)
+        {
+            return;
+        }
+
+        ReportFailure();
+        if (_failed)
+        {
+            return;
+        }
+
+        var time = Now();
+        Enqueue(() =>
+        {
+            try
+            {
+                parameters["install"] = _installId;
+                _insert!.Parameters["$time"].Value = time;
+                _insert.Parameters["$service"].Value = service;
+                _insert.Parameters["$name"].Value = name;
+                _insert.Parameters["$parameters"].Value = OutboxJson.Serialize(parameters);
+                _insert.ExecuteNonQuery();
+                if (++_designSinceBound >= Math.Min(BoundEvery, Math.Max(1, _maxDesignRows / 10)))
+                {
+                    _designSinceBound = 0;
+                    KeepBound(service);
+                }
+
+                RowWritten?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Fail("cannot be written", e);
+            }
+        });
+    }
+
+    /// <summary>The file's design rows past <see cref="MaxDesignRows"/> go, oldest first; the count is said in the log.</summary>
+    private void KeepBound(string service)
+    {
+        using var trim = _connection!.CreateCommand();
+        trim.CommandText =
+            "DELETE FROM events WHERE id IN (SELECT id FROM events WHERE service = $service ORDER BY id LIMIT " +
+            "max(0, (SELECT count(*) FROM events WHERE service = $service) - $max))";
+        trim.Parameters.AddWithValue("$service", service);
+        trim.Parameters.AddWithValue("$max", _maxDesignRows);
+        var dropped = trim.ExecuteNonQuery();
+        if (dropped > 0)
+        {
+            _droppedDesignRows += dropped;
+            _notice = $"Analytics outbox {FilePath}: past {_maxDesignRows:N0} design events, the oldest {dropped:N0} made room ({_droppedDesignRows:N0} this run).";
+        }
     }
 
     /// <summary>Every row kept so far, in id order (tests and tools; the game never reads); empty when the outbox keeps nothing.</summary>
@@ -187,7 +317,7 @@ public sealed class AnalyticsOutbox : IDisposable
     /// <summary>Remembers that the first completion of <paramref name="level"/> has been announced.</summary>
     internal void RememberAnnouncedLevel(long level)
     {
-        if (FilePath is null || _failed)
+        if (FilePath is null || _failed || !_sharing)
         {
             return;
         }
@@ -256,6 +386,21 @@ public sealed class AnalyticsOutbox : IDisposable
                 "CREATE TABLE IF NOT EXISTS events (" +
                 "id INTEGER PRIMARY KEY, time TEXT NOT NULL, service TEXT NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL)");
             Execute("CREATE TABLE IF NOT EXISTS ua_announced (level INTEGER PRIMARY KEY, time TEXT NOT NULL)");
+            Execute("CREATE TABLE IF NOT EXISTS install (id TEXT NOT NULL)");
+            using (var read = _connection.CreateCommand())
+            {
+                read.CommandText = "SELECT id FROM install LIMIT 1";
+                _installId = read.ExecuteScalar() as string;
+            }
+
+            if (_installId is null)
+            {
+                _installId = Guid.NewGuid().ToString("N");
+                using var keep = _connection.CreateCommand();
+                keep.CommandText = "INSERT INTO install (id) VALUES ($id)";
+                keep.Parameters.AddWithValue("$id", _installId);
+                keep.ExecuteNonQuery();
+            }
 
             _insert = _connection.CreateCommand();
             _insert.CommandText = InsertEvent;
@@ -320,6 +465,12 @@ public sealed class AnalyticsOutbox : IDisposable
 
     private void ReportFailure()
     {
+        if (_notice is { } notice)
+        {
+            _notice = null;
+            Log.Info(notice);
+        }
+
         if (_failure is { } failure && !_reported)
         {
             _reported = true;

@@ -1,3 +1,4 @@
+using Undertow.Game.Flow;
 using Undertow.Platform.Services;
 namespace Undertow.Desktop.Reporting;
 
@@ -10,7 +11,7 @@ public sealed class LocalServices : IDisposable
 {
     private bool _disposed;
 
-    private LocalServices(AnalyticsOutbox outbox, ReportingOptions options)
+    private LocalServices(AnalyticsOutbox outbox, ReportingOptions options, string levelSet)
     {
         Options = options;
         Outbox = outbox;
@@ -20,6 +21,7 @@ public sealed class LocalServices : IDisposable
         Attribution = new LocalAttributionSdk(outbox);
         Social = new LocalSocialSdk(outbox);
         CrashAnalytics = new LocalCrashAnalytics();
+        DesignAnalytics = new LocalDesignAnalytics(outbox, levelSet);
         Set = new ServiceSet
         {
             Haptics = Haptics,
@@ -28,6 +30,7 @@ public sealed class LocalServices : IDisposable
             Attribution = Attribution,
             Social = Social,
             CrashAnalytics = CrashAnalytics,
+            DesignAnalytics = DesignAnalytics,
         };
     }
 
@@ -47,17 +50,21 @@ public sealed class LocalServices : IDisposable
 
     public LocalCrashAnalytics CrashAnalytics { get; }
 
+    public LocalDesignAnalytics DesignAnalytics { get; }
+
     /// <summary>These services as the set a game session reports to.</summary>
     public ServiceSet Set { get; }
 
     /// <summary>
     /// Called once at start-up, before the game starts: opens the outbox in
-    /// <paramref name="dataFolder"/> (none with analytics off) and makes every local service.
+    /// <paramref name="dataFolder"/> (none with analytics off; paused, with no file yet, while the
+    /// player does not share play data) and makes every local service; design events name
+    /// <paramref name="levelSet"/> (the progress's identity of the set in play).
     /// </summary>
-    public static LocalServices Open(string dataFolder, ReportingOptions options)
+    public static LocalServices Open(string dataFolder, ReportingOptions options, string levelSet = ProgressStore.ShippedSet, bool sharing = true)
     {
-        var outbox = options.AnalyticsEnabled ? AnalyticsOutbox.Open(dataFolder) : AnalyticsOutbox.Disabled();
-        return new LocalServices(outbox, options);
+        var outbox = options.AnalyticsEnabled ? AnalyticsOutbox.Open(dataFolder, sharing) : AnalyticsOutbox.Disabled();
+        return new LocalServices(outbox, options, levelSet);
     }
 
     /// <summary>Closes the outbox.</summary>

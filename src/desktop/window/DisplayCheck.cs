@@ -65,6 +65,24 @@ internal static partial class DisplayCheck
         return width > 0 && height > 0;
     }
 
+    /// <summary>
+    /// Runs <paramref name="use"/> with the process's own X connection, held by this class, when
+    /// there is one (reached before the window opened); false when there is none.
+    /// </summary>
+    public static unsafe bool With(delegate*<IntPtr, void> use)
+    {
+        lock (s_gate)
+        {
+            if (s_display == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            use(s_display);
+            return true;
+        }
+    }
+
     private static bool CanReachX(string name, out string reason)
     {
         lock (s_gate)

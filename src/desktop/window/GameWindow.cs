@@ -114,6 +114,7 @@ internal sealed class GameWindow
 
         // Esc opens the menu; the window closes by its close button or the menu's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        RawClicks.Open();
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         WindowIcon.Set();
         var monitor = Raylib.GetCurrentMonitor();
@@ -272,7 +273,7 @@ internal sealed class GameWindow
             else
             {
                 _renderer.DrawEffects = DrawEffects;
-                _renderer.Draw(world, width, height, record, screen.Session.LastUndo);
+                _renderer.Draw(world, width, height, record, screen.Session.LastUndo, screen.Session.LastNudge);
                 overlayFrom = Stopwatch.GetTimestamp();
                 _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
             }

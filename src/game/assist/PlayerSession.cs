@@ -25,6 +25,12 @@ public sealed class PlayerSession : IDisposable
 
     private readonly SwipeBuffer _buffer;
     private readonly UndoHistory _history = new();
+    // The swipes of an attempt just lost, kept through the rebuild so that undo still reaches the
+    // board before the fatal swipe; dropped with the first swipe on the new board.
+    private readonly UndoHistory _lostRun = new();
+    // An answer to a card that is about to show (the win is booked, its card not up yet).
+    private CardInput? _kept;
+    private readonly PlayRecorder _recorder = new();
     private readonly List<Cell> _exits = new();
     private SceneObject? _board;
     private BoardCopy? _copy;
@@ -49,6 +55,7 @@ public sealed class PlayerSession : IDisposable
         _buffer = new SwipeBuffer(script);
         Progress = new ProgressBook(Game.Content.Levels, records ?? new MemoryLevelRecords());
         InputController.SwipeCarriedOut += OnSwipeCarriedOut;
+        InputController.SwipeMovedNothing += OnSwipeMovedNothing;
         Cell.LevelComplete += OnWon;
         MergeController.LoseLevel += OnLost;
     }
@@ -60,8 +67,14 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The player's progress over the level set: solved, best, stars.</summary>
     public ProgressBook Progress { get; }
 
-    /// <summary>The swipes that can be taken back on the board in play.</summary>
-    public int UndoCount => _history.Count;
+    /// <summary>
+    /// The swipes that can be taken back: those of the board in play, or, on the board a loss built
+    /// again until its first swipe, those of the attempt lost (the fatal one included).
+    /// </summary>
+    public int UndoCount => _history.Count + _lostRun.Count;
+
+    /// <summary>Undo would take a swipe back now: there is one, and the level is not won.</summary>
+    public bool CanUndo => UndoCount > 0 && !IsWon;
 
     /// <summary>The swipes that made the board in play what it is: each swipe counts one, each undo takes one back.</summary>
     public int Moves => _history.Count;
@@ -99,6 +112,9 @@ public sealed class PlayerSession : IDisposable
     /// <summary>Where the dolls stood before the last undo and where it put them, for the drawing to ease them back.</summary>
     public UndoMotion LastUndo { get; } = new();
 
+    /// <summary>The last swipe that moved nothing, for the drawing's nudge.</summary>
+    public SwipeNudge LastNudge { get; } = new();
+
     /// <summary>The last hint's answer until the board changes; null when none was asked or it is not back yet.</summary>
     public HintAnswer? LastHint { get; private set; }
 
@@ -114,8 +130,25 @@ public sealed class PlayerSession : IDisposable
         }
     }
 
-    /// <summary>A swipe from a key, a button or the gamepad: played now if the board is ready, else kept one deep until it is.</summary>
-    public void Press(InputController.MoveDirection direction) => _buffer.Press(direction);
+    /// <summary>
+    /// A swipe from a key, a button or the gamepad: played now if the board is ready, else kept one
+    /// deep until it is; on the win or lose card it answers the card (see <see cref="AnswerCard"/>).
+    /// </summary>
+    public void Press(InputController.MoveDirection direction)
+    {
+        World.MakeCurrent();
+        if (!AnswerCard(CardInput.Swipe))
+        {
+            _buffer.Press(direction);
+        }
+    }
+
+    /// <summary>Enter, a click or the pad's A: on the win card the next level, on the lose card back to the board; nothing in play.</summary>
+    public bool Confirm()
+    {
+        World.MakeCurrent();
+        return AnswerCard(CardInput.Confirm);
+    }
 
     /// <summary>One frame: a waiting swipe is played if the board is ready, then the game runs <paramref name="dt"/> seconds.</summary>
     public void Tick(float dt)
@@ -127,6 +160,7 @@ public sealed class PlayerSession : IDisposable
 
         Game.Tick(dt);
         FollowBoard();
+        AnswerHeldInput();
         PollHint();
         PollPar();
         if (!_halted && IsDecided)
@@ -138,26 +172,18 @@ public sealed class PlayerSession : IDisposable
     }
 
     /// <summary>
-    /// Puts back the board as it was before the last swipe, as often as there were swipes. On the
-    /// lose card it puts back the board before the fatal swipe, as if that swipe had not been played
-    /// (the loss stays reported). False when there is nothing to take back or the board is not ready.
+    /// Puts back the board as it was before the last swipe, as often as there were swipes, even
+    /// while that swipe still plays out. From the fatal swipe on (during the bite, on the lose card,
+    /// and on the board the loss built again until its first swipe) it puts back the board before
+    /// the fatal swipe with its count of moves, as if that swipe had not been played: a loss called
+    /// off during the bite never shows its card, one already reported stays reported. False when
+    /// there is nothing to take back or the level is won.
     /// </summary>
     public bool Undo()
     {
         World.MakeCurrent();
-        if (Ending == LevelEnding.Lost && _history.Count > 0 && GameController.instance.CallOffLoss())
-        {
-            PutBack(_history.Pop()!);
-            return true;
-        }
-
-        if (!IsBoardReady || _history.Pop() is not { } before)
-        {
-            return false;
-        }
-
-        PutBack(before);
-        return true;
+        var could = UndoCount;
+        return AnswerCard(CardInput.Undo) ? UndoCount < could : TakeBack();
     }
 
     /// <summary>
@@ -174,8 +200,12 @@ public sealed class PlayerSession : IDisposable
         }
 
         EndHint();
+        _recorder.Leave("level-select", World.TimeSeconds);
         game.PlayLevel(level);
+        _buffer.DropPending();
+        _kept = null;
         FollowBoard();
+        _lostRun.Clear();
         return true;
     }
 
@@ -186,17 +216,33 @@ public sealed class PlayerSession : IDisposable
     public bool Restart()
     {
         World.MakeCurrent();
+        if (AnswerCard(CardInput.Restart))
+        {
+            return true;
+        }
+
         var game = GameController.instance;
-        if (InputController.instance is not { inputIsActive: true }
-            || World.Routines.HasRunning(game)
-            || World.Routines.HasRunning(MergeController.instance))
+        if (InputController.instance is not { inputIsActive: true } || World.Routines.HasRunning(game))
         {
             return false;
         }
 
+        _recorder.Restarted(World.TimeSeconds);
+        // A bite under way is called off with the board it happens on, as undo calls it off.
         game.RebuildLevel();
+        _buffer.DropPending();
         FollowBoard();
         return true;
+    }
+
+    /// <summary>Whether the sound is switched on (M switches it; the sound player keeps it).</summary>
+    public bool SoundOn
+    {
+        get
+        {
+            World.MakeCurrent();
+            return SoundPlayer.instance is not { } sound || sound.soundOn;
+        }
     }
 
     /// <summary>Switches sound on or off (stored with the player's settings).</summary>
@@ -216,6 +262,12 @@ public sealed class PlayerSession : IDisposable
     /// </summary>
     public bool Hint()
     {
+        World.MakeCurrent();
+        if (AnswerCard(CardInput.Hint))
+        {
+            return false;
+        }
+
         if (!IsBoardReady || _search is not null || TutorialController.instance.IsHinting || _noticeText is not null)
         {
             return false;
@@ -225,18 +277,129 @@ public sealed class PlayerSession : IDisposable
         _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
         LastHint = null;
         _search = HintSearch.Start(Game.Content, game.currentLevel, BoardState.Capture(_copy));
+        _recorder.Hinted();
         return true;
     }
 
     public void Dispose()
     {
         World.MakeCurrent();
+        _recorder.Leave("quit", World.TimeSeconds);
         InputController.SwipeCarriedOut -= OnSwipeCarriedOut;
+        InputController.SwipeMovedNothing -= OnSwipeMovedNothing;
         Cell.LevelComplete -= OnWon;
         MergeController.LoseLevel -= OnLost;
         _search?.Dispose();
         _parSearch?.Dispose();
         Game.Dispose();
+    }
+
+    /// <summary>
+    /// The one rule for input while a card is in front of the board. On the win card a swipe or a
+    /// confirm goes on to the next level at once, a restart plays the level again, and undo and the
+    /// hint have nothing left to do; on the lose card undo takes the fatal swipe back and anything
+    /// else goes back to the board at once. Between the winning swipe and its card, an answer is kept
+    /// and given the moment the card shows, and a swipe pressed during the bite waits in the key
+    /// buffer for the lose card: no key pressed meanwhile is lost. The menu, the level select, the
+    /// sound and the overview never reach here and work as always.
+    /// </summary>
+    /// <returns>True when a card took the input (it is done with); false when play should have it.</returns>
+    private bool AnswerCard(CardInput input)
+    {
+        var game = GameController.instance;
+        switch (Ending)
+        {
+            case LevelEnding.Won:
+                if (input is CardInput.Swipe or CardInput.Confirm or CardInput.Restart)
+                {
+                    _kept = null;
+                    _buffer.DropPending();
+                    game.EndWinNow(replay: input == CardInput.Restart);
+                    FollowBoard();
+                }
+
+                return true;
+            case LevelEnding.Lost:
+                if (input == CardInput.Undo)
+                {
+                    TakeBack();
+                }
+                else
+                {
+                    _kept = null;
+                    _buffer.DropPending();
+                    game.EndLossNow();
+                    FollowBoard();
+                }
+
+                return true;
+        }
+
+        if (WinBooked())
+        {
+            if (input is CardInput.Swipe or CardInput.Confirm or CardInput.Restart)
+            {
+                _kept = input;
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Gives the card that has just come up what was pressed while it was on its way.</summary>
+    private void AnswerHeldInput()
+    {
+        if (Ending == LevelEnding.None)
+        {
+            return;
+        }
+
+        if (_kept is { } kept)
+        {
+            _kept = null;
+            AnswerCard(kept);
+        }
+        else if (_buffer.Pending is not null)
+        {
+            _buffer.DropPending();
+            AnswerCard(CardInput.Swipe);
+        }
+    }
+
+    private bool TakeBack()
+    {
+        if (IsWon)
+        {
+            return false;
+        }
+
+        if (_history.Count == 0)
+        {
+            // The board a loss built again: its way back is the attempt that was lost.
+            _history.TakeFrom(_lostRun);
+        }
+
+        if (_history.Count == 0)
+        {
+            return false;
+        }
+
+        // The loss's own rebuild is called off with its card; a bite under way goes with the board.
+        GameController.instance.CallOffLoss();
+        _recorder.Undone();
+        PutBack(_history.Pop()!);
+        return true;
+    }
+
+    /// <summary>The level is won: the winning swipe is made (or its card is up).</summary>
+    private bool IsWon => Ending == LevelEnding.Won || WinBooked();
+
+    private void OnSwipeMovedNothing(InputController.MoveDirection direction)
+    {
+        LastNudge.Heard(direction, World.TimeSeconds);
+        SoundPlayer.instance?.PlayNudge();
     }
 
     private void PutBack(BoardState before)
@@ -249,8 +412,19 @@ public sealed class PlayerSession : IDisposable
         _board = game.levelManager.currentBoardGO;
         CollectExits();
         _buffer.DropPending();
+        _kept = null;
         Ending = LevelEnding.None;
         _halted = false;
+    }
+
+    /// <summary>What reaches a card: the inputs of play that a card answers.</summary>
+    private enum CardInput
+    {
+        Swipe,
+        Confirm,
+        Restart,
+        Undo,
+        Hint,
     }
 
     private void OnWon()
@@ -258,12 +432,14 @@ public sealed class PlayerSession : IDisposable
         Ending = LevelEnding.Won;
         EndingSince = World.TimeSeconds;
         LastWin = Progress.RecordWin(_level, Moves, Par);
+        _recorder.Won(World.TimeSeconds);
     }
 
     private void OnLost()
     {
         Ending = LevelEnding.Lost;
         EndingSince = World.TimeSeconds;
+        _recorder.Lost(World.TimeSeconds);
     }
 
     /// <summary>The character is booked onto an exit no shark attacks: the level is won, whatever comes next.</summary>
@@ -314,6 +490,10 @@ public sealed class PlayerSession : IDisposable
         search.Dispose();
         _searchedPar = search.Par;
         _searchedParLevel = search.Level;
+        if (search.Par is { } par && search.Level == _level)
+        {
+            _recorder.ParKnown(par);
+        }
     }
 
     private void OnSwipeCarriedOut(InputController.MoveDirection direction)
@@ -321,6 +501,8 @@ public sealed class PlayerSession : IDisposable
         FollowBoard();
         _copy ??= BoardCopy.Of(CellsManager.instance.Gameboard);
         _history.Push(BoardState.Capture(_copy));
+        _lostRun.Clear();
+        _recorder.Swiped(direction);
         EndHint();
     }
 
@@ -335,8 +517,18 @@ public sealed class PlayerSession : IDisposable
 
         _board = current;
         _copy = null;
+        // A loss's rebuild keeps the attempt for undo; any other new board starts with none.
+        if (Ending == LevelEnding.Lost && GameController.instance?.currentLevel == _level)
+        {
+            _lostRun.TakeFrom(_history);
+        }
+        else
+        {
+            _lostRun.Clear();
+        }
+
         _history.Clear();
-        _buffer.DropPending();
+        // A key pressed since the card went is meant for this board, and waits for it.
         StopSearch();
         LastHint = null;
         Unsay();
@@ -344,6 +536,11 @@ public sealed class PlayerSession : IDisposable
         _halted = false;
         CollectExits();
         _level = GameController.instance?.currentLevel ?? _level;
+        if (current is not null)
+        {
+            _recorder.BoardBegan(_level, Level.FileName, Level.Par, World.TimeSeconds);
+        }
+
         SearchPar();
     }
 

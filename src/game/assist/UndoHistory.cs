@@ -26,6 +26,14 @@ public sealed class UndoHistory
         return last;
     }
 
+    /// <summary>Takes every board of <paramref name="other"/>, in order, in place of this one's; <paramref name="other"/> is left empty.</summary>
+    public void TakeFrom(UndoHistory other)
+    {
+        _before.Clear();
+        _before.AddRange(other._before);
+        other._before.Clear();
+    }
+
     /// <summary>A new board copy in play starts the history afresh.</summary>
     public void Clear() => _before.Clear();
 }

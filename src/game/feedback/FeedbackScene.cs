@@ -81,6 +81,7 @@ public static class FeedbackScene
             winNoize = clips[7],
             lose = clips[8],
             loseNoize = clips[9],
+            nudge = clips[10],
         });
         world.Add(obj, root);
         return player;

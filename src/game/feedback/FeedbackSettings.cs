@@ -14,7 +14,7 @@ public sealed class FeedbackSettings
     /// <summary>The sound clip slots; the desktop fills in their samples by these names.</summary>
     public static readonly IReadOnlyList<string> ClipNames =
     [
-        "vzhuh-0", "vzhuh-1", "vzhuh-2", "attack", "steps-0", "steps-1", "win", "win-noise", "lose", "lose-noise",
+        "vzhuh-0", "vzhuh-1", "vzhuh-2", "attack", "steps-0", "steps-1", "win", "win-noise", "lose", "lose-noise", "nudge",
     ];
 
     public SoundSection Sound { get; init; } = new();
@@ -129,6 +129,7 @@ public sealed class FeedbackSettings
             ["win-noise"] = 1.5f,
             ["lose"] = 1.6f,
             ["lose-noise"] = 1.2f,
+            ["nudge"] = 0.12f,
         };
 
         /// <summary>The own volume of every pool source until a whoosh sets its own.</summary>

@@ -52,6 +52,10 @@ public sealed class SoundPlayer : Behaviour
     public AudioClip? loseNoize;
     public List<AudioClip> vzhuh = new();
 
+    /// <summary>The soft knock of a swipe that moved nothing, and its volume.</summary>
+    public AudioClip? nudge;
+    public float volumeNudge = 0.3f;
+
     /// <summary>The pool in creation order; it only grows.</summary>
     public List<AudioSource> audioSources = null!;
 
@@ -85,6 +89,17 @@ public sealed class SoundPlayer : Behaviour
                 GetFreeAudiosource(source).PlayOneShot(winNoize, volumeWin);
                 break;
         }
+    }
+
+    /// <summary>Plays the soft knock that says a swipe was heard though it moved nothing.</summary>
+    public void PlayNudge()
+    {
+        if (!soundOn || nudge is null)
+        {
+            return;
+        }
+
+        GetFreeAudiosource(null).PlayOneShot(nudge, volumeNudge);
     }
 
     /// <summary>Loops a whoosh until <paramref name="subject"/> is at rest; the sound type is not consulted.</summary>

@@ -31,8 +31,17 @@ public sealed class GameController : Behaviour
     /// <summary>A level to play in place of the stored one (the tools' --level); nothing is stored for it.</summary>
     internal int? startLevelOverride;
 
+    /// <summary>The longest the win card stays before the next board comes; the player may go on sooner.</summary>
+    public const float WinCardSeconds = 2.0f;
+
+    /// <summary>The longest the lose card stays before the board is built again; the player may go back sooner.</summary>
+    public const float LoseCardSeconds = 1.0f;
+
     // Between a loss and the rebuild it brings: the one stretch in which the loss can be called off.
     private bool _losing;
+
+    // Between a win and the next board: the stretch in which the player may go on at once or play the level again.
+    private bool _winning;
 
     public int BaseSubjectsSpeed => subjectsMoveBaseFrameCount;
 
@@ -80,7 +89,8 @@ public sealed class GameController : Behaviour
         SoundPlayer.instance.Play(SoundPlayer.SoundType.Win);
         StartRoutine(Vibrations.instance.WinVibrationCoroutine());
         AnalyticsSendler.instance.SendEvent(AnalyticsSendler.EventType.Win, currentLevel);
-        StartRoutine(LevelCompleteCoroutine(2.0f));
+        _winning = true;
+        StartRoutine(LevelCompleteCoroutine(WinCardSeconds));
         InputController.instance.InputEnabler(false);
     }
 
@@ -90,7 +100,7 @@ public sealed class GameController : Behaviour
         SoundPlayer.instance.Play(SoundPlayer.SoundType.Lose);
         AnalyticsSendler.instance.SendEvent(AnalyticsSendler.EventType.Lose, currentLevel);
         _losing = true;
-        StartRoutine(LoseLevelCoroutine(1.0f));
+        StartRoutine(LoseLevelCoroutine(LoseCardSeconds));
         InputController.instance.InputEnabler(false);
     }
 
@@ -98,7 +108,13 @@ public sealed class GameController : Behaviour
     /// Puts a fresh copy of the level in play in place of the one on the board (the player's way
     /// out of a board with no way forward). Nothing is reported and nothing is stored.
     /// </summary>
-    internal void RebuildLevel() => ReplaceBoard(currentLevel, save: false);
+    internal void RebuildLevel()
+    {
+        // A bite or a slide still under way stops with the old board, not a frame later on the new one.
+        MergeController.instance.StopAllRoutines();
+        levelManager.currentBoardGO?.SetActive(false);
+        ReplaceBoard(currentLevel, save: false);
+    }
 
     /// <summary>
     /// The player's choice on the level select: <paramref name="level"/> is played as the end of a
@@ -133,15 +149,52 @@ public sealed class GameController : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// The player answers the win card: the next board comes now, as it would at the end of the
+    /// card, or with <paramref name="replay"/> the level just won is played again (and stored as
+    /// the level to play). False, changing nothing, when no win is ending.
+    /// </summary>
+    internal bool EndWinNow(bool replay)
+    {
+        if (!_winning)
+        {
+            return false;
+        }
+
+        StopAllRoutines();
+        levelManager.currentBoardGO?.SetActive(false);
+        ReplaceBoard(replay ? currentLevel : NextLevel(), save: true);
+        return true;
+    }
+
+    /// <summary>
+    /// The player answers the lose card: the board is built again now, as it would be at the end
+    /// of the card. False, changing nothing, when no loss is ending.
+    /// </summary>
+    internal bool EndLossNow()
+    {
+        if (!_losing)
+        {
+            return false;
+        }
+
+        StopAllRoutines();
+        levelManager.currentBoardGO?.SetActive(false);
+        ReplaceBoard(currentLevel, save: true);
+        return true;
+    }
+
     public IEnumerator<Wait> LevelCompleteCoroutine(float delay)
     {
         Interface.instance.CloseAllPanels();
         Interface.instance.OpenPanel(PanelType.WinPanel);
         yield return Wait.Seconds(delay);
 
-        // After the last board the game goes on with the first; there is no end of game.
-        ReplaceBoard(levelManager.IsHaveLevel(currentLevel + 1) ? currentLevel + 1 : 0, save: true);
+        ReplaceBoard(NextLevel(), save: true);
     }
+
+    // After the last board the game goes on with the first; there is no end of game.
+    private int NextLevel() => levelManager.IsHaveLevel(currentLevel + 1) ? currentLevel + 1 : 0;
 
     public IEnumerator<Wait> LoseLevelCoroutine(float delay)
     {
@@ -156,6 +209,7 @@ public sealed class GameController : Behaviour
     private void ReplaceBoard(int level, bool save)
     {
         _losing = false;
+        _winning = false;
         levelManager.DeactivateLevel();
         currentLevel = level;
         if (save)

@@ -78,10 +78,15 @@ public sealed class InputController : Behaviour
 
     private static readonly WorldEvent<Action<MoveDirection>> s_swipeCarriedOut = new();
 
-    /// <summary>A swipe from the keyboard: handled as a drag read in that direction, while input is on.</summary>
+    private static readonly WorldEvent<Action<MoveDirection>> s_swipeMovedNothing = new();
+
     /// <summary>Raised for every swipe that moves the board (not for one dropped while dolls move), before the dolls are booked.</summary>
     internal static event Action<MoveDirection>? SwipeCarriedOut { add => s_swipeCarriedOut.Add(value); remove => s_swipeCarriedOut.Remove(value); }
 
+    /// <summary>Raised for a swipe read on a board at rest that moves no doll: it was heard, and it is not a move.</summary>
+    internal static event Action<MoveDirection>? SwipeMovedNothing { add => s_swipeMovedNothing.Add(value); remove => s_swipeMovedNothing.Remove(value); }
+
+    /// <summary>A swipe from the keyboard: handled as a drag read in that direction, while input is on.</summary>
     public void Swipe(MoveDirection direction)
     {
         if (!inputIsActive)
@@ -169,8 +174,17 @@ public sealed class InputController : Behaviour
             return;
         }
 
-        // Told before the board changes, so a listener can still read it as it was (undo).
-        s_swipeCarriedOut.Handlers?.Invoke(currentMoveDirection);
+        // Told before the board changes, so a listener can still read it as it was (undo). A swipe
+        // that would book no doll is told apart: it leaves the board exactly as it was.
+        if (cells.WouldMove(currentMoveDirection))
+        {
+            s_swipeCarriedOut.Handlers?.Invoke(currentMoveDirection);
+        }
+        else
+        {
+            s_swipeMovedNothing.Handlers?.Invoke(currentMoveDirection);
+        }
+
         switch (currentMoveDirection)
         {
             case MoveDirection.Up:

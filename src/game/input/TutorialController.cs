@@ -176,7 +176,14 @@ public sealed class TutorialController : Behaviour
     public IEnumerator<Wait> PlayNext()
     {
         yield return Wait.Seconds(0.1f);
-        PlayTutorialAnim(currentTutorial!.swipeDirections[tutorialCounter]);
+        // In that tenth of a second another board may have come (a level chosen, a restart, a
+        // loss) with no tutorial, or a hint may have taken the hand: the step is no longer due.
+        if (currentTutorial is not { } tutorial || tutorialCounter >= tutorial.swipeDirections.Count)
+        {
+            yield break;
+        }
+
+        PlayTutorialAnim(tutorial.swipeDirections[tutorialCounter]);
     }
 
     protected override void Awake()

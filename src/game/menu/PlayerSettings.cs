@@ -27,6 +27,15 @@ public sealed class PlayerSettings
     /// <summary>Anti-aliasing: 0 auto (off where the graphics are drawn in software), 1 on, 2 off. The window reads it as it opens, so a change shows from the next start.</summary>
     public const string AntiAliasingKey = "Msaa";
 
+    /// <summary>1: play data (the analytics reports and the design events) is kept in the outbox; 0: nothing is written at all.</summary>
+    public const string SharePlayDataKey = "SharePlayData";
+
+    /// <summary>The game's speed: 0 normal, 1 fast (every slide, wait and card in half the time).</summary>
+    public const string GameSpeedKey = "GameSpeed";
+
+    /// <summary>1: the note that a shark left behind is out of play has been shown to this player.</summary>
+    public const string OutOfPlaySeenKey = "OutOfPlaySeen";
+
     public const int MaxVolume = 10;
 
     private readonly SettingsStore _store;
@@ -71,6 +80,27 @@ public sealed class PlayerSettings
     {
         get => _store.GetInt(AntiAliasingKey, 0) is var v and >= 0 and <= 2 ? v : 0;
         set => Set(AntiAliasingKey, ((value % 3) + 3) % 3);
+    }
+
+    /// <summary>Whether play data is kept (see <see cref="SharePlayDataKey"/>); a change takes effect at once.</summary>
+    public bool SharePlayData
+    {
+        get => _store.GetInt(SharePlayDataKey, 1) != 0;
+        set => Set(SharePlayDataKey, value ? 1 : 0);
+    }
+
+    /// <summary>Fast: the game runs two of its frames in each of the window's; a stored number that means nothing reads as normal.</summary>
+    public bool FastSpeed
+    {
+        get => _store.GetInt(GameSpeedKey, 0) == 1;
+        set => Set(GameSpeedKey, value ? 1 : 0);
+    }
+
+    /// <summary>Whether the player has been told once that a shark left behind is out of play (the note is the screen's).</summary>
+    public bool OutOfPlaySeen
+    {
+        get => _store.GetInt(OutOfPlaySeenKey, 0) != 0;
+        set => Set(OutOfPlaySeenKey, value ? 1 : 0);
     }
 
     /// <summary>The view shakes only when the player allows it and has not asked for reduced motion.</summary>

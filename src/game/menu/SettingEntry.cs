@@ -10,5 +10,7 @@ public enum SettingEntry
     HighContrast,
     KeyLegend,
     AntiAliasing,
+    SharePlayData,
+    GameSpeed,
     Back,
 }

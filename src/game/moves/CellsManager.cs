@@ -110,6 +110,27 @@ public sealed class CellsManager : Behaviour
 
     public void MoveRightDolls() => MoveDolls(InputController.MoveDirection.Right);
 
+    /// <summary>
+    /// Whether a swipe that way would book any doll into another cell, worked out without touching
+    /// the board. Until the first doll is booked a swipe changes nothing, so the first booking the
+    /// real swipe makes is the one found here, and a swipe found to move nothing moves nothing.
+    /// </summary>
+    public bool WouldMove(InputController.MoveDirection direction)
+    {
+        var vertical = direction is InputController.MoveDirection.Up or InputController.MoveDirection.Down;
+        var count = vertical ? gameboard.Columns.Count : gameboard.Lines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var entries = vertical ? gameboard.Columns[i].GetColumns() : gameboard.Lines[i].GetLines();
+            if (MoveList(entries, direction, book: false))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void MoveDolls(InputController.MoveDirection direction)
     {
         var vertical = direction is InputController.MoveDirection.Up or InputController.MoveDirection.Down;
@@ -117,11 +138,12 @@ public sealed class CellsManager : Behaviour
         for (var i = 0; i < count; i++)
         {
             var entries = vertical ? gameboard.Columns[i].GetColumns() : gameboard.Lines[i].GetLines();
-            MoveList(entries, direction);
+            MoveList(entries, direction, book: true);
         }
     }
 
-    private void MoveList(List<SceneObject?> entries, InputController.MoveDirection direction)
+    /// <summary>Resolves one column or line; with <paramref name="book"/> false it stops at the first doll that would move and says so, changing nothing.</summary>
+    private bool MoveList(List<SceneObject?> entries, InputController.MoveDirection direction, bool book)
     {
         // Up and Right go toward the last entry, Down and Left toward the first.
         var towardLast = direction is InputController.MoveDirection.Up or InputController.MoveDirection.Right;
@@ -159,7 +181,7 @@ public sealed class CellsManager : Behaviour
                 }
 
                 var lastIndex = t;
-                var accepted = IsHaveCorrectCell(target, mover)
+                var accepted = IsHaveCorrectCell(target, mover, log: book)
                     && IsHavePathToIndex(entries, nextIndex, mover, currentIndex, lastIndex);
                 if (!accepted && target.doll is { } occupant && IsMergeable(occupant, mover.sceneObject))
                 {
@@ -172,6 +194,12 @@ public sealed class CellsManager : Behaviour
 
                 if (accepted)
                 {
+                    if (!book)
+                    {
+                        _movers.Clear();
+                        return true;
+                    }
+
                     MoveInto(target, mover, i, vibrateCount);
                     break;
                 }
@@ -184,6 +212,7 @@ public sealed class CellsManager : Behaviour
         }
 
         _movers.Clear();
+        return false;
     }
 
     private static void MoveInto(Cell target, Subject mover, int moverIndex, int vibrateCount)
@@ -200,7 +229,7 @@ public sealed class CellsManager : Behaviour
         target.SetDoll(mover.sceneObject, vibrateCount, moverIndex > 0);
     }
 
-    private static bool IsHaveCorrectCell(Cell targetCell, Subject movedSubject)
+    private static bool IsHaveCorrectCell(Cell targetCell, Subject movedSubject, bool log)
     {
         var occupant = targetCell.doll?.GetComponent<Subject>();
         if (occupant is not null
@@ -218,7 +247,11 @@ public sealed class CellsManager : Behaviour
 
         var occupantIsCharacter = occupant is not null && occupant._SubjectType == Subject.SubjectType.Character;
         var moverIsShark = movedSubject._SubjectType == Subject.SubjectType.Shark;
-        Log.Debug("IsHaveCorrectCell | " + occupantIsCharacter + " || " + moverIsShark);
+        if (log)
+        {
+            Log.Debug("IsHaveCorrectCell | " + occupantIsCharacter + " || " + moverIsShark);
+        }
+
         return occupantIsCharacter && moverIsShark;
     }
 

@@ -16,8 +16,8 @@ public sealed class HudLayout
 
     public const int ButtonCount = 4;
 
-    /// <summary>Rows of the pause and settings menus at most: the title and the settings page's eight entries.</summary>
-    public const int MenuRowCount = 9;
+    /// <summary>Rows of the pause and settings menus at most: the title and the settings page's entries (the longer page).</summary>
+    public static readonly int MenuRowCount = 1 + Math.Max(Enum.GetValues<Menu.SettingEntry>().Length, Enum.GetValues<Menu.PauseEntry>().Length);
 
     private readonly ScreenRect[] _buttons = new ScreenRect[ButtonCount];
     private readonly ScreenRect[] _menuRows = new ScreenRect[MenuRowCount];
@@ -50,6 +50,9 @@ public sealed class HudLayout
     public ScreenRect Caption { get; private set; }
 
     public IReadOnlyList<ScreenRect> Buttons => _buttons;
+
+    /// <summary>Where the sign that the sound is off is drawn, by the buttons.</summary>
+    public ScreenRect SoundSign { get; private set; }
 
     /// <summary>Where the swipe card and the notice stand, above the legend.</summary>
     public ScreenRect CardSlot { get; private set; }
@@ -123,6 +126,12 @@ public sealed class HudLayout
             x -= m * 0.5f;
         }
 
+        // The sign that the sound is off stands left of the buttons; its room is kept whether it shows or not.
+        var sign = barHeight * 0.8f;
+        x -= sign;
+        SoundSign = new ScreenRect(x, barTop + ((barHeight - sign) * 0.5f), sign, sign);
+        x -= m * 0.5f;
+
         var longest = 0f;
         foreach (var name in levelNames)
         {
@@ -156,6 +165,7 @@ public sealed class HudLayout
         _covering.Clear();
         _covering.Add(Caption);
         _covering.AddRange(_buttons);
+        _covering.Add(SoundSign);
         _covering.Add(CardSlot);
         _covering.AddRange(_legendRows);
 

@@ -18,8 +18,11 @@ public sealed class HudState
     /// <summary>How long into the last level's win the end-of-set card takes over (the flow shows its win for 2 s).</summary>
     public const float EndOfSetAfter = 1f;
 
-    /// <summary>The lose card's line: undo works on it.</summary>
-    public const string UndoLossNote = "Undo takes the swipe back";
+    /// <summary>The lose card's line: undo works on it, and any other key goes back to the board at once.</summary>
+    public const string UndoLossNote = "Z takes the swipe back \u00b7 any key plays on";
+
+    /// <summary>The win card's line: it waits for nobody, and R plays the level again.</summary>
+    public const string WinNote = "Any key goes on \u00b7 R plays again";
 
     public const string EndOfSetTitle = "End of the set";
 
@@ -27,7 +30,15 @@ public sealed class HudState
 
     public const string EndOfSetNote = "On to level 1";
 
-    public const string NewBestText = "New best";
+    public const string NewBestText = "New best! \u00b7 R plays again";
+
+    /// <summary>Said when M switches the sound off, and on.</summary>
+    public const string SoundOffNote = "Sound off: M turns it on";
+
+    public const string SoundOnNote = "Sound on";
+
+    /// <summary>How long the sound's note stays, in seconds of the screen's time.</summary>
+    public const float SoundNoteSeconds = 2f;
 
     private readonly ButtonLook[] _looks = new ButtonLook[HudLayout.ButtonCount];
     private UiText? _swipeText;
@@ -38,6 +49,7 @@ public sealed class HudState
     private int _shownMoves = -1;
     private int? _shownPar;
     private WinReport? _shownWin;
+    private float _noteLeft;
 
     /// <summary>"Level 12 · Kelp maze".</summary>
     public string Caption { get; private set; } = "";
@@ -58,10 +70,41 @@ public sealed class HudState
     /// <summary>The card's small line (a new best, undo on the lose card); empty for none.</summary>
     public string CardNote { get; private set; } = "";
 
+    /// <summary>The card's small line is news worth a glow (a new best), not just a reminder of the keys.</summary>
+    public bool CardNoteGlows { get; private set; }
+
     /// <summary>Stars drawn on the card: those of the win, or -1 for none.</summary>
     public int CardStars { get; private set; } = -1;
 
     public ButtonLook Look(HudButton button) => _looks[(int)button];
+
+    /// <summary>The player has switched the sound off (M): the sign by the buttons shows it.</summary>
+    public bool SoundOff { get; internal set; }
+
+    /// <summary>A short note in the card's place while no card is due (the sound switched, a shark out of play); empty for none.</summary>
+    public string Note { get; private set; } = "";
+
+    /// <summary>Shows <paramref name="note"/> for <paramref name="seconds"/>, in place of any note before it.</summary>
+    internal void Say(string note, float seconds)
+    {
+        Note = note;
+        _noteLeft = seconds;
+    }
+
+    /// <summary>The note's time runs only while it can be seen: not under a card or a menu.</summary>
+    internal void PassTime(float dt, MenuPage page)
+    {
+        if (_noteLeft <= 0f || page != MenuPage.None || Card != CardKind.None)
+        {
+            return;
+        }
+
+        _noteLeft -= dt;
+        if (_noteLeft <= 0f)
+        {
+            Note = "";
+        }
+    }
 
     /// <summary>Called once the flow's panels exist: their texts are the cards' titles, the swipe card's panel says when it is due.</summary>
     public void ReadFlow(Interface ui)
@@ -127,6 +170,7 @@ public sealed class HudState
         _shownWin = session.LastWin;
         CardLine = "";
         CardNote = "";
+        CardNoteGlows = false;
         CardStars = -1;
         switch (card)
         {
@@ -137,7 +181,8 @@ public sealed class HudState
                 CardTitle = _winText?.text ?? "";
                 CardLine = win.Par is { } par ? $"Moves {win.Moves} \u00b7 par {par}" : $"Moves {win.Moves}";
                 CardStars = win.Stars;
-                CardNote = win.NewBest ? NewBestText : "";
+                CardNote = win.NewBest ? NewBestText : WinNote;
+                CardNoteGlows = win.NewBest;
                 break;
             case CardKind.Lose:
                 CardTitle = _loseText?.text ?? "";
@@ -163,8 +208,9 @@ public sealed class HudState
             var idle = (HudButton)i switch
             {
                 HudButton.Hint => decided || session.IsSearching,
-                HudButton.Undo => session.Moves == 0 || (decided && session.Ending != LevelEnding.Lost),
-                HudButton.Restart => decided,
+                HudButton.Undo => !session.CanUndo,
+                // On the win card it plays the level again; on the lose card it goes back to the board.
+                HudButton.Restart => false,
                 _ => false,
             };
             _looks[i] = page != MenuPage.None ? ButtonLook.Idle

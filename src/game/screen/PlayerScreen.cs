@@ -4,6 +4,7 @@ using Undertow.Game.Controls;
 using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Menu;
+using Undertow.Game.Moves;
 using Undertow.Game.View;
 using Undertow.Platform;
 
@@ -21,12 +22,21 @@ public sealed class PlayerScreen
 {
     private static readonly string[] s_buttonLabels = ["Hint", "Undo", "Restart", "Menu"];
     private static readonly string[] s_pauseLabels = ["Resume", "Restart", "Levels", "Settings", "Quit"];
-    private static readonly string[] s_settingLabels = ["Sound volume", "Screen shake", "Full screen", "Reduced motion", "High contrast", "Key legend", "Anti-aliasing", "Back"];
+    private static readonly string[] s_settingLabels = ["Sound volume", "Screen shake", "Full screen", "Reduced motion", "High contrast", "Key legend", "Anti-aliasing", "Share play data", "Game speed", "Back"];
     // As stored (auto, on, off), then the same once changed since the window opened: it takes the new one when it next opens.
     private static readonly string[] s_antiAliasing = ["auto", "on", "off", "auto (on restart)", "on (on restart)", "off (on restart)"];
     private static readonly string[] s_volumes = Enumerable.Range(0, PlayerSettings.MaxVolume + 1).Select(v => $"{v}/{PlayerSettings.MaxVolume}").ToArray();
+    private static readonly string[] s_speeds = ["normal", "fast"];
+
+    // The card's place is as wide as the longest line it ever holds.
+    private static readonly string s_longestNote = new[] { PlayerSession.NoWayOutText, OutOfPlayNote.Text, HudState.SoundOffNote }.MaxBy(t => TextMetrics.Width(t, 26f, true))!;
+
+    // The sound switched off by M says so beside the volume, which is kept (and can be set) for when it is back on.
+    private static readonly string[] s_mutedVolumes = s_volumes.Select(v => $"muted (M) \u00b7 {v}").ToArray();
 
     private readonly IReadOnlyList<LegendEntry> _legend;
+    private readonly IReadOnlyList<LegendEntry> _legendUnfollowed;
+    private readonly DollStage _stage = new();
     private readonly string[] _levelNames;
     private readonly ScreenPointer _pointer = new();
     private readonly string?[] _settingValues = new string?[s_settingLabels.Length];
@@ -44,12 +54,15 @@ public sealed class PlayerScreen
     private MenuPage? _pendingPage;
     private bool _isFullscreen;
     private readonly int _antiAliasingAtStart;
+    private bool _followLegend = true;
+    private bool? _soundShown;
 
     public PlayerScreen(PlayerSession session, PlayerSettings settings, IReadOnlyList<LegendEntry> legend)
     {
         Session = session;
         Settings = settings;
         _legend = legend;
+        _legendUnfollowed = legend.Where(e => !e.FollowOnly).ToArray();
         _levelNames = session.Game.Content.Levels.Select(l => l.Name).ToArray();
         _antiAliasingAtStart = settings.AntiAliasing;
         var world = session.World;
@@ -213,7 +226,8 @@ public sealed class PlayerScreen
             _pressOnHud |= down;
         }
 
-        var passes = !_pressOnHud && Page == MenuPage.None;
+        // A card in front of the board takes a click as its answer; the board behind it takes no drag.
+        var passes = !_pressOnHud && Page == MenuPage.None && Session.Ending == LevelEnding.None;
         var game = new Vector2(position.X, _height - position.Y);
         _pointer.Set(passes && down, passes && up, passes && held, game);
         if (up || !held)
@@ -235,6 +249,12 @@ public sealed class PlayerScreen
         if (Page == MenuPage.None || world.FrameCount == 0)
         {
             Session.Tick(dt);
+            if (Settings.FastSpeed && Page == MenuPage.None)
+            {
+                // Fast: two of the game's frames in one of the window's, so every slide, wait and
+                // card takes half the time and the rules play out frame for frame as at normal speed.
+                Session.Tick(dt);
+            }
         }
 
         if (_pendingPage is { } pending)
@@ -244,8 +264,62 @@ public sealed class PlayerScreen
         }
 
         _palette.Apply(GameController.instance?.levelManager.currentBoardGO, HighContrast);
+        FollowLevel();
         View.Update(Page == MenuPage.None ? dt : 0f, Session.Moves > 0, Settings.ReducedMotion);
         Hud.Update(Session, Page, _hoverButton, _pressedButton);
+        FollowSound();
+        WatchOutOfPlay();
+        Hud.PassTime(dt, Page);
+    }
+
+    /// <summary>Only a level whose view follows the play has an overview to switch to: the legend offers Tab there alone.</summary>
+    private void FollowLevel()
+    {
+        var follows = Session.Level.Follow;
+        if (follows == _followLegend)
+        {
+            return;
+        }
+
+        _followLegend = follows;
+        View.Overview = false;
+        Relayout();
+    }
+
+    /// <summary>The sign by the buttons and the settings page say whether the sound is on, however it was switched.</summary>
+    private void FollowSound()
+    {
+        var on = Session.SoundOn;
+        if (on == _soundShown)
+        {
+            return;
+        }
+
+        _soundShown = on;
+        Hud.SoundOff = !on;
+        _settingValues[(int)SettingEntry.Volume] = (on ? s_volumes : s_mutedVolumes)[Settings.Volume];
+    }
+
+    /// <summary>The first shark the player sees left behind is explained, once per player.</summary>
+    private void WatchOutOfPlay()
+    {
+        // Looked for only on a board at rest: mid-swipe, a shark whose cell a bite is about to begin
+        // in can read as left behind for a frame.
+        if (Page != MenuPage.None || OutOfPlayNote.IsSeen(Settings) || !Session.IsBoardReady)
+        {
+            return;
+        }
+
+        _stage.Read(CellsManager.instance?.Gameboard);
+        for (var i = 0; i < _stage.Count; i++)
+        {
+            if (_stage.StandingAt(i) == DollStanding.OutOfPlay)
+            {
+                Hud.Say(OutOfPlayNote.Text, OutOfPlayNote.Seconds);
+                OutOfPlayNote.MarkSeen(Settings);
+                return;
+            }
+        }
     }
 
     private void Play(PlayerCommand command)
@@ -280,12 +354,21 @@ public sealed class PlayerScreen
                 OpenLevels();
                 break;
             case PlayerCommand.Overview:
-                View.Overview = !View.Overview;
+                View.Overview = Session.Level.Follow && !View.Overview;
                 break;
             case PlayerCommand.Sound:
-                Session.ToggleSound();
+                ToggleSound();
+                break;
+            case PlayerCommand.Confirm:
+                Session.Confirm();
                 break;
         }
+    }
+
+    private void ToggleSound()
+    {
+        Session.ToggleSound();
+        Hud.Say(Session.SoundOn ? HudState.SoundOnNote : HudState.SoundOffNote, HudState.SoundNoteSeconds);
     }
 
     private void PauseCommand(PlayerCommand command)
@@ -308,7 +391,7 @@ public sealed class PlayerScreen
                 OpenLevels();
                 break;
             case PlayerCommand.Sound:
-                Session.ToggleSound();
+                ToggleSound();
                 break;
         }
     }
@@ -394,6 +477,12 @@ public sealed class PlayerScreen
                 break;
             case SettingEntry.AntiAliasing:
                 Settings.AntiAliasing += step < 0 ? -1 : 1;
+                break;
+            case SettingEntry.SharePlayData:
+                Settings.SharePlayData = !Settings.SharePlayData;
+                break;
+            case SettingEntry.GameSpeed:
+                Settings.FastSpeed = !Settings.FastSpeed;
                 break;
             case SettingEntry.Back:
                 if (step == 0)
@@ -481,6 +570,11 @@ public sealed class PlayerScreen
         {
             _pressedButton = _hoverButton;
             _pressOnHud = _hoverButton >= 0;
+        }
+
+        if (up && !_pressOnHud && Session.Ending != LevelEnding.None)
+        {
+            Session.Confirm();
         }
 
         if (up && _pressedButton >= 0)
@@ -633,13 +727,15 @@ public sealed class PlayerScreen
         CameraShake.Enabled = Settings.ShakeAllowed;
         Motion.Reduced = Settings.ReducedMotion;
         HighContrast = Settings.HighContrast;
-        _settingValues[(int)SettingEntry.Volume] = s_volumes[Settings.Volume];
+        _settingValues[(int)SettingEntry.Volume] = (_soundShown == false ? s_mutedVolumes : s_volumes)[Settings.Volume];
+        _settingValues[(int)SettingEntry.GameSpeed] = s_speeds[Settings.FastSpeed ? 1 : 0];
         _settingValues[(int)SettingEntry.ScreenShake] = OnOff(Settings.ScreenShake);
         _settingValues[(int)SettingEntry.FullScreen] = OnOff(_isFullscreen);
         _settingValues[(int)SettingEntry.ReducedMotion] = OnOff(Settings.ReducedMotion);
         _settingValues[(int)SettingEntry.HighContrast] = OnOff(Settings.HighContrast);
         _settingValues[(int)SettingEntry.KeyLegend] = OnOff(Settings.ShowLegend);
         _settingValues[(int)SettingEntry.AntiAliasing] = s_antiAliasing[Settings.AntiAliasing + (Settings.AntiAliasing == _antiAliasingAtStart ? 0 : 3)];
+        _settingValues[(int)SettingEntry.SharePlayData] = OnOff(Settings.SharePlayData);
         if (Settings.ShowLegend != _legendShown || _width == 0)
         {
             _legendShown = Settings.ShowLegend;
@@ -654,7 +750,7 @@ public sealed class PlayerScreen
             return;
         }
 
-        Layout.Compute(_width, _height, _legendShown ? _legend : null, _levelNames, s_buttonLabels, PlayerSession.NoWayOutText);
+        Layout.Compute(_width, _height, !_legendShown ? null : _followLegend ? _legend : _legendUnfollowed, _levelNames, s_buttonLabels, s_longestNote);
         View.SetArea(_width, _height, Layout.BoardArea);
         if (Page == MenuPage.Levels)
         {

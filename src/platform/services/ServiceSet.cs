@@ -14,4 +14,6 @@ public sealed class ServiceSet
     public ISocialSdk Social { get; set; } = SilentServices.Instance;
 
     public ICrashAnalytics CrashAnalytics { get; set; } = SilentServices.Instance;
+
+    public IDesignAnalytics DesignAnalytics { get; set; } = SilentServices.Instance;
 }

@@ -23,4 +23,6 @@ public static class Services
     public static ISocialSdk Social { get => Set.Social; set => Writable.Social = value; }
 
     public static ICrashAnalytics CrashAnalytics { get => Set.CrashAnalytics; set => Writable.CrashAnalytics = value; }
+
+    public static IDesignAnalytics DesignAnalytics { get => Set.DesignAnalytics; set => Writable.DesignAnalytics = value; }
 }

@@ -1,7 +1,7 @@
 namespace Undertow.Platform.Services;
 
 /// <summary>The stand-in for every service that has nothing to say back: each call is taken and dropped.</summary>
-internal sealed class SilentServices : IHaptics, IGameAnalytics, IAttributionSdk, ISocialSdk, ICrashAnalytics
+internal sealed class SilentServices : IHaptics, IGameAnalytics, IAttributionSdk, ISocialSdk, ICrashAnalytics, IDesignAnalytics
 {
     public static readonly SilentServices Instance = new();
 
@@ -24,4 +24,6 @@ internal sealed class SilentServices : IHaptics, IGameAnalytics, IAttributionSdk
     public void ActivateApp() { }
 
     public void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object?>? parameters) { }
+
+    public void Record(in DesignEvent designEvent) { }
 }

@@ -21,6 +21,11 @@ public sealed class SettingsStore
     public const string FileName = "settings.json";
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    // Text values the player writes by hand (see TextKeys): read, and written back as they are.
+    private readonly SortedDictionary<string, string> _texts = new(StringComparer.Ordinal);
+
+    /// <summary>The keys whose values are text, not numbers: set by hand in the file (the analytics stream's address), read and kept, never written by the game.</summary>
+    public static readonly IReadOnlySet<string> TextKeys = new HashSet<string>(StringComparer.Ordinal) { "analyticsEndpoint" };
     private readonly SettingsStore? _rest;
     private readonly ISettingsRoute? _route;
     private bool _writeFailed;
@@ -74,6 +79,10 @@ public sealed class SettingsStore
 
         return _values.TryGetValue(key, out var v) ? v : defaultValue;
     }
+
+    /// <summary>Reads a text value (a key the player sets by editing the file); null when absent or not text.</summary>
+    public string? GetText(string key) =>
+        _rest is not null ? _rest.GetText(key) : _texts.TryGetValue(key, out var text) ? text : null;
 
     public bool HasKey(string key)
     {
@@ -153,6 +162,12 @@ public sealed class SettingsStore
                         continue;
                     }
 
+                    if (member.Value.ValueKind == JsonValueKind.String && TextKeys.Contains(member.Name))
+                    {
+                        _texts[member.Name] = member.Value.GetString()!;
+                        continue;
+                    }
+
                     _holdsDropped = true;
                     if (_quiet)
                     {
@@ -221,6 +236,13 @@ public sealed class SettingsStore
             }
         }
 
+        // The game never writes a text value: the file's, as the player last left it, is kept.
+        _texts.Clear();
+        foreach (var (key, text) in disk._texts)
+        {
+            _texts[key] = text;
+        }
+
         try
         {
             if ((_holdsDropped || disk._holdsDropped) && File.Exists(FilePath))
@@ -230,13 +252,45 @@ public sealed class SettingsStore
             }
 
             _holdsDropped = false;
-            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, StorageJsonContext.Default.SortedDictionaryStringInt32), beforeReplace);
+            AtomicFile.Write(FilePath, Serialize(), beforeReplace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writeFailed = true;
             Log.Warning($"Settings file {FilePath} cannot be written ({e.Message}); settings are kept for this session only.");
         }
+    }
+
+    // Numbers and texts in one object, keys in order as before.
+    private byte[] Serialize()
+    {
+        if (_texts.Count == 0)
+        {
+            return JsonSerializer.SerializeToUtf8Bytes(_values, StorageJsonContext.Default.SortedDictionaryStringInt32);
+        }
+
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            var keys = new SortedSet<string>(_values.Keys, StringComparer.Ordinal);
+            keys.UnionWith(_texts.Keys);
+            w.WriteStartObject();
+            foreach (var key in keys)
+            {
+                if (_values.TryGetValue(key, out var number))
+                {
+                    w.WriteNumber(key, number);
+                }
+                else
+                {
+                    w.WriteString(key, _texts[key]);
+                }
+            }
+
+            w.WriteEndObject();
+        }
+
+        return stream.ToArray();
     }
 
     private static bool TryWhole(JsonElement element, out int value)

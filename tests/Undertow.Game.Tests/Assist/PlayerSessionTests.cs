@@ -71,13 +71,15 @@ public sealed class PlayerSessionTests
     }
 
     // Each board is won by one swipe and only by it; the hand strokes that way across the middle of
-    // the board and the arrow on that side is lit, until the next swipe.
+    // the board and the arrow on that side is lit, until the next swipe that moves the board (one
+    // that moves nothing leaves the board, and so the hint, as they were).
     [Theory]
-    [InlineData("C . E", InputController.MoveDirection.Right)]
-    [InlineData("E . C", InputController.MoveDirection.Left)]
-    [InlineData("E / . / C", InputController.MoveDirection.Up)]
-    [InlineData("C / . / E", InputController.MoveDirection.Down)]
-    public void A_hint_strokes_the_hand_the_way_of_its_swipe_and_lights_that_arrow_until_the_next_swipe(string grid, InputController.MoveDirection expected)
+    [InlineData("C . E / . . .", InputController.MoveDirection.Right, InputController.MoveDirection.Up, InputController.MoveDirection.Down)]
+    [InlineData("E . C / . . .", InputController.MoveDirection.Left, InputController.MoveDirection.Up, InputController.MoveDirection.Down)]
+    [InlineData("E . / . . / C .", InputController.MoveDirection.Up, InputController.MoveDirection.Left, InputController.MoveDirection.Right)]
+    [InlineData("C . / . . / E .", InputController.MoveDirection.Down, InputController.MoveDirection.Left, InputController.MoveDirection.Right)]
+    public void A_hint_strokes_the_hand_the_way_of_its_swipe_and_lights_that_arrow_until_the_next_swipe(
+        string grid, InputController.MoveDirection expected, InputController.MoveDirection movesNothing, InputController.MoveDirection moves)
     {
         using var levels = new LevelFolder(grid);
         using var player = Start(levels);
@@ -98,7 +100,9 @@ public sealed class PlayerSessionTests
         };
         Assert.True(Vector2.Dot(Vector2.Normalize(stroke), way) > 0.99f, $"the hand stroked {stroke}, not {expected}");
 
-        Play(player, expected == InputController.MoveDirection.Up ? InputController.MoveDirection.Down : InputController.MoveDirection.Up);
+        Play(player, movesNothing);
+        Assert.True(tutorial.IsHinting);
+        Play(player, moves);
         Assert.False(tutorial.IsHinting);
         Assert.False(tutorial.finger.activeSelf);
         Assert.All(tutorial.arrows, a => Assert.False(a.sceneObject.activeSelf));
@@ -107,7 +111,7 @@ public sealed class PlayerSessionTests
     [Fact]
     public void On_a_board_with_no_way_out_the_hint_says_so_on_the_swipe_card_until_the_next_swipe()
     {
-        using var levels = new LevelFolder("FC . E / . . .");
+        using var levels = new LevelFolder("FC . E / . . S");
         using var player = Start(levels);
         var text = Interface.instance.startPanel!.GetComponentInChildren<UiText>()!;
         var usual = text.text;
@@ -119,7 +123,7 @@ public sealed class PlayerSessionTests
         Assert.Equal(PlayerSession.NoWayOutText, text.text);
         Assert.True(Interface.instance.startPanel.activeSelf);
 
-        Play(player, InputController.MoveDirection.Down);
+        Play(player, InputController.MoveDirection.Left);
         Assert.Null(player.Notice);
         Assert.Equal(usual, text.text);
     }
@@ -215,6 +219,8 @@ public sealed class PlayerSessionTests
         Cell.LevelComplete += OnWon;
         MergeController.LoseLevel += OnLost;
         InputController.SwipeCarriedOut += OnSwipe;
+        // A swipe that moves nothing is read all the same: simulate plays it as a step too.
+        InputController.SwipeMovedNothing += OnSwipe;
         for (var i = 0; i < 600 && !player.IsBoardReady; i++)
         {
             player.Tick(Frame);

@@ -54,8 +54,8 @@ public sealed class FeedbackSceneTests : IDisposable
             Assert.Null(clip.samples);
         }
 
-        Assert.Equal(["vzhuh-0", "vzhuh-1", "vzhuh-2", "attack", "steps-0", "steps-1", "win", "win-noise", "lose", "lose-noise"], names);
-        Assert.Equal([0.5f, 0.55f, 0.6f, 0.45f, 0.5f, 0.55f, 1.8f, 1.5f, 1.6f, 1.2f], lengths);
+        Assert.Equal(["vzhuh-0", "vzhuh-1", "vzhuh-2", "attack", "steps-0", "steps-1", "win", "win-noise", "lose", "lose-noise", "nudge"], names);
+        Assert.Equal([0.5f, 0.55f, 0.6f, 0.45f, 0.5f, 0.55f, 1.8f, 1.5f, 1.6f, 1.2f, 0.12f], lengths);
 
         var sound = built.Sound;
         Assert.Equal(4, sound.audioSources.Count);
@@ -63,8 +63,8 @@ public sealed class FeedbackSceneTests : IDisposable
         Assert.Equal(["vzhuh-0", "vzhuh-1", "vzhuh-2"], sound.vzhuh.ConvertAll(c => c.name));
         Assert.Equal(["steps-0", "steps-1"], sound.steps.ConvertAll(c => c.name));
         Assert.Equal(
-            ("attack", "win", "win-noise", "lose", "lose-noise"),
-            (sound.attack!.name, sound.win!.name, sound.winNoize!.name, sound.lose!.name, sound.loseNoize!.name));
+            ("attack", "win", "win-noise", "lose", "lose-noise", "nudge"),
+            (sound.attack!.name, sound.win!.name, sound.winNoize!.name, sound.lose!.name, sound.loseNoize!.name, sound.nudge!.name));
         Assert.Equal((0.8f, 0.7f, 0.9f, 0.6f, 0.9f, 0.35f), (sound.volumeAttack, sound.volumeWin, sound.volumeWinNoize, sound.volumeLose, sound.volumeLoseNoize, sound.volumeVzhuh));
 
         var tutorial = built.Tutorial;
