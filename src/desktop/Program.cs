@@ -16,6 +16,7 @@ public static class Program
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(GenerateCommand.Create());
         root.Subcommands.Add(EditCommand.Create());
+        root.Subcommands.Add(CodeCommand.Create());
         root.Subcommands.Add(ReportCommand.Create());
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)

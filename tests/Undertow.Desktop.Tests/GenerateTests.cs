@@ -54,6 +54,8 @@ public sealed class GenerateTests : IDisposable
     // No board of 2x2 has fifty distinct boards to pass through.
     [InlineData(2, 2, 1, 0, 0, 50, 60, "--min-par 50")]
     [InlineData(4, 4, 1, 0, 0, 9, 5, "1 <= min <= max")]
+    // The character beside the exit, nothing else: every board is won in one swipe, never two.
+    [InlineData(2, 1, 0, 0, 0, 2, 20, "--min-par 2: a 2x1 board of this shape has at most 1 distinct boards")]
     public void Impossible_options_stop_at_once_with_the_reason(int width, int height, int sharks, int nets, int placeholders, int minPar, int maxPar, string reason)
     {
         var request = new GenerateRequest(new GeneratorShape(width, height, sharks, nets, placeholders), new GeneratorBounds(minPar, maxPar, false), 3, 1, Path.Combine(_root.FullName, "never"), 2, 1_000);
@@ -72,7 +74,9 @@ public sealed class GenerateTests : IDisposable
         var error = new StringWriter();
 
         Assert.Equal(1, GenerateCommand.Run(request, Console(new StringWriter()), error));
-        Assert.Contains("gave up after 500 candidates", error.ToString());
+        // The count the run judged, the same the bar shows; and no empty folder left behind.
+        Assert.Contains("gave up after 500 candidates (--max-candidates) with 0 of 2 kept (500 candidates tried in", error.ToString());
+        Assert.False(Directory.Exists(request.Out));
     }
 
     [Fact]

@@ -40,6 +40,21 @@ public sealed class PlotTests : IDisposable
         Assert.Contains(colours, c => c.Red > 200 && c.Green is > 100 and < 140 && c.Blue < 70);
     }
 
+    [Theory]
+    // Far apart: one row.
+    [InlineData(new[] { 0.5, 30.5, 60.5 }, new[] { 0, 0, 0 })]
+    // A level apart, as the first boards of a set change: each beneath the one before, then back up where room is.
+    [InlineData(new[] { 0.5, 1.5, 2.5, 40.5 }, new[] { 0, 1, 2, 0 })]
+    public void Size_labels_take_the_top_row_that_has_room_and_never_share_a_row_where_they_would_meet(double[] at, int[] rows)
+    {
+        var labels = at.Select(x => (x, "12x12")).ToArray();
+
+        var (count, rowOf) = CurvePlot.LabelRows(labels, levels: 100);
+
+        Assert.Equal(rows, rowOf);
+        Assert.Equal(rows.Max() + 1, count);
+    }
+
     [Fact]
     public void A_plot_that_cannot_be_written_fails_check_with_the_reason()
     {

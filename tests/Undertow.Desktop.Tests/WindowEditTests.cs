@@ -31,6 +31,8 @@ public sealed class WindowEditTests : IDisposable
 
         Assert.True(code == 0, err);
         Assert.Contains($"{file}: line 3: grid row 2, square 2: unknown token \"X\"", err);
+        // The rest of the board is read, and what it could not take said beside the fault.
+        Assert.Contains($"{file}: grid row 2, square 2: \"X\" is no square, shown as a plain cell", err);
         Assert.Equal(text, File.ReadAllText(file));
     }
 }

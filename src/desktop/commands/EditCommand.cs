@@ -61,7 +61,7 @@ internal static class EditCommand
         return command;
     }
 
-    /// <summary>Opens the document (a file that does not load opens blank, with its fault), then the window.</summary>
+    /// <summary>Opens the document (a file that does not load opens with what of it can be read, and its fault), then the window.</summary>
     internal static int Run(string file, string? newSize, EditorOptions options, TextWriter error)
     {
         var path = Path.GetFullPath(file);
@@ -146,8 +146,12 @@ internal static class EditCommand
 
         if (document.OpenFault is { } fault)
         {
-            // Said on the console too: the window shows the board blank, and the file stays as it is until saved.
+            // Said on the console too: the window shows what of the board could be read, and the file stays as it is until saved.
             error.WriteLine($"undertow: {fault}");
+            foreach (var note in document.ReadNotes)
+            {
+                error.WriteLine($"undertow: {document.FilePath}: {note}");
+            }
         }
 
         return ExitCode.Ok;

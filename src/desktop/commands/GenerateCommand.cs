@@ -5,6 +5,7 @@ using Spectre.Console;
 using Undertow.Game.Content;
 using Undertow.Game.Solver;
 using Undertow.Game.Workshop;
+using Undertow.Platform;
 
 namespace Undertow.Desktop;
 
@@ -138,51 +139,57 @@ internal static class GenerateCommand
         }
 
         var folder = Path.GetFullPath(request.Out);
+        var made = !Directory.Exists(folder);
         if (PrepareFolder(request, folder) is { } unwritable)
         {
             error.WriteLine($"undertow: generate: --out {folder}: {unwritable}");
             return ExitCode.Failed;
         }
 
+        var interactive = console.Profile.Capabilities.Interactive;
+        if (!interactive)
+        {
+            console.Profile.Width = Math.Max(console.Profile.Width, 200);
+        }
+
+        var run = new GenerationRun(request.Shape, request.Bounds, request.Seed, request.Count, request.Cap, level =>
+        {
+            Write(request, folder, level);
+            if (!interactive)
+            {
+                // Piped or logged: a line per board kept, as it is written, each on one line.
+                console.WriteLine($"{level.Number,3}/{request.Count} {FileName(request, level.Number)}: par {level.Result.Moves.Count}, {level.Result.ShortestWins} shortest win(s), candidate {level.Candidate}");
+            }
+        });
+
+        // One clock and one count for the bar and the summary, so the two never disagree.
         var clock = Stopwatch.StartNew();
         GenerationSummary summary;
         try
         {
-            if (console.Profile.Capabilities.Interactive)
-            {
-                var run = new GenerationRun(request.Shape, request.Bounds, request.Seed, request.Count, request.Cap, level => Write(request, folder, level));
-                summary = WithProgress(run, request, console, cancel);
-            }
-            else
-            {
-                // Piped or logged: a line per board kept, as it is written, each on one line.
-                console.Profile.Width = Math.Max(console.Profile.Width, 200);
-                var lines = new GenerationRun(request.Shape, request.Bounds, request.Seed, request.Count, request.Cap, level =>
-                {
-                    Write(request, folder, level);
-                    console.WriteLine($"{level.Number,3}/{request.Count} {FileName(request, level.Number)}: par {level.Result.Moves.Count}, {level.Result.ShortestWins} shortest win(s), candidate {level.Candidate}");
-                });
-                summary = lines.Run(request.Threads, cancel);
-            }
+            summary = interactive ? WithProgress(run, request, console, clock, cancel) : run.Run(request.Threads, cancel);
+            clock.Stop();
         }
         catch (InvalidOperationException e)
         {
+            RemoveIfEmpty(folder, made);
             error.WriteLine($"undertow: generate: {e.InnerException?.Message ?? e.Message}");
             return ExitCode.Failed;
         }
 
-        var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-3);
-        var rate = $"{summary.Tried:N0} candidates in {seconds:0.0} s, {summary.Tried / seconds:N0} a second on {request.Threads} thread(s)";
+        var rate = Rate(run.Judged, clock.Elapsed.TotalSeconds, request.Threads);
         if (summary.Cancelled)
         {
+            RemoveIfEmpty(folder, made);
             console.WriteLine($"Stopped: {summary.Kept} of {request.Count} level files written to {folder} ({rate}).");
             return Interrupted;
         }
 
         if (summary.ReachedCap)
         {
+            RemoveIfEmpty(folder, made);
             var longest = summary.LongestPar > 0 ? $"the longest shortest win within --max-par among them was {summary.LongestPar} swipes" : "none of them could be won within --max-par";
-            error.WriteLine($"undertow: generate: gave up after {request.Cap:N0} candidates (--max-candidates) with {summary.Kept} of {request.Count} kept; {longest}. Loosen the bounds or change the shape.");
+            error.WriteLine($"undertow: generate: gave up after {request.Cap:N0} candidates (--max-candidates) with {summary.Kept} of {request.Count} kept ({rate}); {longest}. Loosen the bounds or change the shape.");
             return ExitCode.Failed;
         }
 
@@ -190,12 +197,32 @@ internal static class GenerateCommand
         return ExitCode.Ok;
     }
 
-    private static GenerationSummary WithProgress(GenerationRun run, GenerateRequest request, IAnsiConsole console, CancellationToken cancel)
+    /// <summary>"1,680 candidates tried in 0.2 s, 8,150 a second on 4 thread(s)": what the bar shows, and the summary after it.</summary>
+    private static string Rate(long judged, double seconds, int threads) =>
+        $"{judged:N0} candidates tried in {seconds:0.0} s, {judged / Math.Max(seconds, 1e-3):N0} a second on {threads} thread(s)";
+
+    /// <summary>A folder this run made and wrote nothing into goes again: a failed run leaves nothing behind.</summary>
+    private static void RemoveIfEmpty(string folder, bool made)
+    {
+        try
+        {
+            if (made && Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any())
+            {
+                Directory.Delete(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Someone else's file came in meanwhile: the folder is theirs to keep.
+        }
+    }
+
+    private static GenerationSummary WithProgress(GenerationRun run, GenerateRequest request, IAnsiConsole console, Stopwatch clock, CancellationToken cancel)
     {
         GenerationSummary? summary = null;
         console.Progress()
             .AutoClear(false)
-            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
             .Start(progress =>
             {
                 var task = progress.AddTask("generating", maxValue: request.Count);
@@ -205,6 +232,7 @@ internal static class GenerateCommand
                     try
                     {
                         summary = run.Run(request.Threads, cancel);
+                        clock.Stop();
                     }
                     catch (InvalidOperationException e)
                     {
@@ -212,7 +240,6 @@ internal static class GenerateCommand
                     }
                 })
                 { IsBackground = true };
-                var clock = Stopwatch.StartNew();
                 worker.Start();
                 while (!worker.Join(100))
                 {
@@ -232,7 +259,7 @@ internal static class GenerateCommand
     {
         var judged = run.Judged;
         task.Value = run.Kept;
-        task.Description = $"tried {judged:N0} ({judged / Math.Max(seconds, 1e-3):N0}/s), kept {run.Kept}";
+        task.Description = $"kept {run.Kept} of {task.MaxValue:N0}: {judged:N0} candidates tried, {judged / Math.Max(seconds, 1e-3):N0} a second";
     }
 
     /// <summary>Makes the folder and proves it takes a file, before any search; the reason when it cannot.</summary>
@@ -266,6 +293,6 @@ internal static class GenerateCommand
     {
         var name = $"Seed {request.Seed} candidate {level.Candidate}";
         var bytes = LevelText.Write(null, name, level.Board.Rows(), par: level.Result.Moves.Count);
-        LevelDocument.WriteAtomically(Path.Combine(folder, FileName(request, level.Number)), bytes);
+        AtomicFile.Write(Path.Combine(folder, FileName(request, level.Number)), bytes);
     }
 }

@@ -12,6 +12,10 @@ internal struct EditorInput
     public bool undo;
     public bool redo;
     public bool save;
+    public bool saveAs;
+    public bool duplicate;
+    public bool dropMember;
+    public bool paste;
     public bool play;
     public bool quit;
     public bool toggleFullscreen;
@@ -42,7 +46,11 @@ internal struct EditorInput
                     k.undo |= !shift;
                     break;
                 case KeyboardKey.Y when ctrl: k.redo = true; break;
+                case KeyboardKey.S when ctrl && shift: k.saveAs = true; break;
                 case KeyboardKey.S when ctrl: k.save = true; break;
+                case KeyboardKey.D when ctrl: k.duplicate = true; break;
+                case KeyboardKey.K when ctrl: k.dropMember = true; break;
+                case KeyboardKey.V when ctrl: k.paste = true; break;
                 case KeyboardKey.P: k.play = true; break;
                 case KeyboardKey.Escape: k.quit = true; break;
                 case KeyboardKey.Right when shift: k.widen++; break;

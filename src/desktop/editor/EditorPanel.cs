@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Undertow.Desktop.Rendering;
+using Undertow.Game.Content;
 using Undertow.Game.Solver;
 using Undertow.Game.Workshop;
 
@@ -23,6 +24,9 @@ internal sealed class EditorPanel
         ("Shift+arrows", "resize"),
         ("Ctrl+Z / Ctrl+Y", "undo / redo"),
         ("Ctrl+S", "save"),
+        ("Ctrl+Shift+S", "save as"),
+        ("Ctrl+D", "duplicate"),
+        ("Ctrl+V", "paste a level code"),
         ("P", "play-test"),
         ("Esc", "quit"),
     ];
@@ -38,6 +42,7 @@ internal sealed class EditorPanel
     private readonly List<(string text, Color colour, bool bold)> _status = [];
     private LevelStatus? _shownStatus;
     private int _shownVersion = -1;
+    private (string, bool, bool, bool) _shownFile;
     private bool _shownPending;
     private string _title = "";
     private string _size = "";
@@ -96,7 +101,7 @@ internal sealed class EditorPanel
             var toastSize = size * 0.85f;
             var lines = Wrap(toast, toastSize, room, false);
             var top = height - pad - (lines.Count * toastSize * 1.25f);
-            Raylib.DrawRectangleRec(new Rectangle(x0, top - (pad * 0.5f), width - x0, height - top + (pad * 0.5f)), new Color(0, 0, 0, 140));
+            Raylib.DrawRectangleRec(new Rectangle(x0, top - (pad * 0.5f), width - x0, height - top + (pad * 0.5f)), new Color(2, 12, 20, 245));
             foreach (var line in lines)
             {
                 _text.Draw(line, new Vector2(x, top), toastSize, toastIsBad ? s_bad : s_good, false);
@@ -174,21 +179,30 @@ internal sealed class EditorPanel
     private void Refresh(LevelDocument document, LevelStatus? status)
     {
         var pending = status is null || status.Version < document.Version;
-        if (ReferenceEquals(status, _shownStatus) && document.Version == _shownVersion && pending == _shownPending)
+        // A save changes the title and not the board's version: the title is compared as well.
+        var file = (document.FilePath, document.IsNew, document.IsDirty, document.IsDraft);
+        if (ReferenceEquals(status, _shownStatus) && document.Version == _shownVersion && pending == _shownPending && file == _shownFile)
         {
             return;
         }
 
+        _shownFile = file;
+
         _shownStatus = status;
         _shownVersion = document.Version;
         _shownPending = pending;
-        _title = Path.GetFileName(document.FilePath) + (document.IsDirty ? "  (not saved)" : "");
+        _title = Path.GetFileName(document.FilePath) + TitleNote(document);
         _size = $"{document.Grid.Width} x {document.Grid.Height} board";
         _status.Clear();
         if (document.OpenFault is { } openFault && document.Version == 0)
         {
-            _status.Add(("The file did not load; it is shown blank and stays as it is until saved:", s_bad, true));
+            _status.Add(("The file does not load; it stays as it is until saved:", s_bad, true));
             _status.Add((Short(openFault, document.FilePath), s_bad, false));
+            foreach (var note in document.ReadNotes)
+            {
+                _status.Add((note, s_text, false));
+            }
+
             return;
         }
 
@@ -213,8 +227,17 @@ internal sealed class EditorPanel
                     _status.Add(($"shortest: {result.Letters}", s_dim, false));
                     break;
                 case SolveStatus.NoWin:
-                    _status.Add(("Not winnable", s_bad, true));
-                    _status.Add(("no board the swipes reach wins", s_text, false));
+                    if (!HasExit(document.Grid))
+                    {
+                        _status.Add(("Not winnable: no exit", s_bad, true));
+                        _status.Add(("the board has no exit square (brush 2) for the character to climb out at", s_text, false));
+                    }
+                    else
+                    {
+                        _status.Add(("Not winnable", s_bad, true));
+                        _status.Add(("no board the swipes reach wins", s_text, false));
+                    }
+
                     break;
                 default:
                     _status.Add(("Unknown", s_wait, true));
@@ -229,6 +252,29 @@ internal sealed class EditorPanel
         {
             _status.Add(("searching the edited board...", s_wait, false));
         }
+    }
+
+    /// <summary>What the title says of the file beside its name: edits not written, a file not made yet, a draft.</summary>
+    internal static string TitleNote(LevelDocument document) =>
+        document.IsNew ? "  (new, not saved)"
+        : document.IsDirty ? "  (not saved)"
+        : document.IsDraft ? "  (draft)"
+        : "";
+
+    private static bool HasExit(BoardGrid grid)
+    {
+        for (var z = 0; z < grid.Height; z++)
+        {
+            for (var x = 0; x < grid.Width; x++)
+            {
+                if (grid.KindAt(x, z) == SquareKind.Exit)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A loader's message without the folder in front of the file's name.</summary>

@@ -24,7 +24,7 @@ internal sealed class EditorWindow : IDisposable
     private static readonly string[] s_playLegend = ["Esc", "back to the editor", "Arrows / WASD", "swipe", "H", "hint", "Z", "undo", "R", "restart"];
 
     private readonly EditorOptions _options;
-    private readonly LevelDocument _document;
+    private LevelDocument _document;
     private readonly GameContent _scene;
     private readonly string _tutorials;
     private readonly BoardShaders _shaders = new();
@@ -46,6 +46,8 @@ internal sealed class EditorWindow : IDisposable
     private bool _toastIsBad;
     private double _toastUntil;
     private double _quitArmedUntil;
+    private System.Text.StringBuilder? _saveAs;
+    private (string, bool, bool, bool) _titleKey;
     private bool _open;
 
     public EditorWindow(EditorOptions options, LevelDocument document, GameContent scene)
@@ -62,7 +64,7 @@ internal sealed class EditorWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         var (width, height) = _options.WindowSize ?? (1280, 720);
-        WindowStart.Open(width, height, $"Undertow workshop: {Path.GetFileName(_document.FilePath)}");
+        WindowStart.Open(width, height, WindowTitle());
         if (!Raylib.IsWindowReady())
         {
             error = "the window could not be opened (no usable display or OpenGL 3.3)";
@@ -171,6 +173,15 @@ internal sealed class EditorWindow : IDisposable
     private bool EditFrame(float dt, int width, int height, out bool quit)
     {
         quit = false;
+        if (_saveAs is not null)
+        {
+            // The name being typed takes the keys: nothing else is read until Enter or Esc.
+            SaveAsFrame();
+            Refresh(width);
+            _preview?.World.Tick(dt);
+            return false;
+        }
+
         var keys = EditorInput.Read();
         if (keys.toggleFullscreen)
         {
@@ -200,6 +211,27 @@ internal sealed class EditorWindow : IDisposable
         if (keys.save)
         {
             Save();
+        }
+
+        if (keys.saveAs)
+        {
+            var draft = _document.FaultOf(_document.ToBytes(), _tutorials) is not null;
+            _saveAs = new System.Text.StringBuilder(Path.GetFileName(LevelDocument.FreeName(_document.FilePath, draft ? "draft" : "copy", draft)));
+        }
+
+        if (keys.duplicate)
+        {
+            Duplicate();
+        }
+
+        if (keys.dropMember)
+        {
+            DropUnknownMember();
+        }
+
+        if (keys.paste)
+        {
+            Paste(Raylib.GetClipboardText_() ?? "");
         }
 
         Paint(width, height);
@@ -352,8 +384,17 @@ internal sealed class EditorWindow : IDisposable
     {
         try
         {
-            _document.Save(ParOf());
-            Say($"Saved {_document.FilePath}", bad: false);
+            var unchanged = !_document.IsDirty && _document.OpenFault is null;
+            var par = ParOf();
+            if (_document.TrySave(_tutorials, par, out var fault))
+            {
+                // A changed board's par is the one found; one that cannot be won stores none, and says so.
+                Say(unchanged || par is not null ? $"Saved {_document.FilePath}{(par is { } p ? $" (par {p})" : "")}" : $"Saved {_document.FilePath}; not winnable, so no par is stored", bad: !unchanged && par is null);
+            }
+            else
+            {
+                Say($"Not saved: the board would not load ({Short(fault!)}). Ctrl+Shift+S saves it as a draft under another name.", bad: true);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -361,9 +402,131 @@ internal sealed class EditorWindow : IDisposable
         }
     }
 
+    /// <summary>Reads the name typed for Save As: Enter saves under it beside the file, Esc gives up.</summary>
+    private void SaveAsFrame()
+    {
+        var typed = _saveAs!;
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= ' ' && typed.Length < 120)
+            {
+                typed.Append((char)c);
+            }
+        }
+
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != 0; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Backspace when typed.Length > 0:
+                    typed.Length--;
+                    break;
+                case KeyboardKey.Escape:
+                    _saveAs = null;
+                    Say("Save As given up: nothing written.", bad: false);
+                    return;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    _saveAs = null;
+                    SaveAs(typed.ToString().Trim());
+                    return;
+            }
+        }
+    }
+
+    private void SaveAs(string name)
+    {
+        if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name is "." or "..")
+        {
+            Say($"Not saved: \"{name}\" is no file name (a name such as 013-reef.json, without folders).", bad: true);
+            return;
+        }
+
+        var file = Path.Combine(Path.GetDirectoryName(_document.FilePath)!, name);
+        if (File.Exists(file) && file != _document.FilePath)
+        {
+            Say($"Not saved: {name} is there already; give another name.", bad: true);
+            return;
+        }
+
+        try
+        {
+            if (_document.TrySaveAs(file, _tutorials, ParOf(), out var fault))
+            {
+                Say(fault is null ? $"Saved as {file}" : $"Saved as a draft, {file}: the game does not read it until it loads ({Short(fault)})", bad: fault is not null);
+            }
+            else
+            {
+                Say($"Not saved: the board would not load ({Short(fault!)}); a name ending {LevelDocument.DraftExtension} saves it as a draft.", bad: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say($"Not saved: {e.Message}", bad: true);
+        }
+    }
+
+    private void Duplicate()
+    {
+        try
+        {
+            var copy = _document.Duplicate(_tutorials, ParOf());
+            Say($"Duplicated as {copy}; still editing {Path.GetFileName(_document.FilePath)}", bad: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say($"Not duplicated: {e.Message}", bad: true);
+        }
+    }
+
+    /// <summary>Ctrl+K: drops the member the loader names unknown, the one fault of a file that the board cannot mend.</summary>
+    private void DropUnknownMember()
+    {
+        if (_document.UnknownMember(_tutorials) is { } key && _document.DropMember(key))
+        {
+            Say($"\"{key}\" dropped from the file; Ctrl+S writes it without.", bad: false);
+        }
+        else
+        {
+            Say("The file has no unknown key to drop.", bad: false);
+        }
+    }
+
+    /// <summary>Ctrl+V: a level code becomes a new board beside the file, written only when saved; the board open is left only when nothing of it is unsaved.</summary>
+    private void Paste(string text)
+    {
+        if (_document.IsDirty)
+        {
+            Say("The board has edits not saved: save them (Ctrl+S) before pasting a level code.", bad: true);
+            return;
+        }
+
+        if (!LevelCode.TryDecode(text, out var grid, out var name, out var fault))
+        {
+            Say($"Not pasted: {fault}.", bad: true);
+            return;
+        }
+
+        var file = LevelDocument.FreeName(_document.FilePath, "pasted", draft: false);
+        _document = LevelDocument.New(file, grid!, name.Length > 0 ? name : LevelDocument.NameFromFile(file));
+        _status.Dispose();
+        _status = new StatusWorker(_document.FilePath, _tutorials);
+        _previewVersion = -1;
+        Say($"Pasted \"{name}\" as a new board, {Path.GetFileName(file)}: Ctrl+S writes it.", bad: false);
+    }
+
+    private string Short(string message) => message.Replace(_document.FilePath, Path.GetFileName(_document.FilePath), StringComparison.Ordinal);
+
+    private string WindowTitle() => $"Undertow workshop: {Path.GetFileName(_document.FilePath)}{EditorPanel.TitleNote(_document)}";
+
     /// <summary>The shortest win of the board as it stands, stored with it; none for a board that is broken or cannot be won.</summary>
     private int? ParOf()
     {
+        if (!_document.IsDirty && _document.OpenFault is null)
+        {
+            // Squares as the file has them: its stored par stands, and nothing need be searched.
+            return null;
+        }
+
         try
         {
             var result = BoardSolver.For(_document.Load(_tutorials)).Solve();
@@ -463,7 +626,21 @@ internal sealed class EditorWindow : IDisposable
         }
 
         var toast = _toast is not null && Raylib.GetTime() < _toastUntil ? _toast : null;
-        _panel.Draw(_document, _status.Latest is { } s && s.Version <= _document.Version ? s : null, _brush, toast, _toastIsBad, width, height);
+        var bad = _toastIsBad;
+        if (_saveAs is not null)
+        {
+            toast = $"Save as (Enter saves beside the file, Esc gives up): {_saveAs}_";
+            bad = false;
+        }
+
+        _panel.Draw(_document, _status.Latest is { } s && s.Version <= _document.Version ? s : null, _brush, toast, bad, width, height);
+        var titleKey = (_document.FilePath, _document.IsNew, _document.IsDirty, _document.IsDraft);
+        if (titleKey != _titleKey)
+        {
+            // The title says what the panel says: edits not written, a file not made yet, a draft.
+            _titleKey = titleKey;
+            Raylib.SetWindowTitle(WindowTitle());
+        }
     }
 
     /// <summary>Every square's outline, so placeholders (open water) can be seen and aimed at; the one under the mouse lit; a doll with no cell under it marked.</summary>

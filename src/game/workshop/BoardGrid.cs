@@ -96,13 +96,21 @@ public sealed class BoardGrid
                     Brush.Placeholder => SquareKind.Placeholder,
                     _ => SquareKind.Cell,
                 };
-                if (kinds[at] == kind)
+                // A placeholder is open water: nothing stands on it, so painting one takes its doll off.
+                var unseat = kind == SquareKind.Placeholder && dolls[at] != DollKind.None;
+                if (kinds[at] == kind && !unseat)
                 {
                     return this;
                 }
 
                 kinds = (SquareKind[])kinds.Clone();
                 kinds[at] = kind;
+                if (unseat)
+                {
+                    dolls = (DollKind[])dolls.Clone();
+                    dolls[at] = DollKind.None;
+                }
+
                 break;
         }
 

@@ -67,19 +67,21 @@ public sealed record GeneratorShape(int Width, int Height, int Sharks, int Nets,
         var boards = MostBoards();
         if (boards < bounds.MinPar)
         {
-            return $"--min-par {bounds.MinPar}: a {Width}x{Height} board of this shape has at most {boards.ToString("0", CultureInfo.InvariantCulture)} distinct boards, and a shortest win never passes one twice";
+            return $"--min-par {bounds.MinPar}: a {Width}x{Height} board of this shape has at most {boards.ToString("0", CultureInfo.InvariantCulture)} distinct boards with the character not yet out, and a shortest win passes {bounds.MinPar} such boards, none twice";
         }
 
         return null;
     }
 
     /// <summary>
-    /// An upper bound on the distinct boards of this shape: where the character is, which cells
-    /// the sharks still in play hold (they are interchangeable), and two flags per net.
+    /// An upper bound on the distinct boards of this shape a win swipes from: where the character
+    /// is (not on an exit, or it is out), which cells the sharks still in play hold (they are
+    /// interchangeable), and two flags per net. A shortest win of N swipes swipes from N of them.
     /// </summary>
     public double MostBoards()
     {
         double cells = Squares - Placeholders;
+        double stands = Math.Max(0, cells - Exits);
         double sharks = 0;
         double choose = 1;
         for (var k = 0; k <= Sharks; k++)
@@ -88,6 +90,6 @@ public sealed record GeneratorShape(int Width, int Height, int Sharks, int Nets,
             choose = choose * (cells - k) / (k + 1);
         }
 
-        return cells * sharks * Math.Pow(4, Nets);
+        return stands * sharks * Math.Pow(4, Nets);
     }
 }

@@ -1,15 +1,16 @@
 using System.Globalization;
-using System.Text.Json;
 using Undertow.Game.Content;
 using Undertow.Game.Input;
+using Undertow.Platform;
 
 namespace Undertow.Game.Workshop;
 
 /// <summary>
 /// One level file open in the editor: its board, the edits made to it (undone and redone one
 /// stroke at a time) and the file it came from, whose other members are kept when it is saved.
-/// The file is written only by <see cref="Save"/>, so a file that would not load is never
-/// overwritten until the designer says so. Not thread-safe: the editor's thread owns it.
+/// The file is written only by <see cref="TrySave"/>, so a file that would not load is never
+/// overwritten until the designer says so, and then only with bytes the loader takes (or as a
+/// draft under another name). Not thread-safe: the editor's thread owns it.
 /// </summary>
 public sealed class LevelDocument
 {
@@ -25,18 +26,32 @@ public sealed class LevelDocument
     private bool _strokeChanged;
     private BoardGrid? _saved;
 
-    private LevelDocument(string file, BoardGrid grid, byte[]? original, string? name, string? openFault)
+    // What a save splices into: the file's bytes, less any member the designer chose to drop.
+    private byte[]? _base;
+
+    private LevelDocument(string file, BoardGrid grid, byte[]? original, string? name, string? openFault, IReadOnlyList<string> notes)
     {
         FilePath = Path.GetFullPath(file);
         Grid = grid;
         Original = original;
+        _base = original;
         Name = name;
         OpenFault = openFault;
-        // A file that loaded is its board; a new or broken one has nothing on disk to match.
-        _saved = original is not null && openFault is null ? grid : null;
+        ReadNotes = notes;
+        // Edits are counted from the board as opened, broken or not: a file never touched has nothing to lose.
+        _saved = grid;
     }
 
-    public string FilePath { get; }
+    public string FilePath { get; private set; }
+
+    /// <summary>What the board opened from a broken file could not take over (squares read as cells, rows cut); empty otherwise.</summary>
+    public IReadOnlyList<string> ReadNotes { get; private set; }
+
+    /// <summary>The file on disk is a draft: written though the loader refuses it, under a name the game does not read.</summary>
+    public bool IsDraft => FilePath.EndsWith(DraftExtension, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The ending of a draft's name: not ".json", so a level folder holding one still loads.</summary>
+    public const string DraftExtension = ".draft";
 
     public BoardGrid Grid { get; private set; }
 
@@ -52,8 +67,11 @@ public sealed class LevelDocument
     /// <summary>Counts every change to the board (edit, undo, redo), so a status can tell which board it is of.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The board differs from the file (always, for a file not saved yet or one that did not load).</summary>
-    public bool IsDirty => _saved is null || !Grid.SameAs(_saved);
+    /// <summary>The document holds edits the file does not: the board was changed, or a member dropped, since it was opened or saved.</summary>
+    public bool IsDirty => _saved is null || !Grid.SameAs(_saved) || !ReferenceEquals(_base, Original);
+
+    /// <summary>No file stands on disk for this document yet.</summary>
+    public bool IsNew => Original is null;
 
     public bool CanUndo => _undo.Count > 0;
 
@@ -61,12 +79,22 @@ public sealed class LevelDocument
 
     /// <summary>A new level of plain cells, not written until saved; its name comes from the file's ("012-the-long-way.json": "The long way").</summary>
     public static LevelDocument New(string file, int width, int height) =>
-        new(file, BoardGrid.Blank(width, height), null, NameFromFile(file), null);
+        new(file, BoardGrid.Blank(width, height), null, NameFromFile(file), null, []);
+
+    /// <summary>A new level of this board and name (a level code pasted), not written until saved.</summary>
+    public static LevelDocument New(string file, BoardGrid grid, string name)
+    {
+        // Nothing of it is on disk: it counts as an edit until saved, so quitting asks first.
+        var document = new LevelDocument(file, grid, null, name, null, []);
+        document._saved = null;
+        return document;
+    }
 
     /// <summary>
-    /// Opens a level file. One the loader refuses opens on a blank board of its grid's size (or
-    /// <see cref="FallbackSide"/> square when that cannot be read) with the loader's message in
-    /// <see cref="OpenFault"/>.
+    /// Opens a level file. One the loader refuses opens on as much of its grid as can be read (a
+    /// blank <see cref="FallbackSide"/> square when none can) with the loader's message in
+    /// <see cref="OpenFault"/> and what the board could not take in <see cref="ReadNotes"/>; every
+    /// other member stays in the bytes a save splices into.
     /// </summary>
     /// <exception cref="ContentException">The file cannot be read at all.</exception>
     public static LevelDocument Open(string file, string tutorialsFolder)
@@ -75,12 +103,59 @@ public sealed class LevelDocument
         try
         {
             var level = LevelLoader.Parse(file, bytes, tutorialsFolder, new Dictionary<string, Tutorial>(StringComparer.Ordinal));
-            return new LevelDocument(file, BoardGrid.Of(level), bytes, LevelText.NameIn(bytes), null);
+            return new LevelDocument(file, BoardGrid.Of(level), bytes, LevelText.NameIn(bytes), null, []);
         }
         catch (ContentException e)
         {
-            var (width, height) = SizeIn(bytes);
-            return new LevelDocument(file, BoardGrid.Blank(width, height), bytes, LevelText.NameIn(bytes), e.Message);
+            var (grid, notes) = ReadableGrid.Read(bytes);
+            return new LevelDocument(file, grid ?? BoardGrid.Blank(FallbackSide, FallbackSide), bytes, LevelText.NameIn(bytes), e.Message, notes);
+        }
+    }
+
+    /// <summary>The top-level member the loader refuses as unknown, when that is the file's fault: one the designer may drop.</summary>
+    public string? UnknownMember(string tutorialsFolder)
+    {
+        var fault = FaultOf(ToBytes(), tutorialsFolder);
+        const string Lead = "unknown key \"";
+        var at = fault?.IndexOf(Lead, StringComparison.Ordinal) ?? -1;
+        if (at < 0)
+        {
+            return null;
+        }
+
+        var start = at + Lead.Length;
+        var end = fault!.IndexOf('"', start);
+        var key = end > start ? fault[start..end] : null;
+        // A key inside a section ("camera.zoom") is the section's to mend, not one to drop whole.
+        return key is not null && !key.Contains('.', StringComparison.Ordinal) ? key : null;
+    }
+
+    /// <summary>Drops a top-level member from what the next save writes; false when the file has none of that name.</summary>
+    public bool DropMember(string key)
+    {
+        if (_base is null || LevelText.Without(_base, key) is not { } rest)
+        {
+            return false;
+        }
+
+        _base = rest;
+        Version++;
+        return true;
+    }
+
+    /// <summary>The loader's message for these bytes as they would be written here; null when they load.</summary>
+    public string? FaultOf(byte[] bytes, string tutorialsFolder) => FaultAt(FilePath, bytes, tutorialsFolder);
+
+    private static string? FaultAt(string file, byte[] bytes, string tutorialsFolder)
+    {
+        try
+        {
+            LevelLoader.Parse(file, bytes, tutorialsFolder, new Dictionary<string, Tutorial>(StringComparer.Ordinal));
+            return null;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
         }
     }
 
@@ -104,48 +179,89 @@ public sealed class LevelDocument
 
     public bool Redo() => Step(_redo, _undo);
 
-    /// <summary>The board as the loader reads it from the bytes <see cref="Save"/> would write: to play it before it is saved.</summary>
+    /// <summary>The board as the loader reads it from the bytes <see cref="TrySave"/> would write: to play it before it is saved.</summary>
     /// <exception cref="ContentException">The loader refuses it; the message is its first fault.</exception>
     public LevelDefinition Load(string tutorialsFolder) =>
         LevelLoader.Parse(FilePath, ToBytes(), tutorialsFolder, new Dictionary<string, Tutorial>(StringComparer.Ordinal));
 
-    /// <summary>The file's bytes as <see cref="Save"/> would write them.</summary>
-    public byte[] ToBytes(int? par = null) => LevelText.Write(Original, Name, Grid.Rows(), par);
+    /// <summary>The file's bytes as <see cref="TrySave"/> would write them.</summary>
+    /// <remarks>
+    /// <paramref name="par"/> is the board's shortest win as the editor found it: stored when given.
+    /// Without one, a board whose squares are as the file has them keeps its stored par (it is still
+    /// right); a changed board drops it, as it would be wrong.
+    /// </remarks>
+    public byte[] ToBytes(int? par = null) => LevelText.Write(_base, Name, Grid.Rows(), par, keepPar: par is null && _base is not null && LevelText.SameGrid(_base, Grid.Rows()));
 
     /// <summary>
-    /// Writes the file through a flushed temporary file and a rename, so a crash leaves the old file
-    /// or the new one. <paramref name="par"/> is stored when given; a stored par is dropped otherwise.
+    /// Writes the file through the project's atomic writer, so a kill leaves the old file or the new
+    /// one; false with the loader's message, and nothing written, when the bytes would not load.
     /// </summary>
     /// <exception cref="IOException">The file cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The file cannot be written.</exception>
-    public void Save(int? par = null)
+    public bool TrySave(string tutorialsFolder, int? par, out string? fault) => TrySaveAs(FilePath, tutorialsFolder, par, out fault);
+
+    /// <summary>
+    /// Writes the board to <paramref name="file"/>, which the document then is. A board the loader
+    /// refuses is written only as a draft (a name ending <see cref="DraftExtension"/>, never the
+    /// file it came from); otherwise false with the loader's message.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file cannot be written.</exception>
+    public bool TrySaveAs(string file, string tutorialsFolder, int? par, out string? fault)
     {
+        file = Path.GetFullPath(file);
         var bytes = ToBytes(par);
-        WriteAtomically(FilePath, bytes);
+        fault = FaultAt(file, bytes, tutorialsFolder);
+        var draft = file.EndsWith(DraftExtension, StringComparison.OrdinalIgnoreCase);
+        if (fault is not null && !draft)
+        {
+            return false;
+        }
+
+        AtomicFile.Write(file, bytes);
+        FilePath = file;
         Original = bytes;
-        OpenFault = null;
+        _base = bytes;
+        OpenFault = fault;
+        ReadNotes = [];
         _saved = Grid;
+        return true;
     }
 
-    /// <summary>Replaces <paramref name="file"/> with <paramref name="bytes"/> through a flushed temporary file in the same folder.</summary>
-    public static void WriteAtomically(string file, byte[] bytes)
+    /// <summary>
+    /// Writes a copy of the board beside the file under the first free name ("012-reef-copy.json",
+    /// then "-copy-2"; a draft when the board does not load) and returns it; the document stays on its own file.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file cannot be written.</exception>
+    public string Duplicate(string tutorialsFolder, int? par)
     {
-        var temp = file + ".saving";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+        var bytes = ToBytes(par);
+        var copy = FreeName(FilePath, "copy", FaultOf(bytes, tutorialsFolder) is not null);
+        AtomicFile.Write(copy, bytes);
+        return copy;
+    }
 
-            File.Move(temp, file, overwrite: true);
-        }
-        finally
+    /// <summary>The first name beside <paramref name="file"/> that no file takes: "stem-label.json", "stem-label-2.json", ...; ending <see cref="DraftExtension"/> for a draft.</summary>
+    public static string FreeName(string file, string label, bool draft)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        var stem = Path.GetFileName(file);
+        foreach (var ending in new[] { DraftExtension, ".json" })
         {
-            if (File.Exists(temp))
+            if (stem.EndsWith(ending, StringComparison.OrdinalIgnoreCase))
             {
-                File.Delete(temp);
+                stem = stem[..^ending.Length];
+            }
+        }
+
+        var extension = draft ? ".json" + DraftExtension : ".json";
+        for (var n = 1; ; n++)
+        {
+            var candidate = Path.Combine(folder, $"{stem}-{label}{(n > 1 ? $"-{n}" : "")}{extension}");
+            if (!File.Exists(candidate) && !Directory.Exists(candidate))
+            {
+                return candidate;
             }
         }
     }
@@ -187,32 +303,5 @@ public sealed class LevelDocument
         Grid = from.Pop();
         Version++;
         return true;
-    }
-
-    /// <summary>The grid's size as far as the bytes show it: rows, and the squares of the first row.</summary>
-    private static (int width, int height) SizeIn(byte[] bytes)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("grid", out var grid)
-                && grid.ValueKind == JsonValueKind.Array
-                && grid.GetArrayLength() > 0
-                && grid[0].ValueKind == JsonValueKind.String)
-            {
-                var width = grid[0].GetString()!.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Length;
-                if (width > 0)
-                {
-                    return (Math.Min(width, MaxSide), Math.Min(grid.GetArrayLength(), MaxSide));
-                }
-            }
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            // Not JSON, or a row holding half a character: the loader's message says which.
-        }
-
-        return (FallbackSide, FallbackSide);
     }
 }

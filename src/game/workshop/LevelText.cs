@@ -20,13 +20,19 @@ public static class LevelText
     /// <summary>
     /// The bytes of a level file with these members: spliced into <paramref name="original"/> when it
     /// holds a JSON object, else a new file. <paramref name="name"/> null leaves the name as it is
-    /// (or absent); <paramref name="par"/> null drops a stored par, which a new grid would make wrong.
+    /// (or absent); <paramref name="par"/> null drops a stored par, which a new grid would make wrong,
+    /// unless <paramref name="keepPar"/>. A file cut short keeps every member read whole before the cut.
     /// </summary>
-    public static byte[] Write(byte[]? original, string? name, IReadOnlyList<string> rows, int? par)
+    public static byte[] Write(byte[]? original, string? name, IReadOnlyList<string> rows, int? par, bool keepPar = false)
     {
+        if (original is not null && Members(original) is null && Rebuilt(original) is { } whole)
+        {
+            original = whole;
+        }
+
         if (original is not null && Members(original) is { } members)
         {
-            return Splice(original, members, name, rows, par);
+            return Splice(original, members, name, rows, par, keepPar);
         }
 
         var text = new StringBuilder("{\n");
@@ -45,12 +51,12 @@ public static class LevelText
         return Encoding.UTF8.GetBytes(text.ToString());
     }
 
-    /// <summary>The name stored in a level file's bytes; null when it has none or is not an object.</summary>
+    /// <summary>The name stored in a level file's bytes (read before any fault further on); null when it has none or is not an object.</summary>
     public static string? NameIn(byte[] bytes)
     {
         try
         {
-            if (Members(bytes) is not { } members || members.Find(m => m.Key == "name") is not { } member)
+            if (Members(bytes, wholeOnly: false) is not { } members || members.Find(m => m.Key == "name") is not { } member)
             {
                 return null;
             }
@@ -64,6 +70,32 @@ public static class LevelText
             return null;
         }
     }
+
+    /// <summary>The bytes without the top-level member <paramref name="key"/>; null when they hold none (or are no whole object).</summary>
+    public static byte[]? Without(byte[] bytes, string key)
+    {
+        if (Members(bytes) is not { } members)
+        {
+            return null;
+        }
+
+        var index = members.FindIndex(m => m.Key == key);
+        if (index < 0)
+        {
+            return null;
+        }
+
+        // From the end of the member before to this one's end, so the commas stay right.
+        var member = members[index];
+        var (from, to) = index > 0
+            ? (members[index - 1].ValueEnd, member.ValueEnd)
+            : (member.KeyStart, members.Count > 1 ? members[1].KeyStart : member.ValueEnd);
+        return [.. bytes.AsSpan(0, from), .. bytes.AsSpan(to)];
+    }
+
+    /// <summary>The file's grid says these rows square for square (its spacing aside).</summary>
+    public static bool SameGrid(byte[] bytes, IReadOnlyList<string> rows) =>
+        Members(bytes) is { } members && SameSquares(bytes, members.Find(m => m.Key == "grid"), rows);
 
     private static string Quote(string text) => JsonSerializer.Serialize(text, s_strings.String);
 
@@ -84,7 +116,7 @@ public static class LevelText
         return text.Append(']').ToString();
     }
 
-    private static byte[] Splice(byte[] original, List<Member> members, string? name, IReadOnlyList<string> rows, int? par)
+    private static byte[] Splice(byte[] original, List<Member> members, string? name, IReadOnlyList<string> rows, int? par, bool keepPar)
     {
         var newline = original.AsSpan().IndexOf("\r\n"u8) >= 0 ? "\r\n" : "\n";
         var edits = new List<(int from, int to, string text)>();
@@ -121,12 +153,17 @@ public static class LevelText
         }
 
         // A grid that says the same square for square keeps its own spacing.
-        if (!SameSquares(original, members.Find(m => m.Key == "grid"), rows))
+        var grid = members.Find(m => m.Key == "grid");
+        if (!SameSquares(original, grid, rows))
         {
-            Set("grid", "", column => Grid(rows, column).Replace("\n", newline, StringComparison.Ordinal));
+            var spaced = Respace(rows, StrideOf(original, grid));
+            Set("grid", "", column => Grid(spaced, column).Replace("\n", newline, StringComparison.Ordinal));
         }
 
-        Set("par", par?.ToString(CultureInfo.InvariantCulture), _ => par!.Value.ToString(CultureInfo.InvariantCulture));
+        if (!keepPar || par is not null)
+        {
+            Set("par", par?.ToString(CultureInfo.InvariantCulture), _ => par!.Value.ToString(CultureInfo.InvariantCulture));
+        }
 
         // Later edits first, so earlier offsets stay good; two added members keep their order.
         var ordered = edits.Select((e, i) => (e, i)).OrderByDescending(p => p.e.from).ThenByDescending(p => p.i).Select(p => p.e);
@@ -173,10 +210,76 @@ public static class LevelText
         }
     }
 
+    /// <summary>How far apart the first row of the file's grid sets its squares ("E . F": 2, "E  .  F": 3); null when it cannot tell.</summary>
+    private static int? StrideOf(byte[] bytes, Member? grid)
+    {
+        if (grid is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.AsMemory(grid.ValueStart, grid.ValueEnd - grid.ValueStart));
+            if (document.RootElement.ValueKind != JsonValueKind.Array || document.RootElement.GetArrayLength() == 0
+                || document.RootElement[0].ValueKind != JsonValueKind.String)
+            {
+                return null;
+            }
+
+            var row = document.RootElement[0].GetString()!;
+            var first = row.Length - row.TrimStart().Length;
+            var gap = row.IndexOfAny([' ', '\t'], first);
+            var second = gap < 0 ? -1 : row.AsSpan(gap).IndexOfAnyExcept(' ', '\t');
+            return second < 0 ? null : gap + second - first;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The rows with their squares set <paramref name="stride"/> apart, or wider where a square needs it, so columns line up as the file had them.</summary>
+    private static IReadOnlyList<string> Respace(IReadOnlyList<string> rows, int? stride)
+    {
+        if (stride is not { } apart)
+        {
+            return rows;
+        }
+
+        var tokens = rows.Select(Tokens).ToArray();
+        var widest = tokens.Max(t => t.Length == 0 ? 0 : t.Max(x => x.Length));
+        apart = Math.Max(apart, widest + 1);
+        return tokens.Select(t => string.Join("", t.Select((x, i) => i < t.Length - 1 ? x.PadRight(apart) : x))).ToArray();
+    }
+
     private static string[] Tokens(string row) => row.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
 
+    /// <summary>
+    /// A file cut short (or with junk after a member) as a whole object of the members read whole
+    /// before the fault, each as the file wrote it; null when not one could be read.
+    /// </summary>
+    private static byte[]? Rebuilt(byte[] bytes)
+    {
+        var members = Members(bytes, wholeOnly: false);
+        if (members is null || members.Count == 0)
+        {
+            return null;
+        }
+
+        var text = new StringBuilder("{\n");
+        for (var i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            text.Append("  ").Append(Encoding.UTF8.GetString(bytes.AsSpan(m.KeyStart, m.ValueEnd - m.KeyStart)));
+            text.Append(i < members.Count - 1 ? ",\n" : "\n");
+        }
+
+        return Encoding.UTF8.GetBytes(text.Append("}\n").ToString());
+    }
+
     /// <summary>The top-level members of a JSON object, with where each key and value lie; null when the bytes are no object.</summary>
-    private static List<Member>? Members(byte[] bytes)
+    private static List<Member>? Members(byte[] bytes, bool wholeOnly = true)
     {
         var bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         var json = bytes.AsSpan(bom);
@@ -205,12 +308,12 @@ public static class LevelText
             // Only a whole object is spliced: trailing junk means the file is rewritten.
             if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
             {
-                return null;
+                return wholeOnly ? null : members;
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            return null;
+            return wholeOnly ? null : members;
         }
 
         return members.Count > 0 ? members : null;
