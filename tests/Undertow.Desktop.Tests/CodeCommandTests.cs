@@ -1,4 +1,3 @@
-using Undertow.Game.Content;
 using Undertow.Game.Workshop;
 
 namespace Undertow.Desktop.Tests;
@@ -12,10 +11,12 @@ public sealed class CodeCommandTests : IDisposable
     [Fact]
     public void Code_prints_one_line_that_decodes_to_the_level_and_refuses_a_file_that_does_not_load()
     {
-        var shipped = Path.Combine(GameContent.DefaultContentFolder, "levels", "012-the-long-way-round.json");
+        // A level of its own: the shipped set is revised and reordered from time to time.
+        var level = Path.Combine(_folder.FullName, "012-the-long-way-round.json");
+        File.WriteAllText(level, "{ \"name\": \"The long way round\", \"grid\": [\"E . # F\", \". . . .\", \"# S . .\", \". . . C\"] }");
         var output = new StringWriter();
 
-        Assert.Equal(0, CodeCommand.Run(shipped, output, new StringWriter()));
+        Assert.Equal(0, CodeCommand.Run(level, output, new StringWriter()));
         Assert.True(LevelCode.TryDecode(output.ToString(), out var grid, out var name, out var fault), fault);
         Assert.Equal("The long way round", name);
         Assert.Equal(["E . # F", ". . . .", "# S . .", ". . . C"], grid!.Rows());
