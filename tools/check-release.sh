@@ -339,22 +339,26 @@ else
   fail "Windows build: 30 frames exited $code or left no screenshot: $(tail -n 5 <<<"$out")"
 fi
 
-# A level won by its shortest swipes: the progress is kept in the player's AppData.
-out=$(wine "$exe" --mute --level 3 --moves RU --frames 300 2>&1); code=$?
+# A level won by its shortest swipes, as the build's own solver finds them (the set is revised from
+# time to time): the progress is kept in the player's AppData.
+third=$(ls "$(dirname "$exe")/content/levels" | grep '\.json$' | sed -n 3p)
+win=$(wine "$exe" solve --level 3 2>/dev/null | tr -d '\r' | sed -n 's/^shortest win: \([UDLR]*\).*/\1/p')
+out=$(wine "$exe" --mute --level 3 --moves "$win" --frames 300 2>&1); code=$?
 progress=$(find "$WINEPREFIX/drive_c/users" -path '*/AppData/Local/Undertow/progress/*.json' 2>/dev/null)
-if [ $code -eq 0 ] && [ -n "$progress" ] && python3 - $progress <<'PY'
+if [ -n "$win" ] && [ -n "$third" ] && [ $code -eq 0 ] && [ -n "$progress" ] && python3 - "$third" $progress <<'PY'
 import json, sys
 # Level 3 solved in the shipped levels' progress file.
-for name in sys.argv[1:]:
+third = sys.argv[1]
+for name in sys.argv[2:]:
     record = json.load(open(name, encoding="utf-8-sig"))
-    if record.get("levels", {}).get("003-mind-the-gap.json", {}).get("solved") is True:
+    if record.get("levels", {}).get(third, {}).get("solved") is True:
         sys.exit(0)
 sys.exit(1)
 PY
 then
-  ok "Windows build: level 3 won with RU, kept in ${progress#"$WINEPREFIX/"}"
+  ok "Windows build: level 3 ($third) won with $win, kept in ${progress#"$WINEPREFIX/"}"
 else
-  fail "Windows build: level 3 won with RU (exit $code) left no solved level in AppData\\Local\\Undertow\\progress: $(tail -n 5 <<<"$out")"
+  fail "Windows build: level 3 (${third:-no third level file}) won with '${win:-no shortest win found}' (exit $code) left no solved level in AppData\\Local\\Undertow\\progress: $(tail -n 5 <<<"$out")"
 fi
 
 exit $status
