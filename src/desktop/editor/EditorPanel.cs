@@ -28,6 +28,7 @@ internal sealed class EditorPanel
         ("Ctrl+D", "duplicate"),
         ("Ctrl+V", "paste a level code"),
         ("P", "play-test"),
+        ("Tab", "level fields"),
         ("Esc", "quit"),
     ];
 

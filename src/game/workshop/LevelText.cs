@@ -97,7 +97,7 @@ public static class LevelText
     public static bool SameGrid(byte[] bytes, IReadOnlyList<string> rows) =>
         Members(bytes) is { } members && SameSquares(bytes, members.Find(m => m.Key == "grid"), rows);
 
-    private static string Quote(string text) => JsonSerializer.Serialize(text, s_strings.String);
+    internal static string Quote(string text) => JsonSerializer.Serialize(text, s_strings.String);
 
     /// <summary>The grid's rows, one a line, lined up under the first one's opening quote.</summary>
     private static string Grid(IReadOnlyList<string> rows, int column)
@@ -116,40 +116,39 @@ public static class LevelText
         return text.Append(']').ToString();
     }
 
-    private static byte[] Splice(byte[] original, List<Member> members, string? name, IReadOnlyList<string> rows, int? par, bool keepPar)
+    /// <summary>
+    /// The bytes with the top-level member <paramref name="key"/> set to the JSON text
+    /// <paramref name="json"/> (added after the last member when absent), or taken out when
+    /// <paramref name="json"/> is null; every other byte as it was. Null when the bytes are no whole object.
+    /// </summary>
+    public static byte[]? WithMember(byte[] bytes, string key, string? json)
     {
-        var newline = original.AsSpan().IndexOf("\r\n"u8) >= 0 ? "\r\n" : "\n";
-        var edits = new List<(int from, int to, string text)>();
-        var last = members[^1];
-        var indent = members[0].Indent;
-
-        void Set(string key, string? value, Func<int, string> format)
+        if (Members(bytes) is not { } members)
         {
-            var index = members.FindIndex(m => m.Key == key);
-            if (index >= 0 && value is null)
-            {
-                // From the end of the member before to this one's end, so the commas stay right.
-                var member = members[index];
-                edits.Add(index > 0
-                    ? (members[index - 1].ValueEnd, member.ValueEnd, "")
-                    : (member.KeyStart, members.Count > 1 ? members[1].KeyStart : member.ValueEnd, ""));
-            }
-            else if (index >= 0)
-            {
-                var member = members[index];
-                edits.Add((member.ValueStart, member.ValueEnd, format(member.Column)));
-            }
-            else if (value is not null)
-            {
-                var lead = indent is not null ? newline + indent : " ";
-                var column = (indent?.Length ?? 0) + key.Length + 4;
-                edits.Add((last.ValueEnd, last.ValueEnd, $",{lead}\"{key}\": {format(column)}"));
-            }
+            return null;
         }
 
+        var edits = new List<(int from, int to, string text)>();
+        SetMember(bytes, members, edits, key, json, _ => json!);
+        return Apply(bytes, edits);
+    }
+
+    /// <summary>The bytes as a whole object: a file cut short keeps the members read whole before the cut; bytes with none are given back as they are.</summary>
+    public static byte[] Whole(byte[] bytes) => Members(bytes) is null && Rebuilt(bytes) is { } whole ? whole : bytes;
+
+    /// <summary>The JSON text of the top-level member <paramref name="key"/> as the file writes it; null when it has none (or is no whole object).</summary>
+    public static string? MemberText(byte[] bytes, string key) =>
+        Members(bytes) is { } members && members.Find(m => m.Key == key) is { } member
+            ? Encoding.UTF8.GetString(bytes.AsSpan(member.ValueStart, member.ValueEnd - member.ValueStart))
+            : null;
+
+    private static byte[] Splice(byte[] original, List<Member> members, string? name, IReadOnlyList<string> rows, int? par, bool keepPar)
+    {
+        var newline = NewlineOf(original);
+        var edits = new List<(int from, int to, string text)>();
         if (name is not null && NameIn(original) != name)
         {
-            Set("name", name, _ => Quote(name));
+            SetMember(original, members, edits, "name", name, _ => Quote(name));
         }
 
         // A grid that says the same square for square keeps its own spacing.
@@ -157,14 +156,47 @@ public static class LevelText
         if (!SameSquares(original, grid, rows))
         {
             var spaced = Respace(rows, StrideOf(original, grid));
-            Set("grid", "", column => Grid(spaced, column).Replace("\n", newline, StringComparison.Ordinal));
+            SetMember(original, members, edits, "grid", "", column => Grid(spaced, column).Replace("\n", newline, StringComparison.Ordinal));
         }
 
         if (!keepPar || par is not null)
         {
-            Set("par", par?.ToString(CultureInfo.InvariantCulture), _ => par!.Value.ToString(CultureInfo.InvariantCulture));
+            SetMember(original, members, edits, "par", par?.ToString(CultureInfo.InvariantCulture), _ => par!.Value.ToString(CultureInfo.InvariantCulture));
         }
 
+        return Apply(original, edits);
+    }
+
+    private static string NewlineOf(byte[] bytes) => bytes.AsSpan().IndexOf("\r\n"u8) >= 0 ? "\r\n" : "\n";
+
+    /// <summary>Adds the edit that sets, adds or (for a null value) takes out one member, in the file's own layout.</summary>
+    private static void SetMember(byte[] original, List<Member> members, List<(int from, int to, string text)> edits, string key, string? value, Func<int, string> format)
+    {
+        var index = members.FindIndex(m => m.Key == key);
+        if (index >= 0 && value is null)
+        {
+            // From the end of the member before to this one's end, so the commas stay right.
+            var member = members[index];
+            edits.Add(index > 0
+                ? (members[index - 1].ValueEnd, member.ValueEnd, "")
+                : (member.KeyStart, members.Count > 1 ? members[1].KeyStart : member.ValueEnd, ""));
+        }
+        else if (index >= 0)
+        {
+            var member = members[index];
+            edits.Add((member.ValueStart, member.ValueEnd, format(member.Column)));
+        }
+        else if (value is not null)
+        {
+            var indent = members[0].Indent;
+            var lead = indent is not null ? NewlineOf(original) + indent : " ";
+            var column = (indent?.Length ?? 0) + key.Length + 4;
+            edits.Add((members[^1].ValueEnd, members[^1].ValueEnd, $",{lead}\"{key}\": {format(column)}"));
+        }
+    }
+
+    private static byte[] Apply(byte[] original, List<(int from, int to, string text)> edits)
+    {
         // Later edits first, so earlier offsets stay good; two added members keep their order.
         var ordered = edits.Select((e, i) => (e, i)).OrderByDescending(p => p.e.from).ThenByDescending(p => p.i).Select(p => p.e);
         var bytes = original.ToList();
