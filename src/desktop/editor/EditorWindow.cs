@@ -145,6 +145,12 @@ internal sealed class EditorWindow : IDisposable
             }
 
             Raylib.EndDrawing();
+            if (frames == 1)
+            {
+                // The line the game's window gives too: what waits for the window to be up reads it.
+                Log.Info("First frame on screen (the level editor).");
+            }
+
             quit |= lastFrame;
         }
 
