@@ -225,7 +225,7 @@ internal sealed class EditorFieldsPanel : IDisposable
         var h = (lines.Count * size * 1.3f) + (2 * pad);
         // Along the bottom, over the keys' legend: the board and the caption stay in sight.
         var top = height - h - (pad * 0.5f);
-        Raylib.DrawRectangleRec(new Rectangle(pad, top, width - (2 * pad), h), new Color(2, 12, 20, 200));
+        Raylib.DrawRectangleRec(new Rectangle(pad, top, width - (2 * pad), h), new Color(2, 12, 20, 240));
         var y = top + pad;
         for (var i = 0; i < lines.Count; i++)
         {
@@ -683,12 +683,16 @@ internal sealed class EditorFieldsPanel : IDisposable
         var fields = document.Fields;
         var x = fields.BoundsX ?? new Vector2(Bound(document, 0));
         var z = fields.BoundsZ ?? new Vector2(Bound(document, 2));
-        switch (index)
+        var given = index < 2 ? fields.BoundsX is not null : fields.BoundsZ is not null;
+        ref var axis = ref index < 2 ? ref x : ref z;
+        if (index % 2 == 0)
         {
-            case 0: x.X = value; break;
-            case 1: x.Y = value; break;
-            case 2: z.X = value; break;
-            default: z.Y = value; break;
+            // An axis not given yet starts at one spot: its other end goes along, so the range stays the right way round.
+            axis = new Vector2(value, given ? axis.Y : MathF.Max(value, axis.Y));
+        }
+        else
+        {
+            axis = new Vector2(given ? axis.X : MathF.Min(value, axis.X), value);
         }
 
         var json = LevelFields.BoundsJson(index < 2 ? x : fields.BoundsX, index < 2 ? fields.BoundsZ : z);
@@ -772,13 +776,13 @@ internal sealed class EditorFieldsPanel : IDisposable
                 _detail.Add("Sharks and nets kept on purpose though they change neither the par nor the count of shortest wins; each must set a trap. Click one on the board.");
                 break;
             case Kind.Camera or Kind.CameraNumber:
-                _detail.Add("The window frames the board itself at the camera's angle and field of view; V shows it as the player sees it. Position and bounds steer the camera that follows the play.");
+                _detail.Add("The window frames the board itself at the camera's angles and field of view; V shows it as the player sees it. Position and bounds steer only the game without a window.");
                 break;
             case Kind.Follow:
                 _detail.Add("On a large board, the view closes in on the character once play begins (Tab shows the whole board in play).");
                 break;
             case Kind.Bound:
-                _detail.Add("How far the following camera may travel, from the lower end to the higher.");
+                _detail.Add("How far the following camera of the game without a window may travel, from the lower end to the higher; the window frames the board itself.");
                 break;
         }
     }
