@@ -41,13 +41,15 @@ internal sealed class EditorFieldsPanel : IDisposable
         new("Name", Kind.Name, 0),
         new("Par", Kind.Par, 0),
         new("Tutorial", Kind.Tutorial, 0),
-        .. MechanicNames.All.Select(m => new Row("Teaches", Kind.Teaches, (int)m)),
+        .. MechanicNames.All.Select(m => new Row("Teaches " + MechanicNames.Name(m), Kind.Teaches, (int)m)),
         new("Decoys", Kind.Decoys, 0),
         new("Camera", Kind.Camera, 0),
         .. s_cameraLabels.Select((l, i) => new Row(l, Kind.CameraNumber, i)),
         new("Follows the play", Kind.Follow, 0),
         .. s_boundLabels.Select((l, i) => new Row(l, Kind.Bound, i)),
     ];
+
+    private static readonly string[] s_moreBelow = [.. Enumerable.Range(0, s_rows.Length + 1).Select(n => $"... {n} more below")];
 
     private static readonly (string key, string label)[] s_keys =
     [
@@ -84,6 +86,8 @@ internal sealed class EditorFieldsPanel : IDisposable
     private EditorCameraView? _view;
     private int _viewVersion = -1;
     private string? _viewFault;
+    private readonly List<string> _strip = [];
+    private (int version, int width, string? fault) _stripKey = (-1, 0, null);
 
     public EditorFieldsPanel(TextPainter text, string tutorialsFolder, GameContent scene, Action<string, bool> say)
     {
@@ -211,17 +215,24 @@ internal sealed class EditorFieldsPanel : IDisposable
     public void DrawCamera(LevelDocument document, BoardRenderer renderer, Overlay overlay, int width, int height)
     {
         _view?.Draw(renderer, overlay, width, height);
-        var camera = document.Fields.Camera;
         var size = Math.Clamp(height * 0.024f, 10f, 20f);
         var pad = size * 0.5f;
-        var line = _viewFault is { } fault
-            ? $"Camera view: {fault}"
-            : camera is { } c
-                ? $"Camera view: the player's window as the level starts. Pitch {LevelFields.Number(c.Euler.X)}, yaw {LevelFields.Number(c.Euler.Y)}, field of view {LevelFields.Number(c.Fov ?? 0f)}"
-                : "Camera view: the player's window as the level starts, framed automatically (an arrow key sets a camera)";
-        var keys = "Up/Down pitch  Left/Right yaw  +/- field of view  (Shift: finer)  V or Esc: back";
-        var lines = Wrap(line, size, width - (4 * pad), false);
-        lines.AddRange(Wrap(keys, size * 0.9f, width - (4 * pad), false));
+        if (_stripKey != (document.Version, width, _viewFault))
+        {
+            // Worded again only when the camera or the window changes, not every frame.
+            _stripKey = (document.Version, width, _viewFault);
+            var camera = document.Fields.Camera;
+            var line = _viewFault is { } fault
+                ? $"Camera view: {fault}"
+                : camera is { } c
+                    ? $"Camera view: the player's window as the level starts. Pitch {LevelFields.Number(c.Euler.X)}, yaw {LevelFields.Number(c.Euler.Y)}, field of view {LevelFields.Number(c.Fov ?? 0f)}"
+                    : "Camera view: the player's window as the level starts, framed automatically (an arrow key sets a camera)";
+            _strip.Clear();
+            _strip.AddRange(Wrap(line, size, width - (4 * pad), false));
+            _strip.AddRange(Wrap("Up/Down pitch  Left/Right yaw  +/- field of view  (Shift: finer)  V or Esc: back", size * 0.9f, width - (4 * pad), false));
+        }
+
+        var lines = _strip;
         var h = (lines.Count * size * 1.3f) + (2 * pad);
         // Along the bottom, over the keys' legend: the board and the caption stay in sight.
         var top = height - h - (pad * 0.5f);
@@ -281,15 +292,14 @@ internal sealed class EditorFieldsPanel : IDisposable
                 Raylib.DrawRectangleRounded(new Rectangle(x - (pad * 0.4f), y - (size * 0.12f), room + (pad * 0.8f), rowHeight), 0.3f, 6, new Color(240, 200, 90, 60));
             }
 
-            var label = s_rows[i].Kind == Kind.Teaches ? "Teaches " + MechanicNames.Name((Mechanic)s_rows[i].Index) : s_rows[i].Label;
-            Fitted(label, x, y, size * 0.85f, picked ? s_pick : s_dim, picked, (room * 0.5f) - (pad * 0.3f));
+            Fitted(s_rows[i].Label, x, y, size * 0.85f, picked ? s_pick : s_dim, picked, (room * 0.5f) - (pad * 0.3f));
             Fitted(_values[i], valueAt, y, size * 0.85f, s_text, false, room * 0.5f);
             y += rowHeight;
         }
 
         if (first + shown < s_rows.Length)
         {
-            Fitted($"... {s_rows.Length - first - shown} more below", x, y, size * 0.7f, s_dim, false, room);
+            Fitted(s_moreBelow[s_rows.Length - first - shown], x, y, size * 0.7f, s_dim, false, room);
         }
 
         y += rowHeight + (pad * 0.2f);
