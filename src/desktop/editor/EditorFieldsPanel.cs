@@ -251,17 +251,16 @@ internal sealed class EditorFieldsPanel : IDisposable
         var thin = MathF.Max(1.5f, height * 0.003f);
         foreach (var (x, z) in document.Fields.Decoys)
         {
-            var a = corner(x - 0.35f, z - 0.35f);
-            var b = corner(x + 0.35f, z - 0.35f);
-            var c = corner(x + 0.35f, z + 0.35f);
-            var d = corner(x - 0.35f, z + 0.35f);
+            // A ring inside the square's edge: the shark or net stays in sight.
+            var a = corner(x - 0.42f, z - 0.42f);
+            var b = corner(x + 0.42f, z - 0.42f);
+            var c = corner(x + 0.42f, z + 0.42f);
+            var d = corner(x - 0.42f, z + 0.42f);
             var colour = new Color(120, 230, 255, 255);
-            Raylib.DrawLineEx(a, b, thin, colour);
-            Raylib.DrawLineEx(b, c, thin, colour);
-            Raylib.DrawLineEx(c, d, thin, colour);
-            Raylib.DrawLineEx(d, a, thin, colour);
-            Raylib.DrawLineEx(a, c, thin, colour);
-            Raylib.DrawLineEx(b, d, thin, colour);
+            Raylib.DrawLineEx(a, b, thin * 1.5f, colour);
+            Raylib.DrawLineEx(b, c, thin * 1.5f, colour);
+            Raylib.DrawLineEx(c, d, thin * 1.5f, colour);
+            Raylib.DrawLineEx(d, a, thin * 1.5f, colour);
         }
     }
 
