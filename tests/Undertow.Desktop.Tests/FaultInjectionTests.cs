@@ -5,7 +5,7 @@ using Spectre.Console;
 using Undertow.Desktop.Rendering;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
-using Undertow.Game.Flow;
+using Undertow.Game.Progress;
 
 namespace Undertow.Desktop.Tests;
 

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Undertow.Desktop.Reporting;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
-using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Menu;
 using Undertow.Game.Progress;

@@ -2,9 +2,10 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Undertow.Game.Content;
+using Undertow.Game.Flow;
 using Undertow.Platform;
 
-namespace Undertow.Game.Flow;
+namespace Undertow.Game.Progress;
 
 /// <summary>
 /// The progress of one level set: the saved level and a record per level, in one file per set in
