@@ -6,7 +6,7 @@ namespace Undertow.Game.Content;
 /// <summary>
 /// Changes the top-level members of a JSON object as a designer wrote it, keeping every other byte
 /// (order, spacing, comments, line breaks, a byte-order mark): a member's value is put in place of
-/// the one there, a new member goes after the last on a line of its own, indented as the first,
+/// the one there, a new member goes after the last on a line of its own, indented as the others,
 /// and a dropped member takes its comma with it. The one splicer for every file the tools write
 /// back into (a level's par, the editor's board and name).
 /// </summary>
@@ -69,7 +69,8 @@ internal static class JsonSplice
     {
         var newline = original.AsSpan().IndexOf("\r\n"u8) >= 0 ? "\r\n" : "\n";
         var edits = new List<(int from, int to, string text)>();
-        var indent = members.Count > 0 ? members[0].Indent : null;
+        // Indented as the first member on a line of its own: one may share the brace's line.
+        var indent = members.Select(m => m.Indent).FirstOrDefault(i => i is not null);
         foreach (var (key, value) in changes)
         {
             var index = IndexOf(members, key);

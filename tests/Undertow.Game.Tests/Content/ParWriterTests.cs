@@ -15,6 +15,7 @@ public sealed class ParWriterTests
         "{\n    \"par\": 12,\n    \"grid\": [\"C . E\"] // the par was wrong\n}",
         "{\n    \"par\": 3,\n    \"grid\": [\"C . E\"] // the par was wrong\n}")]
     [InlineData("{ \"grid\": [\"C . E\"] }", "{ \"grid\": [\"C . E\"], \"par\": 3 }")]
+    [InlineData("{ \"name\": \"A\",\n  \"grid\": [\"C . E\"] }", "{ \"name\": \"A\",\n  \"grid\": [\"C . E\"],\n  \"par\": 3 }")]
     [InlineData(
         "{\r\n\t\"grid\": [\"C . E\"],\r\n\t\"camera\": { \"position\": [1, 9, -5], \"euler\": [60, 0, 0] },\r\n}",
         "{\r\n\t\"grid\": [\"C . E\"],\r\n\t\"camera\": { \"position\": [1, 9, -5], \"euler\": [60, 0, 0] },\r\n\t\"par\": 3,\r\n}")]
