@@ -21,18 +21,17 @@ public sealed class WindowEditFieldsTests : IDisposable
         File.WriteAllText(file, Level);
         using var editor = WindowKeys.Start(["edit", file, "--window", "640x400", "--data-dir", Path.Combine(_dir, "data")]);
 
-        // Tab opens the page on the name; Enter types it afresh.
-        foreach (var key in new[] { "Tab", "Return", "h", "a", "r", "b", "o", "u", "r", "Return" })
-        {
-            editor.Key(key);
-            Thread.Sleep(60);
-        }
+        // Tab turns the page (the keys of the frame it comes in are the board's); the page opens on the name.
+        editor.Key("Tab");
+        Thread.Sleep(500);
 
-        // Up from the first field goes round to the last: the bounds, then "follows the play".
-        foreach (var key in new[] { "Up", "Up", "Up", "Up", "Up", "Return", "ctrl+s" })
+        // Enter types the name afresh. The keys come quicker than a loaded machine's frames: several
+        // in one frame must still be taken in order, the typing's end and what follows included. Up
+        // from the first field goes round to the last: the bounds, then "follows the play".
+        foreach (var key in new[] { "Return", "h", "a", "r", "b", "o", "u", "r", "Return", "Up", "Up", "Up", "Up", "Up", "Return", "ctrl+s" })
         {
             editor.Key(key);
-            Thread.Sleep(60);
+            Thread.Sleep(15);
         }
 
         var deadline = DateTime.UtcNow.AddSeconds(20);

@@ -33,6 +33,9 @@ internal sealed class EditorFieldsPanel : IDisposable
 
     private readonly record struct Row(string Label, Kind Kind, int Index);
 
+    // How long a modifier pressed and let go counts as held for the key after it.
+    private const double ModifierSeconds = 0.25;
+
     private static readonly string[] s_cameraLabels = ["Position x", "Position y", "Position z", "Pitch", "Yaw", "Roll", "Field of view"];
     private static readonly string[] s_boundLabels = ["Bounds x from", "Bounds x to", "Bounds z from", "Bounds z to"];
 
@@ -75,6 +78,10 @@ internal sealed class EditorFieldsPanel : IDisposable
     private readonly Action<string, bool> _say;
     private readonly string[] _values = new string[s_rows.Length];
     private readonly List<string> _detail = [];
+    private readonly List<KeyboardKey> _keys = [];
+    private double _ctrlUntil;
+    private double _shiftUntil;
+    private readonly List<int> _chars = [];
     private int _valuesVersion = -1;
     private int? _valuesFound = -1;
     private int _detailRow = -1;
@@ -113,18 +120,65 @@ internal sealed class EditorFieldsPanel : IDisposable
     public EditorInput Read(LevelDocument document, int? found)
     {
         var k = default(EditorInput);
-        if (_typing is not null)
-        {
-            ReadTyping(document, found);
-            return k;
-        }
-
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // A slow frame may hold several keys, a field opened for typing and closed again among them:
+        // they are taken in the order pressed, each printable key with the character it typed.
+        _keys.Clear();
+        _chars.Clear();
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != 0; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            ctrl |= key is KeyboardKey.LeftControl or KeyboardKey.RightControl;
-            shift |= key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
+            _keys.Add(key);
+        }
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            _chars.Add(c);
+        }
+
+        var typedAt = 0;
+        var now = Raylib.GetTime();
+        // A quick Ctrl+S may be pressed across two frames and let go before the second: a modifier
+        // pressed a moment ago counts as held for the next key.
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) || now < _ctrlUntil;
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) || now < _shiftUntil;
+        foreach (var key in _keys)
+        {
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl)
+            {
+                ctrl = true;
+                _ctrlUntil = now + ModifierSeconds;
+                continue;
+            }
+
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift)
+            {
+                shift = true;
+                _shiftUntil = now + ModifierSeconds;
+                continue;
+            }
+
+            // The modifier went with the key it was pressed for.
+            _ctrlUntil = _shiftUntil = 0;
+            var printable = Prints(key) && !ctrl;
+            if (_typing is not null)
+            {
+                if (printable && typedAt < _chars.Count)
+                {
+                    Type(_chars[typedAt++]);
+                }
+                else
+                {
+                    TypingKey(document, found, key);
+                }
+
+                continue;
+            }
+
+            if (printable)
+            {
+                // The key is a command here: its character is not typed anywhere.
+                typedAt++;
+            }
+
             if (ShowsCamera)
             {
                 CameraKey(document, key, shift);
@@ -155,6 +209,12 @@ internal sealed class EditorFieldsPanel : IDisposable
                 case KeyboardKey.Delete or KeyboardKey.Backspace: TakeOut(document, found); break;
                 case KeyboardKey.V: OpenCamera(); break;
             }
+        }
+
+        // Characters with no key of their own this frame (a held key repeating, a composed letter) go on the end.
+        while (_typing is not null && typedAt < _chars.Count)
+        {
+            Type(_chars[typedAt++]);
         }
 
         // Held, an arrow goes on changing the value, as typing repeats.
@@ -541,45 +601,47 @@ internal sealed class EditorFieldsPanel : IDisposable
         }
     }
 
-    private void ReadTyping(LevelDocument document, int? found)
+    private void Type(int c)
     {
         var typed = _typing!;
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        if (_typingFresh)
         {
-            if (_typingFresh)
-            {
-                typed.Clear();
-                _typingFresh = false;
-            }
-
-            if (c >= ' ' && typed.Length < 80)
-            {
-                typed.Append(char.ConvertFromUtf32(c));
-            }
+            typed.Clear();
+            _typingFresh = false;
         }
 
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != 0; key = (KeyboardKey)Raylib.GetKeyPressed())
+        if (c >= ' ' && typed.Length < 80)
         {
-            switch (key)
-            {
-                case KeyboardKey.Backspace when typed.Length > 0:
-                    typed.Length = _typingFresh ? 0 : typed.Length - 1;
-                    _typingFresh = false;
-                    break;
-                case KeyboardKey.Right or KeyboardKey.Left or KeyboardKey.End or KeyboardKey.Home:
-                    // The cursor stays at the end; a key that moves it keeps the value to type on.
-                    _typingFresh = false;
-                    break;
-                case KeyboardKey.Escape:
-                    _typing = null;
-                    return;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter:
-                    _typing = null;
-                    Typed(document, found, typed.ToString().Trim());
-                    return;
-            }
+            typed.Append(char.ConvertFromUtf32(c));
         }
     }
+
+    private void TypingKey(LevelDocument document, int? found, KeyboardKey key)
+    {
+        var typed = _typing!;
+        switch (key)
+        {
+            case KeyboardKey.Backspace when typed.Length > 0:
+                typed.Length = _typingFresh ? 0 : typed.Length - 1;
+                _typingFresh = false;
+                break;
+            case KeyboardKey.Right or KeyboardKey.Left or KeyboardKey.End or KeyboardKey.Home:
+                // The cursor stays at the end; a key that moves it keeps the value to type on.
+                _typingFresh = false;
+                break;
+            case KeyboardKey.Escape:
+                _typing = null;
+                break;
+            case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                _typing = null;
+                Typed(document, found, typed.ToString().Trim());
+                break;
+        }
+    }
+
+    /// <summary>The keys that type a character (letters, digits, punctuation, space, the keypad's digits and signs).</summary>
+    private static bool Prints(KeyboardKey key) =>
+        key is >= KeyboardKey.Space and <= KeyboardKey.Grave or >= KeyboardKey.Kp0 and <= KeyboardKey.KpAdd or KeyboardKey.KpEqual;
 
     private void Typed(LevelDocument document, int? found, string text)
     {
