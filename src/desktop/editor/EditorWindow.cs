@@ -50,6 +50,7 @@ internal sealed class EditorWindow : IDisposable
     private System.Text.StringBuilder? _saveAs;
     private (string, bool, bool, bool) _titleKey;
     private bool _open;
+    private (BoardGrid? grid, int? par) _found;
 
     public EditorWindow(EditorOptions options, LevelDocument document, GameContent scene)
     {
@@ -273,8 +274,16 @@ internal sealed class EditorWindow : IDisposable
     }
 
     /// <summary>The par the search found for the board as it stands; null until it has (or when it cannot be won).</summary>
-    private int? FoundPar() =>
-        _status.Latest is { } s && s.Version == _document.Version && s.Result is { Status: SolveStatus.Won } r ? r.Moves.Count : null;
+    private int? FoundPar()
+    {
+        if (_status.Latest is { } s && s.Version == _document.Version)
+        {
+            _found = (_document.Grid, s.Result is { Status: SolveStatus.Won } r ? r.Moves.Count : null);
+        }
+
+        // A change of another field searches the same squares again: what they were found to need still holds.
+        return _found is ({ } grid, var par) && grid.SameAs(_document.Grid) ? par : null;
+    }
 
     /// <summary>A stroke of the mouse paints every square it passes, undone as one; a click on a brush button picks it.</summary>
     private void Paint(int width, int height)
