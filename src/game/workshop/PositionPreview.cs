@@ -12,7 +12,8 @@ namespace Undertow.Game.Workshop;
 /// </summary>
 public static class PositionPreview
 {
-    private static readonly Colour s_outOfPlay = new(0.66f, 0.67f, 0.68f);
+    // Paler than the game's grey: without the game's shading a shark left behind must still stand out from one in play.
+    private static readonly Colour s_outOfPlay = new(0.86f, 0.87f, 0.88f);
 
     /// <summary>Builds <paramref name="state"/> of <paramref name="board"/> (the board of <paramref name="grid"/>), framed as <see cref="BoardPreview.Build"/> frames it.</summary>
     public static BoardPreview Build(GameContent scene, BoardGrid grid, int emptyColumns, ModelBoard board, BoardState state)
@@ -47,7 +48,7 @@ public static class PositionPreview
             var at = new Vector3(x, look.DollHeight, z);
             if (leftBehind)
             {
-                colour = Colour.Lerp(colour, s_outOfPlay, 0.8f);
+                colour = Colour.Lerp(colour, s_outOfPlay, 0.85f);
                 at += new Vector3(-0.22f, 0f, -0.22f);
             }
             else if (caught)

@@ -95,12 +95,13 @@ public sealed class PositionWorker : IDisposable
         var clock = Stopwatch.StartNew();
         try
         {
-            var analysis = LevelAnalysis.Of(Parse(job.Bytes), _limits, cancel: cancel);
-            return new BoardAnalysis(job.Version, analysis, null, clock.Elapsed);
+            var level = Parse(job.Bytes);
+            var analysis = LevelAnalysis.Of(level, _limits, cancel: cancel);
+            return new BoardAnalysis(job.Version, analysis, level.Decoys, null, clock.Elapsed);
         }
         catch (ContentException e)
         {
-            return new BoardAnalysis(job.Version, null, e.Message, clock.Elapsed);
+            return new BoardAnalysis(job.Version, null, [], e.Message, clock.Elapsed);
         }
     }
 
