@@ -235,7 +235,10 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
                 var (dx, dz) = Step(next);
                 var from = Overlay.Project(new Vector3(at.X + (dx * 0.7f), 0.6f, at.Z + (dz * 0.7f)), camera, width, height);
                 var glow = 0.65f + (0.35f * MathF.Sin((float)(now * 5.0)));
-                Overlay.DrawSwipeArrow(from, ScreenDirection(at, next, camera, width, height), unit * 1.1f, ModelKit.ToColor(Palette.ArrowLit), glow);
+                var along = ScreenDirection(at, next, camera, width, height);
+                // As large as a cell allows: on a small board's large cells the window's mark size would be lost.
+                var size = Math.Clamp(along.Length() * 0.3f, unit * 1.1f, unit * 3f);
+                Overlay.DrawSwipeArrow(from, along, size, ModelKit.ToColor(Palette.ArrowLit), glow);
             }
 
             DrawStepCaption(walk, unit);

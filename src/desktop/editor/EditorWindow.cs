@@ -27,6 +27,7 @@ internal sealed class EditorWindow : IDisposable
     // for a key, or goes by itself.
     private const double WinShownFor = 1.2;
     private const double SummaryFor = 6;
+    private const double SummaryUnread = 0.5;
 
     private static readonly string[] s_playLegend = ["Esc", "back to the editor", "Arrows / WASD", "swipe", "H", "hint", "Z", "undo", "R", "restart"];
 
@@ -156,6 +157,12 @@ internal sealed class EditorWindow : IDisposable
             }
 
             Raylib.EndDrawing();
+            if (frames == 1)
+            {
+                // What a tool driving the window waits for before it sends keys, as for the game's window.
+                Log.Info("First frame on screen.");
+            }
+
             quit |= lastFrame;
         }
 
@@ -622,7 +629,9 @@ internal sealed class EditorWindow : IDisposable
             // The summary stands until a key or its time is up; then the editor is back as it was.
             var now = Raylib.GetTime();
             _summaryUntil = _summaryUntil == 0 ? now + SummaryFor : _summaryUntil;
-            if (Raylib.GetKeyPressed() != 0 || now > _summaryUntil)
+            // A key already on its way as the summary comes up does not put it away unseen.
+            var pressed = Raylib.GetKeyPressed() != 0 && now > _summaryUntil - SummaryFor + SummaryUnread;
+            if (pressed || now > _summaryUntil)
             {
                 while (Raylib.GetKeyPressed() != 0)
                 {
