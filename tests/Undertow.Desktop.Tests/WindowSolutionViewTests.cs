@@ -8,6 +8,9 @@ public sealed class WindowSolutionViewTests : IDisposable
     // Up, then Right wins; from the start no swipe wins at once, and Down and Left move nothing.
     private const string Corner = "{\n  \"name\": \"Corner\",\n  \"grid\": [\". . E\",\n           \". . .\",\n           \"C . .\"],\n  \"par\": 2\n}\n";
 
+    // A machine busy with other builds draws slowly: every wait is bounded, and generously.
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
+
     private readonly string _dir = GameProcess.TempFolder();
 
     public void Dispose() => GameProcess.DeleteFolder(_dir);
@@ -18,16 +21,18 @@ public sealed class WindowSolutionViewTests : IDisposable
         var file = Path.Combine(_dir, "001-corner.json");
         File.WriteAllText(file, Corner);
         using var editor = WindowKeys.Start(["edit", file, "--window", "1280x720", "--data-dir", Path.Combine(_dir, "data")]);
-        var editing = Shot(editor, "editing", null);
-        var step1 = Shot(editor, "step-1", "v");
-        var step2 = Shot(editor, "step-2", "space");
-
         // The board's part of the window, left of the panel (which holds the yellow brush button).
         const int board = 1280 - 384;
+        var editing = ShotWhen(editor, "editing", png => Count(png, board, Keeps) > 150);
         Assert.True(Count(editing, board, ArrowLit) < 30, $"{editing}: an arrow drawn before the view was opened");
-        Assert.True(Count(step1, board, ArrowLit) > 150, $"{step1}: no arrow for the shortest win's first swipe");
+
+        editor.Key("v");
+        WaitFor(editor, "Solution view of 001-corner.json: shortest win UR.");
+        var step1 = ShotWhen(editor, "step-1", png => Count(png, board, ArrowLit) > 150);
         Assert.True(Count(step1, board, Wins) < 30, $"{step1}: a swipe marked as winning from the start");
-        Assert.True(Count(step2, board, Wins) > 150, $"{step2}: the swipe that wins from step 2 is not marked so");
+
+        editor.Key("space");
+        ShotWhen(editor, "step-2", png => Count(png, board, Wins) > 150);
         Assert.Equal(Corner, File.ReadAllText(file));
     }
 
@@ -37,55 +42,60 @@ public sealed class WindowSolutionViewTests : IDisposable
         var file = Path.Combine(_dir, "001-corner.json");
         File.WriteAllText(file, Corner);
         using var editor = WindowKeys.Start(["edit", file, "--window", "1280x720", "--data-dir", Path.Combine(_dir, "data")]);
-        Thread.Sleep(1500);
-        foreach (var key in new[] { "v", "space", "p" })
-        {
-            editor.Key(key);
-            Thread.Sleep(700);
-        }
-
-        // The play-test starts on step 2, Up already swiped: Right wins it.
-        Thread.Sleep(1500);
+        editor.Key("v");
+        WaitFor(editor, "Solution view of 001-corner.json");
+        // Space and P are read in one frame or two, in the order sent: P plays from step 2, Up made.
+        editor.Key("space");
+        editor.Key("p");
+        WaitFor(editor, "Play-test from 1 swipes in, U.");
+        Thread.Sleep(1000);
         editor.Key("Right");
-        var summary = Path.Combine(_dir, "summary.png");
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        var stars = 0;
-        while (stars < 200 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(300);
-            editor.Screenshot(summary);
-            stars = File.Exists(summary) ? Count(summary, 1280, StarOn) : 0;
-        }
+        WaitFor(editor, "Play-test won: moves 2, par 2, 3 stars.");
+        ShotWhen(editor, "summary", png => Count(png, 1280, StarOn) > 200);
 
-        Assert.True(stars >= 200, $"{summary}: no summary with its stars within 20 s");
-        // A key puts the summary away (or it goes by itself): the editor is back, and says how the win went.
+        // A key puts the summary away: the editor is back.
         Thread.Sleep(700);
         editor.Key("Return");
-        while (!editor.Output.Contains("Play-test won", StringComparison.Ordinal) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(200);
-        }
-
-        Assert.Contains("Play-test won: moves 2, par 2, 3 stars.", editor.Output, StringComparison.Ordinal);
+        WaitFor(editor, "Back from the play-test");
     }
 
     private static readonly Color ArrowLit = new(255, 230, 77, 255);
     private static readonly Color Wins = new(110, 235, 130, 255);
     private static readonly Color StarOn = new(255, 214, 64, 255);
 
-    private string Shot(WindowKeys editor, string name, string? key)
-    {
-        if (key is not null)
-        {
-            editor.Key(key);
-        }
+    private static readonly Color Keeps = new(140, 210, 250, 255);
 
-        // The marks are judged off the window's thread; they are in within a frame or two on so small a board.
-        Thread.Sleep(1500);
+    /// <summary>Screenshots the window until <paramref name="shows"/> holds; fails after a minute with the last one.</summary>
+    private string ShotWhen(WindowKeys editor, string name, Func<string, bool> shows)
+    {
         var png = Path.Combine(_dir, name + ".png");
-        editor.Screenshot(png);
-        Assert.True(File.Exists(png), $"no screenshot {png}");
-        return png;
+        var deadline = DateTime.UtcNow + Deadline;
+        while (true)
+        {
+            Thread.Sleep(400);
+            editor.Screenshot(png);
+            if (File.Exists(png) && shows(png))
+            {
+                return png;
+            }
+
+            if (DateTime.UtcNow > deadline)
+            {
+                var kept = Path.Combine(Path.GetTempPath(), $"undertow-{name}-{Guid.NewGuid():N}.png");
+                File.Copy(png, kept);
+                Assert.Fail($"the window never showed what {name} should within {Deadline.TotalSeconds} s (the last screenshot: {kept}; its output: {editor.Output})");
+            }
+        }
+    }
+
+    private static void WaitFor(WindowKeys editor, string line)
+    {
+        var deadline = DateTime.UtcNow + Deadline;
+        while (!editor.Output.Contains(line, StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the editor never said \"{line}\" within {Deadline.TotalSeconds} s: {editor.Output}");
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>Pixels within a few steps of <paramref name="colour"/> left of <paramref name="right"/>.</summary>

@@ -8,6 +8,7 @@ using Undertow.Game.Simulation;
 using Undertow.Game.Solver;
 using Undertow.Game.View;
 using Undertow.Game.Workshop;
+using Undertow.Platform;
 
 namespace Undertow.Desktop.Editor;
 
@@ -55,6 +56,7 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
     private byte[] _bytes = [];
     private int _position;
     private SolutionWalk? _walk;
+    private int? _wanted;
     private BoardGrid? _grid;
     private BoardPreview? _preview;
     private int _previewPosition = -1;
@@ -114,15 +116,43 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
         _version = -1;
     }
 
-    /// <summary>Opens the view on the board's start; false, with the reason said, when the board cannot be stepped through yet.</summary>
-    public bool Open(LevelDocument document, LevelStatus? status)
+    /// <summary>
+    /// V: opens the view on the board's start, or as soon as the board's search is in when it is
+    /// still under way (see <see cref="Poll"/>); the reason is said when it cannot be opened.
+    /// </summary>
+    public void Ask(LevelDocument document, LevelStatus? status)
     {
         if (status is null || status.Version != document.Version)
         {
-            _say("The board is still being searched: press V again in a moment.", false);
-            return false;
+            _wanted = document.Version;
+            _say("Searching the board: the solution view opens as soon as its shortest win is found.", false);
+            return;
         }
 
+        Open(document, status);
+    }
+
+    /// <summary>Called each frame while editing: opens the view asked for once the board's search is in; an edit meanwhile calls it off.</summary>
+    public void Poll(LevelDocument document, LevelStatus? status)
+    {
+        if (_wanted is not { } wanted)
+        {
+            return;
+        }
+
+        if (wanted != document.Version)
+        {
+            _wanted = null;
+        }
+        else if (status is not null && status.Version == document.Version)
+        {
+            _wanted = null;
+            Open(document, status);
+        }
+    }
+
+    private bool Open(LevelDocument document, LevelStatus status)
+    {
         LevelDefinition level;
         try
         {
@@ -141,6 +171,9 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
             _say("The board cannot be won: there is no shortest win to step along, but every swipe can be tried.", false);
         }
 
+        Log.Info(status.IsWinnable
+            ? $"Solution view of {Path.GetFileName(document.FilePath)}: shortest win {status.Result!.Letters}."
+            : $"Solution view of {Path.GetFileName(document.FilePath)}: not winnable.");
         Moved();
         return true;
     }
@@ -200,14 +233,25 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
                 case KeyboardKey.Right or KeyboardKey.D:
                     Try(walk, InputController.MoveDirection.Right);
                     break;
-                case KeyboardKey.P: asked.Play = true; break;
-                case KeyboardKey.V or KeyboardKey.Escape: asked.Close = true; break;
+                case KeyboardKey.P:
+                    // The keys after it are the play-test's, from the position as it is now.
+                    asked.Play = true;
+                    return Drawn(walk, width, asked);
+                case KeyboardKey.V or KeyboardKey.Escape:
+                    asked.Close = true;
+                    return Drawn(walk, width, asked);
                 case KeyboardKey.F11: asked.ToggleFullscreen = true; break;
                 case KeyboardKey.F12: asked.Screenshot = true; break;
             }
         }
 
-        if (_walk is not null && (_previewPosition != _position || _previewWidth != width || _preview is null))
+        return Drawn(walk, width, asked);
+    }
+
+    /// <summary>Builds the picture of the position when it or the window's width has changed.</summary>
+    private ViewKeys Drawn(SolutionWalk walk, int width, ViewKeys asked)
+    {
+        if (_previewPosition != _position || _previewWidth != width || _preview is null)
         {
             _preview?.Dispose();
             _preview = PositionPreview.Build(_scene, _grid!, ColumnsUnderPanel(_grid!.Width, width), walk.Board, walk.State);

@@ -24,9 +24,8 @@ internal sealed class EditorWindow : IDisposable
     private const double ToastSeconds = 4;
 
     // The character's climb out is seen before the summary stands over it; the summary then waits
-    // for a key, or goes by itself.
+    // for a key, one pressed in its first moment excepted (it was meant for the board).
     private const double WinShownFor = 1.2;
-    private const double SummaryFor = 6;
     private const double SummaryUnread = 0.5;
 
     private static readonly string[] s_playLegend = ["Esc", "back to the editor", "Arrows / WASD", "swipe", "H", "hint", "Z", "undo", "R", "restart"];
@@ -49,7 +48,7 @@ internal sealed class EditorWindow : IDisposable
     private PlayTest? _play;
     private EditorSolutionView _view = null!;
     private PlayTestCard _playCard = null!;
-    private double _summaryUntil;
+    private double _summaryFrom;
     private Brush _brush = Brush.Cell;
     private MouseButton? _stroke;
     private (int x, int z)? _lastPainted;
@@ -269,8 +268,10 @@ internal sealed class EditorWindow : IDisposable
 
         if (keys.view)
         {
-            _view.Open(_document, _status.Latest);
+            _view.Ask(_document, _status.Latest);
         }
+
+        _view.Poll(_document, _status.Latest);
 
         if (keys.quit)
         {
@@ -609,7 +610,8 @@ internal sealed class EditorWindow : IDisposable
         try
         {
             _play = new PlayTest(level, Path.GetDirectoryName(_document.FilePath)!, _pointer, from);
-            _summaryUntil = 0;
+            _summaryFrom = 0;
+            Log.Info(from.Count == 0 ? "Play-test from the start." : $"Play-test from {from.Count} swipes in, {MoveLetters.ToText(from)}.");
         }
         catch (ContentException e)
         {
@@ -626,19 +628,22 @@ internal sealed class EditorWindow : IDisposable
         var play = _play!;
         if (WonShown(play) is { } win)
         {
-            // The summary stands until a key or its time is up; then the editor is back as it was.
+            // The summary stands until a key; then the editor is back as it was.
             var now = Raylib.GetTime();
-            _summaryUntil = _summaryUntil == 0 ? now + SummaryFor : _summaryUntil;
-            // A key already on its way as the summary comes up does not put it away unseen.
-            var pressed = Raylib.GetKeyPressed() != 0 && now > _summaryUntil - SummaryFor + SummaryUnread;
-            if (pressed || now > _summaryUntil)
+            if (_summaryFrom == 0)
+            {
+                _summaryFrom = now;
+                Log.Info($"Play-test won: moves {win.Moves}{(win.Par is { } par ? $", par {par}" : "")}, {win.Stars} {(win.Stars == 1 ? "star" : "stars")}.");
+            }
+
+            if (Raylib.GetKeyPressed() != 0 && now > _summaryFrom + SummaryUnread)
             {
                 while (Raylib.GetKeyPressed() != 0)
                 {
                 }
 
                 EndPlay();
-                Say($"Play-test won: moves {win.Moves}{(win.Par is { } par ? $", par {par}" : "")}, {win.Stars} {(win.Stars == 1 ? "star" : "stars")}.", bad: false);
+                Say("Back from the play-test: the board as it was.", bad: false);
             }
 
             return false;
