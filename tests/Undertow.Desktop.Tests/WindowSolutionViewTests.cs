@@ -98,7 +98,11 @@ public sealed class WindowSolutionViewTests : IDisposable
         }
     }
 
-    /// <summary>Pixels within a few steps of <paramref name="colour"/> left of <paramref name="right"/>.</summary>
+    /// <summary>
+    /// Pixels within a few steps of <paramref name="colour"/> left of <paramref name="right"/>; near
+    /// enough to tell the arrow's yellow from the lit square under the mouse, wherever the display's
+    /// pointer was left.
+    /// </summary>
     private static unsafe int Count(string png, int right, Color colour)
     {
         var image = Raylib.LoadImage(png);
@@ -112,7 +116,7 @@ public sealed class WindowSolutionViewTests : IDisposable
                 for (var x = 0; x < Math.Min(right, image.Width); x++)
                 {
                     var c = colours[(y * image.Width) + x];
-                    n += Math.Abs(c.R - colour.R) < 14 && Math.Abs(c.G - colour.G) < 14 && Math.Abs(c.B - colour.B) < 14 ? 1 : 0;
+                    n += Math.Abs(c.R - colour.R) < 7 && Math.Abs(c.G - colour.G) < 7 && Math.Abs(c.B - colour.B) < 7 ? 1 : 0;
                 }
             }
 
