@@ -65,27 +65,51 @@ public sealed class WindowSolutionViewTests : IDisposable
 
     private static readonly Color Keeps = new(140, 210, 250, 255);
 
-    /// <summary>Screenshots the window until <paramref name="shows"/> holds; fails after a minute with the last one.</summary>
+    /// <summary>
+    /// Screenshots of the editor's own (F12: its frame as drawn, whatever covers its window on the
+    /// display) until one shows what <paramref name="shows"/> looks for; fails after a minute.
+    /// </summary>
     private string ShotWhen(WindowKeys editor, string name, Func<string, bool> shows)
     {
-        var png = Path.Combine(_dir, name + ".png");
+        const string Saved = "Screenshot saved to ";
         var deadline = DateTime.UtcNow + Deadline;
-        while (true)
+        string? last = null;
+        while (DateTime.UtcNow < deadline)
         {
-            Thread.Sleep(400);
-            editor.Screenshot(png);
-            if (File.Exists(png) && shows(png))
+            Thread.Sleep(300);
+            var before = Saves().Count;
+            editor.Key("F12");
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+            while (Saves().Count == before && DateTime.UtcNow < until)
             {
-                return png;
+                Thread.Sleep(50);
             }
 
-            if (DateTime.UtcNow > deadline)
+            if (Saves() is { } saves && saves.Count > before && File.Exists(saves[^1]))
             {
-                var kept = Path.Combine(Path.GetTempPath(), $"undertow-{name}-{Guid.NewGuid():N}.png");
-                File.Copy(png, kept);
-                Assert.Fail($"the window never showed what {name} should within {Deadline.TotalSeconds} s (the last screenshot: {kept}; its output: {editor.Output})");
+                last = saves[^1];
+                if (shows(last))
+                {
+                    var kept = Path.Combine(_dir, name + ".png");
+                    File.Copy(last, kept, overwrite: true);
+                    return kept;
+                }
             }
         }
+
+        var keptLast = Path.Combine(Path.GetTempPath(), $"undertow-{name}-{Guid.NewGuid():N}.png");
+        if (last is not null)
+        {
+            File.Copy(last, keptLast);
+        }
+
+        Assert.Fail($"the editor never showed what {name} should within {Deadline.TotalSeconds} s (the last screenshot: {keptLast}; its output: {editor.Output})");
+        return "";
+
+        List<string> Saves() => editor.Output.Split('\n')
+            .Where(l => l.Contains(Saved, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim().TrimEnd('.'))
+            .ToList();
     }
 
     private static void WaitFor(WindowKeys editor, string line)

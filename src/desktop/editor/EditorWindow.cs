@@ -636,17 +636,22 @@ internal sealed class EditorWindow : IDisposable
                 Log.Info($"Play-test won: moves {win.Moves}{(win.Par is { } par ? $", par {par}" : "")}, {win.Stars} {(win.Stars == 1 ? "star" : "stars")}.");
             }
 
-            if (Raylib.GetKeyPressed() != 0 && now > _summaryFrom + SummaryUnread)
+            var shoot = false;
+            var done = false;
+            for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != 0; key = (KeyboardKey)Raylib.GetKeyPressed())
             {
-                while (Raylib.GetKeyPressed() != 0)
-                {
-                }
+                // F12 keeps the summary in a screenshot; any other key puts it away.
+                shoot |= key == KeyboardKey.F12;
+                done |= key != KeyboardKey.F12 && now > _summaryFrom + SummaryUnread;
+            }
 
+            if (done)
+            {
                 EndPlay();
                 Say("Back from the play-test: the board as it was.", bad: false);
             }
 
-            return false;
+            return shoot;
         }
 
         var keys = KeyCommands.Read();
