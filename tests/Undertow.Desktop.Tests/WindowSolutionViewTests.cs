@@ -47,7 +47,7 @@ public sealed class WindowSolutionViewTests : IDisposable
         // Space and P are read in one frame or two, in the order sent: P plays from step 2, Up made.
         editor.Key("space");
         editor.Key("p");
-        WaitFor(editor, "Play-test from 1 swipes in, U.");
+        WaitFor(editor, "Play-test from 1 swipe in, U.");
         Thread.Sleep(1000);
         editor.Key("Right");
         WaitFor(editor, "Play-test won: moves 2, par 2, 3 stars.");

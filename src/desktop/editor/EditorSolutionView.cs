@@ -302,8 +302,8 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
         {
             _captionPosition = _position;
             _caption = walk.NextOfSolution is { } next ? $"Step {walk.Step + 1} of {walk.Solution.Count}: {s_directionNames[(int)next]}"
-                : walk.Solution.Count == 0 ? $"Not winnable · {walk.Step} swipes in"
-                : $"Off the shortest win · {walk.Step} swipes in";
+                : walk.Solution.Count == 0 ? $"Not winnable · {SwipeCount(walk.Step)} in"
+                : $"Off the shortest win · {SwipeCount(walk.Step)} in";
         }
 
         var size = MathF.Max(13f, unit * 1.05f);
@@ -313,7 +313,7 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
         _text.Draw(_caption, new Vector2(pad * 2f, pad * 1.7f), size, walk.NextOfSolution is null ? s_wait : s_text, true);
     }
 
-    /// <summary>The view's lines in the panel: the step and the marks while open, the board's analysis and the start's marks while editing.</summary>
+    /// <summary>The view's lines in the panel: the step, the marks and the keys while open; the board's analysis while editing (the start's marks stand beside the board).</summary>
     public float DrawSection(EditorPanel panel, float x, float y, float size, float room, float bottom)
     {
         RefreshLines();
@@ -373,7 +373,7 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
         var step = walk.Step + 1;
         if (walk.Play(next).Outcome == LevelOutcome.Won)
         {
-            _say($"Step {step} of {walk.Solution.Count}, {s_directionNames[(int)next]}, wins: the level is won in {walk.Solution.Count} swipes.", false);
+            _say($"Step {step} of {walk.Solution.Count}, {s_directionNames[(int)next]}, wins: the level is won in {SwipeCount(walk.Solution.Count)}.", false);
             return;
         }
 
@@ -390,7 +390,7 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
         }
         else if (result.Outcome == LevelOutcome.Won)
         {
-            _say($"{name} wins from here, in {walk.Step + 1} swipes from the start.", false);
+            _say($"{name} wins from here, {SwipeCount(walk.Step + 1)} from the start.", false);
         }
         else if (result.Outcome == LevelOutcome.Lost)
         {
@@ -483,7 +483,7 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
             Header("SOLUTION");
             if (walk.Solution.Count == 0)
             {
-                Note($"Not winnable; {walk.Step} swipes from the start", s_bad, true);
+                Note($"Not winnable; {SwipeCount(walk.Step)} from the start", s_bad, true);
             }
             else if (walk.NextOfSolution is { } next)
             {
@@ -492,7 +492,7 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
             }
             else
             {
-                Note($"Off the shortest win, {walk.Step} swipes from the start", s_wait, true);
+                Note($"Off the shortest win, {SwipeCount(walk.Step)} from the start", s_wait, true);
                 Note($"tried: {MoveLetters.ToText(walk.Swipes)}", s_dim, false);
             }
         }
@@ -596,6 +596,9 @@ internal sealed class EditorSolutionView : IEditorPanelSection, IDisposable
 
         return false;
     }
+
+    /// <summary>"1 swipe", "3 swipes".</summary>
+    internal static string SwipeCount(int swipes) => swipes == 1 ? "1 swipe" : $"{swipes} swipes";
 
     private static (int X, int Z)? CharacterSquare(SolutionWalk walk)
     {

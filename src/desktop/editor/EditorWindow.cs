@@ -611,7 +611,7 @@ internal sealed class EditorWindow : IDisposable
         {
             _play = new PlayTest(level, Path.GetDirectoryName(_document.FilePath)!, _pointer, from);
             _summaryFrom = 0;
-            Log.Info(from.Count == 0 ? "Play-test from the start." : $"Play-test from {from.Count} swipes in, {MoveLetters.ToText(from)}.");
+            Log.Info(from.Count == 0 ? "Play-test from the start." : $"Play-test from {EditorSolutionView.SwipeCount(from.Count)} in, {MoveLetters.ToText(from)}.");
         }
         catch (ContentException e)
         {
