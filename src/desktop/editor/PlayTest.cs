@@ -1,5 +1,6 @@
 using Undertow.Game.Assist;
 using Undertow.Game.Content;
+using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Progress;
 using Undertow.Game.Session;
@@ -38,6 +39,7 @@ internal sealed class PlayTest : IDisposable
                 Pointer = pointer,
             },
             script: from);
+        HideLevelNumber();
         if (from.Count == 0)
         {
             return;
@@ -94,4 +96,24 @@ internal sealed class PlayTest : IDisposable
     public void Tick(float dt) => _player.Tick(dt);
 
     public void Dispose() => _player.Dispose();
+
+    /// <summary>The flow's "Level 1" over the board: the board is no level of a set here, and the caption names it.</summary>
+    private void HideLevelNumber()
+    {
+        _player.World.MakeCurrent();
+        if (Interface.instance?.gamePanel is not { } panel)
+        {
+            return;
+        }
+
+        if (panel.GetComponent<UiPanel>() is { } back)
+        {
+            back.enabled = false;
+        }
+
+        if (panel.GetComponentInChildren<UiText>() is { } text)
+        {
+            text.enabled = false;
+        }
+    }
 }
