@@ -75,6 +75,7 @@ public partial class Cell : Behaviour
     }
 
     /// <summary>World yaw of a doll sliding in a direction; the doll's model faces its own +X.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "The design's name.")]
     public static float GetY_MoveEuler(InputController.MoveDirection direction) => direction switch
     {
         InputController.MoveDirection.Up => -90f,

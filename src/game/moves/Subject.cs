@@ -38,6 +38,7 @@ public partial class Subject : Behaviour
     /// <summary>Raised by <see cref="SetSingleType"/>; the move resolution listens.</summary>
     public static event Action? SinglePart { add => s_singlePart.Add(value); remove => s_singlePart.Remove(value); }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "The design's name.")]
     public SubjectType _SubjectType => subjectType;
 
     protected override void Awake()
