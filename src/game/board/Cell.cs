@@ -65,6 +65,7 @@ public partial class Cell : Behaviour
         startDoll.transform.SetParent(transform, keepWorld: true);
     }
 
+    /// <summary>The doll in this cell, or null: how move resolution reads it.</summary>
     public SceneObject? GetSubjectGO() => doll;
 
     /// <summary>Called on a doll's old cell before it is handed to the next: a pending slide or exit wait ends here.</summary>
