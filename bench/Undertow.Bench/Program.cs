@@ -24,6 +24,7 @@ public static class Program
         [SoakBenchmark.Name] = SoakBenchmark.Run,
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
         [AnalysisBenchmark.Name] = AnalysisBenchmark.Run,
+        [PositionMarksBenchmark.Name] = PositionMarksBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
         [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,

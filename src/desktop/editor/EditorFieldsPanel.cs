@@ -11,7 +11,7 @@ namespace Undertow.Desktop.Editor;
 /// <summary>
 /// The editor's second page (Tab): every member of the level file beside its grid, one row each,
 /// changed with the keys: the name, the par beside the one the search found, the tutorial and its
-/// steps, what the level teaches, the decoys (clicked on the board), the camera (with V, the
+/// steps, what the level teaches, the decoys (clicked on the board), the camera (with C, the
 /// level as the player's window shows it), whether it follows the play and its bounds. Each change
 /// is one edit of the document, undone with Ctrl+Z; a value the loader would refuse is not taken,
 /// and the panel says why.
@@ -61,7 +61,7 @@ internal sealed class EditorFieldsPanel : IDisposable
         ("Enter", "type it / switch it"),
         ("Delete", "take it out"),
         ("Click a shark or net", "decoy or not"),
-        ("V", "camera view"),
+        ("C", "camera view"),
         ("Tab", "back to the board"),
     ];
 
@@ -207,7 +207,7 @@ internal sealed class EditorFieldsPanel : IDisposable
                 case KeyboardKey.Right: Change(document, found, +1, shift); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: Enter(document, found); break;
                 case KeyboardKey.Delete or KeyboardKey.Backspace: TakeOut(document, found); break;
-                case KeyboardKey.V: OpenCamera(); break;
+                case KeyboardKey.C: OpenCamera(); break;
             }
         }
 
@@ -289,7 +289,7 @@ internal sealed class EditorFieldsPanel : IDisposable
                     : "Camera view: the player's window as the level starts, framed automatically (an arrow key sets a camera)";
             _strip.Clear();
             _strip.AddRange(Wrap(line, size, width - (4 * pad), false));
-            _strip.AddRange(Wrap("Up/Down pitch  Left/Right yaw  +/- field of view  (Shift: finer)  V or Esc: back", size * 0.9f, width - (4 * pad), false));
+            _strip.AddRange(Wrap("Up/Down pitch  Left/Right yaw  +/- field of view  (Shift: finer)  C or Esc: back", size * 0.9f, width - (4 * pad), false));
         }
 
         var lines = _strip;
@@ -408,7 +408,7 @@ internal sealed class EditorFieldsPanel : IDisposable
         var angle = shift ? 1f : 5f;
         switch (key)
         {
-            case KeyboardKey.V or KeyboardKey.Escape or KeyboardKey.Tab:
+            case KeyboardKey.C or KeyboardKey.Escape or KeyboardKey.Tab:
                 CloseCamera();
                 break;
             case KeyboardKey.Up: Nudge(document, 3, -angle); break;
@@ -533,7 +533,7 @@ internal sealed class EditorFieldsPanel : IDisposable
                 if (fields.Camera is null)
                 {
                     var pose = LevelFields.AutomaticCamera(_scene, document.Grid.Width, document.Grid.Height);
-                    Set(document, "camera", LevelFields.CameraJson(pose), "Camera set where the automatic framing has it; change it below, or see it with V");
+                    Set(document, "camera", LevelFields.CameraJson(pose), "Camera set where the automatic framing has it; change it below, or see it with C");
                 }
                 else
                 {
@@ -847,7 +847,7 @@ internal sealed class EditorFieldsPanel : IDisposable
                 _detail.Add("Sharks and nets kept on purpose though they change neither the par nor the count of shortest wins; each must set a trap. Click one on the board.");
                 break;
             case Kind.Camera or Kind.CameraNumber:
-                _detail.Add("The window frames the board itself at the camera's angles and field of view; V shows it as the player sees it. Position and bounds steer only the game without a window.");
+                _detail.Add("The window frames the board itself at the camera's angles and field of view; C shows it as the player sees it. Position and bounds steer only the game without a window.");
                 break;
             case Kind.Follow:
                 _detail.Add("On a large board, the view closes in on the character once play begins (Tab shows the whole board in play).");

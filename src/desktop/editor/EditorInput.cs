@@ -19,6 +19,7 @@ internal struct EditorInput
     public bool paste;
     public bool play;
     public bool fields;
+    public bool view;
     public bool quit;
     public bool toggleFullscreen;
     public bool screenshot;
@@ -55,6 +56,7 @@ internal struct EditorInput
                 case KeyboardKey.V when ctrl: k.paste = true; break;
                 case KeyboardKey.P: k.play = true; break;
                 case KeyboardKey.Tab: k.fields = true; break;
+                case KeyboardKey.V: k.view = true; break;
                 case KeyboardKey.Escape: k.quit = true; break;
                 case KeyboardKey.Right when shift: k.widen++; break;
                 case KeyboardKey.Left when shift: k.widen--; break;

@@ -150,7 +150,7 @@ public sealed class CellsManager : Behaviour
         for (var k = 0; k < n; k++)
         {
             var cell = entries[towardLast ? n - 1 - k : k]?.GetComponent<Cell>();
-            if (cell?.doll?.GetComponent<Subject>() is { } subject)
+            if (cell?.GetSubjectGO()?.GetComponent<Subject>() is { } subject)
             {
                 _movers.Add(subject);
             }
@@ -180,7 +180,7 @@ public sealed class CellsManager : Behaviour
                 var lastIndex = t;
                 var accepted = IsHaveCorrectCell(target, mover, log: book)
                     && IsHavePathToIndex(entries, nextIndex, mover, currentIndex, lastIndex);
-                if (!accepted && target.doll is { } occupant && IsMergeable(occupant, mover.sceneObject))
+                if (!accepted && target.GetSubjectGO() is { } occupant && IsMergeable(occupant, mover.sceneObject))
                 {
                     // Up asks for solid cells from the first entry to the target and applies the
                     // fish-net rule to the target: a netted character may still swim up into a shark.
@@ -201,7 +201,7 @@ public sealed class CellsManager : Behaviour
                     break;
                 }
 
-                if (target.doll == mover.sceneObject)
+                if (target.GetSubjectGO() == mover.sceneObject)
                 {
                     break;
                 }
@@ -216,7 +216,7 @@ public sealed class CellsManager : Behaviour
     {
         // A character that is not the first mover runs into a shark ahead of it.
         var isSharkAhead = moverIndex > 0 && mover._SubjectType != Subject.SubjectType.Shark;
-        if (target.doll is { } occupant && IsMergeable(occupant, mover.sceneObject))
+        if (target.GetSubjectGO() is { } occupant && IsMergeable(occupant, mover.sceneObject))
         {
             MergeController.instance.Merge(occupant, mover.sceneObject, isSharkAhead);
             target.attackedCell = true;
@@ -228,7 +228,7 @@ public sealed class CellsManager : Behaviour
 
     private static bool IsHaveCorrectCell(Cell targetCell, Subject movedSubject, bool log)
     {
-        var occupant = targetCell.doll?.GetComponent<Subject>();
+        var occupant = targetCell.GetSubjectGO()?.GetComponent<Subject>();
         if (occupant is not null
             && occupant._SubjectType == Subject.SubjectType.Shark
             && occupant != movedSubject
@@ -237,7 +237,7 @@ public sealed class CellsManager : Behaviour
             return true;
         }
 
-        if (targetCell.doll is null)
+        if (targetCell.GetSubjectGO() is null)
         {
             return true;
         }
