@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Undertow.Desktop.Audio;
 using Undertow.Desktop.Input;
@@ -20,6 +21,12 @@ internal sealed class GameWindow
     private const float ScriptedFrame = 1f / 60f;
     private const float LongestFrame = 0.1f;
 
+    // While idling: how often input is looked for (well within a frame, so the first key after idling
+    // shows in the next), and how often the frame is shown again all the same.
+    private static readonly TimeSpan s_idlePoll = TimeSpan.FromMilliseconds(8);
+    private static readonly TimeSpan s_idleRedraw = TimeSpan.FromSeconds(1);
+    private static readonly Color s_backdrop = ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z));
+
     // Longer than the warm-up ever plays; a warm-up still going after it is let be.
     private static readonly TimeSpan s_warmUpWait = TimeSpan.FromSeconds(5);
 
@@ -28,6 +35,7 @@ internal sealed class GameWindow
     private readonly FrameReporting _reports;
     private readonly IFrameObserver? _observer;
     private readonly WindowGraphics _graphics = new();
+    private readonly KeptScene _kept = new();
     private readonly WindowPlacement _placement;
     private readonly RaylibPointer _pointer = new();
     private readonly GamepadMapper _pad = new();
@@ -110,12 +118,20 @@ internal sealed class GameWindow
         Show();
         var renderer = _graphics.Renderer;
         var overlay = _graphics.Overlay;
+        var live = IsLive(_options);
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        var motion = new BoardMotion(() => host.World, () => renderer.Effects.ParticleCount);
+        var rule = new IdleRule();
+        var clock = Stopwatch.StartNew();
+        var idle = false;
+        var woke = false;
+        var lastShown = TimeSpan.Zero;
+        var pointerAt = new Vector2(float.NaN);
+        bool focused = Raylib.IsWindowFocused();
         var frames = 0;
         var exitCode = 0;
         while (!Raylib.WindowShouldClose())
         {
-            // Update: input to the screen, then one frame of the game.
-            var dt = _options.Frames is not null ? ScriptedFrame : Math.Min(Raylib.GetFrameTime(), LongestFrame);
             var world = host.World;
             var screen = host.Screen;
             PrepareWorld(world, host.Clips);
@@ -124,10 +140,12 @@ internal sealed class GameWindow
                 _reports.Mark("clip synthesis (deferred)");
             }
 
+            // Input to the screen: read every time round, idle or not, so that nothing is lost.
             screen.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             screen.IsFullscreen = WindowPlacement.IsFullscreen;
             var (down, up, held, position) = _pointer.Read();
-            screen.Point(position, down, held, up, Raylib.GetMouseWheelMove());
+            var wheel = Raylib.GetMouseWheelMove();
+            screen.Point(position, down, held, up, wheel);
             var count = KeyCommands.ReadCommands(_commands, out var toggleFullscreen, out var screenshot);
             count += ReadPad(_commands.AsSpan(count));
             for (var i = 0; i < count; i++)
@@ -135,12 +153,54 @@ internal sealed class GameWindow
                 screen.Command(_commands[i]);
             }
 
-            if (toggleFullscreen || screen.FullscreenRequested)
+            var fullscreen = toggleFullscreen || screen.FullscreenRequested;
+            if (fullscreen)
             {
                 screen.FullscreenRequested = false;
                 _placement.ToggleFullscreen();
             }
 
+            bool nowFocused = Raylib.IsWindowFocused();
+            var activity = new FrameActivity(
+                Moving: false,
+                Acted: count > 0 || down || up || held || wheel != 0f || fullscreen || screenshot,
+                Pointed: position != pointerAt,
+                WindowChanged: Raylib.IsWindowResized() || fullscreen || nowFocused != focused,
+                MenuOpen: screen.Page != MenuPage.None,
+                ReducedMotion: screen.Settings.ReducedMotion);
+            pointerAt = position;
+            focused = nowFocused;
+            if (idle)
+            {
+                if (!activity.Acted && !activity.Pointed && !activity.WindowChanged)
+                {
+                    _audio?.Update();
+                    if (clock.Elapsed - lastShown >= s_idleRedraw)
+                    {
+                        // Now and then the frame is shown again, kept scene and all: a window uncovered
+                        // while idling is whole again soon even where nothing tells the program.
+                        DrawKept(screen, world, overlay, renderer);
+                        lastShown = clock.Elapsed;
+                    }
+                    else
+                    {
+                        Thread.Sleep(s_idlePoll);
+                        Raylib.PollInputEvents();
+                    }
+
+                    continue;
+                }
+
+                idle = false;
+                woke = true;
+                pacer.Paused();
+                Log.Debug($"Awake after idling: {(activity.Acted ? "input" : activity.Pointed ? "the pointer" : "the window changed")}.");
+            }
+
+            // One frame of the game. The first after idling is an ordinary frame's step: the wait
+            // was nobody's game time.
+            var dt = _options.Frames is not null || woke ? ScriptedFrame : Math.Min(Raylib.GetFrameTime(), LongestFrame);
+            woke = false;
             var tickFrom = Stopwatch.GetTimestamp();
             host.Tick(dt);
             ApplySettings(screen);
@@ -150,9 +210,18 @@ internal sealed class GameWindow
                 _reports.Mark("first scene tick");
             }
 
-            // Draw: the board, the overlay, and a screenshot of it before it is presented.
-            var drawFrom = Stopwatch.GetTimestamp();
             world = host.World;
+            var kind = live ? rule.Next(clock.Elapsed.TotalSeconds, activity with { Moving = motion.AnythingMoves }) : FrameKind.Full;
+            if (kind == FrameKind.Idle)
+            {
+                idle = true;
+                lastShown = clock.Elapsed;
+                Log.Debug($"Idling: nothing moves and no input for {IdleRule.QuietSeconds:0} s.");
+                continue;
+            }
+
+            // Draw: the board (anew, or as kept), the overlay, and a screenshot of it before it is presented.
+            var drawFrom = Stopwatch.GetTimestamp();
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             var drawing = _observer?.Drawing(frames + 1) ?? FrameDrawing.Everything;
@@ -163,18 +232,29 @@ internal sealed class GameWindow
             }
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
+            Raylib.ClearBackground(s_backdrop);
             var overlayFrom = drawFrom;
             if (drawing.Screen && screen.HidesBoard)
             {
                 // The level select covers the window: nothing of the board under it is drawn.
+                _kept.Drop();
+                rule.Forget();
                 overlayFrom = Stopwatch.GetTimestamp();
                 overlay.DrawScreen(screen, world.TimeSeconds);
             }
             else
             {
-                renderer.DrawEffects = drawing.Effects;
-                renderer.Draw(world, width, height, drawing.Recording, screen.Session.LastUndo, screen.Session.LastNudge);
+                if (kind != FrameKind.Kept || !_kept.Draw())
+                {
+                    renderer.DrawEffects = drawing.Effects;
+                    renderer.Draw(world, width, height, drawing.Recording, screen.Session.LastUndo, screen.Session.LastNudge);
+                    if (kind == FrameKind.Full || !_kept.Keep())
+                    {
+                        _kept.Drop();
+                        rule.Forget();
+                    }
+                }
+
                 overlayFrom = Stopwatch.GetTimestamp();
                 overlay.Draw(world, renderer.LastCamera, width, height, drawing.Screen ? screen : null);
             }
@@ -210,9 +290,15 @@ internal sealed class GameWindow
                 Stopwatch.GetElapsedTime(endFrom, now).TotalMilliseconds,
                 _graphics.MeshDraws,
                 overlayDraws));
-            if (lastFrame || screen.QuitRequested)
+            if (lastFrame || screen.QuitRequested || _observer?.GoesOn(frames) == false)
             {
                 break;
+            }
+
+            if (live)
+            {
+                pacer.Choice = screen.Settings.FrameRate;
+                pacer.Presented();
             }
         }
 
@@ -222,6 +308,43 @@ internal sealed class GameWindow
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// Whether the frames are the player's to pace and rest: a run driven from the command line
+    /// (scripted frames, moves, a screenshot, uncapped for a benchmark) draws every frame in full,
+    /// as fast as it comes, so that its results and timings mean what they always did.
+    /// </summary>
+    public static bool IsLive(PlayOptions options) =>
+        options.Frames is null && options.Moves.Length == 0 && options.ScreenshotPath is null && !options.Uncapped;
+
+    /// <summary>A frame of the kept scene with the screen over it, while idling.</summary>
+    private void DrawKept(PlayerScreen screen, World world, Overlay overlay, BoardRenderer renderer)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (!screen.HidesBoard)
+        {
+            overlay.Prepare(screen);
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(s_backdrop);
+        if (screen.HidesBoard)
+        {
+            overlay.DrawScreen(screen, world.TimeSeconds);
+        }
+        else
+        {
+            if (!_kept.Draw())
+            {
+                renderer.Draw(world, width, height, null, screen.Session.LastUndo, screen.Session.LastNudge);
+            }
+
+            overlay.Draw(world, renderer.LastCamera, width, height, screen);
+        }
+
+        Raylib.EndDrawing();
     }
 
     /// <summary>Remembers the window, writes the frame report, and unloads everything loaded, in reverse.</summary>
@@ -249,6 +372,7 @@ internal sealed class GameWindow
         _reports.Save();
         _audio?.Close();
         _audio = null;
+        _kept.Unload();
         _graphics.Unload();
         Raylib.CloseWindow();
         _open = false;

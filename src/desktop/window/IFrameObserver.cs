@@ -17,4 +17,7 @@ internal interface IFrameObserver
 
     /// <summary>After frame <paramref name="frame"/> is on screen, with where its time went.</summary>
     void Shown(int frame, in FrameSplit split);
+
+    /// <summary>Whether the window goes on after frame <paramref name="frame"/>; false closes it as the menu's Quit would.</summary>
+    bool GoesOn(int frame) => true;
 }

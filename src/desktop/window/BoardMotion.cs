@@ -1,0 +1,58 @@
+using System.Numerics;
+using Undertow.Game.Moves;
+using Undertow.Platform;
+
+namespace Undertow.Desktop.Window;
+
+/// <summary>
+/// Whether the board in play moves by itself: a doll sliding, a merge, an arrival or a climb out
+/// under way (the board not at rest), the camera gliding or shaking, or particles of the board's
+/// effects in the air. Read once a frame, after the game's tick; the camera's pose is compared with
+/// the one read the frame before.
+/// </summary>
+internal sealed class BoardMotion : IMotionQuery
+{
+    private readonly Func<World> _world;
+    private readonly Func<int> _particles;
+    private World? _seen;
+    private Vector3 _cameraAt;
+    private Quaternion _cameraTurn;
+
+    /// <param name="world">The world in play, asked each time (a host may replace it).</param>
+    /// <param name="particles">How many particles the board's effects have in the air.</param>
+    public BoardMotion(Func<World> world, Func<int> particles)
+    {
+        _world = world;
+        _particles = particles;
+    }
+
+    public bool AnythingMoves
+    {
+        get
+        {
+            var world = _world();
+            world.MakeCurrent();
+            var moves = _particles() > 0 || CameraShake.Amplitude(world.TimeSeconds) > 0f;
+            if (CellsManager.instance is { } cells && !cells.IsBoardAtRest())
+            {
+                moves = true;
+            }
+
+            if (world.MainCamera is { } camera && !camera.sceneObject.IsDestroyed)
+            {
+                var at = camera.transform.position;
+                var turn = camera.transform.rotation;
+                if (!ReferenceEquals(world, _seen) || at != _cameraAt || turn != _cameraTurn)
+                {
+                    moves = true;
+                }
+
+                _cameraAt = at;
+                _cameraTurn = turn;
+            }
+
+            _seen = world;
+            return moves;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+namespace Undertow.Desktop.Window;
+
+/// <summary>
+/// When the window may stop drawing the scene. While anything moves, or for a few seconds after the
+/// player last did something, every frame is drawn whole. Once the board is at rest and the quiet
+/// has lasted, the scene is drawn one last time and kept, and then the window waits for input,
+/// drawing nothing; a pointer that only moves draws the screen over the kept scene (hover), a key,
+/// a click or the window changing draws whole again. Behind a menu the game stands still and with reduced motion the
+/// ambient motion should, so there the kept scene is used as soon as the board is at rest.
+/// </summary>
+internal sealed class IdleRule
+{
+    /// <summary>How long after the player's last act, with nothing moving, the window starts to idle.</summary>
+    public const double QuietSeconds = 3;
+
+    private double _lastActive = double.NegativeInfinity;
+    private bool _kept;
+
+    /// <summary>The kind of the frame at <paramref name="now"/> (seconds, any origin) after <paramref name="activity"/>.</summary>
+    public FrameKind Next(double now, in FrameActivity activity)
+    {
+        // What the player does may change the board or its look (a palette from the settings page)
+        // without anything then moving: the scene is drawn anew.
+        if (activity.Moving || activity.WindowChanged || activity.Acted)
+        {
+            _lastActive = now;
+            _kept = false;
+            return FrameKind.Full;
+        }
+
+        var still = activity.MenuOpen || activity.ReducedMotion;
+        var quiet = now - _lastActive >= QuietSeconds;
+        if (!still && !quiet)
+        {
+            _kept = false;
+            return FrameKind.Full;
+        }
+
+        if (!_kept)
+        {
+            _kept = true;
+            return FrameKind.FullKept;
+        }
+
+        return quiet && !activity.Pointed ? FrameKind.Idle : FrameKind.Kept;
+    }
+
+    /// <summary>The kept scene is gone (the window was made again, or its size changed): the next resting frame draws it anew.</summary>
+    public void Forget() => _kept = false;
+}
