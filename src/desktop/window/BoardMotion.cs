@@ -1,4 +1,5 @@
 using System.Numerics;
+using Undertow.Desktop.Rendering;
 using Undertow.Game.Moves;
 using Undertow.Platform;
 
@@ -7,8 +8,9 @@ namespace Undertow.Desktop.Window;
 /// <summary>
 /// Whether the board in play moves by itself: a doll sliding, a merge, an arrival or a climb out
 /// under way (the board not at rest), the camera gliding or shaking, or particles of the board's
-/// effects in the air. Read once a frame, after the game's tick; the camera's pose is compared with
-/// the one read the frame before.
+/// effects in the air; and apart from those, the tutorial's hand and arrows over the board. Read
+/// once a frame, after the game's tick; the camera's pose is compared with the one read the frame
+/// before.
 /// </summary>
 internal sealed class BoardMotion : IMotionQuery
 {
@@ -53,6 +55,23 @@ internal sealed class BoardMotion : IMotionQuery
 
             _seen = world;
             return moves;
+        }
+    }
+
+    public bool MarksMove
+    {
+        get
+        {
+            var behaviours = _world().Behaviours;
+            for (var i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.IsOverlay(VisualKinds.Of(r)))
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
     }
 }

@@ -211,7 +211,7 @@ internal sealed class GameWindow
             }
 
             world = host.World;
-            var kind = live ? rule.Next(clock.Elapsed.TotalSeconds, activity with { Moving = motion.AnythingMoves }) : FrameKind.Full;
+            var kind = live ? rule.Next(clock.Elapsed.TotalSeconds, activity with { Moving = motion.AnythingMoves, MarksMove = motion.MarksMove }) : FrameKind.Full;
             if (kind == FrameKind.Idle)
             {
                 idle = true;

@@ -5,7 +5,8 @@ namespace Undertow.Desktop.Window;
 /// player last did something, every frame is drawn whole. Once the board is at rest and the quiet
 /// has lasted, the scene is drawn one last time and kept, and then the window waits for input,
 /// drawing nothing; a pointer that only moves draws the screen over the kept scene (hover), a key,
-/// a click or the window changing draws whole again. Behind a menu the game stands still and with reduced motion the
+/// a click or the window changing draws whole again. Marks that move over the board (the tutorial's
+/// hand) keep the window from idling, drawn live over the kept scene. Behind a menu the game stands still and with reduced motion the
 /// ambient motion should, so there the kept scene is used as soon as the board is at rest.
 /// </summary>
 internal sealed class IdleRule
@@ -42,7 +43,7 @@ internal sealed class IdleRule
             return FrameKind.FullKept;
         }
 
-        return quiet && !activity.Pointed ? FrameKind.Idle : FrameKind.Kept;
+        return quiet && !activity.Pointed && !activity.MarksMove ? FrameKind.Idle : FrameKind.Kept;
     }
 
     /// <summary>The kept scene is gone (the window was made again, or its size changed): the next resting frame draws it anew.</summary>
