@@ -27,6 +27,9 @@ internal sealed class FrameHooks : IFrameObserver
     /// <summary>Where the last frame's time went, and its draw calls.</summary>
     public FrameSplit LastSplit { get; private set; }
 
+    /// <summary>Set to close the window after its next frame.</summary>
+    public bool Stop { get; set; }
+
     public BoardRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window is not loaded yet");
 
     public void Loaded(BoardRenderer renderer) => _renderer = renderer;
@@ -39,4 +42,6 @@ internal sealed class FrameHooks : IFrameObserver
         LastSplit = split;
         AfterFrame?.Invoke(frame);
     }
+
+    public bool GoesOn(int frame) => !Stop;
 }

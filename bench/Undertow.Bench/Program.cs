@@ -25,6 +25,7 @@ public static class Program
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
         [AnalysisBenchmark.Name] = AnalysisBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
+        [RestBenchmark.Name] = RestBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
         [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,
         [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,

@@ -30,7 +30,8 @@ public sealed class IdleRuleTests
     // quiet has lasted (while the state lasts: a slide, a glide and particles are held going).
     public static TheoryData<State, string, string> States => new()
     {
-        { State.AtRest, nameof(FrameKind.Full), nameof(FrameKind.Idle) },
+        // At rest the scene is kept from the first frame, drawn anew only for its ambient motion.
+        { State.AtRest, nameof(FrameKind.FullKept), nameof(FrameKind.Idle) },
         { State.Sliding, nameof(FrameKind.Full), nameof(FrameKind.Full) },
         { State.CardShown, nameof(FrameKind.Full), nameof(FrameKind.Idle) },
         { State.CameraGliding, nameof(FrameKind.Full), nameof(FrameKind.Full) },
@@ -73,6 +74,24 @@ public sealed class IdleRuleTests
         { "the window resized", false, false, true, false, nameof(FrameKind.Full) },
         { "the pointer, with a menu open", false, true, false, true, nameof(FrameKind.Kept) },
     };
+
+    [Fact]
+    public void At_rest_before_the_quiet_has_lasted_the_scene_is_drawn_anew_a_few_times_a_second_and_kept_between()
+    {
+        var rule = new IdleRule();
+        var rest = new FrameActivity(false, false, false, false, false, false);
+        rule.Next(0, rest with { Acted = true });
+        var second = Enumerable.Range(1, 60).Select(i => rule.Next(i * Frame, rest)).ToList();
+        Assert.InRange(second.Count(k => k == FrameKind.FullKept), IdleRule.AmbientFps - 1, IdleRule.AmbientFps + 1);
+        Assert.Equal(60, second.Count(k => k is FrameKind.FullKept or FrameKind.Kept));
+
+        // A menu stops the game, a slide under it too: nothing behind it is drawn anew.
+        var menu = rest with { MenuOpen = true, Moving = true };
+        rule.Next(2, menu with { Acted = true });
+        var behind = Enumerable.Range(1, 60).Select(i => rule.Next(2 + (i * Frame), menu)).ToList();
+        Assert.Equal(1, behind.Count(k => k == FrameKind.FullKept));
+        Assert.DoesNotContain(FrameKind.Full, behind);
+    }
 
     [Fact]
     public void The_tutorial_hand_keeps_the_window_from_idling_over_the_kept_scene()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Undertow.Desktop.Rendering;
+using Undertow.Game.Assist;
 using Undertow.Game.Moves;
 using Undertow.Platform;
 
@@ -7,8 +8,8 @@ namespace Undertow.Desktop.Window;
 
 /// <summary>
 /// Whether the board in play moves by itself: a doll sliding, a merge, an arrival or a climb out
-/// under way (the board not at rest), the camera gliding or shaking, or particles of the board's
-/// effects in the air; and apart from those, the tutorial's hand and arrows over the board. Read
+/// under way (the board not at rest), the camera gliding or shaking, the board easing back after an
+/// undo or bumping against a swipe that moved nothing, or particles of the board's effects in the air; and apart from those, the tutorial's hand and arrows over the board. Read
 /// once a frame, after the game's tick; the camera's pose is compared with the one read the frame
 /// before.
 /// </summary>
@@ -16,16 +17,19 @@ internal sealed class BoardMotion : IMotionQuery
 {
     private readonly Func<World> _world;
     private readonly Func<int> _particles;
+    private readonly Func<PlayerSession?> _session;
     private World? _seen;
     private Vector3 _cameraAt;
     private Quaternion _cameraTurn;
 
     /// <param name="world">The world in play, asked each time (a host may replace it).</param>
     /// <param name="particles">How many particles the board's effects have in the air.</param>
-    public BoardMotion(Func<World> world, Func<int> particles)
+    /// <param name="session">The player's session, whose last undo and last swipe that moved nothing the board eases through.</param>
+    public BoardMotion(Func<World> world, Func<int> particles, Func<PlayerSession?>? session = null)
     {
         _world = world;
         _particles = particles;
+        _session = session ?? (() => null);
     }
 
     public bool AnythingMoves
@@ -34,7 +38,15 @@ internal sealed class BoardMotion : IMotionQuery
         {
             var world = _world();
             world.MakeCurrent();
-            var moves = _particles() > 0 || CameraShake.Amplitude(world.TimeSeconds) > 0f;
+            var now = world.TimeSeconds;
+            var moves = _particles() > 0 || CameraShake.Amplitude(now) > 0f;
+            if (_session() is { } session
+                && ((session.LastUndo.Count > 0 && now - session.LastUndo.Time < BoardEffects.UndoSeconds)
+                    || (session.LastNudge.Time > 0 && now - session.LastNudge.Time < SwipeNudge.Seconds)))
+            {
+                moves = true;
+            }
+
             if (CellsManager.instance is { } cells && !cells.IsBoardAtRest())
             {
                 moves = true;

@@ -120,7 +120,7 @@ internal sealed class GameWindow
         var overlay = _graphics.Overlay;
         var live = IsLive(_options);
         var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
-        var motion = new BoardMotion(() => host.World, () => renderer.Effects.ParticleCount);
+        var motion = new BoardMotion(() => host.World, () => renderer.Effects.ParticleCount, () => host.Screen.Session);
         var rule = new IdleRule();
         var clock = Stopwatch.StartNew();
         var idle = false;
@@ -234,6 +234,7 @@ internal sealed class GameWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(s_backdrop);
             var overlayFrom = drawFrom;
+            var sceneDrawn = false;
             if (drawing.Screen && screen.HidesBoard)
             {
                 // The level select covers the window: nothing of the board under it is drawn.
@@ -248,6 +249,7 @@ internal sealed class GameWindow
                 {
                     renderer.DrawEffects = drawing.Effects;
                     renderer.Draw(world, width, height, drawing.Recording, screen.Session.LastUndo, screen.Session.LastNudge);
+                    sceneDrawn = true;
                     if (kind == FrameKind.Full || !_kept.Keep())
                     {
                         _kept.Drop();
@@ -288,7 +290,7 @@ internal sealed class GameWindow
                 Stopwatch.GetElapsedTime(drawFrom, overlayFrom).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(overlayFrom, endFrom).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(endFrom, now).TotalMilliseconds,
-                _graphics.MeshDraws,
+                sceneDrawn ? _graphics.MeshDraws : 0,
                 overlayDraws));
             if (lastFrame || screen.QuitRequested || _observer?.GoesOn(frames) == false)
             {

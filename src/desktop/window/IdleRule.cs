@@ -1,9 +1,10 @@
 namespace Undertow.Desktop.Window;
 
 /// <summary>
-/// When the window may stop drawing the scene. While anything moves, or for a few seconds after the
-/// player last did something, every frame is drawn whole. Once the board is at rest and the quiet
-/// has lasted, the scene is drawn one last time and kept, and then the window waits for input,
+/// When the window may stop drawing the scene. While anything moves every frame is drawn whole. At
+/// rest the scene is kept and the player's screen drawn live over it, the scene drawn anew only a
+/// few times a second for its ambient motion; once the player has been quiet a few seconds the
+/// scene stands still, and the window waits for input,
 /// drawing nothing; a pointer that only moves draws the screen over the kept scene (hover), a key,
 /// a click or the window changing draws whole again. Marks that move over the board (the tutorial's
 /// hand) keep the window from idling, drawn live over the kept scene. Behind a menu the game stands still and with reduced motion the
@@ -14,15 +15,20 @@ internal sealed class IdleRule
     /// <summary>How long after the player's last act, with nothing moving, the window starts to idle.</summary>
     public const double QuietSeconds = 3;
 
+    /// <summary>How often the scene is drawn anew at rest, before the quiet has lasted: the water's and the dolls' idle motion, slow enough that this rate reads as motion.</summary>
+    public const double AmbientFps = 10;
+
     private double _lastActive = double.NegativeInfinity;
+    private double _keptAt;
     private bool _kept;
 
     /// <summary>The kind of the frame at <paramref name="now"/> (seconds, any origin) after <paramref name="activity"/>.</summary>
     public FrameKind Next(double now, in FrameActivity activity)
     {
         // What the player does may change the board or its look (a palette from the settings page)
-        // without anything then moving: the scene is drawn anew.
-        if (activity.Moving || activity.WindowChanged || activity.Acted)
+        // without anything then moving: the scene is drawn anew. Behind a menu nothing moves, even
+        // a slide the menu stopped halfway.
+        if ((activity.Moving && !activity.MenuOpen) || activity.WindowChanged || activity.Acted)
         {
             _lastActive = now;
             _kept = false;
@@ -31,15 +37,10 @@ internal sealed class IdleRule
 
         var still = activity.MenuOpen || activity.ReducedMotion;
         var quiet = now - _lastActive >= QuietSeconds;
-        if (!still && !quiet)
-        {
-            _kept = false;
-            return FrameKind.Full;
-        }
-
-        if (!_kept)
+        if (!_kept || (!still && !quiet && now - _keptAt >= 1.0 / AmbientFps))
         {
             _kept = true;
+            _keptAt = now;
             return FrameKind.FullKept;
         }
 
