@@ -36,7 +36,7 @@ public sealed class IdleRuleTests
         { State.CardShown, nameof(FrameKind.Full), nameof(FrameKind.Idle) },
         { State.CameraGliding, nameof(FrameKind.Full), nameof(FrameKind.Full) },
         { State.Particles, nameof(FrameKind.Full), nameof(FrameKind.Full) },
-        // Behind a menu the game stands still: the scene is kept at once, the screen live over it.
+        // Behind a menu the game stands still: the scene is kept at once and the window idles.
         { State.MenuOpen, nameof(FrameKind.FullKept), nameof(FrameKind.Idle) },
         { State.ReducedMotion, nameof(FrameKind.FullKept), nameof(FrameKind.Idle) },
     };
@@ -85,12 +85,12 @@ public sealed class IdleRuleTests
         Assert.InRange(second.Count(k => k == FrameKind.FullKept), IdleRule.AmbientFps - 1, IdleRule.AmbientFps + 1);
         Assert.Equal(60, second.Count(k => k is FrameKind.FullKept or FrameKind.Kept));
 
-        // A menu stops the game, a slide under it too: nothing behind it is drawn anew.
+        // A menu stops the game, a slide under it too: the scene is kept once and the window idles
+        // straight after, the game's clock standing still behind the menu.
         var menu = rest with { MenuOpen = true, Moving = true };
-        rule.Next(2, menu with { Acted = true });
+        Assert.Equal(FrameKind.FullKept, rule.Next(2, menu with { Acted = true }));
         var behind = Enumerable.Range(1, 60).Select(i => rule.Next(2 + (i * Frame), menu)).ToList();
-        Assert.Equal(1, behind.Count(k => k == FrameKind.FullKept));
-        Assert.DoesNotContain(FrameKind.Full, behind);
+        Assert.Equal([FrameKind.Idle], behind.Distinct());
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class IdleRuleTests
         var activity = new FrameActivity(false, acted, pointed, windowChanged, menuOpen, false);
         var rule = new IdleRule();
         var quiet = new FrameActivity(false, false, false, false, activity.MenuOpen, false);
-        Assert.Equal(FrameKind.Full, rule.Next(0, quiet with { Acted = true }));
+        rule.Next(0, quiet with { Acted = true });
         var t = 0.0;
         var kinds = new List<FrameKind>();
         for (var i = 0; i < 400; i++)

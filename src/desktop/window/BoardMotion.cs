@@ -9,12 +9,16 @@ namespace Undertow.Desktop.Window;
 /// <summary>
 /// Whether the board in play moves by itself: a doll sliding, a merge, an arrival or a climb out
 /// under way (the board not at rest), the camera gliding or shaking, the board easing back after an
-/// undo or bumping against a swipe that moved nothing, or particles of the board's effects in the air; and apart from those, the tutorial's hand and arrows over the board. Read
-/// once a frame, after the game's tick; the camera's pose is compared with the one read the frame
-/// before.
+/// undo or bumping against a swipe that moved nothing, or particles of the board's effects in the
+/// air; and apart from those, the tutorial's hand and arrows over the board. Read once a frame,
+/// after the game's tick; the camera's pose is compared with the one it had when last seen moving.
 /// </summary>
 internal sealed class BoardMotion : IMotionQuery
 {
+    // World units, and one less the cosine of half the angle turned: about a pixel at most at the window's edge.
+    private const float StillDistance = 1e-4f;
+    private const float StillTurn = 1e-7f;
+
     private readonly Func<World> _world;
     private readonly Func<int> _particles;
     private readonly Func<PlayerSession?> _session;
@@ -54,15 +58,16 @@ internal sealed class BoardMotion : IMotionQuery
 
             if (world.MainCamera is { } camera && !camera.sceneObject.IsDestroyed)
             {
+                // The camera eases into place ever more slowly: from the pose last seen moving, a
+                // glide of a hundredth of a pixel is not one.
                 var at = camera.transform.position;
                 var turn = camera.transform.rotation;
-                if (!ReferenceEquals(world, _seen) || at != _cameraAt || turn != _cameraTurn)
+                if (!ReferenceEquals(world, _seen) || Vector3.DistanceSquared(at, _cameraAt) > StillDistance * StillDistance || 1f - MathF.Abs(Quaternion.Dot(turn, _cameraTurn)) > StillTurn)
                 {
                     moves = true;
+                    _cameraAt = at;
+                    _cameraTurn = turn;
                 }
-
-                _cameraAt = at;
-                _cameraTurn = turn;
             }
 
             _seen = world;

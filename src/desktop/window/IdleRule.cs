@@ -7,7 +7,8 @@ namespace Undertow.Desktop.Window;
 /// scene stands still, and the window waits for input,
 /// drawing nothing; a pointer that only moves draws the screen over the kept scene (hover), a key,
 /// a click or the window changing draws whole again. Marks that move over the board (the tutorial's
-/// hand) keep the window from idling, drawn live over the kept scene. Behind a menu the game stands still and with reduced motion the
+/// hand) keep the window from idling, drawn live over the kept scene. Behind a menu, where the
+/// game's clock stands still, the window idles as soon as the scene is kept. Behind a menu the game stands still and with reduced motion the
 /// ambient motion should, so there the kept scene is used as soon as the board is at rest.
 /// </summary>
 internal sealed class IdleRule
@@ -31,6 +32,14 @@ internal sealed class IdleRule
         if ((activity.Moving && !activity.MenuOpen) || activity.WindowChanged || activity.Acted)
         {
             _lastActive = now;
+            if (activity.MenuOpen)
+            {
+                // Nothing moves behind the menu: the scene drawn for this key can be kept at once.
+                _kept = true;
+                _keptAt = now;
+                return FrameKind.FullKept;
+            }
+
             _kept = false;
             return FrameKind.Full;
         }
@@ -44,7 +53,10 @@ internal sealed class IdleRule
             return FrameKind.FullKept;
         }
 
-        return quiet && !activity.Pointed && !activity.MarksMove ? FrameKind.Idle : FrameKind.Kept;
+        // Behind a menu the game's clock stands still, and with it everything drawn: nothing comes
+        // of waiting out the quiet there.
+        var waits = quiet || activity.MenuOpen;
+        return waits && !activity.Pointed && !activity.MarksMove ? FrameKind.Idle : FrameKind.Kept;
     }
 
     /// <summary>The kept scene is gone (the window was made again, or its size changed): the next resting frame draws it anew.</summary>
