@@ -111,9 +111,8 @@ public sealed class IdleRuleTests
         var activity = new FrameActivity(false, acted, pointed, windowChanged, menuOpen, false);
         var rule = new IdleRule();
         var quiet = new FrameActivity(false, false, false, false, activity.MenuOpen, false);
-        rule.Next(0, quiet with { Acted = true });
         var t = 0.0;
-        var kinds = new List<FrameKind>();
+        var kinds = new List<FrameKind> { rule.Next(t, quiet with { Acted = true }) };
         for (var i = 0; i < 400; i++)
         {
             t += Frame;
