@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Raylib_cs;
 
 namespace Undertow.Desktop.Tests;
 
@@ -18,8 +19,7 @@ public sealed class WindowIdleTests : IDisposable
         var level = WindowLevels.Write(_dir);
         using var game = WindowKeys.Start([.. level, "--mute", "--verbose", "--data-dir", Path.Combine(_dir, "data")]);
         WaitFor(game, Idling, 1, TimeSpan.FromSeconds(30));
-        var before = Path.Combine(_dir, "idle.png");
-        game.Screenshot(before);
+        var before = Shot(game, "idle");
 
         game.Key("Right");
         WaitFor(game, Awake, 1, TimeSpan.FromSeconds(10));
@@ -43,13 +43,61 @@ public sealed class WindowIdleTests : IDisposable
 
         // Then it rests again, and what it shows is the character moved right.
         WaitFor(game, Idling, 2, TimeSpan.FromSeconds(30));
-        var after = Path.Combine(_dir, "after.png");
-        game.Screenshot(after);
+        var after = Shot(game, "after");
         var start = WindowShots.CharacterCentre(before);
         var moved = WindowShots.CharacterCentre(after);
         Assert.True(moved.X - start.X > 60, $"the idle window's screenshot does not show the swipe right: {start} -> {moved}");
         Assert.Equal(2, Count(game.Output, Idling));
         Assert.Equal(1, Count(game.Output, Awake));
+    }
+
+    /// <summary>
+    /// A screenshot of the idle window. Another test's window opened over it and closed again leaves
+    /// it blank until the idle window shows its frame again, within a second: it is taken again then.
+    /// </summary>
+    private string Shot(WindowKeys game, string name)
+    {
+        var png = Path.Combine(_dir, name + ".png");
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            game.Screenshot(png);
+            if (!IsBlank(png))
+            {
+                break;
+            }
+
+            Thread.Sleep(600);
+        }
+
+        return png;
+    }
+
+    private static unsafe bool IsBlank(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        if (image.Width == 0)
+        {
+            return true;
+        }
+
+        var colours = Raylib.LoadImageColors(image);
+        try
+        {
+            for (var i = 1; i < image.Width * image.Height; i++)
+            {
+                if (colours[i].R != colours[0].R || colours[i].G != colours[0].G || colours[i].B != colours[0].B)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colours);
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static void WaitFor(WindowKeys game, string line, int times, TimeSpan within)
