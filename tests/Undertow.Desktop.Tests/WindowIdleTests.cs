@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
 
 namespace Undertow.Desktop.Tests;
 
@@ -17,10 +16,13 @@ public sealed class WindowIdleTests : IDisposable
     public void A_key_sent_to_the_idle_window_swipes_in_the_next_frames_and_the_window_then_rests_again()
     {
         var level = WindowLevels.Write(_dir);
-        using var game = WindowKeys.Start([.. level, "--mute", "--verbose", "--data-dir", Path.Combine(_dir, "data")]);
-        WaitFor(game, Idling, 1, TimeSpan.FromSeconds(30));
-        var before = Shot(game, "idle");
+        var data = Path.Combine(_dir, "data");
+        using var game = WindowKeys.Start([.. level, "--mute", "--verbose", "--data-dir", data]);
 
+        // The program's own screenshots (F12), of the frame it draws: a window of another test
+        // opened over this one would be in a screenshot taken from outside.
+        var before = Screenshot(game, data, 1);
+        WaitFor(game, Idling, 1, TimeSpan.FromSeconds(30));
         game.Key("Right");
         WaitFor(game, Awake, 1, TimeSpan.FromSeconds(10));
 
@@ -41,62 +43,31 @@ public sealed class WindowIdleTests : IDisposable
         Assert.True(swim > woke, $"no slide began after the window woke:\n{output[woke..]}");
         Assert.DoesNotContain(Idling, output[woke..swim], StringComparison.Ordinal);
 
-        // Then it rests again, and what it shows is the character moved right.
+        // Then it rests again, and woken once more it shows the character moved right.
         WaitFor(game, Idling, 2, TimeSpan.FromSeconds(30));
-        var after = Shot(game, "after");
+        var after = Screenshot(game, data, 2);
         var start = WindowShots.CharacterCentre(before);
         var moved = WindowShots.CharacterCentre(after);
-        Assert.True(moved.X - start.X > 60, $"the idle window's screenshot does not show the swipe right: {start} -> {moved}");
-        Assert.Equal(2, Count(game.Output, Idling));
-        Assert.Equal(1, Count(game.Output, Awake));
+        Assert.True(moved.X - start.X > 60, $"the window woken from rest does not show the swipe right: {start} -> {moved}");
+        Assert.Equal(2, Count(game.Output, Awake));
     }
 
-    /// <summary>
-    /// A screenshot of the idle window. Another test's window opened over it and closed again leaves
-    /// it blank until the idle window shows its frame again, within a second: it is taken again then.
-    /// </summary>
-    private string Shot(WindowKeys game, string name)
+    /// <summary>Presses F12 and waits for the program's <paramref name="nth"/> screenshot in its data folder.</summary>
+    private static string Screenshot(WindowKeys game, string data, int nth)
     {
-        var png = Path.Combine(_dir, name + ".png");
-        for (var attempt = 0; attempt < 4; attempt++)
+        game.Key("F12");
+        var folder = Path.Combine(data, "screenshots");
+        var clock = Stopwatch.StartNew();
+        while (true)
         {
-            game.Screenshot(png);
-            if (!IsBlank(png))
+            var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
+            if (shots.Length >= nth && game.Output.Contains(Path.GetFileName(shots[nth - 1]), StringComparison.Ordinal))
             {
-                break;
+                return shots[nth - 1];
             }
 
-            Thread.Sleep(600);
-        }
-
-        return png;
-    }
-
-    private static unsafe bool IsBlank(string png)
-    {
-        var image = Raylib.LoadImage(png);
-        if (image.Width == 0)
-        {
-            return true;
-        }
-
-        var colours = Raylib.LoadImageColors(image);
-        try
-        {
-            for (var i = 1; i < image.Width * image.Height; i++)
-            {
-                if (colours[i].R != colours[0].R || colours[i].G != colours[0].G || colours[i].B != colours[0].B)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadImageColors(colours);
-            Raylib.UnloadImage(image);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"screenshot {nth} was not saved within 10 s:\n{game.Output}");
+            Thread.Sleep(100);
         }
     }
 

@@ -20,6 +20,7 @@ internal sealed class GameWindow
 {
     private const float ScriptedFrame = 1f / 60f;
     private const float LongestFrame = 0.1f;
+    private const string IdlingLine = "Idling: nothing moves and the player has been quiet; drawing waits for input.";
 
     // While idling: how often input is looked for (well within a frame, so the first key after idling
     // shows in the next), and how often the frame is shown again all the same.
@@ -124,6 +125,7 @@ internal sealed class GameWindow
         var rule = new IdleRule();
         var clock = Stopwatch.StartNew();
         var idle = false;
+        var announced = false;
         var woke = false;
         var lastShown = TimeSpan.Zero;
         var pointerAt = new Vector2(float.NaN);
@@ -194,7 +196,12 @@ internal sealed class GameWindow
                 idle = false;
                 woke = true;
                 pacer.Paused();
-                Log.Debug($"Awake after idling: {(activity.Acted ? "input" : activity.Pointed ? "the pointer" : "the window changed")}.");
+                if (announced && (activity.Acted || activity.WindowChanged))
+                {
+                    // A pointer passing over the resting window wakes it for a frame or two, unsaid.
+                    announced = false;
+                    Log.Debug(activity.Acted ? "Awake after idling: input." : "Awake after idling: the window changed.");
+                }
             }
 
             // One frame of the game. The first after idling is an ordinary frame's step: the wait
@@ -216,7 +223,11 @@ internal sealed class GameWindow
             {
                 idle = true;
                 lastShown = clock.Elapsed;
-                Log.Debug($"Idling: nothing moves and no input for {IdleRule.QuietSeconds:0} s.");
+                if (!announced)
+                {
+                    announced = true;
+                    Log.Debug(IdlingLine);
+                }
                 continue;
             }
 
