@@ -26,6 +26,7 @@ public static class Program
         [AnalysisBenchmark.Name] = AnalysisBenchmark.Run,
         [PositionMarksBenchmark.Name] = PositionMarksBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
+        [RestBenchmark.Name] = RestBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
         [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,
         [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
