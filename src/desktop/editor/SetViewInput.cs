@@ -27,8 +27,10 @@ internal struct SetViewInput
     /// <summary>Reads the presses queued this frame, so a quick tap still counts.</summary>
     public static SetViewInput Read()
     {
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // A modifier let go this frame was held for the keys that came with it: a quick Shift+Right
+        // can press Shift in one frame and Right, and both releases, in the next.
+        var ctrl = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
         var k = default(SetViewInput);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != 0; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
@@ -61,4 +63,6 @@ internal struct SetViewInput
 
         return k;
     }
+
+    private static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
 }

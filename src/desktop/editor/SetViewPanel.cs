@@ -44,8 +44,10 @@ internal sealed class SetViewPanel
 
     public SetViewPanel(TextPainter text) => _text = text;
 
-    /// <summary>Where the curve was last drawn, for clicks on its bars.</summary>
+    /// <summary>Where the curve was last drawn, and how wide each level's bar, for clicks on its bars.</summary>
     public Rectangle Curve { get; private set; }
+
+    public float CurveStep { get; private set; } = 1f;
 
     /// <summary>The panel's left edge for a window <paramref name="width"/> wide.</summary>
     public static float Left(int width) => width - Math.Clamp(width * 0.34f, 220f, 520f);
@@ -123,7 +125,9 @@ internal sealed class SetViewPanel
             return;
         }
 
-        var step = box.Width / count;
+        // A few levels get bars no wider than a finger's, so the chart still reads as a curve.
+        var step = MathF.Min(box.Width / count, 18f);
+        CurveStep = step;
         var bar = MathF.Max(1f, step - (step > 3f ? 1f : 0f));
         var top = box.Y + (labelSize * 1.3f);
         var scale = (box.Y + box.Height - top) / (float)Math.Max(1.0, view.MostDifficulty);

@@ -22,7 +22,7 @@ internal sealed class SetViewWindow : IDisposable
     private const double DoubleClickSeconds = 0.4;
 
     // A frame's share of time for drawing pictures while some are missing: the window still answers.
-    private const double ThumbnailBudgetMs = 24;
+    private const double ThumbnailBudgetMs = 60;
 
     private readonly EditorOptions _options;
     private readonly LevelSet _set;
@@ -138,6 +138,12 @@ internal sealed class SetViewWindow : IDisposable
             }
 
             Raylib.EndDrawing();
+            if (frames == 1)
+            {
+                // What the window tests wait for, as they do in play.
+                Log.Info($"First frame on screen {_opened.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms after opening.");
+            }
+
             quit |= lastFrame;
             if (open is { } action && !quit)
             {
@@ -266,7 +272,7 @@ internal sealed class SetViewWindow : IDisposable
 
         if (Raylib.CheckCollisionPointRec(mouse, _panel.Curve) && _set.Files.Count > 0)
         {
-            var bar = (int)((mouse.X - _panel.Curve.X) / (_panel.Curve.Width / _set.Files.Count));
+            var bar = (int)((mouse.X - _panel.Curve.X) / _panel.CurveStep);
             _view.Chosen = Math.Clamp(bar, 0, _set.Files.Count - 1);
             return null;
         }
