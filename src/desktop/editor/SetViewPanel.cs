@@ -69,14 +69,14 @@ internal sealed class SetViewPanel
         var y = pad;
 
         y = Line(view.Title, x, y, size * 1.1f, Text, true, room);
-        y = Line(view.Summary, x, y, size * 0.85f, view.Set.IsDirty ? Chosen : Dim, false, room) + (pad * 0.5f);
+        y = Wrapped(view.Summary, x, y, MathF.Max(11f, size * 0.85f), view.Set.IsDirty ? Chosen : Dim, false, room) + (pad * 0.5f);
 
         y = Line(view.CurveHeading, x, y, MathF.Max(11f, size * 0.8f), Dim, true, room);
         var curveHeight = Math.Clamp((height * 0.3f) - 40f, 70f, 240f);
         Curve = new Rectangle(x, y, room, curveHeight);
         DrawCurve(view, Curve, MathF.Max(11f, size * 0.7f));
         y += curveHeight + (size * 0.35f);
-        y = Line(view.CurveNote, x, y, MathF.Max(11f, size * 0.72f), view.Breaks.Count > 0 ? Bad : Dim, false, room) + (pad * 0.5f);
+        y = Wrapped(view.CurveNote, x, y, MathF.Max(11f, size * 0.72f), view.Breaks.Count > 0 ? Bad : Dim, false, room) + (pad * 0.5f);
 
         foreach (var (text, colour, bold) in _lines)
         {

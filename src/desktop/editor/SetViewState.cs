@@ -134,7 +134,7 @@ internal sealed class SetViewState
             + (Set.IsNew && !Set.IsDirty ? $"; name order (no {SetOrder.FileName} yet)" : Set.IsDirty ? "; Ctrl+S saves the order" : "");
         CurveHeading = searched < count ? $"DIFFICULTY  (searching {searched.ToString(inv)} of {count.ToString(inv)})" : "DIFFICULTY";
         CurveNote = Breaks.Count > 0
-            ? $"{Breaks.Count.ToString(inv)} level{(Breaks.Count == 1 ? " is" : "s are")} easier than the one before in a climb (red)"
+            ? $"{Breaks.Count.ToString(inv)} easier than the level before in a climb (red)"
             : "bars: difficulty; dots: par; lines: stretches";
         CurveScale = $"{MostDifficulty.ToString("0.#", inv)} at the top; par up to {MostPar.ToString(inv)}";
         FiguresVersion++;
