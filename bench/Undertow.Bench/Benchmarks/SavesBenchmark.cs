@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Undertow.Desktop;
 using Undertow.Desktop.Window;
-using Undertow.Game.Flow;
 using Undertow.Game.Progress;
 using Undertow.Platform;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Raylib_cs;
 using Undertow.Game.Workshop;
 
@@ -22,7 +23,7 @@ internal struct EditorInput
     public bool screenshot;
 
     /// <summary>The brushes by their number key, 1 first.</summary>
-    public static readonly Brush[] Brushes = [Brush.Cell, Brush.Exit, Brush.Fishnet, Brush.Placeholder, Brush.Character, Brush.Shark, Brush.NoDoll];
+    public static readonly ImmutableArray<Brush> Brushes = [Brush.Cell, Brush.Exit, Brush.Fishnet, Brush.Placeholder, Brush.Character, Brush.Shark, Brush.NoDoll];
 
     /// <summary>Reads the presses queued this frame, so a quick tap still counts.</summary>
     public static EditorInput Read()

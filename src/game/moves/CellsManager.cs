@@ -10,9 +10,9 @@ namespace Undertow.Game.Moves;
 /// </summary>
 public sealed class CellsManager : Behaviour
 {
-    private static readonly WorldLocal<CellsManager?> s_instance = new();
+    private static readonly SingleInstance<CellsManager> s_instance = new();
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
     public static CellsManager instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     private Gameboard gameboard = null!;
@@ -37,10 +37,7 @@ public sealed class CellsManager : Behaviour
     protected override void OnDestroy()
     {
         Subject.SinglePart -= FinishedDoll;
-        if (instance == this)
-        {
-            instance = null!;
-        }
+        s_instance.Release(this);
     }
 
     /// <summary>Called by the level flow when a board copy is in the scene, before its dolls' first frame.</summary>
