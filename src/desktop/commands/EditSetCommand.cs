@@ -18,6 +18,8 @@ internal static class EditSetCommand
             return ExitCode.Usage;
         }
 
+        // A save of the order the view was killed in left its temporary file: order.txt itself is whole.
+        AtomicFile.ClearLeftovers(Path.Combine(path, SetOrder.FileName));
         LevelSet set;
         GameContent scene;
         try
