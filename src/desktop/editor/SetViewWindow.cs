@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Undertow.Desktop.Input;
 using Undertow.Desktop.Rendering;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
@@ -35,6 +36,7 @@ internal sealed class SetViewWindow : IDisposable
     private readonly SetAnalysis _analysis = new();
     private readonly SetViewState _view;
     private readonly Stopwatch _opened = new();
+    private readonly RaylibPointer _pointer = new();
     private BoardRenderer _renderer = null!;
     private SetViewPanel _panel = null!;
     private Thumbnails _thumbnails = null!;
@@ -82,6 +84,8 @@ internal sealed class SetViewWindow : IDisposable
         _open = true;
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         WindowIcon.Set();
+        // A quick tap on a tile, press and release between two frames, still chooses it.
+        RawClicks.Open();
         // Esc is the view's own key: it quits only when asked twice with the order unsaved.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!_shaders.Load())
@@ -177,6 +181,7 @@ internal sealed class SetViewWindow : IDisposable
         quit = false;
         var count = _set.Files.Count;
         var chosen = _view.Chosen;
+        var version = _set.Version;
         if (keys.toggleFullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -252,20 +257,21 @@ internal sealed class SetViewWindow : IDisposable
             }
         }
 
-        KeepChosenInSight(height);
+        // The wheel scrolls freely; a new choice, or a level moved, scrolls to it.
+        KeepInSight(height, follow: _view.Chosen != chosen || _set.Version != version);
         return action;
     }
 
     private Action? Mouse(int width, int height)
     {
-        var mouse = Raylib.GetMousePosition();
+        var (pressed, _, _, mouse) = _pointer.Read();
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f && mouse.X < SetViewPanel.Left(width))
         {
             _scrollRow = Math.Max(0, _scrollRow - Math.Sign(wheel));
         }
 
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (!pressed)
         {
             return null;
         }
@@ -293,16 +299,16 @@ internal sealed class SetViewWindow : IDisposable
         return null;
     }
 
-    private void KeepChosenInSight(int height)
+    private void KeepInSight(int height, bool follow)
     {
         var layout = Layout(Raylib.GetScreenWidth(), height);
         var row = _view.Chosen / Math.Max(1, _columns);
         var visible = Math.Max(1, layout.rows);
-        if (row < _scrollRow)
+        if (follow && row < _scrollRow)
         {
             _scrollRow = row;
         }
-        else if (row >= _scrollRow + visible)
+        else if (follow && row >= _scrollRow + visible)
         {
             _scrollRow = row - visible + 1;
         }
