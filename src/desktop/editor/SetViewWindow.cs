@@ -22,8 +22,10 @@ internal sealed class SetViewWindow : IDisposable
     private const double ToastSeconds = 5;
     private const double DoubleClickSeconds = 0.4;
 
-    // A frame's share of time for drawing pictures while some are missing: the window still answers.
-    private const double ThumbnailBudgetMs = 60;
+    // A frame's share of time for drawing pictures while some are missing: the window still
+    // answers, a few times a second, while most of the time goes to the pictures (each frame drawn
+    // meanwhile costs the software driver tens of milliseconds of its own).
+    private const double ThumbnailBudgetMs = 200;
 
     private readonly EditorOptions _options;
     private readonly LevelSet _set;

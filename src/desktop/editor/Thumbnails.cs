@@ -107,9 +107,11 @@ internal sealed class Thumbnails : IDisposable
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
+        // The smaller sizes made here and handed over with the picture: the software driver takes
+        // about 4 ms to make them itself, five times as long.
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
