@@ -40,6 +40,7 @@ internal sealed class SetViewPanel
 
     private readonly TextPainter _text;
     private readonly List<(string text, Color colour, bool bold)> _lines = [];
+    private readonly Dictionary<(string text, float size, float room, bool bold), List<string>> _wrapped = [];
     private (int version, int chosen, int figures) _shown = (-1, -1, -1);
 
     public SetViewPanel(TextPainter text) => _text = text;
@@ -196,7 +197,19 @@ internal sealed class SetViewPanel
 
     private List<string> Wrap(string text, float size, float room, bool bold)
     {
+        // The same lines are drawn every frame: each is broken once for its size and room.
+        if (_wrapped.TryGetValue((text, size, room, bold), out var kept))
+        {
+            return kept;
+        }
+
+        if (_wrapped.Count > 64)
+        {
+            _wrapped.Clear();
+        }
+
         var lines = new List<string>();
+        _wrapped[(text, size, room, bold)] = lines;
         var line = "";
         foreach (var word in text.Split(' '))
         {

@@ -64,7 +64,21 @@ public sealed class LevelSet
     }
 
     /// <summary>The stretch level <paramref name="index"/> belongs to.</summary>
-    public int StretchOf(int index) => new SetOrder(Files, Stretches).StretchOf(index);
+    public int StretchOf(int index)
+    {
+        // Asked for every tile and bar of every frame: a loop, nothing made.
+        var stretches = _state.Stretches;
+        var found = 0;
+        for (var s = 0; s < stretches.Length; s++)
+        {
+            if (stretches[s].First <= index)
+            {
+                found = s;
+            }
+        }
+
+        return found;
+    }
 
     /// <summary>Level <paramref name="index"/> moved by <paramref name="by"/> places (clamped to the set); the stretches keep their places, so a level moved past a stretch's start joins that stretch. False when nothing moved.</summary>
     public bool Move(int index, int by)
