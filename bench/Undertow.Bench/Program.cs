@@ -25,6 +25,7 @@ public static class Program
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
         [SetViewBenchmark.Name] = SetViewBenchmark.Run,
         [AnalysisBenchmark.Name] = AnalysisBenchmark.Run,
+        [PositionMarksBenchmark.Name] = PositionMarksBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
         [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,
