@@ -150,7 +150,7 @@ internal static class SavesBenchmark
         };
         var settings = SettingsStore.InMemory();
         var saved = new HashSet<int>();
-        var window = new GameWindow(options, settings)
+        var hooks = new FrameHooks
         {
             // A save after frame k is timed in frame k + 1, which is line k of the report.
             AfterFrame = frame =>
@@ -163,6 +163,7 @@ internal static class SavesBenchmark
                 }
             },
         };
+        var window = new GameWindow(options, settings, observer: hooks);
         try
         {
             if (!window.Load(out var error))
