@@ -611,6 +611,7 @@ internal sealed class EditorWindow : IDisposable
     {
         var world = _play!.World;
         world.MakeCurrent();
+        _renderer.Update(world);
         _renderer.Draw(world, width, height);
         _overlay.Draw(world, _renderer.LastCamera, width, height);
         DrawPlayLegend(width, height);
@@ -621,6 +622,7 @@ internal sealed class EditorWindow : IDisposable
         if (_preview is { } preview)
         {
             preview.World.MakeCurrent();
+            _renderer.Update(preview.World);
             _renderer.Draw(preview.World, width, height);
             DrawSquares(width, height);
         }

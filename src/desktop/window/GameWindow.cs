@@ -242,6 +242,7 @@ internal sealed class GameWindow
 
             var tickFrom = Stopwatch.GetTimestamp();
             host.Tick(dt);
+            _renderer.Update(host.World, screen.Session.LastUndo);
             ApplySettings(screen);
             _audio?.Update();
             if (frames == 0)
@@ -273,7 +274,7 @@ internal sealed class GameWindow
             else
             {
                 _renderer.DrawEffects = DrawEffects;
-                _renderer.Draw(world, width, height, record, screen.Session.LastUndo, screen.Session.LastNudge);
+                _renderer.Draw(world, width, height, record, screen.Session.LastNudge);
                 overlayFrom = Stopwatch.GetTimestamp();
                 _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
             }
