@@ -12,6 +12,7 @@ public static class Program
         ["outbox"] = OutboxBench.Run,
         [FeedbackFrameBench.Name] = FeedbackFrameBench.Run,
         [EngineBenchmark.Name] = EngineBenchmark.Run,
+        [TransformBenchmark.Name] = TransformBenchmark.Run,
         [SlidingTickBenchmark.Name] = SlidingTickBenchmark.Run,
         ["puzzle"] = PuzzleBenchmark.Run,
         [FrameBenchmark.Name] = FrameBenchmark.Run,

@@ -59,7 +59,7 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void A_burst_lets_its_confetti_out_over_a_few_frames_and_the_effects_rest_once_it_has_fallen()
+    public void A_burst_comes_into_sight_over_a_few_frames_and_the_effects_rest_once_it_has_fallen()
     {
         var effects = new BoardEffects();
         Assert.False(effects.Follows(_world));
@@ -68,17 +68,20 @@ public sealed class DrawListTests : IDisposable
         Assert.False(effects.IsAnimating);
 
         effects.Burst(Vector3.Zero);
-        var counts = new List<int> { effects.ParticleCount };
+        var made = effects.ParticleCount;
+        var shown = new List<int> { effects.ShownCount };
         for (var frame = 0; frame < 3; frame++)
         {
             _world.Tick(1 / 60f);
             effects.Update(_world, null);
-            counts.Add(effects.ParticleCount);
+            shown.Add(effects.ShownCount);
         }
 
-        // The splash and a third of the confetti at once, the rest over the next two frames, then no more.
-        Assert.True(counts[0] > 0 && counts[0] < counts[1] && counts[1] < counts[2], string.Join(", ", counts));
-        Assert.Equal(counts[2], counts[3]);
+        // Every piece made at once (they fly from the first frame), the splash and a third of the
+        // confetti in sight at once, the rest over the next two frames.
+        Assert.True(shown[0] > 0 && shown[0] < shown[1] && shown[1] < shown[2], string.Join(", ", shown));
+        Assert.Equal(made, shown[2]);
+        Assert.Equal(shown[2], shown[3]);
         Assert.True(effects.IsAnimating);
 
         // Every piece lands within a few seconds; the bound keeps a fault from hanging the run.

@@ -30,8 +30,9 @@ internal sealed class BoardEffects
     private const float Gravity = 9f;
     private const float FlashSeconds = 0.16f;
 
-    // A win's confetti is let out over this many frames rather than all in one: the burst looks the
-    // same, and no single frame pays for all of it.
+    // A win's confetti comes into sight over this many frames rather than all in one, so no single
+    // frame pays for drawing all of it. Every piece is made, and flies, from the burst's first frame:
+    // once all are in sight the burst is, piece for piece, what it always was.
     private const int BurstFrames = 3;
 
     // How long a doll's moment moves it after it began, in seconds: the lunge and its shake, the
@@ -65,10 +66,6 @@ internal sealed class BoardEffects
     private float _flashPeak;
     private uint _seed = 0x9E3779B9;
     private bool _reduced;
-    private int _confettiLeft;
-    private int _confettiPerFrame;
-    private int _confettiIndex;
-    private Vector3 _burstAt;
 
     public BoardEffects()
     {
@@ -80,6 +77,21 @@ internal sealed class BoardEffects
 
     /// <summary>Live particles, for the tests and the benchmark.</summary>
     public int ParticleCount => _particleCount;
+
+    /// <summary>Live particles in sight this frame (a burst's come into sight over a few frames), for the tests.</summary>
+    public int ShownCount
+    {
+        get
+        {
+            var shown = 0;
+            for (var i = 0; i < _particleCount; i++)
+            {
+                shown += _particles[i].hiddenFrames == 0 ? 1 : 0;
+            }
+
+            return shown;
+        }
+    }
 
     /// <summary>Whether <paramref name="world"/> is the world these effects last moved on with.</summary>
     public bool Follows(World world) => ReferenceEquals(world, _world);
@@ -94,7 +106,7 @@ internal sealed class BoardEffects
     {
         get
         {
-            if (_particleCount > 0 || _confettiLeft > 0 || _now - _flashAt < FlashSeconds)
+            if (_particleCount > 0 || _now - _flashAt < FlashSeconds)
             {
                 return true;
             }
@@ -140,13 +152,19 @@ internal sealed class BoardEffects
             _world = world;
             _trackCount = 0;
             _particleCount = 0;
-            _confettiLeft = 0;
         }
 
         _last = _now;
         _undo = undo;
         _reduced = Motion.Reduced;
         _stage.Read(CellsManager.instance?.Gameboard);
+        for (var i = 0; i < _particleCount; i++)
+        {
+            if (_particles[i].hiddenFrames > 0)
+            {
+                _particles[i].hiddenFrames--;
+            }
+        }
 
         for (var t = 0; t < _trackCount; t++)
         {
@@ -189,7 +207,6 @@ internal sealed class BoardEffects
         }
 
         Move(dt);
-        LetOutConfetti();
     }
 
     /// <summary>Poses one doll's drawing for its moment; called as it is drawn, after <see cref="Update"/>.</summary>
@@ -269,6 +286,11 @@ internal sealed class BoardEffects
         for (var i = 0; i < _particleCount; i++)
         {
             ref var p = ref _particles[i];
+            if (p.hiddenFrames > 0)
+            {
+                continue;
+            }
+
             var at = ViewCamera.Mirror(p.position);
             var fade = 1f - (p.age / p.life * (p.age / p.life));
             var colour = p.colour;
@@ -311,27 +333,18 @@ internal sealed class BoardEffects
     /// <summary>A burst of confetti and spray at <paramref name="at"/> (world space): a win's, also the benchmark's load.</summary>
     public void Burst(Vector3 at)
     {
-        // The splash at once, where the eye is; the confetti over the next frames, the first share now.
         var pieces = _reduced ? 40 : 90;
-        _burstAt = at;
-        _confettiLeft += pieces;
-        _confettiPerFrame = (pieces + BurstFrames - 1) / BurstFrames;
-        Splash(at, _reduced ? 8 : 18, 1f);
-        LetOutConfetti();
-    }
-
-    /// <summary>This frame's share of a burst's confetti.</summary>
-    private void LetOutConfetti()
-    {
-        for (var n = Math.Min(_confettiLeft, _confettiPerFrame); n > 0; n--)
+        var perFrame = (pieces + BurstFrames - 1) / BurstFrames;
+        for (var i = 0; i < pieces; i++)
         {
             var angle = Next() * MathF.Tau;
             var out_ = 0.4f + (Next() * 1.4f);
-            Spawn(ParticleKind.Confetti, _burstAt + new Vector3(0f, 0.5f, 0f),
+            Spawn(ParticleKind.Confetti, at + new Vector3(0f, 0.5f, 0f),
                 new Vector3(MathF.Cos(angle) * out_, 2.6f + (Next() * 2.2f), MathF.Sin(angle) * out_),
-                0.05f + (Next() * 0.03f), 1.8f + Next(), s_confetti[_confettiIndex++ % s_confetti.Length]);
-            _confettiLeft--;
+                0.05f + (Next() * 0.03f), 1.8f + Next(), s_confetti[i % s_confetti.Length], (byte)(i / perFrame));
         }
+
+        Splash(at, _reduced ? 8 : 18, 1f);
     }
 
     private void Follow(Track track, DollStanding standing, Vector3 spread, float dt)
@@ -549,7 +562,7 @@ internal sealed class BoardEffects
         Spawn(ParticleKind.Ring, new Vector3(at.X, BoardRenderer.WaterLevel + 0.1f, at.Z), Vector3.Zero, 0.25f, 0.6f, new Color(235, 250, 255, 210));
     }
 
-    private void Spawn(ParticleKind kind, Vector3 position, Vector3 velocity, float size, float life, Color colour)
+    private void Spawn(ParticleKind kind, Vector3 position, Vector3 velocity, float size, float life, Color colour, byte hiddenFrames = 0)
     {
         if (_particleCount == _particles.Length)
         {
@@ -565,6 +578,7 @@ internal sealed class BoardEffects
             life = life,
             colour = colour,
             spin = Next() * MathF.Tau,
+            hiddenFrames = hiddenFrames,
         };
     }
 
@@ -771,6 +785,9 @@ internal sealed class BoardEffects
         public float life;
         public float spin;
         public Color colour;
+
+        // Updates still to come before it is drawn: a burst's pieces come into sight over a few frames.
+        public byte hiddenFrames;
     }
 
     /// <summary>What the effects keep of one doll between frames.</summary>
