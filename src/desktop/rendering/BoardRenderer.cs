@@ -45,6 +45,7 @@ internal sealed class BoardRenderer
     private int _nextSequence;
     private float _pixelsPerUnitAtOne;
     private bool _effectsOn;
+    private bool _bumping;
 
     public BoardRenderer(ModelKit kit, BoardShaders shaders)
     {
@@ -64,8 +65,12 @@ internal sealed class BoardRenderer
     /// <summary>The board copies drawn last frame, each with its fixed mesh.</summary>
     public IReadOnlyList<BoardGeometry> Boards => _boards;
 
-    /// <summary>Whether anything of the effects is still moving: a particle, a flash, a doll's moment or an undo's easing. Off, a frame at rest changes only by the ambient motion.</summary>
-    public bool IsAnimating => _effects.IsAnimating;
+    /// <summary>
+    /// Whether anything the renderer eases is still moving: a particle, a flash, a doll's moment, an
+    /// undo's easing, or the view's bump after a swipe that moved nothing (as of the last frame drawn).
+    /// Off, a frame at rest changes only by the ambient motion (the water, the dolls' idle poses).
+    /// </summary>
+    public bool IsAnimating => _effects.IsAnimating || _bumping;
 
     /// <summary>Builds the doll meshes; after <see cref="ModelKit.Load"/>.</summary>
     public void Load()
@@ -114,6 +119,7 @@ internal sealed class BoardRenderer
         // A swipe that moved nothing: the view steps back against it and returns, so the whole
         // board seems to bump that way. Only the view moves, never a doll.
         var bump = recording is null ? NudgeOffset(nudge, now, Motion.Reduced) : Vector3.Zero;
+        _bumping = bump != Vector3.Zero;
         LastCamera = camera is not null && !camera.sceneObject.IsDestroyed
             ? ViewCamera.Build(camera.transform.position - bump, camera.transform.rotation, camera.fieldOfView, aspect, shake, now)
             : ViewCamera.Fallback(aspect);

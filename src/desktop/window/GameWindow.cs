@@ -242,9 +242,9 @@ internal sealed class GameWindow
 
             var tickFrom = Stopwatch.GetTimestamp();
             host.Tick(dt);
-            _renderer.Update(host.World, screen.Session.LastUndo);
             ApplySettings(screen);
             _audio?.Update();
+            _renderer.Update(host.World, screen.Session.LastUndo);
             if (frames == 0)
             {
                 _startup.Mark("first scene tick");
