@@ -26,6 +26,7 @@ public static class Program
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
         [AnalysisBenchmark.Name] = AnalysisBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,
+        [BurstBenchmark.Name] = BurstBenchmark.Run,
         [StartupBenchmark.Name] = StartupBenchmark.Run,
         [PlaytestBenchmark.Name] = PlaytestBenchmark.Run,
         [ReleaseBenchmark.Name] = ReleaseBenchmark.Run,
