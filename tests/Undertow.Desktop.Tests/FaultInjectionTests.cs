@@ -5,7 +5,7 @@ using Spectre.Console;
 using Undertow.Desktop.Rendering;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
-using Undertow.Game.Flow;
+using Undertow.Game.Progress;
 
 namespace Undertow.Desktop.Tests;
 
@@ -67,6 +67,9 @@ public sealed class FaultInjectionTests : IDisposable
 
         /// <summary>A regular file on a file system with no room left (a small tmpfs, filled).</summary>
         FullDisk,
+
+        /// <summary>A good file, and a folder under the name its save's temporary file takes (".tmp"): the save cannot be written.</summary>
+        TempTaken,
     }
 
     private const string Good = """{ "name": "Good", "grid": [". E", ". C"] }""";
@@ -142,6 +145,12 @@ public sealed class FaultInjectionTests : IDisposable
         new("settings.json.tmp left by a kill", Target.Settings, Kind.Leftover, "{ \"SoundsSettings\": 0 }"u8.ToArray(), 0, null, Window: true),
         new("a progress file's .tmp left by a kill", Target.Progress, Kind.Leftover, "{ \"levelSet\": SET, \"SavedLevel\": 0 }"u8.ToArray(), 0, null, Window: true),
         new("a level's .saving left by a kill in the editor", Target.Level, Kind.Leftover, Encoding.UTF8.GetBytes(Good), 0, null, Window: false, Edit: true),
+
+        // Every writer of a kept file goes through the one atomic writer: a save that cannot be
+        // written is told, and the file stays as it was.
+        new("settings.json.tmp taken by a folder", Target.Settings, Kind.TempTaken, "{ \"SoundsSettings\": 0 }"u8.ToArray(), 0, "cannot be written", Window: true),
+        new("a progress file's .tmp taken by a folder", Target.Progress, Kind.TempTaken, "{ \"levelSet\": SET, \"SavedLevel\": 0 }"u8.ToArray(), 0, "cannot be written", Window: true),
+        new("a par to write where a folder takes the level's .tmp", Target.Level, Kind.TempTaken, "{ \"name\": \"Good\", \"grid\": [\". E\", \". C\"], \"par\": 5 }"u8.ToArray(), 0, "002-bad.json: the par cannot be written", Window: false),
 
         // The log is the least of what the game keeps: one warning, and play, saving and the exit code go on.
         new("the log that is a FIFO", Target.Log, Kind.Fifo, [], 0, "(it is a FIFO (named pipe), not a regular file)", Window: true),
@@ -251,10 +260,15 @@ public sealed class FaultInjectionTests : IDisposable
     private void Run(FaultRow row, bool window)
     {
         var file = Put(row);
-        if (!window && IsContent(row.Target) && row.Kind != Kind.Leftover)
+        if (!window && IsContent(row.Target) && row.Kind is not (Kind.Leftover or Kind.TempTaken))
         {
             Load(row, file);
             Check(row);
+        }
+
+        if (!window && row.Target == Target.Level && row.Kind == Kind.TempTaken)
+        {
+            WritePar(row, file);
         }
 
         if (!window && row.Target is Target.RampSettings or Target.SdkSteps)
@@ -331,20 +345,21 @@ public sealed class FaultInjectionTests : IDisposable
         Assert.Equal(row.Bytes, File.ReadAllBytes(file));
     }
 
+    /// <summary>`check --write-par`, in this process, on a par that cannot be written: the level named with the fault, its file as it was, the folder in the way left alone.</summary>
+    private void WritePar(FaultRow row, string file)
+    {
+        var (code, text) = RunCheck(writePar: true);
+        Assert.True(code == 1, text);
+        Assert.Contains(row.Message!, text, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", text, StringComparison.Ordinal);
+        Assert.Equal(row.Bytes, File.ReadAllBytes(file));
+        Assert.True(Directory.Exists(file + ".tmp"), "the folder under the temporary file's name is gone");
+    }
+
     /// <summary>`check`, in this process: the level named in the table with its fault, or every level won.</summary>
     private void Check(FaultRow row)
     {
-        var writer = new StringWriter();
-        var console = AnsiConsole.Create(new AnsiConsoleSettings
-        {
-            Ansi = AnsiSupport.No,
-            ColorSystem = ColorSystemSupport.NoColors,
-            Interactive = InteractionSupport.No,
-            Out = new AnsiConsoleOutput(writer),
-        });
-        var error = new StringWriter();
-        var code = CheckCommand.Run(Levels, console, contentFolder: Content, error: error);
-        var text = writer.ToString() + error;
+        var (code, text) = RunCheck(writePar: false);
         if (row.Message is null)
         {
             Assert.True(code == 0, text);
@@ -355,6 +370,21 @@ public sealed class FaultInjectionTests : IDisposable
         var fault = row.Message.Replace(Environment.NewLine, " ", StringComparison.Ordinal);
         Assert.Contains(fault, text.Replace(Environment.NewLine, " ", StringComparison.Ordinal), StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", text, StringComparison.Ordinal);
+    }
+
+    private (int Code, string Text) RunCheck(bool writePar)
+    {
+        var writer = new StringWriter();
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Ansi = AnsiSupport.No,
+            ColorSystem = ColorSystemSupport.NoColors,
+            Interactive = InteractionSupport.No,
+            Out = new AnsiConsoleOutput(writer),
+        });
+        var error = new StringWriter();
+        var code = CheckCommand.Run(Levels, console, contentFolder: Content, error: error, writePar: writePar);
+        return (code, writer.ToString() + error);
     }
 
     /// <summary>The program itself, a few frames of its window on the level folder (scene and tutorials are the shipped ones).</summary>
@@ -404,9 +434,9 @@ public sealed class FaultInjectionTests : IDisposable
     private string[] Arguments(FaultRow row)
     {
         string[] window = row.Shipped ? ["--mute", "--data-dir", Data] : ["--levels", Levels, "--mute", "--data-dir", Data];
-        if (row.Target == Target.Log)
+        if (row.Target == Target.Log || row.Kind == Kind.TempTaken)
         {
-            // A win, so that the row shows the progress saved with the log gone.
+            // A win, so that the row shows the progress saved with the log gone (or told unsaved).
             return [.. window, "--moves", "U", "--frames", "240"];
         }
 
@@ -459,6 +489,13 @@ public sealed class FaultInjectionTests : IDisposable
         if (row.Kind == Kind.Leftover)
         {
             Assert.False(File.Exists(file + ".tmp"), "the killed save's temporary file is still there");
+        }
+
+        if (row.Kind == Kind.TempTaken)
+        {
+            // The save was refused whole: the file as it was, the folder in the way nobody's to take.
+            Assert.Equal(Bytes(row), File.ReadAllBytes(file));
+            Assert.True(Directory.Exists(file + ".tmp"), "the folder under the temporary file's name is gone");
         }
 
         if (row.Target == Target.Log)
@@ -532,6 +569,10 @@ public sealed class FaultInjectionTests : IDisposable
                 break;
             case Kind.FullDisk:
                 Fill(file);
+                break;
+            case Kind.TempTaken:
+                File.WriteAllBytes(file, Bytes(row));
+                Directory.CreateDirectory(file + ".tmp");
                 break;
             case Kind.Folder:
                 Directory.CreateDirectory(file);

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Undertow.Game.Flow;
+using Undertow.Game.Progress;
 
 namespace Undertow.Desktop.Tests;
 

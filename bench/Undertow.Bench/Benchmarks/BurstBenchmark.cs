@@ -49,7 +49,8 @@ internal static class BurstBenchmark
             var ticks = new double[Frames + 1];
             var submissions = new double[Frames + 1];
             var settings = SettingsStore.InMemory();
-            var window = new GameWindow(options, settings);
+            var hooks = new FrameHooks();
+            var window = new GameWindow(options, settings, observer: hooks);
             try
             {
                 if (!window.Load(out var error))
@@ -58,15 +59,15 @@ internal static class BurstBenchmark
                 }
 
                 using var host = new GameHost(options, settings);
-                window.AfterFrame = frame =>
+                hooks.AfterFrame = frame =>
                 {
-                    ticks[frame] = window.LastSplit.tick;
-                    submissions[frame] = window.LastSplit.submission;
+                    ticks[frame] = hooks.LastSplit.tick;
+                    submissions[frame] = hooks.LastSplit.submission;
                     if (frame >= FirstBurst && (frame - FirstBurst) % BurstEvery == 0)
                     {
                         // Beside the character, where a win's burst goes off.
                         var character = host.World.FindFirst<Undertow.Game.Moves.Subject>();
-                        window.BoardRenderer.Effects.Burst(character?.transform.position ?? Vector3.Zero);
+                        hooks.Renderer.Effects.Burst(character?.transform.position ?? Vector3.Zero);
                     }
                 };
                 window.Run(host);

@@ -192,8 +192,9 @@ public static class EngineBenchmark
 
     private sealed class Ticker : Behaviour
     {
-        private float _phase;
+        // Work of a behaviour's size each frame; nothing reads it.
+        public float Phase { get; private set; }
 
-        protected internal override void Update() => _phase += Time.deltaTime;
+        protected internal override void Update() => Phase += Time.deltaTime;
     }
 }

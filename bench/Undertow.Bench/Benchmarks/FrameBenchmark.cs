@@ -120,14 +120,14 @@ internal static class FrameBenchmark
         long allocatedFrom = 0;
         long allocatedTo = 0;
         var size = "";
-        GameWindow? window = null;
-        window = new GameWindow(options, settings)
+        FrameHooks? hooks = null;
+        hooks = new FrameHooks
         {
             RecordFrame = recorded is null ? null : (Frames / 2, recorded),
             // Steady play: the scripted moves are long over by then.
             AfterFrame = frame =>
             {
-                splits[frame] = window!.LastSplit;
+                splits[frame] = hooks!.LastSplit;
                 if (frame == 2)
                 {
                     var gameboard = Undertow.Game.Moves.CellsManager.instance.Gameboard;
@@ -143,6 +143,7 @@ internal static class FrameBenchmark
                 }
             },
         };
+        var window = new GameWindow(options, settings, observer: hooks);
         try
         {
             if (!window.Load(out var error))

@@ -60,39 +60,39 @@ internal static class HudBenchmark
             for (var round = 1; round <= Rounds; round++)
             {
                 // Odd frames draw the screen, even ones do not (each frame's state is set after the one before).
-                var (on, off, _) = Measure(play, (window, host, frame) => window.DrawScreen = frame % 2 == 0);
+                var (on, off, _) = Measure(play, (hooks, host, frame) => hooks.DrawScreen = frame % 2 == 0);
                 hudRatios.Add(on.median / off.median);
                 Console.WriteLine($"round {round}: play with the HUD {on}; without {off}; {on.median / off.median - 1:+0.0%;-0.0%;0.0%}");
 
                 // Odd frames show the level select, even ones play.
-                var (levels, board, _) = Measure(set, (window, host, frame) => host.Screen.Open(frame % 2 == 0 ? MenuPage.Levels : MenuPage.None));
+                var (levels, board, _) = Measure(set, (hooks, host, frame) => host.Screen.Open(frame % 2 == 0 ? MenuPage.Levels : MenuPage.None));
                 selectRatios.Add(levels.median / board.median);
                 Console.WriteLine($"round {round}: level select of {TileCount} {levels}; play {board}; {levels.median / board.median - 1:+0.0%;-0.0%;0.0%}");
 
                 // Odd frames draw the effects, even ones do not; a burst every second either way.
-                var (lively, plain, _) = Measure(play, (window, host, frame) => Bursts(window, frame, burstAt, frame % 2 == 0));
+                var (lively, plain, _) = Measure(play, (hooks, host, frame) => Bursts(hooks, frame, burstAt, frame % 2 == 0));
                 effectRatios.Add(lively.median / plain.median);
                 Console.WriteLine($"round {round}: play with the effects {lively}; without {plain}; {lively.median / plain.median - 1:+0.0%;-0.0%;0.0%}");
 
                 // The player's screen and the effects together against neither, in steady play as the
                 // frame benchmark plays it (no win going off), and with a burst every second as well.
-                var (all, bare, _) = Measure(play, (window, host, frame) =>
+                var (all, bare, _) = Measure(play, (hooks, host, frame) =>
                 {
-                    window.DrawScreen = frame % 2 == 0;
-                    window.DrawEffects = frame % 2 == 0;
+                    hooks.DrawScreen = frame % 2 == 0;
+                    hooks.DrawEffects = frame % 2 == 0;
                 });
                 togetherRatios.Add(all.median / bare.median);
                 Console.WriteLine($"round {round}: play with the HUD and the effects {all}; with neither {bare}; {all.median / bare.median - 1:+0.0%;-0.0%;0.0%}");
-                var (allBursting, bareBursting, _) = Measure(play, (window, host, frame) =>
+                var (allBursting, bareBursting, _) = Measure(play, (hooks, host, frame) =>
                 {
-                    window.DrawScreen = frame % 2 == 0;
-                    Bursts(window, frame, burstAt, frame % 2 == 0);
+                    hooks.DrawScreen = frame % 2 == 0;
+                    Bursts(hooks, frame, burstAt, frame % 2 == 0);
                 });
                 burstingRatios.Add(allBursting.median / bareBursting.median);
                 Console.WriteLine($"round {round}: the same, bursting every {BurstEvery} frames {allBursting}; with neither {bareBursting}; {allBursting.median / bareBursting.median - 1:+0.0%;-0.0%;0.0%}");
             }
 
-            var (_, _, playBytes) = Measure(play, (window, host, frame) => Bursts(window, frame, burstAt, true));
+            var (_, _, playBytes) = Measure(play, (hooks, host, frame) => Bursts(hooks, frame, burstAt, true));
             var (_, _, levelsBytes) = Measure(set with { Screen = MenuPage.Levels }, null);
             var (_, _, menuBytes) = Measure(play with { Screen = MenuPage.Pause }, null);
             var hud = Median(hudRatios) - 1;
@@ -114,12 +114,12 @@ internal static class HudBenchmark
     }
 
     /// <summary>Sets whether the next frame draws the effects, and sets off a burst every <see cref="BurstEvery"/> frames.</summary>
-    private static void Bursts(GameWindow window, int frame, System.Numerics.Vector3 at, bool draw)
+    private static void Bursts(FrameHooks hooks, int frame, System.Numerics.Vector3 at, bool draw)
     {
-        window.DrawEffects = draw;
+        hooks.DrawEffects = draw;
         if (frame % BurstEvery == 0)
         {
-            window.BoardRenderer.Effects.Burst(at);
+            hooks.Renderer.Effects.Burst(at);
         }
     }
 
@@ -142,12 +142,13 @@ internal static class HudBenchmark
     /// Returns the odd frames' and the even frames' times past the warm-up, and the bytes allocated
     /// over the last frames.
     /// </summary>
-    private static (FrameStats odd, FrameStats even, long bytes) Measure(PlayOptions options, Action<GameWindow, GameHost, int>? turn)
+    private static (FrameStats odd, FrameStats even, long bytes) Measure(PlayOptions options, Action<FrameHooks, GameHost, int>? turn)
     {
         var settings = SettingsStore.InMemory();
         long from = 0;
         long to = 0;
-        var window = new GameWindow(options, settings);
+        var hooks = new FrameHooks();
+        var window = new GameWindow(options, settings, observer: hooks);
         try
         {
             if (!window.Load(out var error))
@@ -156,9 +157,9 @@ internal static class HudBenchmark
             }
 
             using var host = new GameHost(options, settings);
-            window.AfterFrame = frame =>
+            hooks.AfterFrame = frame =>
             {
-                turn?.Invoke(window, host, frame);
+                turn?.Invoke(hooks, host, frame);
                 if (frame == Frames - SteadyFrames)
                 {
                     from = GC.GetAllocatedBytesForCurrentThread();

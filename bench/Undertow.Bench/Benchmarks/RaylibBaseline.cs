@@ -47,12 +47,15 @@ internal static class RaylibBaseline
         }
         """;
 
-    public static FrameStats Run(FrameRecording frame, Shading shading, bool msaa, int frames, int warmUp, int width = 1280, int height = 720)
+    /// <param name="targetFps">Frames a second to hold the loop to, as the library's own limiter holds them; 0 runs it as fast as it goes.</param>
+    /// <param name="afterFrame">Called after each frame with its number (from 0).</param>
+    public static FrameStats Run(FrameRecording frame, Shading shading, bool msaa, int frames, int warmUp, int width = 1280, int height = 720, int targetFps = 0, Action<int>? afterFrame = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, "Undertow baseline");
+        Raylib.SetTargetFPS(targetFps);
         var shaders = new BoardShaders();
         if (!shaders.Load())
         {
@@ -106,6 +109,7 @@ internal static class RaylibBaseline
             var now = Stopwatch.GetTimestamp();
             times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;
+            afterFrame?.Invoke(f);
         }
 
         // The material owns the plain shader and unloads it with itself.

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Undertow.Desktop;
 using Undertow.Desktop.Window;
-using Undertow.Game.Flow;
 using Undertow.Game.Progress;
 using Undertow.Platform;
 
@@ -151,7 +150,7 @@ internal static class SavesBenchmark
         };
         var settings = SettingsStore.InMemory();
         var saved = new HashSet<int>();
-        var window = new GameWindow(options, settings)
+        var hooks = new FrameHooks
         {
             // A save after frame k is timed in frame k + 1, which is line k of the report.
             AfterFrame = frame =>
@@ -164,6 +163,7 @@ internal static class SavesBenchmark
                 }
             },
         };
+        var window = new GameWindow(options, settings, observer: hooks);
         try
         {
             if (!window.Load(out var error))

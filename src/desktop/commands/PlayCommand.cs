@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Undertow.Desktop.Reporting;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
-using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Menu;
 using Undertow.Game.Progress;
@@ -143,7 +142,7 @@ internal static class PlayCommand
         try
         {
             var settings = SettingsStore.Open(options.DataDirectory);
-            PlatformSetting.Apply();
+            options = options with { Platform = PlatformSetting.Read() ?? PlatformKind.Other };
             var levelSet = ProgressStore.IdentityOf(options.LevelsDirectory);
             // "Share play data" off writes nothing at all, the outbox's file included, until it is turned on.
             using var services = LocalServices.Open(options.DataDirectory, options.Reporting, levelSet, settings.GetInt(PlayerSettings.SharePlayDataKey, 1) != 0);

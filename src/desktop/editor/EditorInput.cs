@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Raylib_cs;
 using Undertow.Game.Workshop;
 
@@ -17,12 +18,13 @@ internal struct EditorInput
     public bool dropMember;
     public bool paste;
     public bool play;
+    public bool view;
     public bool quit;
     public bool toggleFullscreen;
     public bool screenshot;
 
     /// <summary>The brushes by their number key, 1 first.</summary>
-    public static readonly Brush[] Brushes = [Brush.Cell, Brush.Exit, Brush.Fishnet, Brush.Placeholder, Brush.Character, Brush.Shark, Brush.NoDoll];
+    public static readonly ImmutableArray<Brush> Brushes = [Brush.Cell, Brush.Exit, Brush.Fishnet, Brush.Placeholder, Brush.Character, Brush.Shark, Brush.NoDoll];
 
     /// <summary>Reads the presses queued this frame, so a quick tap still counts.</summary>
     public static EditorInput Read()
@@ -52,6 +54,7 @@ internal struct EditorInput
                 case KeyboardKey.K when ctrl: k.dropMember = true; break;
                 case KeyboardKey.V when ctrl: k.paste = true; break;
                 case KeyboardKey.P: k.play = true; break;
+                case KeyboardKey.V: k.view = true; break;
                 case KeyboardKey.Escape: k.quit = true; break;
                 case KeyboardKey.Right when shift: k.widen++; break;
                 case KeyboardKey.Left when shift: k.widen--; break;

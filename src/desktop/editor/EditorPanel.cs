@@ -21,13 +21,14 @@ internal sealed class EditorPanel
         ("Left drag", "paint"),
         ("Right drag", "clear"),
         ("1-7", "brush"),
+        ("P", "play-test"),
+        ("V", "solution view"),
         ("Shift+arrows", "resize"),
         ("Ctrl+Z / Ctrl+Y", "undo / redo"),
         ("Ctrl+S", "save"),
         ("Ctrl+Shift+S", "save as"),
         ("Ctrl+D", "duplicate"),
         ("Ctrl+V", "paste a level code"),
-        ("P", "play-test"),
         ("Esc", "quit"),
     ];
 
@@ -55,6 +56,9 @@ internal sealed class EditorPanel
     /// <summary>Where each brush's button was last drawn, for clicks.</summary>
     public Rectangle[] BrushButtons { get; } = new Rectangle[EditorInput.Brushes.Length];
 
+    /// <summary>Lines of another part of the editor drawn under the status (the solution view's).</summary>
+    public IEditorPanelSection? Section { get; set; }
+
     /// <summary>The panel's left edge for a window <paramref name="width"/> wide.</summary>
     public static float Left(int width) => width - Math.Clamp(width * Share, 200f, 460f);
 
@@ -71,6 +75,12 @@ internal sealed class EditorPanel
 
         y = Line(_title, x, y, size * 1.15f, s_text, true, room);
         y = Line(_size, x, y, size * 0.9f, s_dim, false, room) + (pad * 0.6f);
+        if (Section is { ReplacesPanel: true } replacing)
+        {
+            replacing.DrawSection(this, x, y, size, room, height - (size * 3.2f));
+            DrawToast(toast, toastIsBad, x0, x, pad, size, room, width, height);
+            return;
+        }
 
         y = Line("BRUSH", x, y, size * 0.8f, s_dim, true, room);
         y = Brushes(brush, x, y, size * 0.85f, room) + (pad * 0.6f);
@@ -79,6 +89,11 @@ internal sealed class EditorPanel
         foreach (var (text, colour, bold) in _status)
         {
             y = Wrapped(text, x, y, size * 0.9f, colour, bold, room);
+        }
+
+        if (Section is { } section)
+        {
+            y = section.DrawSection(this, x, y, size, room, height - (size * 6f));
         }
 
         y += pad * 0.6f;
@@ -96,6 +111,11 @@ internal sealed class EditorPanel
             y += keySize * 1.3f;
         }
 
+        DrawToast(toast, toastIsBad, x0, x, pad, size, room, width, height);
+    }
+
+    private void DrawToast(string? toast, bool toastIsBad, float x0, float x, float pad, float size, float room, int width, int height)
+    {
         if (toast is not null)
         {
             var toastSize = size * 0.85f;
@@ -130,7 +150,7 @@ internal sealed class EditorPanel
         return y + (((EditorInput.Brushes.Length + columns - 1) / columns) * (h + gap));
     }
 
-    private float Line(string text, float x, float y, float size, Color colour, bool bold, float room)
+    internal float Line(string text, float x, float y, float size, Color colour, bool bold, float room)
     {
         var measured = _text.Measure(text, size, bold).X;
         var fitted = measured > room ? MathF.Max(8f, size * room / measured) : size;
@@ -138,7 +158,7 @@ internal sealed class EditorPanel
         return y + (size * 1.3f);
     }
 
-    private float Wrapped(string text, float x, float y, float size, Color colour, bool bold, float room)
+    internal float Wrapped(string text, float x, float y, float size, Color colour, bool bold, float room)
     {
         foreach (var line in Wrap(text, size, room, bold))
         {

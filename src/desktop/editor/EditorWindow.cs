@@ -4,6 +4,7 @@ using Undertow.Desktop.Input;
 using Undertow.Desktop.Rendering;
 using Undertow.Desktop.Window;
 using Undertow.Game.Content;
+using Undertow.Game.Input;
 using Undertow.Game.Solver;
 using Undertow.Game.Workshop;
 using Undertow.Platform;
@@ -14,12 +15,18 @@ namespace Undertow.Desktop.Editor;
 /// The level editor's window: the board drawn as in play with the squares outlined, the mouse
 /// painting them, the side panel with the live status, and P to play the board as it stands.
 /// The board's search runs on a thread of its own (<see cref="StatusWorker"/>), so painting never waits.
+/// V opens the solution view (<see cref="EditorSolutionView"/>), whose P plays from the position shown.
 /// </summary>
 internal sealed class EditorWindow : IDisposable
 {
     private const float LongestFrame = 0.1f;
     private const float ScriptedFrame = 1f / 60f;
     private const double ToastSeconds = 4;
+
+    // The character's climb out is seen before the summary stands over it; the summary then waits
+    // for a key, one pressed in its first moment excepted (it was meant for the board).
+    private const double WinShownFor = 1.2;
+    private const double SummaryUnread = 0.5;
 
     private static readonly string[] s_playLegend = ["Esc", "back to the editor", "Arrows / WASD", "swipe", "H", "hint", "Z", "undo", "R", "restart"];
 
@@ -39,6 +46,9 @@ internal sealed class EditorWindow : IDisposable
     private int _previewVersion = -1;
     private int _previewWidth;
     private PlayTest? _play;
+    private EditorSolutionView _view = null!;
+    private PlayTestCard _playCard = null!;
+    private double _summaryFrom;
     private Brush _brush = Brush.Cell;
     private MouseButton? _stroke;
     private (int x, int z)? _lastPainted;
@@ -89,6 +99,9 @@ internal sealed class EditorWindow : IDisposable
         _overlay = new Overlay(_text);
         _panel = new EditorPanel(_text);
         _status = new StatusWorker(_document.FilePath, _tutorials);
+        _view = new EditorSolutionView(_scene, _document.FilePath, _tutorials, _text, Say);
+        _panel.Section = _view;
+        _playCard = new PlayTestCard(_text);
         if (_document.OpenFault is not null)
         {
             Say(_document.OpenFault, bad: true);
@@ -143,6 +156,12 @@ internal sealed class EditorWindow : IDisposable
             }
 
             Raylib.EndDrawing();
+            if (frames == 1)
+            {
+                // What a tool driving the window waits for before it sends keys, as for the game's window.
+                Log.Info("First frame on screen.");
+            }
+
             quit |= lastFrame;
         }
 
@@ -157,6 +176,7 @@ internal sealed class EditorWindow : IDisposable
         _preview?.Dispose();
         _preview = null;
         _status?.Dispose();
+        _view?.Dispose();
         if (!_open)
         {
             return;
@@ -180,6 +200,11 @@ internal sealed class EditorWindow : IDisposable
             Refresh(width);
             _preview?.World.Tick(dt);
             return false;
+        }
+
+        if (_view.IsOpen)
+        {
+            return ViewFrame(dt, width);
         }
 
         var keys = EditorInput.Read();
@@ -238,8 +263,15 @@ internal sealed class EditorWindow : IDisposable
         Refresh(width);
         if (keys.play)
         {
-            StartPlay();
+            StartPlay([]);
         }
+
+        if (keys.view)
+        {
+            _view.Ask(_document, _status.Latest);
+        }
+
+        _view.Poll(_document, _status.Latest);
 
         if (keys.quit)
         {
@@ -257,6 +289,29 @@ internal sealed class EditorWindow : IDisposable
 
         _preview?.World.Tick(dt);
         return keys.screenshot;
+    }
+
+    /// <summary>A frame of the solution view: its keys step and try swipes; P plays from the position, V or Esc goes back to editing.</summary>
+    private bool ViewFrame(float dt, int width)
+    {
+        var keys = _view.Frame(width);
+        if (keys.ToggleFullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (keys.Play)
+        {
+            StartPlay(_view.Swipes);
+        }
+        else if (keys.Close)
+        {
+            _view.Close();
+        }
+
+        Refresh(width);
+        _view.Preview?.World.Tick(dt);
+        return keys.Screenshot;
     }
 
     /// <summary>A stroke of the mouse paints every square it passes, undone as one; a click on a brush button picks it.</summary>
@@ -368,6 +423,7 @@ internal sealed class EditorWindow : IDisposable
         if (_previewVersion != _document.Version)
         {
             _status.Submit(_document.Version, _document.ToBytes());
+            _view.BoardChanged(_document);
         }
 
         _previewVersion = _document.Version;
@@ -375,9 +431,7 @@ internal sealed class EditorWindow : IDisposable
         _preview?.Dispose();
         var grid = _document.Grid;
         // The panel covers the right of the window: the board is framed as if that many more columns stood there.
-        var share = 1f - (EditorPanel.Left(width) / Math.Max(1, width));
-        var empty = (int)MathF.Ceiling(grid.Width * share / (1f - share));
-        _preview = BoardPreview.Build(_scene, grid, empty);
+        _preview = BoardPreview.Build(_scene, grid, EditorSolutionView.ColumnsUnderPanel(grid.Width, width));
     }
 
     private void Save()
@@ -510,6 +564,7 @@ internal sealed class EditorWindow : IDisposable
         _document = LevelDocument.New(file, grid!, name.Length > 0 ? name : LevelDocument.NameFromFile(file));
         _status.Dispose();
         _status = new StatusWorker(_document.FilePath, _tutorials);
+        _view.FileChanged(_document.FilePath);
         _previewVersion = -1;
         Say($"Pasted \"{name}\" as a new board, {Path.GetFileName(file)}: Ctrl+S writes it.", bad: false);
     }
@@ -538,7 +593,8 @@ internal sealed class EditorWindow : IDisposable
         }
     }
 
-    private void StartPlay()
+    /// <summary>Plays the board from its start, or from the position <paramref name="from"/> reaches.</summary>
+    private void StartPlay(IReadOnlyList<InputController.MoveDirection> from)
     {
         LevelDefinition level;
         try
@@ -553,23 +609,56 @@ internal sealed class EditorWindow : IDisposable
 
         try
         {
-            _play = new PlayTest(level, Path.GetDirectoryName(_document.FilePath)!, _pointer);
+            _play = new PlayTest(level, Path.GetDirectoryName(_document.FilePath)!, _pointer, from);
+            _summaryFrom = 0;
+            Log.Info(from.Count == 0 ? "Play-test from the start." : $"Play-test from {EditorSolutionView.SwipeCount(from.Count)} in, {MoveLetters.ToText(from)}.");
         }
         catch (ContentException e)
         {
             Say($"Cannot play: {e.Message}", bad: true);
+        }
+        catch (InvalidOperationException e)
+        {
+            Say($"Cannot play from here: {e.Message}.", bad: true);
         }
     }
 
     private bool PlayFrame(float dt)
     {
         var play = _play!;
+        if (WonShown(play) is { } win)
+        {
+            // The summary stands until a key; then the editor is back as it was.
+            var now = Raylib.GetTime();
+            if (_summaryFrom == 0)
+            {
+                _summaryFrom = now;
+                Log.Info($"Play-test won: moves {win.Moves}{(win.Par is { } par ? $", par {par}" : "")}, {win.Stars} {(win.Stars == 1 ? "star" : "stars")}.");
+            }
+
+            var shoot = false;
+            var done = false;
+            for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != 0; key = (KeyboardKey)Raylib.GetKeyPressed())
+            {
+                // F12 keeps the summary in a screenshot; any other key puts it away.
+                shoot |= key == KeyboardKey.F12;
+                done |= key != KeyboardKey.F12 && now > _summaryFrom + SummaryUnread;
+            }
+
+            if (done)
+            {
+                EndPlay();
+                Say("Back from the play-test: the board as it was.", bad: false);
+            }
+
+            return shoot;
+        }
+
         var keys = KeyCommands.Read();
         if (keys.escape)
         {
             // Back to the board as it was: the play-test never touched the document.
-            play.Dispose();
-            _play = null;
+            EndPlay();
             return false;
         }
 
@@ -609,22 +698,43 @@ internal sealed class EditorWindow : IDisposable
 
     private void DrawPlay(int width, int height)
     {
-        var world = _play!.World;
+        var play = _play!;
+        var world = play.World;
         world.MakeCurrent();
         _renderer.Update(world);
         _renderer.Draw(world, width, height);
+        if (WonShown(play) is { } win)
+        {
+            // The summary takes the place of the flow's own win card, which would say to go on to a next level.
+            _playCard.DrawCaption(play, width, height);
+            _playCard.DrawSummary(win, width, height);
+            return;
+        }
+
         _overlay.Draw(world, _renderer.LastCamera, width, height);
+        _playCard.DrawCaption(play, width, height);
         DrawPlayLegend(width, height);
+    }
+
+    /// <summary>The play-test's win once the climb out has been seen; null before.</summary>
+    private static Game.Progress.WinReport? WonShown(PlayTest play) =>
+        play.Ending == Game.Assist.LevelEnding.Won && play.EndingFor >= WinShownFor ? play.LastWin : null;
+
+    private void EndPlay()
+    {
+        _play?.Dispose();
+        _play = null;
     }
 
     private void DrawEdit(int width, int height)
     {
-        if (_preview is { } preview)
+        if ((_view.Preview ?? _preview) is { } preview)
         {
             preview.World.MakeCurrent();
             _renderer.Update(preview.World);
             _renderer.Draw(preview.World, width, height);
             DrawSquares(width, height);
+            _view.DrawOnBoard(_document.Grid, _renderer.LastCamera, width, height, Raylib.GetTime());
         }
 
         var toast = _toast is not null && Raylib.GetTime() < _toastUntil ? _toast : null;
@@ -650,7 +760,8 @@ internal sealed class EditorWindow : IDisposable
     {
         var grid = _document.Grid;
         var camera = _renderer.LastCamera;
-        var hover = Pick(Raylib.GetMousePosition(), width, height);
+        // The solution view paints nothing: no square is lit under the mouse.
+        var hover = _view.IsOpen ? null : Pick(Raylib.GetMousePosition(), width, height);
         var thin = MathF.Max(1f, height * 0.0015f);
         for (var z = 0; z < grid.Height; z++)
         {
@@ -682,26 +793,12 @@ internal sealed class EditorWindow : IDisposable
     }
 
     private static Vector2 Corner(float x, float z, in Camera3D camera, int width, int height) =>
-        Raylib.GetWorldToScreenEx(ViewCamera.Mirror(new Vector3(x, 0.02f, z)), camera, width, height);
+        Overlay.Project(new Vector3(x, 0.02f, z), camera, width, height);
 
     private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colour)
     {
-        Triangle(a, b, c, colour);
-        Triangle(a, c, d, colour);
-    }
-
-    // The library fills only counter-clockwise triangles: put the points that way round.
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
-    {
-        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
-        if (cross > 0f)
-        {
-            Raylib.DrawTriangle(a, c, b, colour);
-        }
-        else
-        {
-            Raylib.DrawTriangle(a, b, c, colour);
-        }
+        Overlay.Triangle(a, b, c, colour);
+        Overlay.Triangle(a, c, d, colour);
     }
 
     private void DrawPlayLegend(int width, int height)

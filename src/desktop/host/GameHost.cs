@@ -34,6 +34,7 @@ internal sealed class GameHost : IGameHost
                 Settings = settings,
                 StartLevel = options.Level - 1,
                 Services = services,
+                Platform = options.Platform,
             },
             MoveLetters.Parse(options.Moves),
             records);

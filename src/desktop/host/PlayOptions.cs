@@ -1,6 +1,7 @@
 using Undertow.Desktop.Reporting;
 using Undertow.Desktop.Window;
 using Undertow.Game.Menu;
+using Undertow.Platform;
 
 namespace Undertow.Desktop;
 
@@ -12,6 +13,9 @@ internal sealed record PlayOptions
 
     /// <summary>Folder of level files to play instead of the shipped ones.</summary>
     public string? LevelsDirectory { get; init; }
+
+    /// <summary>The platform the game reports (the UNDERTOW_PLATFORM setting); the desktop unless set.</summary>
+    public PlatformKind Platform { get; init; } = PlatformKind.Other;
 
     /// <summary>The player's data folder (settings, log, screenshots).</summary>
     public required string DataDirectory { get; init; }

@@ -4,7 +4,6 @@ using Undertow.Desktop.Input;
 using Undertow.Desktop.Reporting;
 using Undertow.Game.Assist;
 using Undertow.Game.Content;
-using Undertow.Game.Flow;
 using Undertow.Game.Input;
 using Undertow.Game.Menu;
 using Undertow.Game.Progress;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Raylib_cs;
 using Undertow.Game.Controls;
 using Undertow.Game.Screen;
@@ -11,7 +12,7 @@ namespace Undertow.Desktop.Input;
 internal struct KeyCommands
 {
     /// <summary>The keys the legend shows (F11 and F12 are the window's own, listed in the README).</summary>
-    public static readonly LegendEntry[] Legend =
+    public static readonly ImmutableArray<LegendEntry> Legend =
     [
         new("\u2190\u2191\u2192\u2193 / WASD", "move"),
         new("H", "hint"),

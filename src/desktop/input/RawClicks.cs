@@ -23,17 +23,12 @@ internal static unsafe partial class RawClicks
     private const int CookieExtension = 32;
     private const int CookieEvType = 36;
     private const int CookieData = 48;
-    private const int RawDeviceId = 48;
-    private const int RawSourceId = 52;
     private const int RawDetail = 56;
 
     private static bool s_open;
     private static int s_opcode;
     private static bool s_down;
     private static int s_clicks;
-
-    /// <summary>Whether the raw events are being read (an X display with the input extension, version 2.1 or later).</summary>
-    public static bool IsOpen => s_open;
 
     /// <summary>Asks the X server for the raw button events of every device; once, after the window has opened.</summary>
     public static void Open()

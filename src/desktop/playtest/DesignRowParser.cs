@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Undertow.Desktop.Reporting;
 
 namespace Undertow.Desktop.Playtest;
 
@@ -97,9 +96,6 @@ internal static class DesignRowParser
         why = string.Empty;
         return true;
     }
-
-    /// <summary>Whether <paramref name="service"/> is the design events' own.</summary>
-    public static bool IsDesign(string service) => service == LocalDesignAnalytics.ServiceName;
 
     // The same few texts (sets, files, installs) come back on every row: one string each.
     [ThreadStatic]

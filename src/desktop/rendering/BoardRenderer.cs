@@ -42,7 +42,6 @@ internal sealed class BoardRenderer
     private readonly BoardEffects _effects = new();
     // What is drawn of each world, the last drawn first: the editor draws its board and a preview's each frame.
     private readonly DrawList[] _lists = [new(), new()];
-    private int _nextSequence;
     private float _pixelsPerUnitAtOne;
     private bool _effectsOn;
     private bool _bumping;
@@ -139,7 +138,7 @@ internal sealed class BoardRenderer
 
             if (d.Sequence < 0)
             {
-                d.Sequence = _nextSequence++;
+                d.Sequence = drawables.TakeSequence();
             }
 
             if (d.Kind is VisualKind.Character or VisualKind.Shark && (!_effectsOn || _effects.CastsShadow(d)))

@@ -13,6 +13,7 @@ internal sealed class DrawList
     private readonly Dictionary<MeshRenderer, Drawable> _known = new(128, ReferenceEqualityComparer.Instance);
     private long _version = -1;
     private int _nextId;
+    private int _nextSequence;
 
     /// <summary>The world followed, or null before the first <see cref="Sync"/>.</summary>
     public World? World { get; private set; }
@@ -33,6 +34,7 @@ internal sealed class DrawList
         {
             World = world;
             _known.Clear();
+            _nextSequence = 0;
         }
 
         _version = world.RenderersVersion;
@@ -67,11 +69,19 @@ internal sealed class DrawList
         }
     }
 
+    /// <summary>
+    /// The next number in the order the world's renderers are first drawn, which follows creation
+    /// order: the same run of the game numbers them alike, so frames taken at the same moment of two
+    /// runs agree. Each world counts its own, from 0.
+    /// </summary>
+    public int TakeSequence() => _nextSequence++;
+
     /// <summary>Lets go of the world and everything found in it.</summary>
     public void Clear()
     {
         World = null;
         _version = -1;
+        _nextSequence = 0;
         _items.Clear();
         _known.Clear();
     }

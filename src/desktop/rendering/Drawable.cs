@@ -32,8 +32,8 @@ internal sealed class Drawable
     public Subject? Doll { get; private set; }
 
     /// <summary>
-    /// When the renderer was first drawn, counted by the renderer that drew it (-1 until then): in
-    /// creation order, so the same run of the game numbers its renderers alike.
+    /// When the renderer was first drawn, counted in its world (-1 until then; see <see cref="DrawList.TakeSequence"/>);
+    /// it sets a doll's bob apart from its neighbours'.
     /// </summary>
     public int Sequence { get; set; } = -1;
 

@@ -29,6 +29,24 @@ internal static class FontFile
         }
     }
 
+    /// <summary>
+    /// The advance of each of <paramref name="codepoints"/> in whole pixels at <paramref name="pixelHeight"/>,
+    /// as the window library's reader works it out (the font's advance scaled by the pixel height over
+    /// ascent less descent, the fraction dropped); null when the font is at fault.
+    /// </summary>
+    public static int[]? Advances(ReadOnlySpan<byte> data, ReadOnlySpan<int> codepoints, int pixelHeight)
+    {
+        try
+        {
+            var reader = new Reader(data);
+            return reader.Check(codepoints, pixelHeight) is null ? reader.Advances(codepoints, pixelHeight) : null;
+        }
+        catch (OutOfBoundsException)
+        {
+            return null;
+        }
+    }
+
     private sealed class OutOfBoundsException(string what) : Exception($"{what} reaches past the end of its data");
 
     private readonly ref struct Reader(ReadOnlySpan<byte> data)
@@ -156,6 +174,27 @@ internal static class FontFile
             }
 
             return null;
+        }
+
+        /// <summary>The advances of a font <see cref="Check"/> has passed.</summary>
+        public int[] Advances(ReadOnlySpan<int> codepoints, int pixelHeight)
+        {
+            var tableCount = U16(4, "the header");
+            var hhea = Table(tableCount, "hhea", 36);
+            var hmtx = Table(tableCount, "hmtx", 4);
+            var cmap = Table(tableCount, "cmap", 4);
+            var metrics = U16(hhea.Start + 34, "hhea");
+            var scale = pixelHeight / (float)(I16(hhea.Start + 4, "hhea") - I16(hhea.Start + 6, "hhea"));
+            var map = CharacterMap(cmap);
+            var advances = new int[codepoints.Length];
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                // Glyphs past the long entries share the last one's advance.
+                var glyph = Math.Min(GlyphIndex(map, cmap, codepoints[i]), metrics - 1);
+                advances[i] = (int)(U16(hmtx.Start + (4 * glyph), "hmtx") * scale);
+            }
+
+            return advances;
         }
 
         private (int Start, int Length) Table(int count, string tag, int minLength)

@@ -534,8 +534,8 @@ internal sealed class HudPainter
         Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, MathF.Max(1f, layout.Scale * 1.1f), edge);
     }
 
-    /// <summary>A five-pointed star, filled, with an outline.</summary>
-    private static void Star(Vector2 centre, float radius, Color fill, Color edge)
+    /// <summary>A five-pointed star, filled, with an outline (the editor's play-test summary draws the win's stars with it too).</summary>
+    internal static void Star(Vector2 centre, float radius, Color fill, Color edge)
     {
         Span<Vector2> points = stackalloc Vector2[10];
         for (var i = 0; i < 10; i++)

@@ -107,7 +107,8 @@ internal sealed class Overlay
         _text.DrawCentred(t.text, new Vector2(t.anchor.X * width, t.anchor.Y * height), size, ModelKit.ToColor(t.colour), bold: true);
     }
 
-    private static Vector2 Project(Vector3 worldPosition, in Camera3D camera, int width, int height) =>
+    /// <summary>Where a point of the world falls in the window, as the board is drawn.</summary>
+    internal static Vector2 Project(Vector3 worldPosition, in Camera3D camera, int width, int height) =>
         Raylib.GetWorldToScreenEx(ViewCamera.Mirror(worldPosition), camera, width, height);
 
     private static void DrawPanel(UiPanel panel, int width, int height)
@@ -189,14 +190,23 @@ internal sealed class Overlay
             return;
         }
 
-        dir = Vector2.Normalize(dir);
         // Beside a board that fills the view the arrow's spot can be past the window's edge: it is
         // drawn at the edge instead, still pointing its way.
         from = Inside(from, width, height, u * 1.6f);
-        var side = new Vector2(-dir.Y, dir.X);
         var glow = 0.65f + (0.35f * MathF.Sin((float)(now * 5.0)));
+        DrawSwipeArrow(from, dir, u, ModelKit.ToColor(Palette.ArrowLit), glow);
+    }
+
+    /// <summary>
+    /// The tutorial's arrow: two chevrons of <paramref name="lit"/> on a dark disc, pointing along
+    /// <paramref name="dir"/> from <paramref name="from"/> (screen pixels), nudged forward and lit by
+    /// <paramref name="glow"/> (0.3 to 1). The editor marks swipes with it too, in colours of their own.
+    /// </summary>
+    internal static void DrawSwipeArrow(Vector2 from, Vector2 dir, float u, Color lit, float glow)
+    {
+        dir = Vector2.Normalize(dir);
+        var side = new Vector2(-dir.Y, dir.X);
         var nudge = dir * (u * 0.25f * glow);
-        var lit = ModelKit.ToColor(Palette.ArrowLit);
         var halo = new Color(lit.R, lit.G, lit.B, (byte)(90 * glow));
         // A dark disc under the glow and a dark edge round each chevron: yellow alone is lost on the sand.
         Raylib.DrawCircleV(from + nudge, u * 1.3f, s_markBacking);
@@ -223,7 +233,7 @@ internal sealed class Overlay
     }
 
     /// <summary>A point kept at least <paramref name="margin"/> inside the window.</summary>
-    private static Vector2 Inside(Vector2 p, int width, int height, float margin) => new(
+    internal static Vector2 Inside(Vector2 p, int width, int height, float margin) => new(
         Math.Clamp(p.X, margin, Math.Max(margin, width - margin)),
         Math.Clamp(p.Y, margin, Math.Max(margin, height - margin)));
 

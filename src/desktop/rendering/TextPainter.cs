@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Undertow.Game.Screen;
 using Undertow.Platform;
 
 namespace Undertow.Desktop.Rendering;
@@ -14,7 +15,8 @@ internal sealed unsafe class TextPainter
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
-    private const int BaseSize = 72;
+    // The size the game lays its text out for without a window, so the two measure alike.
+    private const int BaseSize = TextMetrics.BaseSize;
 
     // The library's own padding around each glyph in the atlas of a font it loads itself.
     private const int GlyphPadding = 4;

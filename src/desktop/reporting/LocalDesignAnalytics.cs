@@ -15,7 +15,7 @@ public sealed class LocalDesignAnalytics(AnalyticsOutbox outbox, string levelSet
 
     /// <summary>The identity a set's rows carry: "shipped" as it is, any other set the first 16 hex digits of its identity's SHA-256.</summary>
     public static string SetIdOf(string identity) =>
-        identity == Undertow.Game.Flow.ProgressStore.ShippedSet ? identity : Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(identity)))[..16];
+        identity == Undertow.Game.Progress.ProgressStore.ShippedSet ? identity : Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(identity)))[..16];
 
     /// <summary>The row's name for each kind (see docs/analytics.md).</summary>
     public static string NameOf(DesignEventKind kind) => kind switch

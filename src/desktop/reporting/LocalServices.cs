@@ -1,4 +1,4 @@
-using Undertow.Game.Flow;
+using Undertow.Game.Progress;
 using Undertow.Platform.Services;
 namespace Undertow.Desktop.Reporting;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Undertow.Desktop.Audio;
 using Undertow.Desktop.Input;
@@ -11,33 +12,36 @@ using Undertow.Platform;
 namespace Undertow.Desktop.Window;
 
 /// <summary>
-/// The game's window: opens it, loads what drawing and sound need, runs the frames (update, then
-/// draw) and unloads everything in reverse. One per process.
+/// The game's window loop: each frame reads the player's input into the screen, ticks the game and
+/// draws the board and the screen over it. Opening the window, its graphics, its place on the
+/// screen, its reports and screenshots are each a type of their own. One per process.
 /// </summary>
 internal sealed class GameWindow
 {
     private const float ScriptedFrame = 1f / 60f;
     private const float LongestFrame = 0.1f;
+    private const string IdlingLine = "Idling: nothing moves and the player has been quiet; drawing waits for input.";
+
+    // While idling: how often input is looked for (well within a frame, so the first key after idling
+    // shows in the next), and how often the frame is shown again all the same.
+    private static readonly TimeSpan s_idlePoll = TimeSpan.FromMilliseconds(8);
+    private static readonly TimeSpan s_idleRedraw = TimeSpan.FromSeconds(1);
+    private static readonly Color s_backdrop = ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z));
 
     // Longer than the warm-up ever plays; a warm-up still going after it is let be.
     private static readonly TimeSpan s_warmUpWait = TimeSpan.FromSeconds(5);
 
     private readonly PlayOptions _options;
     private readonly SettingsStore _settings;
-    private readonly StartupReport _startup;
-    private readonly BoardShaders _shaders = new();
-    private readonly ModelKit _kit = new();
-    private readonly TextPainter _text = new();
+    private readonly FrameReporting _reports;
+    private readonly IFrameObserver? _observer;
+    private readonly WindowGraphics _graphics = new();
+    private readonly KeptScene _kept = new();
+    private readonly WindowPlacement _placement;
     private readonly RaylibPointer _pointer = new();
     private readonly GamepadMapper _pad = new();
     private readonly PlayerCommand[] _commands = new PlayerCommand[32];
-    private readonly CountedBatch _batch = new();
-    private BoardRenderer _renderer = null!;
-    private Overlay _overlay = null!;
     private RaylibAudioOutput? _audio;
-    private FrameReport? _report;
-    private WindowSettings _windowed;
-    private bool _startFullscreen;
     private World? _lastWorld;
     private IReadOnlyList<AudioClip>? _unsynthesised;
     private bool _presented;
@@ -47,11 +51,14 @@ internal sealed class GameWindow
     private string? _title;
     private Task<bool>? _warmUp;
 
-    public GameWindow(PlayOptions options, SettingsStore settings, StartupReport? startup = null)
+    /// <summary>A window for <paramref name="options"/>; <paramref name="observer"/>, when given, is told of every frame and says what each draws.</summary>
+    public GameWindow(PlayOptions options, SettingsStore settings, StartupReport? startup = null, IFrameObserver? observer = null)
     {
         _options = options;
         _settings = settings;
-        _startup = startup ?? new StartupReport();
+        _reports = new FrameReporting(options, startup);
+        _observer = observer;
+        _placement = new WindowPlacement(settings);
     }
 
     /// <summary>The graphics driver's renderer string, once the window is open (empty when it could not be read).</summary>
@@ -59,24 +66,6 @@ internal sealed class GameWindow
 
     /// <summary>Whether the window was opened with 4x multisample anti-aliasing.</summary>
     public bool MsaaOn { get; private set; }
-
-    /// <summary>Where the last frame's time went, and its draw calls.</summary>
-    public FrameSplit LastSplit { get; private set; }
-
-    /// <summary>The renderer, for the benchmark to look at the boards it drew.</summary>
-    internal BoardRenderer BoardRenderer => _renderer;
-
-    /// <summary>Called after every frame with its number (from 1); the benchmark samples allocations here.</summary>
-    public Action<int>? AfterFrame { get; set; }
-
-    /// <summary>Whether the player's screen (the HUD, its cards, the menus) is drawn; the benchmark times frames without it too.</summary>
-    public bool DrawScreen { get; set; } = true;
-
-    /// <summary>Whether the moments of play are drawn over the board (see <see cref="BoardEffects"/>); the benchmark times frames without them too.</summary>
-    public bool DrawEffects { get; set; } = true;
-
-    /// <summary>A frame to write down (counted from 1) and where; the benchmark replays it.</summary>
-    public (int frame, FrameRecording into)? RecordFrame { get; set; }
 
     /// <summary>Opens the window, hidden, and loads shaders, models and font; sound and the window's showing wait for <see cref="Run"/>. False, with the reason, when the window cannot be had.</summary>
     public bool Load(out string error)
@@ -96,111 +85,31 @@ internal sealed class GameWindow
         // Hidden until it runs: whatever is loaded beside it (the game, see PlayCommand) may yet fail.
         flags |= ConfigFlags.HiddenWindow;
 
-        // The faces need no window: they are read and rasterised while it opens.
-        _text.BeginLoad(Path.Combine(ShippedContent.Folder, "fonts"));
+        _graphics.BeginFont();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var wanted = DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight)
-            ? WindowSettings.Read(_settings, screenWidth, screenHeight)
-            : WindowSettings.Read(_settings);
-        if (_options.WindowSize is { } size)
-        {
-            wanted = wanted with { width = size.width, height = size.height, fullscreen = false };
-        }
-
-        if (!OpenWindow(flags, wanted, out error))
+        var wanted = _placement.Wanted(_options.WindowSize);
+        if (!WindowOpener.Open(flags, wanted, _options.Msaa, _settings, out var opened, out error))
         {
             return false;
         }
+
+        _open = true;
+        Renderer = opened.Renderer;
+        MsaaOn = opened.Msaa;
 
         // Esc opens the menu; the window closes by its close button or the menu's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         RawClicks.Open();
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         WindowIcon.Set();
-        var monitor = Raylib.GetCurrentMonitor();
-        var fitted = WindowSettings.Read(_settings, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (_options.WindowSize is null && (fitted.width < wanted.width || fitted.height < wanted.height))
+        _placement.Opened(wanted, _options.WindowSize is not null);
+        _reports.Mark("window and GL context");
+        if (!_graphics.Load(_reports, out error))
         {
-            // Remembered from a larger screen: shrink to this one rather than open past its edges.
-            Raylib.SetWindowSize(fitted.width, fitted.height);
-            wanted = fitted;
-        }
-
-        _windowed = wanted with { fullscreen = false };
-        _startFullscreen = wanted.fullscreen;
-        _startup.Mark("window and GL context");
-
-        if (!_shaders.Load())
-        {
-            error = "the board's shaders could not be built (the graphics driver's message is above)";
             return false;
         }
 
-        _startup.Mark("shaders");
-        _kit.Load(_shaders);
-        _batch.Load();
-        _startup.Mark("models");
-        _text.EndLoad();
-        _startup.Mark("font");
-        _renderer = new BoardRenderer(_kit, _shaders);
-        _renderer.Load();
-        _overlay = new Overlay(_text);
-        if (_options.FrameReportPath is { } reportPath)
-        {
-            _report = new FrameReport(reportPath, _options.Frames ?? 0);
-        }
-
-        error = "";
-        return true;
-    }
-
-    /// <summary>
-    /// Opens the window with anti-aliasing as the player chose it. Auto can only be settled once the
-    /// driver names itself, after the window is open: it opens as auto came out last time, and in
-    /// the rare start where that guess was wrong (another machine, another driver) opens once more,
-    /// unseen: the window is still hidden then.
-    /// </summary>
-    private bool OpenWindow(ConfigFlags flags, WindowSettings wanted, out string error)
-    {
-        var graphics = _options.Msaa is { } chosen ? new GraphicsSettings(chosen) : GraphicsSettings.Read(_settings);
-        var msaa = graphics.OpenWithMsaa(_settings);
-        for (var attempt = 0; ; attempt++)
-        {
-            Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-            WindowStart.Open(wanted.width, wanted.height, "Undertow");
-            if (!Raylib.IsWindowReady())
-            {
-                error = "the window could not be opened (no usable display or OpenGL 3.3)";
-                return false;
-            }
-
-            _open = true;
-            Renderer = GlRenderer.Read();
-            var wantMsaa = GraphicsSettings.MsaaOn(graphics.msaa, Renderer);
-            if (wantMsaa == msaa || attempt > 0)
-            {
-                break;
-            }
-
-            Raylib.CloseWindow();
-            _open = false;
-            msaa = wantMsaa;
-        }
-
-        if (graphics.msaa == MsaaMode.Auto)
-        {
-            _settings.SetInt(GraphicsSettings.AutoMsaaKey, msaa ? 1 : 2);
-        }
-
-        MsaaOn = msaa;
-        var why = graphics.msaa switch
-        {
-            MsaaMode.Auto when GraphicsSettings.IsSoftwareRenderer(Renderer) => "auto, and the renderer draws in software",
-            MsaaMode.Auto => "auto, and the renderer is not a software one",
-            _ => _options.Msaa is not null ? "as asked on the command line" : "as set",
-        };
-        Log.Info($"Anti-aliasing (4x MSAA) {(msaa ? "on" : "off")}: {why}; renderer \"{(Renderer.Length > 0 ? Renderer : "unknown")}\".");
-        error = "";
+        _observer?.Loaded(_graphics.Renderer);
         return true;
     }
 
@@ -208,25 +117,37 @@ internal sealed class GameWindow
     public int Run(IGameHost host)
     {
         Show();
+        var renderer = _graphics.Renderer;
+        var overlay = _graphics.Overlay;
+        var live = IsLive(_options);
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        var motion = new BoardMotion(() => host.World, () => renderer.Effects.ParticleCount, () => host.Screen.Session);
+        var rule = new IdleRule();
+        var clock = Stopwatch.StartNew();
+        var idle = false;
+        var announced = false;
+        var woke = false;
+        var lastShown = TimeSpan.Zero;
+        var pointerAt = new Vector2(float.NaN);
+        bool focused = Raylib.IsWindowFocused();
         var frames = 0;
         var exitCode = 0;
-        var last = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose())
         {
-            // Update: input to the screen, then one frame of the game.
-            var dt = _options.Frames is not null ? ScriptedFrame : Math.Min(Raylib.GetFrameTime(), LongestFrame);
             var world = host.World;
             var screen = host.Screen;
             PrepareWorld(world, host.Clips);
             if (frames == 0)
             {
-                _startup.Mark("clip synthesis (deferred)");
+                _reports.Mark("clip synthesis (deferred)");
             }
 
+            // Input to the screen: read every time round, idle or not, so that nothing is lost.
             screen.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            screen.IsFullscreen = IsFullscreen();
+            screen.IsFullscreen = WindowPlacement.IsFullscreen;
             var (down, up, held, position) = _pointer.Read();
-            screen.Point(position, down, held, up, Raylib.GetMouseWheelMove());
+            var wheel = Raylib.GetMouseWheelMove();
+            screen.Point(position, down, held, up, wheel);
             var count = KeyCommands.ReadCommands(_commands, out var toggleFullscreen, out var screenshot);
             count += ReadPad(_commands.AsSpan(count));
             for (var i = 0; i < count; i++)
@@ -234,103 +155,164 @@ internal sealed class GameWindow
                 screen.Command(_commands[i]);
             }
 
-            if (toggleFullscreen || screen.FullscreenRequested)
+            var fullscreen = toggleFullscreen || screen.FullscreenRequested;
+            if (fullscreen)
             {
                 screen.FullscreenRequested = false;
-                ToggleFullscreen();
+                _placement.ToggleFullscreen();
             }
 
+            bool nowFocused = Raylib.IsWindowFocused();
+            var activity = new FrameActivity(
+                Moving: false,
+                Acted: count > 0 || down || up || held || wheel != 0f || fullscreen || screenshot,
+                Pointed: position != pointerAt,
+                WindowChanged: Raylib.IsWindowResized() || fullscreen || nowFocused != focused,
+                MenuOpen: screen.Page != MenuPage.None,
+                ReducedMotion: screen.Settings.ReducedMotion);
+            pointerAt = position;
+            focused = nowFocused;
+            if (idle)
+            {
+                if (!activity.Acted && !activity.Pointed && !activity.WindowChanged)
+                {
+                    _audio?.Update();
+                    if (clock.Elapsed - lastShown >= s_idleRedraw)
+                    {
+                        // Now and then the frame is shown again, kept scene and all: a window uncovered
+                        // while idling is whole again soon even where nothing tells the program.
+                        DrawKept(screen, world, overlay, renderer);
+                        lastShown = clock.Elapsed;
+                    }
+                    else
+                    {
+                        Thread.Sleep(s_idlePoll);
+                        Raylib.PollInputEvents();
+                    }
+
+                    continue;
+                }
+
+                idle = false;
+                woke = true;
+                pacer.Paused();
+                if (announced && (activity.Acted || activity.WindowChanged))
+                {
+                    // A pointer passing over the resting window wakes it for a frame or two, unsaid.
+                    announced = false;
+                    Log.Debug(activity.Acted ? "Awake after idling: input." : "Awake after idling: the window changed.");
+                }
+            }
+
+            // One frame of the game. The first after idling is an ordinary frame's step: the wait
+            // was nobody's game time.
+            var dt = _options.Frames is not null || woke ? ScriptedFrame : Math.Min(Raylib.GetFrameTime(), LongestFrame);
+            woke = false;
             var tickFrom = Stopwatch.GetTimestamp();
             host.Tick(dt);
             ApplySettings(screen);
             _audio?.Update();
-            _renderer.Update(host.World, screen.Session.LastUndo);
+            renderer.Update(host.World, screen.Session.LastUndo);
             if (frames == 0)
             {
-                _startup.Mark("first scene tick");
+                _reports.Mark("first scene tick");
             }
 
-            // Draw: the board, the overlay, and a screenshot of it before it is presented.
-            var drawFrom = Stopwatch.GetTimestamp();
             world = host.World;
+            var kind = live ? rule.Next(clock.Elapsed.TotalSeconds, activity with { Moving = motion.AnythingMoves, MarksMove = motion.MarksMove }) : FrameKind.Full;
+            if (kind == FrameKind.Idle)
+            {
+                idle = true;
+                lastShown = clock.Elapsed;
+                if (!announced)
+                {
+                    announced = true;
+                    Log.Debug(IdlingLine);
+                }
+                continue;
+            }
+
+            // Draw: the board (anew, or as kept), the overlay, and a screenshot of it before it is presented.
+            var drawFrom = Stopwatch.GetTimestamp();
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            if (DrawScreen && !screen.HidesBoard)
+            var drawing = _observer?.Drawing(frames + 1) ?? FrameDrawing.Everything;
+            if (drawing.Screen && !screen.HidesBoard)
             {
                 // Before the frame's drawing: the HUD's layers that changed are painted with nothing else waiting.
-                _overlay.Prepare(screen);
+                overlay.Prepare(screen);
             }
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));
-            var record = RecordFrame is { } r && r.frame == frames + 1 ? r.into : null;
+            Raylib.ClearBackground(s_backdrop);
             var overlayFrom = drawFrom;
-            if (DrawScreen && screen.HidesBoard)
+            var sceneDrawn = false;
+            if (drawing.Screen && screen.HidesBoard)
             {
                 // The level select covers the window: nothing of the board under it is drawn.
+                _kept.Drop();
+                rule.Forget();
                 overlayFrom = Stopwatch.GetTimestamp();
-                _overlay.DrawScreen(screen, world.TimeSeconds);
+                overlay.DrawScreen(screen, world.TimeSeconds);
             }
             else
             {
-                _renderer.DrawEffects = DrawEffects;
-                _renderer.Draw(world, width, height, record, screen.Session.LastNudge);
+                if (kind != FrameKind.Kept || !_kept.Draw())
+                {
+                    renderer.DrawEffects = drawing.Effects;
+                    renderer.Draw(world, width, height, drawing.Recording, screen.Session.LastNudge);
+                    sceneDrawn = true;
+                    if (kind == FrameKind.Full || !_kept.Keep())
+                    {
+                        _kept.Drop();
+                        rule.Forget();
+                    }
+                }
+
                 overlayFrom = Stopwatch.GetTimestamp();
-                _overlay.Draw(world, _renderer.LastCamera, width, height, DrawScreen ? screen : null);
+                overlay.Draw(world, renderer.LastCamera, width, height, drawing.Screen ? screen : null);
             }
 
-            var overlayDraws = _batch.Pending;
+            var overlayDraws = _graphics.PendingOverlayDraws;
             var endFrom = Stopwatch.GetTimestamp();
             frames++;
             var lastFrame = _options.Frames is { } n && frames >= n;
             if (lastFrame && _options.ScreenshotPath is { } shot)
             {
-                exitCode = SaveScreenshot(shot) ? 0 : 1;
+                exitCode = Screenshot.Take(shot) ? 0 : 1;
             }
 
             if (screenshot)
             {
-                SaveScreenshot(Screenshot.NextPath(_options.DataDirectory));
+                Screenshot.Take(Screenshot.NextPath(_options.DataDirectory));
             }
 
             if (frames == 1)
             {
-                _startup.Mark("first frame drawn");
+                _reports.Mark("first frame drawn");
             }
 
             Raylib.EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
-            LastSplit = new FrameSplit(
+            _presented = true;
+            _reports.Shown(frames, now);
+            _observer?.Shown(frames, new FrameSplit(
                 Stopwatch.GetElapsedTime(tickFrom, drawFrom).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(drawFrom, overlayFrom).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(overlayFrom, endFrom).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(endFrom, now).TotalMilliseconds,
-                _kit.DrawCount,
-                overlayDraws);
-            if (frames == 1)
-            {
-                _startup.Mark("first frame presented");
-                _presented = true;
-                var sinceStart = _startup.Total;
-                _report?.Add(sinceStart);
-                Log.Info($"First frame on screen {sinceStart:0} ms after start.");
-                if (_options.StartupReport)
-                {
-                    Console.Out.Write(_startup.Text());
-                    Console.Out.Flush();
-                }
-            }
-            else
-            {
-                _report?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            }
-
-            last = now;
-            AfterFrame?.Invoke(frames);
-            if (lastFrame || screen.QuitRequested)
+                sceneDrawn ? _graphics.MeshDraws : 0,
+                overlayDraws));
+            if (lastFrame || screen.QuitRequested || _observer?.GoesOn(frames) == false)
             {
                 break;
+            }
+
+            if (live)
+            {
+                pacer.Choice = screen.Settings.FrameRate;
+                pacer.Presented();
             }
         }
 
@@ -340,6 +322,43 @@ internal sealed class GameWindow
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// Whether the frames are the player's to pace and rest: a run driven from the command line
+    /// (scripted frames, moves, a screenshot, uncapped for a benchmark) draws every frame in full,
+    /// as fast as it comes, so that its results and timings mean what they always did.
+    /// </summary>
+    public static bool IsLive(PlayOptions options) =>
+        options.Frames is null && options.Moves.Length == 0 && options.ScreenshotPath is null && !options.Uncapped;
+
+    /// <summary>A frame of the kept scene with the screen over it, while idling.</summary>
+    private void DrawKept(PlayerScreen screen, World world, Overlay overlay, BoardRenderer renderer)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (!screen.HidesBoard)
+        {
+            overlay.Prepare(screen);
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(s_backdrop);
+        if (screen.HidesBoard)
+        {
+            overlay.DrawScreen(screen, world.TimeSeconds);
+        }
+        else
+        {
+            if (!_kept.Draw())
+            {
+                renderer.Draw(world, width, height, null, screen.Session.LastNudge);
+            }
+
+            overlay.Draw(world, renderer.LastCamera, width, height, screen);
+        }
+
+        Raylib.EndDrawing();
     }
 
     /// <summary>Remembers the window, writes the frame report, and unloads everything loaded, in reverse.</summary>
@@ -355,36 +374,25 @@ internal sealed class GameWindow
 
         if (!_open)
         {
-            _text.Unload();
+            _graphics.UnloadFont();
             return;
         }
 
         if (_options.WindowSize is null)
         {
-            RememberWindow();
+            _placement.Remember();
         }
 
-        if (_report is not null && !_report.Save(out var reportError))
-        {
-            Log.Error(reportError);
-        }
-
+        _reports.Save();
         _audio?.Close();
         _audio = null;
-        _overlay?.Unload();
-        _text.Unload();
-        _renderer?.Unload();
-        _batch.Unload();
-        _kit.Unload();
-        _shaders.Unload();
+        _kept.Unload();
+        _graphics.Unload();
         Raylib.CloseWindow();
         _open = false;
     }
 
-    /// <summary>
-    /// Once the game is there to play: opens the audio device and shows the window, loaded hidden,
-    /// full screen if it was left so.
-    /// </summary>
+    /// <summary>Once the game is there to play: opens the audio device and shows the window.</summary>
     private void Show()
     {
         if (!_options.Mute)
@@ -396,15 +404,9 @@ internal sealed class GameWindow
             Log.Info("Sound is muted (--mute): nothing is played.");
         }
 
-        _startup.Mark("audio device");
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (_startFullscreen)
-        {
-            _startFullscreen = false;
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        _startup.Mark("window shown");
+        _reports.Mark("audio device");
+        _placement.Show();
+        _reports.Mark("window shown");
     }
 
     /// <summary>The first gamepad's commands this frame; a pad plugged in or swapped starts with nothing held.</summary>
@@ -458,40 +460,5 @@ internal sealed class GameWindow
             _unsynthesised = null;
             _audio?.Prepare(clipsToMake);
         }
-    }
-
-    private void ToggleFullscreen()
-    {
-        var wasFull = IsFullscreen();
-        if (!wasFull)
-        {
-            _windowed = new WindowSettings(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
-        }
-
-        Raylib.ToggleBorderlessWindowed();
-        RememberWindow();
-    }
-
-    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-
-    private void RememberWindow()
-    {
-        var full = IsFullscreen();
-        var state = full
-            ? _windowed with { fullscreen = true }
-            : new WindowSettings(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
-        state.Write(_settings);
-    }
-
-    private bool SaveScreenshot(string path)
-    {
-        if (Screenshot.Save(path, out var error))
-        {
-            Log.Info($"Screenshot saved to {Path.GetFullPath(path)}.");
-            return true;
-        }
-
-        Log.Error(error);
-        return false;
     }
 }

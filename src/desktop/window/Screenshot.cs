@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Undertow.Platform;
 
 namespace Undertow.Desktop.Window;
 
@@ -53,6 +54,19 @@ internal static unsafe class Screenshot
 
         error = "";
         return true;
+    }
+
+    /// <summary>Saves the frame and says where in the log, or logs why it could not.</summary>
+    public static bool Take(string path)
+    {
+        if (Save(path, out var error))
+        {
+            Log.Info($"Screenshot saved to {Path.GetFullPath(path)}.");
+            return true;
+        }
+
+        Log.Error(error);
+        return false;
     }
 
     /// <summary>A new file name in the data folder for a screenshot taken with F12.</summary>

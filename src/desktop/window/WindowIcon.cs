@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Raylib_cs;
 using Undertow.Platform;
 
@@ -11,7 +12,7 @@ namespace Undertow.Desktop.Window;
 internal static class WindowIcon
 {
     /// <summary>The sizes handed to the window, each an embedded "undertow-N.png".</summary>
-    public static readonly int[] Sizes = [16, 32, 48, 64, 128, 256];
+    public static readonly ImmutableArray<int> Sizes = [16, 32, 48, 64, 128, 256];
 
     public static unsafe void Set()
     {

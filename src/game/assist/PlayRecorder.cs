@@ -25,9 +25,6 @@ public sealed class PlayRecorder
     private int _restarts;
     private int _losses;
 
-    /// <summary>True between a level's first board and its win or leaving.</summary>
-    public bool IsVisiting => _open;
-
     /// <summary>A board of <paramref name="level"/> (0-based) came up at <paramref name="now"/> seconds: a new visit unless one of that level is on.</summary>
     public void BoardBegan(int level, string file, int? par, double now)
     {

@@ -65,6 +65,7 @@ public partial class Cell : Behaviour
         startDoll.transform.SetParent(transform, keepWorld: true);
     }
 
+    /// <summary>The doll in this cell, or null: how move resolution reads it.</summary>
     public SceneObject? GetSubjectGO() => doll;
 
     /// <summary>Called on a doll's old cell before it is handed to the next: a pending slide or exit wait ends here.</summary>
@@ -75,6 +76,7 @@ public partial class Cell : Behaviour
     }
 
     /// <summary>World yaw of a doll sliding in a direction; the doll's model faces its own +X.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "The design's name.")]
     public static float GetY_MoveEuler(InputController.MoveDirection direction) => direction switch
     {
         InputController.MoveDirection.Up => -90f,

@@ -37,6 +37,7 @@ public sealed class Gameboard : Behaviour
 
     public List<Subject> LevelSubjects => levelSubjects;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "The design's name.")]
     public float Fov_ForCamera => fov_ForCamera;
 
     public Tutorial? Tutorial => tutorial;

@@ -14,10 +14,10 @@ public sealed class AnalyticsSendler : Behaviour
         Lose = 2,
     }
 
-    private static readonly WorldLocal<AnalyticsSendler?> s_instance = new();
+    private static readonly SingleInstance<AnalyticsSendler> s_instance = new();
 
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
 
     public static AnalyticsSendler instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
@@ -48,11 +48,5 @@ public sealed class AnalyticsSendler : Behaviour
 
     protected override void Start() => Services.GameAnalytics.Initialize();
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null!;
-        }
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 }

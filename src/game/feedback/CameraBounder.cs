@@ -6,9 +6,9 @@ namespace Undertow.Game.Feedback;
 /// <summary>Holds the camera's ground-plane position inside the level's rectangle, after all per-frame work.</summary>
 public sealed class CameraBounder : Behaviour
 {
-    private static readonly WorldLocal<CameraBounder?> s_instance = new();
+    private static readonly SingleInstance<CameraBounder> s_instance = new();
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
     public static CameraBounder instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     /// <summary>Smallest (x) and largest (y) world x of the camera.</summary>
@@ -38,13 +38,7 @@ public sealed class CameraBounder : Behaviour
         cameraTransform = world?.MainCamera?.transform ?? transform;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null!;
-        }
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     protected override void LateUpdate()
     {

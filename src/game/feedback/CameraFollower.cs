@@ -6,9 +6,9 @@ namespace Undertow.Game.Feedback;
 /// <summary>Eases its own object (the camera) towards the character, in physics steps, on levels that ask for it.</summary>
 public sealed class CameraFollower : Behaviour
 {
-    private static readonly WorldLocal<CameraFollower?> s_instance = new();
+    private static readonly SingleInstance<CameraFollower> s_instance = new();
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
     public static CameraFollower instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     /// <summary>The followed object; set at every level activation.</summary>
@@ -30,13 +30,7 @@ public sealed class CameraFollower : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null!;
-        }
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     protected override void FixedUpdate()
     {

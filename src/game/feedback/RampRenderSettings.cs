@@ -10,9 +10,9 @@ public sealed class RampRenderSettings : ScriptableAsset
     public const string ResourcePath = "RampRenderSettings";
 
     /// <summary>The loaded asset, cached for the rest of the run once found.</summary>
-    private static readonly WorldLocal<RampRenderSettings?> s_instance = new();
+    private static readonly SingleInstance<RampRenderSettings> s_instance = new();
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
     internal static RampRenderSettings? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public RampSettings settings = new();

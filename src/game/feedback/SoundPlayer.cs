@@ -26,10 +26,10 @@ public sealed class SoundPlayer : Behaviour
 
     private const float StepsSeconds = 2.5f;
 
-    private static readonly WorldLocal<SoundPlayer?> s_instance = new();
+    private static readonly SingleInstance<SoundPlayer> s_instance = new();
 
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
 
     public static SoundPlayer instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
@@ -141,13 +141,7 @@ public sealed class SoundPlayer : Behaviour
         soundOn = world!.Settings.GetInt(SoundsSettingsKey, 1) != 0;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null!;
-        }
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     internal void CreateAudiosources(int number)
     {

@@ -13,10 +13,10 @@ public sealed class Vibrations : Behaviour
         Hard = 2,
     }
 
-    private static readonly WorldLocal<Vibrations?> s_instance = new();
+    private static readonly SingleInstance<Vibrations> s_instance = new();
 
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
 
     public static Vibrations instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
@@ -56,13 +56,7 @@ public sealed class Vibrations : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null!;
-        }
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     // No plain-vibration fallback and no game-controller rumble: an impact preset alone.
     private static void Play(HapticImpact preset) => Services.Haptics.Play(preset, false, false);

@@ -12,9 +12,9 @@ namespace Undertow.Game.Flow;
 /// </summary>
 public sealed class GameController : Behaviour
 {
-    private static readonly WorldLocal<GameController?> s_instance = new();
+    private static readonly SingleInstance<GameController> s_instance = new();
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
     public static GameController instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     public LevelManager levelManager = null!;
@@ -57,10 +57,7 @@ public sealed class GameController : Behaviour
     {
         Cell.LevelComplete -= LevelComplete;
         MergeController.LoseLevel -= LevelLose;
-        if (instance == this)
-        {
-            instance = null!;
-        }
+        s_instance.Release(this);
     }
 
     protected override void Start()

@@ -5,9 +5,9 @@ namespace Undertow.Game.Flow;
 /// <summary>Shows and hides the start, win, game and lose panels and keeps the level caption.</summary>
 public sealed class Interface : Behaviour
 {
-    private static readonly WorldLocal<Interface?> s_instance = new();
+    private static readonly SingleInstance<Interface> s_instance = new();
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
     public static Interface instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     public SceneObject? startPanel;
@@ -22,13 +22,7 @@ public sealed class Interface : Behaviour
         gamePanelInfo = gamePanel?.GetComponent<GamePanel>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null!;
-        }
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     public void CloseAllPanels()
     {

@@ -7,22 +7,14 @@ public sealed class Saver : Behaviour
 {
     internal const string SavedLevelKey = "SavedLevel";
 
-    private static readonly WorldLocal<Saver?> s_instance = new();
+    private static readonly SingleInstance<Saver> s_instance = new();
 
-
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
-
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
     public static Saver instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null!;
-        }
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     public void Save(int level) => world!.Settings.SetInt(SavedLevelKey, level);
 

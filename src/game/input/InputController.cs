@@ -23,10 +23,10 @@ public sealed class InputController : Behaviour
 
     private static readonly Vector3 ScreenUp = new(0f, 1f, 0f);
 
-    private static readonly WorldLocal<InputController?> s_instance = new();
+    private static readonly SingleInstance<InputController> s_instance = new();
 
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
 
     public static InputController instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
@@ -41,13 +41,7 @@ public sealed class InputController : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null!;
-        }
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     /// <summary>
     /// The direction of a signed angle in degrees (negative on the left). The exact diagonals

@@ -12,9 +12,9 @@ namespace Undertow.Game.Input;
 /// </summary>
 public sealed class TutorialController : Behaviour
 {
-    private static readonly WorldLocal<TutorialController?> s_instance = new();
+    private static readonly SingleInstance<TutorialController> s_instance = new();
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
     public static TutorialController instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     public Transform vertical_1 = null!;
@@ -195,10 +195,7 @@ public sealed class TutorialController : Behaviour
     protected override void OnDestroy()
     {
         Cell.PointComplete -= NextTutorial;
-        if (instance == this)
-        {
-            instance = null!;
-        }
+        s_instance.Release(this);
     }
 
     internal static string? Fault(Tutorial tutorial)

@@ -33,6 +33,9 @@ public sealed class PlayerSettings
     /// <summary>The game's speed: 0 normal, 1 fast (every slide, wait and card in half the time).</summary>
     public const string GameSpeedKey = "GameSpeed";
 
+    /// <summary>How often frames are drawn: 0 as often as the display shows them, 1 at most 60 a second, 2 at most 30.</summary>
+    public const string FrameRateKey = "FrameRate";
+
     /// <summary>1: the note that a shark left behind is out of play has been shown to this player.</summary>
     public const string OutOfPlaySeenKey = "OutOfPlaySeen";
 
@@ -94,6 +97,13 @@ public sealed class PlayerSettings
     {
         get => _store.GetInt(GameSpeedKey, 0) == 1;
         set => Set(GameSpeedKey, value ? 1 : 0);
+    }
+
+    /// <summary>0 display, 1 sixty, 2 thirty (see <see cref="FrameRateKey"/>); a stored number that means nothing reads as display.</summary>
+    public int FrameRate
+    {
+        get => _store.GetInt(FrameRateKey, 0) is var v and >= 0 and <= 2 ? v : 0;
+        set => Set(FrameRateKey, ((value % 3) + 3) % 3);
     }
 
     /// <summary>Whether the player has been told once that a shark left behind is out of play (the note is the screen's).</summary>

@@ -12,5 +12,6 @@ public enum SettingEntry
     AntiAliasing,
     SharePlayData,
     GameSpeed,
+    FrameRate,
     Back,
 }

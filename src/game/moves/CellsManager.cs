@@ -10,9 +10,9 @@ namespace Undertow.Game.Moves;
 /// </summary>
 public sealed class CellsManager : Behaviour
 {
-    private static readonly WorldLocal<CellsManager?> s_instance = new();
+    private static readonly SingleInstance<CellsManager> s_instance = new();
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
     public static CellsManager instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     private Gameboard gameboard = null!;
@@ -37,10 +37,7 @@ public sealed class CellsManager : Behaviour
     protected override void OnDestroy()
     {
         Subject.SinglePart -= FinishedDoll;
-        if (instance == this)
-        {
-            instance = null!;
-        }
+        s_instance.Release(this);
     }
 
     /// <summary>Called by the level flow when a board copy is in the scene, before its dolls' first frame.</summary>
@@ -153,7 +150,7 @@ public sealed class CellsManager : Behaviour
         for (var k = 0; k < n; k++)
         {
             var cell = entries[towardLast ? n - 1 - k : k]?.GetComponent<Cell>();
-            if (cell?.doll?.GetComponent<Subject>() is { } subject)
+            if (cell?.GetSubjectGO()?.GetComponent<Subject>() is { } subject)
             {
                 _movers.Add(subject);
             }
@@ -183,7 +180,7 @@ public sealed class CellsManager : Behaviour
                 var lastIndex = t;
                 var accepted = IsHaveCorrectCell(target, mover, log: book)
                     && IsHavePathToIndex(entries, nextIndex, mover, currentIndex, lastIndex);
-                if (!accepted && target.doll is { } occupant && IsMergeable(occupant, mover.sceneObject))
+                if (!accepted && target.GetSubjectGO() is { } occupant && IsMergeable(occupant, mover.sceneObject))
                 {
                     // Up asks for solid cells from the first entry to the target and applies the
                     // fish-net rule to the target: a netted character may still swim up into a shark.
@@ -204,7 +201,7 @@ public sealed class CellsManager : Behaviour
                     break;
                 }
 
-                if (target.doll == mover.sceneObject)
+                if (target.GetSubjectGO() == mover.sceneObject)
                 {
                     break;
                 }
@@ -219,7 +216,7 @@ public sealed class CellsManager : Behaviour
     {
         // A character that is not the first mover runs into a shark ahead of it.
         var isSharkAhead = moverIndex > 0 && mover._SubjectType != Subject.SubjectType.Shark;
-        if (target.doll is { } occupant && IsMergeable(occupant, mover.sceneObject))
+        if (target.GetSubjectGO() is { } occupant && IsMergeable(occupant, mover.sceneObject))
         {
             MergeController.instance.Merge(occupant, mover.sceneObject, isSharkAhead);
             target.attackedCell = true;
@@ -231,7 +228,7 @@ public sealed class CellsManager : Behaviour
 
     private static bool IsHaveCorrectCell(Cell targetCell, Subject movedSubject, bool log)
     {
-        var occupant = targetCell.doll?.GetComponent<Subject>();
+        var occupant = targetCell.GetSubjectGO()?.GetComponent<Subject>();
         if (occupant is not null
             && occupant._SubjectType == Subject.SubjectType.Shark
             && occupant != movedSubject
@@ -240,7 +237,7 @@ public sealed class CellsManager : Behaviour
             return true;
         }
 
-        if (targetCell.doll is null)
+        if (targetCell.GetSubjectGO() is null)
         {
             return true;
         }

@@ -10,9 +10,9 @@ namespace Undertow.Game.Moves;
 /// </summary>
 public sealed class MergeController : Behaviour
 {
-    private static readonly WorldLocal<MergeController?> s_instance = new();
+    private static readonly SingleInstance<MergeController> s_instance = new();
 
-    /// <summary>The single instance of the current world (see <see cref="WorldLocal{T}"/>).</summary>
+    /// <summary>The single instance of the current world (see <see cref="SingleInstance{T}"/>).</summary>
     public static MergeController instance { get => s_instance.Value!; set => s_instance.Value = value; }
 
     private static readonly WorldEvent<Action> s_mergeComplete = new();
@@ -30,13 +30,7 @@ public sealed class MergeController : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null!;
-        }
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     /// <summary>Called by a move that books the character and a shark into one cell; <paramref name="first"/> is the doll that stood there.</summary>
     public void Merge(SceneObject first, SceneObject second, bool isSharkAhead)

@@ -38,6 +38,7 @@ public partial class Subject : Behaviour
     /// <summary>Raised by <see cref="SetSingleType"/>; the move resolution listens.</summary>
     public static event Action? SinglePart { add => s_singlePart.Add(value); remove => s_singlePart.Remove(value); }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "The design's name.")]
     public SubjectType _SubjectType => subjectType;
 
     protected override void Awake()
@@ -77,7 +78,7 @@ public partial class Subject : Behaviour
     /// <summary>Called at the end of every GoAnimation with the animation asked for; pose helpers hook in here.</summary>
     partial void OnGoAnimation(AnimationType animationType);
 
-    /// <summary>Raises <see cref="SinglePart"/>; no game code calls it.</summary>
+    /// <summary>Raises <see cref="SinglePart"/>; one of the doll's operations, though no game code calls it.</summary>
     public void SetSingleType() => s_singlePart.Handlers?.Invoke();
 
     /// <summary>Moves the doll under another parent, keeping where it is, and stands it upright with its yaw.</summary>
@@ -88,7 +89,7 @@ public partial class Subject : Behaviour
         transform.localEulerAngles = new Vector3(0f, yaw, 0f);
     }
 
-    /// <summary>Lets go of the cell beneath the doll and stops its routines; no game code calls it.</summary>
+    /// <summary>Lets go of the cell beneath the doll and stops its routines; one of the doll's operations, though no game code calls it.</summary>
     public void StopCellCoroutine()
     {
         if (ProbeCell() is { } cell)

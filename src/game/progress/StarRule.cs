@@ -1,4 +1,3 @@
-using Undertow.Game.Flow;
 
 namespace Undertow.Game.Progress;
 

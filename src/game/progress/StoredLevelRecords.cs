@@ -1,4 +1,3 @@
-using Undertow.Game.Flow;
 using Undertow.Platform;
 
 namespace Undertow.Game.Progress;

@@ -23,11 +23,12 @@ public sealed class PlayerScreen
 {
     private static readonly string[] s_buttonLabels = ["Hint", "Undo", "Restart", "Menu"];
     private static readonly string[] s_pauseLabels = ["Resume", "Restart", "Levels", "Settings", "Quit"];
-    private static readonly string[] s_settingLabels = ["Sound volume", "Screen shake", "Full screen", "Reduced motion", "High contrast", "Key legend", "Anti-aliasing", "Share play data", "Game speed", "Back"];
+    private static readonly string[] s_settingLabels = ["Sound volume", "Screen shake", "Full screen", "Reduced motion", "High contrast", "Key legend", "Anti-aliasing", "Share play data", "Game speed", "Frame rate", "Back"];
     // As stored (auto, on, off), then the same once changed since the window opened: it takes the new one when it next opens.
     private static readonly string[] s_antiAliasing = ["auto", "on", "off", "auto (on restart)", "on (on restart)", "off (on restart)"];
     private static readonly string[] s_volumes = Enumerable.Range(0, PlayerSettings.MaxVolume + 1).Select(v => $"{v}/{PlayerSettings.MaxVolume}").ToArray();
     private static readonly string[] s_speeds = ["normal", "fast"];
+    private static readonly string[] s_frameRates = ["display", "60", "30"];
 
     // The card's place is as wide as the longest line it ever holds.
     private static readonly string s_longestNote = new[] { PlayerSession.NoWayOutText, OutOfPlayNote.Text, HudState.SoundOffNote }.MaxBy(t => TextMetrics.Width(t, 26f, true))!;
@@ -496,6 +497,9 @@ public sealed class PlayerScreen
             case SettingEntry.GameSpeed:
                 Settings.FastSpeed = !Settings.FastSpeed;
                 break;
+            case SettingEntry.FrameRate:
+                Settings.FrameRate += step < 0 ? -1 : 1;
+                break;
             case SettingEntry.Back:
                 if (step == 0)
                 {
@@ -744,6 +748,7 @@ public sealed class PlayerScreen
         HighContrast = Settings.HighContrast;
         _settingValues[(int)SettingEntry.Volume] = (_soundShown == false ? s_mutedVolumes : s_volumes)[Settings.Volume];
         _settingValues[(int)SettingEntry.GameSpeed] = s_speeds[Settings.FastSpeed ? 1 : 0];
+        _settingValues[(int)SettingEntry.FrameRate] = s_frameRates[Settings.FrameRate];
         _settingValues[(int)SettingEntry.ScreenShake] = OnOff(Settings.ScreenShake);
         _settingValues[(int)SettingEntry.FullScreen] = OnOff(_isFullscreen);
         _settingValues[(int)SettingEntry.ReducedMotion] = OnOff(Settings.ReducedMotion);

@@ -3,7 +3,8 @@ namespace Undertow.Game.Screen;
 /// <summary>
 /// How wide the game's font (DejaVu Sans and its bold, content/fonts) sets a text, from the fonts'
 /// own advance widths at the size they are loaded at, as the window measures them: so the HUD is
-/// laid out exactly the same with a window and without one. A character the tables do not hold
+/// laid out exactly the same with a window and without one. The tables are checked against the
+/// shipped font files, so a font changed without them is caught. A character the tables do not hold
 /// counts as an average one.
 /// </summary>
 public static class TextMetrics

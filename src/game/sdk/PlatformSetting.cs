@@ -7,14 +7,23 @@ public static class PlatformSetting
 {
     public const string Variable = "UNDERTOW_PLATFORM";
 
-    /// <summary>Called once at start-up, before the step list runs.</summary>
-    public static void Apply() => Apply(System.Environment.GetEnvironmentVariable(Variable));
+    /// <summary>Called once at start-up: the platform the setting names, for the game's world to be made with; null when it is not set.</summary>
+    public static PlatformKind? Read() => Read(System.Environment.GetEnvironmentVariable(Variable));
 
-    internal static void Apply(string? value)
+    /// <summary>Makes the current world's game report the platform the setting names; an unset one changes nothing.</summary>
+    public static void Apply()
+    {
+        if (Read() is { } kind)
+        {
+            AppPlatform.Set(kind);
+        }
+    }
+
+    internal static PlatformKind? Read(string? value)
     {
         if (string.IsNullOrWhiteSpace(value))
         {
-            return;
+            return null;
         }
 
         var kind = AppPlatform.Parse(value);
@@ -23,7 +32,7 @@ public static class PlatformSetting
             Log.Warning($"{Variable}={value} is not one of android, ios; the game reports the desktop platform");
         }
 
-        AppPlatform.Set(kind);
+        return kind;
     }
 
     private static bool IsDesktopWord(string value)

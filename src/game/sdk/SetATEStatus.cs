@@ -20,7 +20,7 @@ public sealed class SetATEStatus : InitializationStep
 
     internal bool _fbInitialized;
     internal bool _varrowKitInitialized;
-    internal bool _ateIsSet = false;
+    internal bool _ateIsSet;
 
     internal SetAteOrder setAteOrder => _setAteOrder;
 

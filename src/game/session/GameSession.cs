@@ -51,6 +51,7 @@ public sealed class GameSession : IDisposable
         var world = new World(pointer, options.Settings ?? SettingsStore.InMemory())
         {
             Services = options.Services ?? new ServiceSet(),
+            Platform = options.Platform,
             LogsToProcess = options.LogsToProcess,
             ResourcesRoot = Path.Combine(content.ContentFolder, "resources"),
         };

@@ -31,6 +31,9 @@ public sealed record GameSessionOptions
     /// </summary>
     public bool StartupSteps { get; init; } = true;
 
+    /// <summary>The platform the game reports (the window's is the UNDERTOW_PLATFORM setting, <see cref="Sdk.PlatformSetting"/>); the desktop unless set.</summary>
+    public PlatformKind Platform { get; init; } = PlatformKind.Other;
+
     /// <summary>The services the game reports to; null: silent stand-ins.</summary>
     public ServiceSet? Services { get; init; }
 

@@ -159,9 +159,6 @@ public sealed class ModelBoard
 
     internal int SquareOf(int cell) => _squareOfCell[cell];
 
-    /// <summary>The net number of a square, -1 when it is not a net.</summary>
-    internal int NetOf(int square) => _netOfSquare[square];
-
     /// <summary>The grid position of cell <paramref name="cell"/>.</summary>
     public (int X, int Z) PositionOf(int cell) => (_squareOfCell[cell] % Width, _squareOfCell[cell] / Width);
 

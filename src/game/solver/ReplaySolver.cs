@@ -44,9 +44,6 @@ public sealed class ReplaySolver : IDisposable
     /// <summary>The level's board once it has become playable.</summary>
     public BoardState Initial { get; }
 
-    /// <summary>The headless game the swipes are played in.</summary>
-    public Simulator Simulator => _simulation;
-
     /// <summary>Starts a headless game of one level (its pointer must be virtual, or absent) and waits until it is playable.</summary>
     /// <exception cref="ContentException">A content file is missing or wrong.</exception>
     public static ReplaySolver Start(GameSessionOptions options)

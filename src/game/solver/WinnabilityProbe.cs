@@ -34,9 +34,6 @@ internal sealed class WinnabilityProbe
 
     internal RulesModel Model => _model;
 
-    /// <summary>Boards whose verdict is remembered.</summary>
-    public int Known => _known.Count;
-
     /// <summary>Boards played out by the searches so far (those remembered as winnable or dead cost nothing the second time).</summary>
     public long Searched { get; private set; }
 

@@ -41,9 +41,6 @@ public sealed class BoardView
     /// <summary>True while the whole board is shown in place of the following view.</summary>
     public bool Overview { get; set; }
 
-    /// <summary>The free part of the window the board is framed into; empty until the window gives one.</summary>
-    public ScreenRect Area => _area;
-
     /// <summary>Where the camera stands and looks, as drawn in the window; valid once a board has been framed.</summary>
     public ScreenProjection Projection { get; private set; }
 

@@ -2,13 +2,15 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Undertow.Game.Content;
+using Member = Undertow.Game.Content.JsonSplice.Member;
 
 namespace Undertow.Game.Workshop;
 
 /// <summary>
 /// Writes a level file. A new file gets the shipped files' layout; a file opened for editing keeps
 /// every byte outside the members the editor owns ("name", "grid", "par"): camera, follow, bounds,
-/// tutorial, comments and spacing stay as the designer wrote them.
+/// tutorial, comments and spacing stay as the designer wrote them (<see cref="JsonSplice"/>).
 /// </summary>
 public static class LevelText
 {
@@ -72,26 +74,7 @@ public static class LevelText
     }
 
     /// <summary>The bytes without the top-level member <paramref name="key"/>; null when they hold none (or are no whole object).</summary>
-    public static byte[]? Without(byte[] bytes, string key)
-    {
-        if (Members(bytes) is not { } members)
-        {
-            return null;
-        }
-
-        var index = members.FindIndex(m => m.Key == key);
-        if (index < 0)
-        {
-            return null;
-        }
-
-        // From the end of the member before to this one's end, so the commas stay right.
-        var member = members[index];
-        var (from, to) = index > 0
-            ? (members[index - 1].ValueEnd, member.ValueEnd)
-            : (member.KeyStart, members.Count > 1 ? members[1].KeyStart : member.ValueEnd);
-        return [.. bytes.AsSpan(0, from), .. bytes.AsSpan(to)];
-    }
+    public static byte[]? Without(byte[] bytes, string key) => JsonSplice.Without(bytes, key);
 
     /// <summary>The file's grid says these rows square for square (its spacing aside).</summary>
     public static bool SameGrid(byte[] bytes, IReadOnlyList<string> rows) =>
@@ -119,37 +102,10 @@ public static class LevelText
     private static byte[] Splice(byte[] original, List<Member> members, string? name, IReadOnlyList<string> rows, int? par, bool keepPar)
     {
         var newline = original.AsSpan().IndexOf("\r\n"u8) >= 0 ? "\r\n" : "\n";
-        var edits = new List<(int from, int to, string text)>();
-        var last = members[^1];
-        var indent = members[0].Indent;
-
-        void Set(string key, string? value, Func<int, string> format)
-        {
-            var index = members.FindIndex(m => m.Key == key);
-            if (index >= 0 && value is null)
-            {
-                // From the end of the member before to this one's end, so the commas stay right.
-                var member = members[index];
-                edits.Add(index > 0
-                    ? (members[index - 1].ValueEnd, member.ValueEnd, "")
-                    : (member.KeyStart, members.Count > 1 ? members[1].KeyStart : member.ValueEnd, ""));
-            }
-            else if (index >= 0)
-            {
-                var member = members[index];
-                edits.Add((member.ValueStart, member.ValueEnd, format(member.Column)));
-            }
-            else if (value is not null)
-            {
-                var lead = indent is not null ? newline + indent : " ";
-                var column = (indent?.Length ?? 0) + key.Length + 4;
-                edits.Add((last.ValueEnd, last.ValueEnd, $",{lead}\"{key}\": {format(column)}"));
-            }
-        }
-
+        var changes = new List<(string, Func<int, string>?)>();
         if (name is not null && NameIn(original) != name)
         {
-            Set("name", name, _ => Quote(name));
+            changes.Add(("name", _ => Quote(name)));
         }
 
         // A grid that says the same square for square keeps its own spacing.
@@ -157,24 +113,15 @@ public static class LevelText
         if (!SameSquares(original, grid, rows))
         {
             var spaced = Respace(rows, StrideOf(original, grid));
-            Set("grid", "", column => Grid(spaced, column).Replace("\n", newline, StringComparison.Ordinal));
+            changes.Add(("grid", column => Grid(spaced, column).Replace("\n", newline, StringComparison.Ordinal)));
         }
 
         if (!keepPar || par is not null)
         {
-            Set("par", par?.ToString(CultureInfo.InvariantCulture), _ => par!.Value.ToString(CultureInfo.InvariantCulture));
+            changes.Add(("par", par is { } p ? _ => p.ToString(CultureInfo.InvariantCulture) : null));
         }
 
-        // Later edits first, so earlier offsets stay good; two added members keep their order.
-        var ordered = edits.Select((e, i) => (e, i)).OrderByDescending(p => p.e.from).ThenByDescending(p => p.i).Select(p => p.e);
-        var bytes = original.ToList();
-        foreach (var (from, to, text) in ordered)
-        {
-            bytes.RemoveRange(from, to - from);
-            bytes.InsertRange(from, Encoding.UTF8.GetBytes(text));
-        }
-
-        return bytes.ToArray();
+        return JsonSplice.Splice(original, members, changes);
     }
 
     private static bool SameSquares(byte[] bytes, Member? grid, IReadOnlyList<string> rows)
@@ -278,64 +225,7 @@ public static class LevelText
         return Encoding.UTF8.GetBytes(text.Append("}\n").ToString());
     }
 
-    /// <summary>The top-level members of a JSON object, with where each key and value lie; null when the bytes are no object.</summary>
-    private static List<Member>? Members(byte[] bytes, bool wholeOnly = true)
-    {
-        var bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
-        var json = bytes.AsSpan(bom);
-        var reader = new Utf8JsonReader(json, s_options);
-        var members = new List<Member>();
-        try
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-            {
-                return null;
-            }
-
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                var key = reader.GetString()!;
-                var keyStart = (int)reader.TokenStartIndex;
-                reader.Read();
-                var valueStart = (int)reader.TokenStartIndex;
-                reader.Skip();
-                var valueEnd = reader.TokenType is JsonTokenType.EndArray or JsonTokenType.EndObject
-                    ? (int)reader.TokenStartIndex + 1
-                    : (int)reader.BytesConsumed;
-                members.Add(new Member(key, bom + keyStart, bom + valueStart, bom + valueEnd, IndentOf(json, keyStart), ColumnOf(json, valueStart)));
-            }
-
-            // Only a whole object is spliced: trailing junk means the file is rewritten.
-            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
-            {
-                return wholeOnly ? null : members;
-            }
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            return wholeOnly ? null : members;
-        }
-
-        return members.Count > 0 ? members : null;
-    }
-
-    /// <summary>The spaces before a key that starts its own line; null when it shares its line with the brace.</summary>
-    private static string? IndentOf(ReadOnlySpan<byte> json, int at)
-    {
-        var start = at;
-        while (start > 0 && json[start - 1] is (byte)' ' or (byte)'\t')
-        {
-            start--;
-        }
-
-        return start == 0 || json[start - 1] is (byte)'\n' or (byte)'\r' ? Encoding.UTF8.GetString(json[start..at]) : null;
-    }
-
-    private static int ColumnOf(ReadOnlySpan<byte> json, int at)
-    {
-        var lineStart = json[..at].LastIndexOf((byte)'\n') + 1;
-        return Encoding.UTF8.GetCharCount(json[lineStart..at]);
-    }
-
-    private sealed record Member(string Key, int KeyStart, int ValueStart, int ValueEnd, string? Indent, int Column);
+    /// <summary>The top-level members of a JSON object; null when the bytes are no object, none at all, or (<paramref name="wholeOnly"/>) no whole one.</summary>
+    private static List<Member>? Members(byte[] bytes, bool wholeOnly = true) =>
+        JsonSplice.Members(bytes, wholeOnly) is { Count: > 0 } members ? members : null;
 }

@@ -23,9 +23,6 @@ public sealed class AudioSource : Behaviour
     /// <summary>Whether the source's own clip repeats.</summary>
     public bool loop;
 
-    /// <summary>World time at which the source's own clip last started.</summary>
-    public double playStartTime => _clipStart;
-
     /// <summary>True while the own clip plays (always while looping) or a one-shot has not ended.</summary>
     public bool isPlaying
     {

@@ -51,18 +51,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The file the log rolls over into.</summary>
     public string PreviousPath => Path + ".1";
 
-    /// <summary>Whether the file has been given up: lines go to the console only.</summary>
-    public bool IsDropped
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _dropped;
-            }
-        }
-    }
-
     public void Write(in LogEntry entry)
     {
         lock (_gate)

@@ -6,6 +6,4 @@ namespace Undertow.Platform;
 public readonly record struct RaycastHit(Collider collider, Vector3 point, float distance)
 {
     public SceneObject sceneObject => collider.sceneObject;
-
-    public Transform transform => collider.transform;
 }

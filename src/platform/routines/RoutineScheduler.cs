@@ -44,18 +44,6 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void StopAllOf(SceneObject obj)
-    {
-        for (var i = 0; i < _routines.Count; i++)
-        {
-            var r = _routines[i];
-            if (r.IsRunning && r.owner.sceneObject == obj)
-            {
-                r.Stop();
-            }
-        }
-    }
-
     internal void StopEverything()
     {
         for (var i = 0; i < _routines.Count; i++)

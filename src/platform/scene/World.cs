@@ -51,7 +51,6 @@ public sealed class World : IDisposable
         Settings = settings ?? SettingsStore.InMemory();
         Routines = new RoutineScheduler();
         Physics = new PhysicsScene();
-        Platform = AppPlatform.ProcessDefault;
         _previous = t_current;
         t_current = this;
     }
@@ -68,8 +67,8 @@ public sealed class World : IDisposable
     /// <summary>The folder settings assets are read from; null: content/resources beside the program.</summary>
     public string? ResourcesRoot { get; set; }
 
-    /// <summary>The platform this world's game believes it runs on; the process's unless set.</summary>
-    public PlatformKind Platform { get; set; }
+    /// <summary>The platform this world's game believes it runs on; the desktop unless set.</summary>
+    public PlatformKind Platform { get; set; } = PlatformKind.Other;
 
     /// <summary>
     /// Whether lines logged while this world is current reach the program's own sinks (console,

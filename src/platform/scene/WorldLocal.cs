@@ -16,4 +16,10 @@ public sealed class WorldLocal<T>
         get => World.Current is { } world ? world.ReadSlot<T>(_slot) : default!;
         set => World.RequireCurrent("set a world's own value").WriteSlot(_slot, value);
     }
+
+    /// <summary>The value <paramref name="world"/> keeps, whichever world is current: for code that holds the world itself (the renderer, drawing its objects).</summary>
+    public T In(World world) => world.ReadSlot<T>(_slot);
+
+    /// <summary>Sets the value <paramref name="world"/> keeps, whichever world is current.</summary>
+    public void Set(World world, T value) => world.WriteSlot(_slot, value);
 }

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Undertow.Platform;
 
 /// <summary>
-/// Writes of the player's files: a file is replaced through a flushed temporary file and a rename,
+/// The one writer of every file the player or a designer keeps (settings, progress, level files
+/// from the editor, `generate` and the par writer): a file is replaced through a flushed temporary file and a rename,
 /// so a crash at any moment leaves the old file or the new one, never half of one; a file that
 /// cannot be read is moved aside under a new name instead of being written over.
 /// </summary>
@@ -39,7 +40,7 @@ public static class AtomicFile
     /// <summary>The temporary file a save writes beside the real one.</summary>
     public const string TempSuffix = ".tmp";
 
-    /// <summary>The temporary file the level editor and the generator write beside a level file.</summary>
+    /// <summary>The temporary file earlier versions of the level editor and the generator wrote beside a level file; one a kill left there is still cleared.</summary>
     public const string LevelTempSuffix = ".saving";
 
     /// <summary>

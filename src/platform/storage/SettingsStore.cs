@@ -12,12 +12,10 @@ namespace Undertow.Platform;
 /// keys elsewhere (<see cref="Routed"/>): the progress of a level set lives in its own file.
 /// Another copy of the game may play on the same folder: each save reads the file again under the
 /// folder's <see cref="SaveLock"/> and writes it back with this store's own changes on top, so the
-/// last change of each key is kept, whichever copy made it.
+/// last change of each key is kept, whichever copy made it (<see cref="PlayerFileStore{TStore}"/>).
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : PlayerFileStore<SettingsStore>
 {
-    private static readonly JsonDocumentOptions s_readOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     public const string FileName = "settings.json";
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -28,26 +26,28 @@ public sealed class SettingsStore
     public static readonly IReadOnlySet<string> TextKeys = new HashSet<string>(StringComparer.Ordinal) { "analyticsEndpoint" };
     private readonly SettingsStore? _rest;
     private readonly ISettingsRoute? _route;
-    private bool _writeFailed;
     // The keys this store has set: the only ones its save writes over what is on disk.
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
-    // A read again before a save: what cannot be read was told at the first read.
-    private bool _quiet;
-    private bool _lockWarned;
-    // The file on disk holds values this store could not read: copied aside before the first write drops them.
-    private bool _holdsDropped;
 
-    private SettingsStore(string? path) => FilePath = path;
+    private SettingsStore(string? path)
+        : base(path, path is null ? null : Path.GetDirectoryName(path), "Settings")
+    {
+    }
 
     private SettingsStore(SettingsStore rest, ISettingsRoute route)
+        : this(rest.FilePath)
     {
         _rest = rest;
         _route = route;
-        FilePath = rest.FilePath;
     }
 
-    /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
-    public string? FilePath { get; }
+    protected override string AfreshNote => "play goes on with default settings";
+
+    protected override string NotAsideNote => "play goes on with default settings and ";
+
+    protected override string SessionNote => "settings are kept";
+
+    protected override Action<string>? BeforeReplace => beforeReplace;
 
     /// <summary>Test hook: runs after the temporary file is written and flushed, before it replaces the real one.</summary>
     internal Action<string>? beforeReplace;
@@ -118,7 +118,7 @@ public sealed class SettingsStore
 
         _values[key] = value;
         _changed.Add(key);
-        Save();
+        SaveNow();
     }
 
     /// <summary>Every key and value of settings.json, sorted by key (a routed store's own keys not included).</summary>
@@ -126,21 +126,9 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        var path = FilePath!;
-        JsonDocument document;
-        try
+        // A temporary file left by a crash before its rename is not the player's data: the real file is.
+        if (ReadDocument() is not { } document)
         {
-            // A temporary file left by a crash before its rename is not the player's data: the real file is.
-            var bytes = GameFile.ReadUtf8(path);
-            document = JsonDocument.Parse(bytes, s_readOptions);
-        }
-        catch (FileNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, Describe(e));
             return;
         }
 
@@ -148,7 +136,7 @@ public sealed class SettingsStore
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                SetAside(path, $"it holds {document.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object of keys");
+                SetAside($"it holds {document.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object of keys");
                 return;
             }
 
@@ -168,20 +156,15 @@ public sealed class SettingsStore
                         continue;
                     }
 
-                    _holdsDropped = true;
-                    if (_quiet)
-                    {
-                        continue;
-                    }
-
-                    Log.Warning($"Settings file {path}: \"{member.Name}\" is {Shown(member.Value)}, not a whole number from {int.MinValue} to {int.MaxValue}; it is ignored and the rest of the file is kept.");
+                    Dropped($"\"{member.Name}\" is {Shown(member.Value)}, not a whole number from {int.MinValue} to {int.MaxValue}");
                 }
             }
             catch (InvalidOperationException)
             {
                 // Valid JSON still, but a key no text can hold: nothing of the file can be trusted by name.
-                _holdsDropped = false;
-                SetAside(path, HalfACharacter);
+                HoldsDropped = false;
+                _values.Clear();
+                SetAside(HalfACharacter);
             }
         }
     }
@@ -189,45 +172,15 @@ public sealed class SettingsStore
     /// <summary>Why a file whose key or text holds an escape of half a surrogate pair ("\\ud800") is not read.</summary>
     public const string HalfACharacter = "it holds an escape that names no character (half of a \\u surrogate pair)";
 
-    private void SetAside(string path, string why)
+    protected override SettingsStore ReadAgain()
     {
-        try
-        {
-            var aside = AtomicFile.KeepAside(path);
-            Log.Warning($"Settings file {path} could not be read ({why}); it was kept as {aside} and play goes on with default settings.");
-        }
-        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Settings file {path} could not be read ({why}) nor set aside ({moveError.Message}); play goes on with default settings and nothing will be written over it.");
-            _writeFailed = true;
-        }
-
-        _values.Clear();
+        var disk = new SettingsStore(FilePath) { Quiet = true };
+        disk.Load();
+        return disk;
     }
 
-    private void Save()
+    protected override void MergeFrom(SettingsStore disk)
     {
-        if (FilePath is null || _writeFailed)
-        {
-            return;
-        }
-
-        using var held = SaveLock.Take(Path.GetDirectoryName(FilePath)!, out var why);
-        if (why is not null && !_lockWarned)
-        {
-            _lockWarned = true;
-            Log.Warning($"Settings file {FilePath}: the lock of its saves cannot be had ({why}); it is saved without it.");
-        }
-
-        var disk = new SettingsStore(FilePath) { _quiet = true };
-        disk.Load();
-        if (disk._writeFailed)
-        {
-            // It could not be read nor set aside: told by the read, and never written over.
-            _writeFailed = true;
-            return;
-        }
-
         foreach (var (key, value) in disk._values)
         {
             if (!_changed.Contains(key))
@@ -242,27 +195,10 @@ public sealed class SettingsStore
         {
             _texts[key] = text;
         }
-
-        try
-        {
-            if ((_holdsDropped || disk._holdsDropped) && File.Exists(FilePath))
-            {
-                var copy = AtomicFile.KeepAside(FilePath, "unreadable-values", copy: true);
-                Log.Info($"Settings file {FilePath} held values that could not be read; before it is written without them, it was copied to {copy}.");
-            }
-
-            _holdsDropped = false;
-            AtomicFile.Write(FilePath, Serialize(), beforeReplace);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _writeFailed = true;
-            Log.Warning($"Settings file {FilePath} cannot be written ({e.Message}); settings are kept for this session only.");
-        }
     }
 
     // Numbers and texts in one object, keys in order as before.
-    private byte[] Serialize()
+    protected override byte[] Serialize()
     {
         if (_texts.Count == 0)
         {
@@ -306,13 +242,7 @@ public sealed class SettingsStore
         return true;
     }
 
-    private static string Shown(JsonElement element)
-    {
-        var text = element.GetRawText();
-        return text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
-    }
-
-    private static string Describe(Exception e) => e is JsonException j && j.LineNumber is { } line
+    protected override string Why(Exception e) => e is JsonException j && j.LineNumber is { } line
         ? $"line {(line + 1).ToString(CultureInfo.InvariantCulture)}: {j.Message}"
         : e.Message;
 }

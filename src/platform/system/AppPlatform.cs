@@ -11,10 +11,8 @@ public enum PlatformKind
 /// <summary>The platform the current world's game believes it runs on: its kind and its name.</summary>
 public static class AppPlatform
 {
-    private static PlatformKind s_process = PlatformKind.Other;
-
-    /// <summary>The kind of the running platform; the desktop is <see cref="PlatformKind.Other"/> unless told otherwise.</summary>
-    public static PlatformKind Current => World.Current?.Platform ?? s_process;
+    /// <summary>The kind of platform the current world's game reports; the desktop (<see cref="PlatformKind.Other"/>) unless its world was told otherwise.</summary>
+    public static PlatformKind Current => World.Current?.Platform ?? PlatformKind.Other;
 
     /// <summary>The platform's name, as log lines write it.</summary>
     public static string Name => Current switch
@@ -24,21 +22,9 @@ public static class AppPlatform
         _ => DesktopName(),
     };
 
-    /// <summary>What every world made from now on starts with (the UNDERTOW_PLATFORM setting, read once at start-up).</summary>
-    public static PlatformKind ProcessDefault => s_process;
-
-    /// <summary>Makes the current world's game report another platform (tests); with no world current, every world made from now on.</summary>
-    public static void Set(PlatformKind kind)
-    {
-        if (World.Current is { } world)
-        {
-            world.Platform = kind;
-        }
-        else
-        {
-            s_process = kind;
-        }
-    }
+    /// <summary>Makes the current world's game report another platform; a world that is to start on one is told so as it is made (<see cref="World.Platform"/>).</summary>
+    /// <exception cref="InvalidOperationException">No world is current on this thread.</exception>
+    public static void Set(PlatformKind kind) => World.RequireCurrent("set the platform a game reports").Platform = kind;
 
     /// <summary>Reads a platform word ("android", "ios", anything else: the desktop); null when absent.</summary>
     public static PlatformKind Parse(string? value) => value?.Trim().ToLowerInvariant() switch

@@ -116,7 +116,4 @@ public static class Geometry
         // Values a hair below 360 after rounding read back as 0.
         return d >= 359.9999f ? 0f : (MathF.Abs(d) < 1e-5f ? 0f : d);
     }
-
-    /// <summary>Linear interpolation of vectors with t clamped to 0..1.</summary>
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 }

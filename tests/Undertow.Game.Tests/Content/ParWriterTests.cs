@@ -15,10 +15,12 @@ public sealed class ParWriterTests
         "{\n    \"par\": 12,\n    \"grid\": [\"C . E\"] // the par was wrong\n}",
         "{\n    \"par\": 3,\n    \"grid\": [\"C . E\"] // the par was wrong\n}")]
     [InlineData("{ \"grid\": [\"C . E\"] }", "{ \"grid\": [\"C . E\"], \"par\": 3 }")]
+    [InlineData("{ \"name\": \"A\",\n  \"grid\": [\"C . E\"] }", "{ \"name\": \"A\",\n  \"grid\": [\"C . E\"],\n  \"par\": 3 }")]
     [InlineData(
         "{\r\n\t\"grid\": [\"C . E\"],\r\n\t\"camera\": { \"position\": [1, 9, -5], \"euler\": [60, 0, 0] },\r\n}",
         "{\r\n\t\"grid\": [\"C . E\"],\r\n\t\"camera\": { \"position\": [1, 9, -5], \"euler\": [60, 0, 0] },\r\n\t\"par\": 3,\r\n}")]
     [InlineData("{\"grid\":[\"C . E\"],\"par\":1}", "{\"grid\":[\"C . E\"],\"par\":3}")]
+    [InlineData("\uFEFF{ \"grid\": [\"C . E\"] /* no par yet */ }", "\uFEFF{ \"grid\": [\"C . E\"], \"par\": 3 /* no par yet */ }")]
     public void The_par_goes_in_as_one_member_and_the_rest_of_the_file_is_kept_byte_for_byte(string before, string after)
     {
         var written = ParWriter.WithPar("level.json", Encoding.UTF8.GetBytes(before), 3);

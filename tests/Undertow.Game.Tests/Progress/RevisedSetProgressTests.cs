@@ -1,5 +1,4 @@
 using Undertow.Game.Content;
-using Undertow.Game.Flow;
 using Undertow.Game.Progress;
 using Undertow.Platform;
 using JsonNode = System.Text.Json.Nodes.JsonNode;

@@ -69,6 +69,8 @@ public sealed class MenuTests
         game.Press(PlayerCommand.Down, PlayerCommand.Right);
         game.Press(PlayerCommand.Down, PlayerCommand.Confirm);
         game.Press(PlayerCommand.Down, PlayerCommand.Left);
+        // Past sharing and speed to the frame rate: back from the display's, round to 30.
+        game.Press(PlayerCommand.Down, PlayerCommand.Down, PlayerCommand.Down, PlayerCommand.Left);
         game.Tick();
 
         Assert.Equal(8, game.Settings.GetInt(PlayerSettings.VolumeKey, -1));
@@ -79,6 +81,8 @@ public sealed class MenuTests
         // Back from auto, round to off; the window takes it when it next opens, and the page says so.
         Assert.Equal(2, game.Settings.GetInt(PlayerSettings.AntiAliasingKey, -1));
         Assert.Equal(["8/10", "Off", "Off", "On", "On", "Off", "off (on restart)"], Enumerable.Range(0, 7).Select(game.Screen.MenuValue));
+        Assert.Equal(2, game.Settings.GetInt(PlayerSettings.FrameRateKey, -1));
+        Assert.Equal(("Frame rate", "30"), (game.Screen.MenuLabel((int)SettingEntry.FrameRate), game.Screen.MenuValue((int)SettingEntry.FrameRate)));
         game.World.MakeCurrent();
         Assert.False(CameraShake.Enabled);
         Assert.True(Motion.Reduced);
@@ -91,6 +95,7 @@ public sealed class MenuTests
         Assert.True(Motion.Reduced);
         Assert.False(again.Screen.ShowLegend);
         Assert.Equal(2, again.Screen.Settings.AntiAliasing);
+        Assert.Equal(2, again.Screen.Settings.FrameRate);
         game.Press(PlayerCommand.Menu);
         Assert.Equal(MenuPage.None, game.Screen.Page);
     }

@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
 using Undertow.Game.Flow;
+using Undertow.Game.Progress;
 using Undertow.Game.Tests.Support;
 using Undertow.Platform;
 
-namespace Undertow.Game.Tests.Flow;
+namespace Undertow.Game.Tests.Progress;
 
 public sealed class ProgressStoreTests : IDisposable
 {

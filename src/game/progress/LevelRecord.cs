@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Undertow.Game.Flow;
+namespace Undertow.Game.Progress;
 
 /// <summary>
 /// What the game keeps about one level of a set, under the level's file name in the set's progress

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Undertow.Game.Flow;
+namespace Undertow.Game.Progress;
 
 /// <summary>
 /// How the records of a progress file are read and written, generated at build time so the native

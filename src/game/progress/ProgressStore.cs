@@ -2,9 +2,10 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Undertow.Game.Content;
+using Undertow.Game.Flow;
 using Undertow.Platform;
 
-namespace Undertow.Game.Flow;
+namespace Undertow.Game.Progress;
 
 /// <summary>
 /// The progress of one level set: the saved level and a record per level, in one file per set in
@@ -18,9 +19,9 @@ namespace Undertow.Game.Flow;
 /// Two copies of the game may play one set on one data folder: each save reads the file again
 /// under the folder's <see cref="SaveLock"/> and merges it in (a level solved stays solved, the
 /// best is the lower, the stars the higher, the cards shown their union, "SavedLevel" the saver's own), so neither loses what
-/// the other won.
+/// the other won (<see cref="PlayerFileStore{TStore}"/>).
 /// </summary>
-public sealed class ProgressStore : ISettingsRoute
+public sealed class ProgressStore : PlayerFileStore<ProgressStore>, ISettingsRoute
 {
     public const string FolderName = "progress";
 
@@ -32,7 +33,6 @@ public sealed class ProgressStore : ISettingsRoute
     private const string TaughtKey = "taught";
 
     private static readonly JsonWriterOptions s_writeOptions = new() { Indented = true };
-    private static readonly JsonDocumentOptions s_readOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly SortedDictionary<string, LevelRecord> _levels = new(StringComparer.Ordinal);
     // Seen-once flags: a set that only grows, so two copies of it join as their union.
@@ -40,11 +40,6 @@ public sealed class ProgressStore : ISettingsRoute
     // Members a newer copy of the game wrote at the top of the file: kept and written back.
     private readonly List<(string name, JsonElement value)> _unknown = new();
     private int? _savedLevel;
-    private volatile bool _writeFailed;
-    private bool _holdsDropped;
-    // A read again before a save: what cannot be read was told at the first read.
-    private bool _quiet;
-    private volatile bool _lockWarned;
     // Write-behind (the window's): the newest state waiting for the writer's thread, and whether it runs.
     // A monitor, not a Lock: Flush waits on it for the writer's pulse.
     private readonly object _pendingGate = new();
@@ -53,20 +48,23 @@ public sealed class ProgressStore : ISettingsRoute
     private bool _writing;
 
     private ProgressStore(string identity, string? path, string? dataFolder = null)
+        : base(path, dataFolder, "Progress")
     {
         Identity = identity;
-        FilePath = path;
         DataFolder = dataFolder;
     }
 
     /// <summary>"shipped", or the full path of the set's folder.</summary>
     public string Identity { get; }
 
-    /// <summary>The set's file, or null for progress kept in memory only.</summary>
-    public string? FilePath { get; }
-
     /// <summary>The data folder the file is kept in, whose <see cref="SaveLock"/> its saves take.</summary>
     private string? DataFolder { get; }
+
+    protected override string AfreshNote => $"{Identity} starts afresh";
+
+    protected override string NotAsideNote => "";
+
+    protected override string SessionNote => $"the progress of {Identity} is kept";
 
     /// <summary>The 0-based index of the level to play next, null when none is stored.</summary>
     public int? SavedLevel => _savedLevel;
@@ -158,7 +156,7 @@ public sealed class ProgressStore : ISettingsRoute
     /// </summary>
     public void Save()
     {
-        if (FilePath is null || _writeFailed)
+        if (FilePath is null || WriteFailed)
         {
             return;
         }
@@ -169,39 +167,14 @@ public sealed class ProgressStore : ISettingsRoute
             return;
         }
 
-        using var held = SaveLock.Take(DataFolder!, out var why);
-        if (why is not null && !_lockWarned)
-        {
-            _lockWarned = true;
-            Log.Warning($"Progress file {FilePath}: the lock of its saves cannot be had ({why}); it is saved without it.");
-        }
+        SaveNow();
+    }
 
-        var disk = new ProgressStore(Identity, FilePath) { _quiet = true };
+    protected override ProgressStore ReadAgain()
+    {
+        var disk = new ProgressStore(Identity, FilePath) { Quiet = true };
         disk.Load();
-        if (disk._writeFailed)
-        {
-            // Another set's file, or one that could not be read nor set aside: told by the read.
-            _writeFailed = true;
-            return;
-        }
-
-        MergeFrom(disk);
-        try
-        {
-            if (_holdsDropped && File.Exists(FilePath))
-            {
-                var copy = AtomicFile.KeepAside(FilePath, "unreadable-values", copy: true);
-                Log.Info($"Progress file {FilePath} held values that could not be read; before it is written without them, it was copied to {copy}.");
-            }
-
-            _holdsDropped = false;
-            AtomicFile.Write(FilePath, Serialize());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _writeFailed = true;
-            Log.Warning($"Progress file {FilePath} cannot be written ({e.Message}); the progress of {Identity} is kept for this session only.");
-        }
+        return disk;
     }
 
     /// <summary>
@@ -235,7 +208,7 @@ public sealed class ProgressStore : ISettingsRoute
 
     private void Queue()
     {
-        var copy = new ProgressStore(Identity, FilePath, DataFolder) { _savedLevel = _savedLevel, _holdsDropped = _holdsDropped, _lockWarned = _lockWarned };
+        var copy = new ProgressStore(Identity, FilePath, DataFolder) { _savedLevel = _savedLevel, HoldsDropped = HoldsDropped, LockWarned = LockWarned };
         foreach (var (file, record) in _levels)
         {
             copy._levels.Add(file, new LevelRecord { Solved = record.Solved, Best = record.Best, Stars = record.Stars, Unknown = new Dictionary<string, JsonElement>(record.Unknown, StringComparer.Ordinal) });
@@ -243,7 +216,7 @@ public sealed class ProgressStore : ISettingsRoute
 
         copy._unknown.AddRange(_unknown);
         copy._taught.UnionWith(_taught);
-        _holdsDropped = false;
+        HoldsDropped = false;
         lock (_pendingGate)
         {
             _pending = copy;
@@ -277,16 +250,16 @@ public sealed class ProgressStore : ISettingsRoute
 
             // The copy saves as a store of its own would, at once: lock, merge, replace.
             next.Save();
-            _lockWarned |= next._lockWarned;
-            if (next._writeFailed)
+            LockWarned |= next.LockWarned;
+            if (next.WriteFailed)
             {
-                _writeFailed = true;
+                WriteFailed = true;
             }
         }
     }
 
     /// <summary>Takes in what <paramref name="disk"/> holds that this store does not, record by record; the saved level stays this store's.</summary>
-    private void MergeFrom(ProgressStore disk)
+    protected override void MergeFrom(ProgressStore disk)
     {
         foreach (var (file, theirs) in disk._levels)
         {
@@ -321,8 +294,6 @@ public sealed class ProgressStore : ISettingsRoute
                 _unknown.Add((name, value));
             }
         }
-
-        _holdsDropped |= disk._holdsDropped;
     }
 
     // A best below one swipe is no record (the reader drops it), nor are stars past the most: neither wins the merge.
@@ -333,7 +304,7 @@ public sealed class ProgressStore : ISettingsRoute
         (var a, var b) => Math.Min(a.Value, b.Value),
     };
 
-    private byte[] Serialize()
+    protected override byte[] Serialize()
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, s_writeOptions))
@@ -381,23 +352,8 @@ public sealed class ProgressStore : ISettingsRoute
     /// <returns>Whether a file of this set was found and read.</returns>
     private bool Load()
     {
-        var path = FilePath!;
-        JsonDocument document;
-        try
+        if (ReadDocument() is not { } document)
         {
-            document = JsonDocument.Parse(GameFile.ReadUtf8(path), s_readOptions);
-        }
-        catch (FileNotFoundException)
-        {
-            return false;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return false;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, e.Message);
             return false;
         }
 
@@ -405,7 +361,7 @@ public sealed class ProgressStore : ISettingsRoute
         {
             try
             {
-                return Read(path, document.RootElement);
+                return Read(document.RootElement);
             }
             catch (InvalidOperationException)
             {
@@ -414,26 +370,26 @@ public sealed class ProgressStore : ISettingsRoute
                 _taught.Clear();
                 _unknown.Clear();
                 _savedLevel = null;
-                _holdsDropped = false;
-                SetAside(path, SettingsStore.HalfACharacter);
+                HoldsDropped = false;
+                SetAside(SettingsStore.HalfACharacter);
                 return false;
             }
         }
     }
 
-    private bool Read(string path, JsonElement root)
+    private bool Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
-            SetAside(path, "it holds no object");
+            SetAside("it holds no object");
             return false;
         }
 
         if (!root.TryGetProperty(SetKey, out var set) || set.ValueKind != JsonValueKind.String || set.GetString() != Identity)
         {
             // Another set's file under this name: never written over.
-            _writeFailed = true;
-            Log.Warning($"Progress file {path} belongs to \"{(set.ValueKind == JsonValueKind.String ? set.GetString() : "?")}\", not to {Identity}; it is left alone and this set's progress is kept for this session only.");
+            WriteFailed = true;
+            Log.Warning($"Progress file {FilePath} belongs to \"{(set.ValueKind == JsonValueKind.String ? set.GetString() : "?")}\", not to {Identity}; it is left alone and this set's progress is kept for this session only.");
             return true;
         }
 
@@ -444,13 +400,13 @@ public sealed class ProgressStore : ISettingsRoute
                 case SetKey:
                     break;
                 case Saver.SavedLevelKey:
-                    ReadSavedLevel(path, member.Value);
+                    ReadSavedLevel(member.Value);
                     break;
                 case LevelsKey:
-                    ReadLevels(path, member.Value);
+                    ReadLevels(member.Value);
                     break;
                 case TaughtKey:
-                    ReadTaught(path, member.Value);
+                    ReadTaught(member.Value);
                     break;
                 default:
                     _unknown.Add((member.Name, member.Value.Clone()));
@@ -461,7 +417,7 @@ public sealed class ProgressStore : ISettingsRoute
         return true;
     }
 
-    private void ReadSavedLevel(string path, JsonElement value)
+    private void ReadSavedLevel(JsonElement value)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var level))
         {
@@ -469,14 +425,14 @@ public sealed class ProgressStore : ISettingsRoute
             return;
         }
 
-        Dropped(path, $"\"{Saver.SavedLevelKey}\" is {Shown(value)}, not a whole number");
+        Dropped($"\"{Saver.SavedLevelKey}\" is {Shown(value)}, not a whole number");
     }
 
-    private void ReadLevels(string path, JsonElement levels)
+    private void ReadLevels(JsonElement levels)
     {
         if (levels.ValueKind != JsonValueKind.Object)
         {
-            Dropped(path, $"\"{LevelsKey}\" is {Shown(levels)}, not an object of level records");
+            Dropped($"\"{LevelsKey}\" is {Shown(levels)}, not an object of level records");
             return;
         }
 
@@ -494,15 +450,15 @@ public sealed class ProgressStore : ISettingsRoute
             {
             }
 
-            Dropped(path, $"the record of \"{level.Name}\" is {Shown(level.Value)}, which cannot be read");
+            Dropped($"the record of \"{level.Name}\" is {Shown(level.Value)}, which cannot be read");
         }
     }
 
-    private void ReadTaught(string path, JsonElement taught)
+    private void ReadTaught(JsonElement taught)
     {
         if (taught.ValueKind != JsonValueKind.Array)
         {
-            Dropped(path, $"\"{TaughtKey}\" is {Shown(taught)}, not a list of mechanics");
+            Dropped($"\"{TaughtKey}\" is {Shown(taught)}, not a list of mechanics");
             return;
         }
 
@@ -515,39 +471,8 @@ public sealed class ProgressStore : ISettingsRoute
             }
             else
             {
-                Dropped(path, $"\"{TaughtKey}\" holds {Shown(item)}, not the name of a mechanic");
+                Dropped($"\"{TaughtKey}\" holds {Shown(item)}, not the name of a mechanic");
             }
         }
-    }
-
-    private void Dropped(string path, string what)
-    {
-        _holdsDropped = true;
-        if (_quiet)
-        {
-            return;
-        }
-
-        Log.Warning($"Progress file {path}: {what}; it is ignored and the rest of the file is kept.");
-    }
-
-    private void SetAside(string path, string why)
-    {
-        try
-        {
-            var aside = AtomicFile.KeepAside(path);
-            Log.Warning($"Progress file {path} could not be read ({why}); it was kept as {aside} and {Identity} starts afresh.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _writeFailed = true;
-            Log.Warning($"Progress file {path} could not be read ({why}) nor set aside ({e.Message}); nothing will be written over it.");
-        }
-    }
-
-    private static string Shown(JsonElement element)
-    {
-        var text = element.GetRawText();
-        return text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
     }
 }
