@@ -24,6 +24,7 @@ public static class Program
         [FuzzBenchmark.Name] = FuzzBenchmark.Run,
         [SoakBenchmark.Name] = SoakBenchmark.Run,
         [WorkshopBenchmark.Name] = WorkshopBenchmark.Run,
+        [SetViewBenchmark.Name] = SetViewBenchmark.Run,
         [AnalysisBenchmark.Name] = AnalysisBenchmark.Run,
         [PositionMarksBenchmark.Name] = PositionMarksBenchmark.Run,
         [HudBenchmark.Name] = HudBenchmark.Run,

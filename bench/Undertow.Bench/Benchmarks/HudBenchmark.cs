@@ -43,7 +43,10 @@ internal static class HudBenchmark
         try
         {
             var largest = LargestLevel();
-            var text = File.ReadAllText(largest.FilePath);
+            // A copy may not claim the original's former names: a hundred files naming one former level is a set that does not load.
+            var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(largest.FilePath), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
+            level.Remove("formerly");
+            var text = level.ToJsonString();
             for (var i = 1; i <= TileCount; i++)
             {
                 File.WriteAllText(Path.Combine(hundred, $"{i:000}-level.json"), text);

@@ -8,6 +8,9 @@ internal sealed record CheckRow(int Index, string File, LevelDefinition? Level, 
 {
     public LevelAnalysis? Analysis { get; init; }
 
+    /// <summary>The difficulty estimate, when the climb is checked.</summary>
+    public double? Difficulty { get; init; }
+
     /// <summary>The mechanics the shortest win uses; null when the level has none.</summary>
     public IReadOnlySet<Mechanic>? Uses { get; init; }
 

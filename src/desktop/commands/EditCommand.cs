@@ -12,7 +12,8 @@ internal static class EditCommand
 {
     public static Command Create()
     {
-        var file = new Argument<string>("FILE") { Description = "The level file to edit (with --new, the one to make)." }.Checked("edit", PathOption.Wants.File);
+        var file = new Argument<string?>("FILE") { Description = "The level file to edit (with --new, the one to make).", Arity = ArgumentArity.ZeroOrOne }.Checked("edit", PathOption.Wants.File);
+        var set = new Option<string?>("--set") { Description = "Show the level set in DIR instead: every level as a picture beside the difficulty curve, to order, add to and cut, and to open in the editor.", HelpName = "DIR" }.Checked(PathOption.Wants.Folder);
         var fresh = new Option<string?>("--new") { Description = "Start a new level of this size, WIDTHxHEIGHT; FILE is written only when saved.", HelpName = "WxH" };
         var dataDir = new Option<string>("--data-dir") { Description = "Where screenshots (F12) go (as for play).", HelpName = "DIR" }.Checked(PathOption.Wants.Folder);
         var frames = NumberOption.Create("--frames", 1, 1_000_000, "Run N frames, then quit");
@@ -20,7 +21,7 @@ internal static class EditCommand
         var window = new Option<string?>("--window") { Description = "Open the window at this size, WIDTHxHEIGHT (default 1280x720).", HelpName = "WxH" };
         var command = new Command("edit", "Edit a level in a window: paint the board, see at once whether and how it can be won, play it, save it.");
         command.Arguments.Add(file);
-        foreach (var option in new Option[] { fresh, dataDir, frames, screenshot, window })
+        foreach (var option in new Option[] { fresh, set, dataDir, frames, screenshot, window })
         {
             command.Options.Add(option);
         }
@@ -56,7 +57,17 @@ internal static class EditCommand
                 ScreenshotPath = shot,
                 WindowSize = size,
             };
-            return Run(parse.GetValue(file)!, parse.GetValue(fresh), options, Console.Error);
+            var folder = parse.GetValue(set);
+            var path = parse.GetValue(file);
+            if ((folder is null) == (path is null) || (folder is not null && parse.GetValue(fresh) is not null))
+            {
+                Console.Error.WriteLine(folder is null
+                    ? "undertow: edit: give the level FILE to edit, or --set DIR for a whole set."
+                    : "undertow: edit: --set DIR shows a whole set; give it without FILE or --new (a new level is made from the set view with N).");
+                return ExitCode.Usage;
+            }
+
+            return folder is not null ? EditSetCommand.Run(folder, options, Console.Error) : Run(path!, parse.GetValue(fresh), options, Console.Error);
         });
         return command;
     }

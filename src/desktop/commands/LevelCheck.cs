@@ -10,7 +10,7 @@ namespace Undertow.Desktop;
 /// <paramref name="first"/> of the set: it loads, its game loads, it can be won (and its par is
 /// right), and every shark and net matters.
 /// </summary>
-internal sealed class LevelCheck(string folder, string content, SolverLimits limits, int first, bool writePar, bool analyse)
+internal sealed class LevelCheck(string folder, string content, SolverLimits limits, int first, bool writePar, bool analyse, bool climb)
 {
     /// <summary>Checks <paramref name="file"/>, the one at <paramref name="position"/> of those checked; safe to call side by side.</summary>
     /// <exception cref="SceneFault">scene.json cannot be read with this level.</exception>
@@ -26,6 +26,11 @@ internal sealed class LevelCheck(string folder, string content, SolverLimits lim
         // come last, are spread over the cores the light ones have left.
         var analysis = analyse ? LevelAnalysis.Of(row.Level, limits, Environment.ProcessorCount, row.Result) : null;
         row = row with { Analysis = analysis };
+        if (climb && row.Result.Status == SolveStatus.Won)
+        {
+            row = row with { Difficulty = (analysis ?? LevelAnalysis.AlongTheWin(row.Level, limits, row.Result)).Difficulty };
+        }
+
         if (row.Result.Status != SolveStatus.Won)
         {
             return row;

@@ -14,4 +14,7 @@ internal sealed record EditorOptions
 
     /// <summary>The window's size; null opens at 1280x720.</summary>
     public (int width, int height)? WindowSize { get; init; }
+
+    /// <summary>Edit in the window that is open already (the set view's), and leave it open after.</summary>
+    public bool InWindow { get; init; }
 }

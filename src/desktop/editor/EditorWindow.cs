@@ -71,19 +71,28 @@ internal sealed class EditorWindow : IDisposable
     /// <summary>Opens the window and loads what drawing needs; false with the reason when the window cannot be had.</summary>
     public bool Load(out string error)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        var (width, height) = _options.WindowSize ?? (1280, 720);
-        WindowStart.Open(width, height, WindowTitle());
-        if (!Raylib.IsWindowReady())
+        if (_options.InWindow)
         {
-            error = "the window could not be opened (no usable display or OpenGL 3.3)";
-            return false;
+            // The set view's window, lent for as long as this level is edited.
+            Raylib.SetWindowTitle(WindowTitle());
+        }
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            var (width, height) = _options.WindowSize ?? (1280, 720);
+            WindowStart.Open(width, height, WindowTitle());
+            if (!Raylib.IsWindowReady())
+            {
+                error = "the window could not be opened (no usable display or OpenGL 3.3)";
+                return false;
+            }
+
+            Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+            WindowIcon.Set();
         }
 
         _open = true;
-        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
-        WindowIcon.Set();
         // Esc is the editor's own key: it leaves a play-test, and quits only when asked twice with edits unsaved.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!_shaders.Load())
@@ -186,7 +195,11 @@ internal sealed class EditorWindow : IDisposable
         _renderer?.Unload();
         _kit.Unload();
         _shaders.Unload();
-        Raylib.CloseWindow();
+        if (!_options.InWindow)
+        {
+            Raylib.CloseWindow();
+        }
+
         _open = false;
     }
 

@@ -58,9 +58,26 @@ public static class LevelLoader
         return faults;
     }
 
-    /// <summary>The level files of <paramref name="folder"/> in play order (their names' order).</summary>
-    /// <exception cref="ContentException">The folder is missing, unreadable or holds no level file.</exception>
+    /// <summary>
+    /// The level files of <paramref name="folder"/> in play order: as its order file states
+    /// (<see cref="SetOrder"/>), then any file it does not name, in name order; without one, their names' order.
+    /// </summary>
+    /// <exception cref="ContentException">The folder is missing, unreadable or holds no level file, or its order file is at fault.</exception>
     public static string[] Files(string folder)
+    {
+        var files = NameOrder(folder);
+        if (SetOrder.Read(folder) is not { } order)
+        {
+            return files;
+        }
+
+        var listed = new HashSet<string>(order.Files, StringComparer.Ordinal);
+        return [.. order.Files.Select(f => Path.Combine(folder, f)), .. files.Where(f => !listed.Contains(Path.GetFileName(f)))];
+    }
+
+    /// <summary>The level files of <paramref name="folder"/> in their names' order, whatever its order file says.</summary>
+    /// <exception cref="ContentException">The folder is missing, unreadable or holds no level file.</exception>
+    public static string[] NameOrder(string folder)
     {
         if (!Directory.Exists(folder))
         {

@@ -97,6 +97,21 @@ public sealed class LevelAnalysis
     }
 
     /// <summary>
+    /// The verdicts along the shortest win and the difficulty estimate alone, no piece taken off:
+    /// what ordering a set by difficulty needs, for a fraction of <see cref="Of"/>'s searches.
+    /// <see cref="Pieces"/> is empty.
+    /// </summary>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> asked the analysis to stop.</exception>
+    public static LevelAnalysis AlongTheWin(LevelDefinition level, SolverLimits? limits = null, SolveResult? solved = null, CancellationToken cancel = default)
+    {
+        limits ??= SolverLimits.Default;
+        var board = ModelBoard.Of(level);
+        var solve = solved ?? new BoardSolver(board).Solve(limits, cancel: cancel);
+        var path = solve.Status == SolveStatus.Won ? solve.Moves : [];
+        return new LevelAnalysis(solve, StepsOf(board, path, limits, cancel), []);
+    }
+
+    /// <summary>
     /// Only what the "every piece matters" rule asks, for less: each shark and net taken off in
     /// turn, as in <see cref="Pieces"/>, with the traps each removes; no placeholders and no
     /// verdicts along the win.

@@ -152,4 +152,40 @@ public sealed class ContentTests : IDisposable
         Assert.Equal([Mechanic.NetHoldsCharacter, Mechanic.Sharks], content.Levels[2].Teaches);
         Assert.Empty(content.Levels[0].Teaches);
     }
+
+    [Fact]
+    public void An_order_file_sets_the_play_order_in_stretches_and_a_level_it_leaves_out_comes_after_in_name_order()
+    {
+        Write("levels/001-a.json", GoodLevel);
+        Write("levels/002-b.json", GoodLevel);
+        Write("levels/003-c.json", GoodLevel);
+        Write("levels/004-d.json", GoodLevel);
+        Write("levels/order.txt", "# notes\n003-c.json\n\nstretch: The rules\n 001-a.json \nclimb: Boards\n");
+
+        var content = GameContent.Load(contentFolder: _content.FullName);
+        var order = SetOrder.Read(Path.Combine(_content.FullName, "levels"))!;
+
+        Assert.Equal(["003-c.json", "001-a.json", "002-b.json", "004-d.json"], content.Levels.Select(l => l.FileName));
+        // Before any heading the levels climb; a stretch runs to the next heading, and the files left out join the last.
+        Assert.Equal([("", true, 0), ("The rules", false, 1), ("Boards", true, 2)], order.Stretches.Select(s => (s.Title, s.Climbs, s.First)));
+        Assert.Equal([0, 1, 2, 2], Enumerable.Range(0, 4).Select(order.StretchOf));
+        // Written out and read again, the order is the same.
+        var again = SetOrder.Parse("order.txt", System.Text.Encoding.UTF8.GetBytes(order.Format()), _ => true);
+        Assert.Equal(order.Files, again.Files);
+        Assert.Equal(order.Stretches.Select(s => (s.Title, s.Climbs, s.First)), again.Stretches.Select(s => (s.Title, s.Climbs, s.First)));
+    }
+
+    [Theory]
+    [InlineData("001-a.json\n009-gone.json\n", 2, "names 009-gone.json, which is not a level file of the folder")]
+    [InlineData("001-a.json\n\n001-a.json\n", 3, "names 001-a.json again (first on line 1)")]
+    [InlineData("sub/001-a.json\n", 1, "is no level file's plain name")]
+    [InlineData("001-a\n", 1, "is no level file's plain name")]
+    [InlineData("climb:   \n001-a.json\n", 1, "begins a stretch with no title")]
+    public void An_order_file_naming_a_level_wrongly_is_refused_with_its_line(string text, int line, string fault)
+    {
+        Write("levels/001-a.json", GoodLevel);
+        Write("levels/order.txt", text);
+
+        Names(Fails(), "levels/order.txt", line, fault);
+    }
 }
