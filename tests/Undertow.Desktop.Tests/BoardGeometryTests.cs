@@ -10,6 +10,7 @@ public sealed class BoardGeometryTests : IDisposable
     private readonly World _world = new();
     private readonly SceneObject _board;
     private readonly List<BoardGeometry> _boards = new();
+    private readonly DrawList _drawables = new();
 
     public BoardGeometryTests()
     {
@@ -98,7 +99,8 @@ public sealed class BoardGeometryTests : IDisposable
         _world.Destroy(_board);
         _world.Tick(1 / 60f);
 
-        BoardGeometry.Observe(_world.Behaviours, _boards);
+        _drawables.Sync(_world);
+        BoardGeometry.Observe(_drawables, _boards);
         Assert.Equal(2, _boards.Count);
         Assert.False(_boards[0].Seen);
         Assert.True(_boards[1].Seen);
@@ -116,7 +118,8 @@ public sealed class BoardGeometryTests : IDisposable
 
     private ulong Signature()
     {
-        BoardGeometry.Observe(_world.Behaviours, _boards);
+        _drawables.Sync(_world);
+        BoardGeometry.Observe(_drawables, _boards);
         var board = Assert.Single(_boards, b => b.Root == _board);
         Assert.True(board.Seen);
         return board.Signature;

@@ -746,6 +746,7 @@ internal sealed class EditorWindow : IDisposable
         var play = _play!;
         var world = play.World;
         world.MakeCurrent();
+        _renderer.Update(world);
         _renderer.Draw(world, width, height);
         if (WonShown(play) is { } win)
         {
@@ -781,6 +782,7 @@ internal sealed class EditorWindow : IDisposable
         if ((_view.Preview ?? _preview) is { } preview)
         {
             preview.World.MakeCurrent();
+            _renderer.Update(preview.World);
             _renderer.Draw(preview.World, width, height);
             DrawSquares(width, height);
             _view.DrawOnBoard(_document.Grid, _renderer.LastCamera, width, height, Raylib.GetTime());

@@ -14,7 +14,8 @@ namespace Undertow.Desktop.Rendering;
 /// as the character climbs out; the dolls easing back after an undo; dolls in one cell side by side;
 /// a shark left behind greyed, still, its eyes shut and casting no shadow. The game's rules and timings are untouched:
 /// only how the dolls are posed and what is drawn over them. Everything is kept in pools made
-/// once, so a frame allocates nothing.
+/// once, so a frame allocates nothing. The effects move on in <see cref="Update"/>, after the world's
+/// tick; drawing only reads them.
 /// </summary>
 internal sealed class BoardEffects
 {
@@ -29,6 +30,18 @@ internal sealed class BoardEffects
     private const float Gravity = 9f;
     private const float FlashSeconds = 0.16f;
 
+    // A win's confetti comes into sight over this many frames rather than all in one, so no single
+    // frame pays for drawing all of it. Every piece is made, and flies, from the burst's first frame:
+    // once all are in sight the burst is, piece for piece, what it always was.
+    private const int BurstFrames = 3;
+
+    // How long a doll's moment moves it after it began, in seconds: the lunge and its shake, the
+    // struggle in a net down to its last strong twitch, the settling of a shark left behind, the bite.
+    private const double AttackMoves = 1.6;
+    private const double CaughtMoves = 2.5;
+    private const double OutOfPlayMoves = 0.5;
+    private const double FearMoves = 1.6;
+
     // How far a shark left behind settles back from its cell and aside, in world units.
     private const float FallBack = 0.3f;
     private const float StepAside = 0.32f;
@@ -42,6 +55,7 @@ internal sealed class BoardEffects
     private readonly DollStage _stage = new();
     private readonly Track[] _tracks = new Track[MaxTracks];
     private readonly Particle[] _particles = new Particle[MaxParticles];
+    private readonly ParticleMesh _mesh = new();
     private int _trackCount;
     private int _particleCount;
     private double _now;
@@ -64,11 +78,71 @@ internal sealed class BoardEffects
     /// <summary>Live particles, for the tests and the benchmark.</summary>
     public int ParticleCount => _particleCount;
 
+    /// <summary>Live particles in sight this frame (a burst's come into sight over a few frames), for the tests.</summary>
+    public int ShownCount
+    {
+        get
+        {
+            var shown = 0;
+            for (var i = 0; i < _particleCount; i++)
+            {
+                shown += _particles[i].hiddenFrames == 0 ? 1 : 0;
+            }
+
+            return shown;
+        }
+    }
+
+    /// <summary>Whether <paramref name="world"/> is the world these effects last moved on with.</summary>
+    public bool Follows(World world) => ReferenceEquals(world, _world);
+
     /// <summary>
-    /// Reads the board in play of <paramref name="world"/> once per frame, before its dolls are drawn:
-    /// what changed since the last frame starts its effect, and the particles move on.
+    /// Whether anything here still moves: a particle or confetti still to come, a flash, an undo's
+    /// easing, dolls in one cell still moving apart, or a doll in the midst of its moment. A caught
+    /// shark's tail twitches on as long as it lies in the net; past its struggle that counts as the
+    /// board's ambient motion, as the dolls' idle bobbing does.
     /// </summary>
-    public void Observe(World world, UndoMotion? undo)
+    public bool IsAnimating
+    {
+        get
+        {
+            if (_particleCount > 0 || _now - _flashAt < FlashSeconds)
+            {
+                return true;
+            }
+
+            if (_undo is { } undo && !_reduced && _now - undo.Time < UndoSeconds)
+            {
+                return true;
+            }
+
+            for (var t = 0; t < _trackCount; t++)
+            {
+                var track = _tracks[t];
+                if ((track.target - track.spread).LengthSquared() > 1e-6f
+                    || (track.attack && _now - track.attackSince < AttackMoves)
+                    || (track.fear && _now - track.fearSince < FearMoves)
+                    || (track.standing == DollStanding.Caught && _now - track.standingSince < CaughtMoves)
+                    || (track.standing == DollStanding.OutOfPlay && _now - track.standingSince < OutOfPlayMoves))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Makes the particles' mesh; with the window open.</summary>
+    public void Load() => _mesh.Load();
+
+    public void Unload() => _mesh.Unload();
+
+    /// <summary>
+    /// Reads the board in play of <paramref name="world"/> once per frame, after its tick and before
+    /// it is drawn: what changed since the last frame starts its effect, and the particles move on.
+    /// </summary>
+    public void Update(World world, UndoMotion? undo)
     {
         world.MakeCurrent();
         _now = world.TimeSeconds;
@@ -84,6 +158,13 @@ internal sealed class BoardEffects
         _undo = undo;
         _reduced = Motion.Reduced;
         _stage.Read(CellsManager.instance?.Gameboard);
+        for (var i = 0; i < _particleCount; i++)
+        {
+            if (_particles[i].hiddenFrames > 0)
+            {
+                _particles[i].hiddenFrames--;
+            }
+        }
 
         for (var t = 0; t < _trackCount; t++)
         {
@@ -119,6 +200,7 @@ internal sealed class BoardEffects
             }
 
             track.doll = null;
+            track.animator = null;
             _tracks[t] = _tracks[_trackCount - 1];
             _tracks[_trackCount - 1] = track;
             _trackCount--;
@@ -127,10 +209,10 @@ internal sealed class BoardEffects
         Move(dt);
     }
 
-    /// <summary>Poses one doll's drawing for its moment; called as it is drawn, after <see cref="Observe"/>.</summary>
-    public void Stage(MeshRenderer renderer, in Matrix4x4 world, ref DollPose pose, ref Colour? tint)
+    /// <summary>Poses one doll's drawing for its moment; called as it is drawn, after <see cref="Update"/>.</summary>
+    public void Stage(Drawable drawable, in Matrix4x4 world, ref DollPose pose, ref Colour? tint)
     {
-        if (renderer.GetComponent<Subject>() is not { } doll)
+        if (drawable.Doll is not { } doll)
         {
             return;
         }
@@ -163,9 +245,9 @@ internal sealed class BoardEffects
     }
 
     /// <summary>False for a doll whose shadow would not show: a shark out of play, a character nearly gone.</summary>
-    public bool CastsShadow(MeshRenderer renderer)
+    public bool CastsShadow(Drawable drawable)
     {
-        if (renderer.GetComponent<Subject>() is not { } doll || Find(doll) is not { } track)
+        if (drawable.Doll is not { } doll || Find(doll) is not { } track)
         {
             return true;
         }
@@ -180,7 +262,10 @@ internal sealed class BoardEffects
         return !track.fear || _now - track.fearSince < 0.75;
     }
 
-    /// <summary>The particles and the caught sharks' nets, in the library's 3D mode with <paramref name="camera"/>: one batch of the library's.</summary>
+    /// <summary>
+    /// The caught sharks' nets (through the library's batch) and then the particles (one mesh), in the
+    /// library's 3D mode with <paramref name="camera"/>, after the water: both blend over it.
+    /// </summary>
     public void Draw(in Camera3D camera)
     {
         var forward = Vector3.Normalize(camera.Target - camera.Position);
@@ -195,9 +280,17 @@ internal sealed class BoardEffects
             }
         }
 
+        // The nets first, as they always went into the batch before the particles.
+        Rlgl.DrawRenderBatchActive();
+        _mesh.Begin();
         for (var i = 0; i < _particleCount; i++)
         {
             ref var p = ref _particles[i];
+            if (p.hiddenFrames > 0)
+            {
+                continue;
+            }
+
             var at = ViewCamera.Mirror(p.position);
             var fade = 1f - (p.age / p.life * (p.age / p.life));
             var colour = p.colour;
@@ -220,6 +313,8 @@ internal sealed class BoardEffects
                     break;
             }
         }
+
+        _mesh.Draw();
     }
 
     /// <summary>The short flash of a bite over the whole board, in 2D, under the player's screen.</summary>
@@ -239,13 +334,14 @@ internal sealed class BoardEffects
     public void Burst(Vector3 at)
     {
         var pieces = _reduced ? 40 : 90;
+        var perFrame = (pieces + BurstFrames - 1) / BurstFrames;
         for (var i = 0; i < pieces; i++)
         {
             var angle = Next() * MathF.Tau;
             var out_ = 0.4f + (Next() * 1.4f);
             Spawn(ParticleKind.Confetti, at + new Vector3(0f, 0.5f, 0f),
                 new Vector3(MathF.Cos(angle) * out_, 2.6f + (Next() * 2.2f), MathF.Sin(angle) * out_),
-                0.05f + (Next() * 0.03f), 1.8f + Next(), s_confetti[i % s_confetti.Length]);
+                0.05f + (Next() * 0.03f), 1.8f + Next(), s_confetti[i % s_confetti.Length], (byte)(i / perFrame));
         }
 
         Splash(at, _reduced ? 8 : 18, 1f);
@@ -254,9 +350,10 @@ internal sealed class BoardEffects
     private void Follow(Track track, DollStanding standing, Vector3 spread, float dt)
     {
         var doll = track.doll!;
-        var animator = doll.GetComponent<Animator>();
+        var animator = track.animator;
         track.position = doll.transform.position;
         var ease = 1f - MathF.Exp(-dt * 14f);
+        track.target = spread;
         track.spread += (spread - track.spread) * ease;
 
         if (standing != track.standing)
@@ -465,7 +562,7 @@ internal sealed class BoardEffects
         Spawn(ParticleKind.Ring, new Vector3(at.X, BoardRenderer.WaterLevel + 0.1f, at.Z), Vector3.Zero, 0.25f, 0.6f, new Color(235, 250, 255, 210));
     }
 
-    private void Spawn(ParticleKind kind, Vector3 position, Vector3 velocity, float size, float life, Color colour)
+    private void Spawn(ParticleKind kind, Vector3 position, Vector3 velocity, float size, float life, Color colour, byte hiddenFrames = 0)
     {
         if (_particleCount == _particles.Length)
         {
@@ -481,6 +578,7 @@ internal sealed class BoardEffects
             life = life,
             colour = colour,
             spin = Next() * MathF.Tau,
+            hiddenFrames = hiddenFrames,
         };
     }
 
@@ -542,6 +640,7 @@ internal sealed class BoardEffects
         var track = _tracks[_trackCount++];
         var animator = doll.GetComponent<Animator>();
         track.doll = doll;
+        track.animator = animator;
         track.standing = standing;
         track.standingSince = double.NegativeInfinity;
         track.attack = doll.sharkAttack;
@@ -551,30 +650,35 @@ internal sealed class BoardEffects
         track.fearSince = double.NegativeInfinity;
         track.ladder = animator?.GetBool("Ladder") ?? false;
         track.spread = Vector3.Zero;
+        track.target = Vector3.Zero;
         track.netShown = false;
         return track;
     }
 
-    private static void Quad(Vector3 at, Vector3 halfRight, Vector3 halfUp, Color colour)
+    private void Quad(Vector3 at, Vector3 halfRight, Vector3 halfUp, Color colour)
     {
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        Vertex(at - halfRight - halfUp);
-        Vertex(at + halfRight - halfUp);
-        Vertex(at + halfRight + halfUp);
-        Vertex(at - halfRight - halfUp);
-        Vertex(at + halfRight + halfUp);
-        Vertex(at - halfRight + halfUp);
-        Rlgl.End();
+        if (!_mesh.Fits(6))
+        {
+            return;
+        }
+
+        _mesh.Corner(at - halfRight - halfUp, colour);
+        _mesh.Corner(at + halfRight - halfUp, colour);
+        _mesh.Corner(at + halfRight + halfUp, colour);
+        _mesh.Corner(at - halfRight - halfUp, colour);
+        _mesh.Corner(at + halfRight + halfUp, colour);
+        _mesh.Corner(at - halfRight + halfUp, colour);
     }
 
     /// <summary>A disc turned to the camera: <paramref name="solid"/> for a drop, else fading to its rim (a flash of light).</summary>
-    private static void Disc(Vector3 at, Vector3 right, Vector3 up, float radius, Color colour, bool solid)
+    private void Disc(Vector3 at, Vector3 right, Vector3 up, float radius, Color colour, bool solid)
     {
         var sides = solid ? 6 : 12;
-        Rlgl.CheckRenderBatchLimit(sides * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        if (!_mesh.Fits(sides * 3))
+        {
+            return;
+        }
+
         var edge = colour;
         edge.A = solid ? colour.A : (byte)0;
         var previous = at + (right * radius);
@@ -582,24 +686,22 @@ internal sealed class BoardEffects
         {
             var (s, c) = MathF.SinCos(k * MathF.Tau / sides);
             var next = at + (((right * c) + (up * s)) * radius);
-            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-            Vertex(at);
-            Rlgl.Color4ub(edge.R, edge.G, edge.B, edge.A);
-            Vertex(previous);
-            Vertex(next);
+            _mesh.Corner(at, colour);
+            _mesh.Corner(previous, edge);
+            _mesh.Corner(next, edge);
             previous = next;
         }
-
-        Rlgl.End();
     }
 
     /// <summary>A ring lying on the water (library space: y up), a splash's spreading wave.</summary>
-    private static void Ring(Vector3 at, float radius, float width, Color colour)
+    private void Ring(Vector3 at, float radius, float width, Color colour)
     {
         const int Sides = 20;
-        Rlgl.CheckRenderBatchLimit(Sides * 6);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        if (!_mesh.Fits(Sides * 6))
+        {
+            return;
+        }
+
         for (var k = 0; k < Sides; k++)
         {
             var (s0, c0) = MathF.SinCos(k * MathF.Tau / Sides);
@@ -608,15 +710,13 @@ internal sealed class BoardEffects
             var b = at + new Vector3(c1 * radius, 0f, s1 * radius);
             var a2 = at + new Vector3(c0 * (radius + width), 0f, s0 * (radius + width));
             var b2 = at + new Vector3(c1 * (radius + width), 0f, s1 * (radius + width));
-            Vertex(a);
-            Vertex(a2);
-            Vertex(b2);
-            Vertex(a);
-            Vertex(b2);
-            Vertex(b);
+            _mesh.Corner(a, colour);
+            _mesh.Corner(a2, colour);
+            _mesh.Corner(b2, colour);
+            _mesh.Corner(a, colour);
+            _mesh.Corner(b2, colour);
+            _mesh.Corner(b, colour);
         }
-
-        Rlgl.End();
     }
 
     /// <summary>A rope from <paramref name="a"/> to <paramref name="b"/> (library space) as a strip turned to the camera.</summary>
@@ -685,12 +785,16 @@ internal sealed class BoardEffects
         public float life;
         public float spin;
         public Color colour;
+
+        // Updates still to come before it is drawn: a burst's pieces come into sight over a few frames.
+        public byte hiddenFrames;
     }
 
     /// <summary>What the effects keep of one doll between frames.</summary>
     private sealed class Track
     {
         public Subject? doll;
+        public Animator? animator;
         public bool seen;
         public DollStanding standing;
         public double standingSince;
@@ -702,6 +806,7 @@ internal sealed class BoardEffects
         public bool ladder;
         public Vector3 position;
         public Vector3 spread;
+        public Vector3 target;
         public bool netShown;
         public Matrix4x4 netBody;
     }

@@ -59,11 +59,11 @@ internal sealed class BoardGeometry
     }
 
     /// <summary>
-    /// This frame's look of every board copy among <paramref name="behaviours"/>: each board of
+    /// This frame's look of every board copy among <paramref name="drawables"/>: each board of
     /// <paramref name="boards"/> starts its signature afresh and folds in the copy's active fixed
     /// renderers; a copy seen for the first time gets a board of its own, added to the list.
     /// </summary>
-    public static void Observe(IReadOnlyList<Behaviour> behaviours, List<BoardGeometry> boards)
+    public static void Observe(DrawList drawables, List<BoardGeometry> boards)
     {
         for (var i = 0; i < boards.Count; i++)
         {
@@ -72,9 +72,11 @@ internal sealed class BoardGeometry
         }
 
         BoardGeometry? board = null;
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < drawables.Count; i++)
         {
-            if (behaviours[i] is not MeshRenderer r || !r.isActiveAndEnabled || !IsFixed(VisualKinds.Of(r)))
+            var d = drawables[i];
+            var r = d.Renderer;
+            if (!IsFixed(d.Kind) || !r.isActiveAndEnabled)
             {
                 continue;
             }
@@ -86,7 +88,7 @@ internal sealed class BoardGeometry
             }
 
             board.Seen = true;
-            board.Signature = Fold(board.Signature, r);
+            board.Signature = Fold(board.Signature, d);
         }
     }
 
@@ -105,11 +107,12 @@ internal sealed class BoardGeometry
         return board;
     }
 
-    /// <summary>The signature <paramref name="signature"/> with <paramref name="r"/> folded in: its identity, kind, colour and the latest change to its pose.</summary>
-    private static ulong Fold(ulong signature, MeshRenderer r)
+    /// <summary>The signature <paramref name="signature"/> with <paramref name="d"/> folded in: its identity, kind, colour and the latest change to its pose.</summary>
+    private static ulong Fold(ulong signature, Drawable d)
     {
+        var r = d.Renderer;
         var c = r.colour;
-        var h = Mix(signature, (ulong)(uint)r.rendererCache);
+        var h = Mix(signature, ((ulong)(uint)d.Id << 8) | (ulong)d.Kind);
         h = Mix(h, ((ulong)BitConverter.SingleToUInt32Bits(c.r) << 32) | BitConverter.SingleToUInt32Bits(c.g));
         h = Mix(h, ((ulong)BitConverter.SingleToUInt32Bits(c.b) << 32) | BitConverter.SingleToUInt32Bits(c.a));
         return Mix(h, (ulong)r.transform.poseVersion);
@@ -118,8 +121,8 @@ internal sealed class BoardGeometry
     /// <summary>True when the mesh does not show this frame's signature.</summary>
     public bool IsStale => !_hasBuilt || _built != Signature;
 
-    /// <summary>Builds the mesh again from the copy's active fixed renderers among <paramref name="behaviours"/>.</summary>
-    public void Rebuild(ModelKit kit, IReadOnlyList<Behaviour> behaviours)
+    /// <summary>Builds the mesh again from the copy's active fixed renderers among <paramref name="drawables"/>.</summary>
+    public void Rebuild(ModelKit kit, DrawList drawables)
     {
         Unload();
         var builder = new Split(
@@ -127,11 +130,13 @@ internal sealed class BoardGeometry
             [new MeshBuilder(kit, loose: false, 0), new MeshBuilder(kit, loose: false, 1), new MeshBuilder(kit, loose: false, 2)]);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < drawables.Count; i++)
         {
-            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && IsFixed(VisualKinds.Of(r)) && RootOf(r.transform) == Root)
+            var d = drawables[i];
+            var r = d.Renderer;
+            if (IsFixed(d.Kind) && r.isActiveAndEnabled && RootOf(r.transform) == Root)
             {
-                Emit(builder, r);
+                Emit(builder, r, d.Kind);
                 var p = r.transform.position;
                 min = Vector2.Min(min, new Vector2(p.X - 0.5f, p.Z - 0.5f));
                 max = Vector2.Max(max, new Vector2(p.X + 0.5f, p.Z + 0.5f));
@@ -183,12 +188,12 @@ internal sealed class BoardGeometry
         }
     }
 
-    /// <summary>The parts of one fixed renderer.</summary>
-    public static void Emit(IPartSink sink, MeshRenderer r)
+    /// <summary>The parts of one fixed renderer of kind <paramref name="kind"/>.</summary>
+    public static void Emit(IPartSink sink, MeshRenderer r, VisualKind kind)
     {
         var world = BoardModels.WorldOf(r.transform);
         var tint = r.colour == Colour.White ? (Colour?)null : r.colour;
-        switch (VisualKinds.Of(r))
+        switch (kind)
         {
             case VisualKind.Tile:
                 BoardModels.Tile(sink, world, tint ?? Palette.Sand);

@@ -40,8 +40,11 @@ internal sealed class BoardRenderer
     private readonly DollInstances _dolls = new();
     private readonly List<BoardGeometry> _boards = new(2);
     private readonly BoardEffects _effects = new();
+    // What is drawn of each world, the last drawn first: the editor draws its board and a preview's each frame.
+    private readonly DrawList[] _lists = [new(), new()];
     private float _pixelsPerUnitAtOne;
     private bool _effectsOn;
+    private bool _bumping;
 
     public BoardRenderer(ModelKit kit, BoardShaders shaders)
     {
@@ -61,12 +64,20 @@ internal sealed class BoardRenderer
     /// <summary>The board copies drawn last frame, each with its fixed mesh.</summary>
     public IReadOnlyList<BoardGeometry> Boards => _boards;
 
+    /// <summary>
+    /// Whether anything the renderer eases is still moving: a particle, a flash, a doll's moment, an
+    /// undo's easing, or the view's bump after a swipe that moved nothing (as of the last frame drawn).
+    /// Off, a frame at rest changes only by the ambient motion (the water, the dolls' idle poses).
+    /// </summary>
+    public bool IsAnimating => _effects.IsAnimating || _bumping;
+
     /// <summary>Builds the doll meshes; after <see cref="ModelKit.Load"/>.</summary>
     public void Load()
     {
         _character.Load(_kit);
         _shark.Load(_kit);
         _dolls.Load();
+        _effects.Load();
     }
 
     public void Unload()
@@ -80,13 +91,25 @@ internal sealed class BoardRenderer
         _character.Unload();
         _shark.Unload();
         _dolls.Unload();
+        _effects.Unload();
+        foreach (var list in _lists)
+        {
+            list.Clear();
+        }
     }
 
     /// <summary>
-    /// Draws the board of <paramref name="world"/> into the current frame, the dolls easing back after
-    /// the last of <paramref name="undo"/>; writes the frame down too when <paramref name="recording"/> is given.
+    /// Moves the effects on to the frame just ticked of <paramref name="world"/>: what changed on its
+    /// board starts its moment, the particles fly on. Called after each tick, before <see cref="Draw"/>;
+    /// a world drawn without it is drawn without its effects.
     /// </summary>
-    public void Draw(World world, int width, int height, FrameRecording? recording = null, UndoMotion? undo = null, SwipeNudge? nudge = null)
+    public void Update(World world, UndoMotion? undo = null) => _effects.Update(world, undo);
+
+    /// <summary>
+    /// Draws the board of <paramref name="world"/> into the current frame, with its effects as the last
+    /// <see cref="Update"/> left them; writes the frame down too when <paramref name="recording"/> is given.
+    /// </summary>
+    public void Draw(World world, int width, int height, FrameRecording? recording = null, SwipeNudge? nudge = null)
     {
         var aspect = width / (float)Math.Max(1, height);
         var now = world.TimeSeconds;
@@ -95,29 +118,37 @@ internal sealed class BoardRenderer
         // A swipe that moved nothing: the view steps back against it and returns, so the whole
         // board seems to bump that way. Only the view moves, never a doll.
         var bump = recording is null ? NudgeOffset(nudge, now, Motion.Reduced) : Vector3.Zero;
+        _bumping = bump != Vector3.Zero;
         LastCamera = camera is not null && !camera.sceneObject.IsDestroyed
             ? ViewCamera.Build(camera.transform.position - bump, camera.transform.rotation, camera.fieldOfView, aspect, shake, now)
             : ViewCamera.Fallback(aspect);
 
-        // The effects read the board before anything of it is drawn.
-        _effectsOn = DrawEffects && recording is null;
-        if (_effectsOn)
-        {
-            _effects.Observe(world, undo);
-        }
+        _effectsOn = DrawEffects && recording is null && _effects.Follows(world);
+        var drawables = ListFor(world);
 
-        // The fixed parts of each board copy into its signature, and who casts a shadow.
-        var behaviours = world.Behaviours;
-        BoardGeometry.Observe(behaviours, _boards);
+        // Who casts a shadow; a renderer drawn for the first time takes the next number, in creation order.
         _shaders.ClearCasters();
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < drawables.Count; i++)
         {
-            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.Of(r) is var kind && kind is VisualKind.Character or VisualKind.Shark
-                && (!_effectsOn || _effects.CastsShadow(r)))
+            var d = drawables[i];
+            if (!d.Renderer.isActiveAndEnabled)
             {
-                _shaders.AddCaster(ViewCamera.Mirror(r.transform.position + new Vector3(0f, 0.45f, 0f)), kind == VisualKind.Shark ? 0.42f : 0.3f);
+                continue;
+            }
+
+            if (d.Sequence < 0)
+            {
+                d.Sequence = drawables.TakeSequence();
+            }
+
+            if (d.Kind is VisualKind.Character or VisualKind.Shark && (!_effectsOn || _effects.CastsShadow(d)))
+            {
+                _shaders.AddCaster(ViewCamera.Mirror(d.Renderer.transform.position + new Vector3(0f, 0.45f, 0f)), d.Kind == VisualKind.Shark ? 0.42f : 0.3f);
             }
         }
+
+        // The fixed parts of each board copy into its signature.
+        BoardGeometry.Observe(drawables, _boards);
 
         // Where the boards lie (for the water's shallows); a copy no longer seen lets its mesh go.
         var min = new Vector2(float.MaxValue);
@@ -134,7 +165,7 @@ internal sealed class BoardRenderer
 
             if (b.IsStale)
             {
-                b.Rebuild(_kit, behaviours);
+                b.Rebuild(_kit, drawables);
             }
 
             min = Vector2.Min(min, b.Min);
@@ -169,11 +200,11 @@ internal sealed class BoardRenderer
             b.Draw(_kit, Detail(middle));
         }
 
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < drawables.Count; i++)
         {
-            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled)
+            if (drawables[i].Renderer.isActiveAndEnabled)
             {
-                DrawOne(r, now, recording);
+                DrawOne(drawables[i], now, recording);
             }
         }
 
@@ -181,16 +212,16 @@ internal sealed class BoardRenderer
         _character.DrawAll(_kit, _dolls.Texture);
         _shark.DrawAll(_kit, _dolls.Texture);
 
-        // The effects' particles and nets go into the library's batch, drawn as 3D mode ends: after the water, depth-tested against it.
+        // Water next: the boards hide most of it, and the depth test turns that part away unshaded.
+        var centre = min.X <= max.X ? new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f) : Vector3.Zero;
+        _kit.DrawWater(centre, WaterLevel);
+
+        // The effects' nets and particles after the water, depth-tested against it and blended over it.
         if (_effectsOn)
         {
             _effects.Draw(LastCamera);
         }
 
-        // Water last: the boards hide most of it, and the depth test turns that part away unshaded.
-
-        var centre = min.X <= max.X ? new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f) : Vector3.Zero;
-        _kit.DrawWater(centre, WaterLevel);
         Raylib.EndMode3D();
         if (_effectsOn)
         {
@@ -205,9 +236,22 @@ internal sealed class BoardRenderer
         }
     }
 
-    private void DrawOne(MeshRenderer r, double now, FrameRecording? recording)
+    /// <summary>The list of <paramref name="world"/>'s renderers, brought up to date; the list of the world drawn longest ago is taken for a new one.</summary>
+    private DrawList ListFor(World world)
     {
-        var kind = VisualKinds.Of(r);
+        if (!ReferenceEquals(_lists[0].World, world))
+        {
+            (_lists[0], _lists[1]) = (_lists[1], _lists[0]);
+        }
+
+        _lists[0].Sync(world);
+        return _lists[0];
+    }
+
+    private void DrawOne(Drawable d, double now, FrameRecording? recording)
+    {
+        var r = d.Renderer;
+        var kind = d.Kind;
         if (VisualKinds.IsOverlay(kind))
         {
             return;
@@ -222,7 +266,7 @@ internal sealed class BoardRenderer
                 // In the board's mesh; written down one by one only for the benchmark's bare loops.
                 if (recording is not null)
                 {
-                    BoardGeometry.Emit(recording, r);
+                    BoardGeometry.Emit(recording, r, kind);
                 }
 
                 break;
@@ -230,10 +274,10 @@ internal sealed class BoardRenderer
             case VisualKind.Shark:
                 var shark = kind == VisualKind.Shark;
                 var world = BoardModels.DollWorldOf(r.transform);
-                var pose = DollPose.For(shark, r.GetComponent<Animator>(), now, Phase(r));
+                var pose = DollPose.For(shark, d.Animator, now, Phase(d));
                 if (_effectsOn)
                 {
-                    _effects.Stage(r, world, ref pose, ref tint);
+                    _effects.Stage(d, world, ref pose, ref tint);
                 }
 
                 (shark ? _shark : _character).Add(_dolls, world, pose, tint, Detail(r), recording);
@@ -255,7 +299,7 @@ internal sealed class BoardRenderer
     }
 
     // Dolls do not bob in step: the golden ratio spreads the phases of dolls seen one after another.
-    private static float Phase(MeshRenderer r) => VisualKinds.Sequence(r) * 0.618034f % 1f * MathF.Tau;
+    private static float Phase(Drawable d) => d.Sequence * 0.618034f % 1f * MathF.Tau;
 
     /// <summary>How far the board seems pushed, in world units, <paramref name="now"/> into the last nudge: out and back over its time.</summary>
     internal static Vector3 NudgeOffset(SwipeNudge? nudge, double now, bool reduced)

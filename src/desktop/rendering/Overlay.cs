@@ -20,6 +20,7 @@ internal sealed class Overlay
 
     private readonly TextPainter _text;
     private readonly HudPainter _hud;
+    private readonly DrawList _marks = new();
 
     public Overlay(TextPainter text)
     {
@@ -45,19 +46,20 @@ internal sealed class Overlay
         var behaviours = world.Behaviours;
 
         // The tutorial's marks sit on the board, under the panels.
-        for (var i = 0; i < behaviours.Count; i++)
+        _marks.Sync(world);
+        for (var i = 0; i < _marks.Count; i++)
         {
-            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.Of(r) == VisualKind.Arrow)
+            if (_marks[i] is { Kind: VisualKind.Arrow } d && d.Renderer.isActiveAndEnabled)
             {
-                DrawArrow(r.transform, camera, width, height, unit, now);
+                DrawArrow(d.Renderer.transform, camera, width, height, unit, now);
             }
         }
 
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < _marks.Count; i++)
         {
-            if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.Of(r) == VisualKind.Hand)
+            if (_marks[i] is { Kind: VisualKind.Hand } d && d.Renderer.isActiveAndEnabled)
             {
-                DrawHand(Inside(Project(r.transform.position, camera, width, height), width, height, unit * 2f), unit * 1.3f, now);
+                DrawHand(Inside(Project(d.Renderer.transform.position, camera, width, height), width, height, unit * 2f), unit * 1.3f, now);
             }
         }
 

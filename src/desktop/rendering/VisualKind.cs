@@ -1,5 +1,3 @@
-using Undertow.Platform;
-
 namespace Undertow.Desktop.Rendering;
 
 /// <summary>What the renderer knows how to draw; anything else is a plain box.</summary>
@@ -17,35 +15,6 @@ internal enum VisualKind
 
 internal static class VisualKinds
 {
-    // Renderers numbered in the order their world's drawing first saw them, which follows creation
-    // order: the same run of the game numbers them alike, so frames taken at the same moment of two
-    // runs agree. Each world counts its own: a world is drawn on one thread, and worlds side by side
-    // never share a count.
-    private static readonly WorldLocal<int> s_seen = new();
-
-    /// <summary>The kind of a renderer, worked out once and kept in its cache slot (kinds do not change once drawn).</summary>
-    public static VisualKind Of(MeshRenderer renderer) => (VisualKind)(Cache(renderer) & 0xFF);
-
-    /// <summary>When the renderer was first seen, counted from 0 in its world; it sets a doll's bob apart from its neighbours'.</summary>
-    public static int Sequence(MeshRenderer renderer) => Cache(renderer) >> 8;
-
-    private static int Cache(MeshRenderer renderer)
-    {
-        if (renderer.rendererCache < 0)
-        {
-            var seen = 0;
-            if (renderer.world is { } world)
-            {
-                seen = s_seen.In(world);
-                s_seen.Set(world, seen + 1);
-            }
-
-            renderer.rendererCache = (int)Parse(renderer.kind) | ((seen & 0x7FFFFF) << 8);
-        }
-
-        return renderer.rendererCache;
-    }
-
     public static VisualKind Parse(string? kind) => kind switch
     {
         "tile" or "cell" => VisualKind.Tile,

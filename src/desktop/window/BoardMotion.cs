@@ -79,10 +79,11 @@ internal sealed class BoardMotion : IMotionQuery
     {
         get
         {
-            var behaviours = _world().Behaviours;
-            for (var i = 0; i < behaviours.Count; i++)
+            var renderers = _world().Renderers;
+            for (var i = 0; i < renderers.Count; i++)
             {
-                if (behaviours[i] is MeshRenderer r && r.isActiveAndEnabled && VisualKinds.IsOverlay(VisualKinds.Of(r)))
+                var r = renderers[i];
+                if (r.isActiveAndEnabled && VisualKinds.IsOverlay(VisualKinds.Parse(r.kind)))
                 {
                     return true;
                 }

@@ -212,6 +212,7 @@ internal sealed class GameWindow
             host.Tick(dt);
             ApplySettings(screen);
             _audio?.Update();
+            renderer.Update(host.World, screen.Session.LastUndo);
             if (frames == 0)
             {
                 _reports.Mark("first scene tick");
@@ -259,7 +260,7 @@ internal sealed class GameWindow
                 if (kind != FrameKind.Kept || !_kept.Draw())
                 {
                     renderer.DrawEffects = drawing.Effects;
-                    renderer.Draw(world, width, height, drawing.Recording, screen.Session.LastUndo, screen.Session.LastNudge);
+                    renderer.Draw(world, width, height, drawing.Recording, screen.Session.LastNudge);
                     sceneDrawn = true;
                     if (kind == FrameKind.Full || !_kept.Keep())
                     {
@@ -351,7 +352,7 @@ internal sealed class GameWindow
         {
             if (!_kept.Draw())
             {
-                renderer.Draw(world, width, height, null, screen.Session.LastUndo, screen.Session.LastNudge);
+                renderer.Draw(world, width, height, null, screen.Session.LastNudge);
             }
 
             overlay.Draw(world, renderer.LastCamera, width, height, screen);

@@ -58,7 +58,8 @@ public abstract class Collider : Behaviour
     internal int cellZ1;
 
     private ColliderShape _shape;
-    private long _measuredAt = -1;
+    private bool _measured;
+    private long _measuredPose;
     private Vector3 _measuredCenter;
     private Vector3 _measuredSize;
 
@@ -66,9 +67,11 @@ public abstract class Collider : Behaviour
     internal ColliderShape Measure()
     {
         var size = ShapeSize;
-        if (_measuredAt < 0 || transform.LastChangeInChain() > _measuredAt || center != _measuredCenter || size != _measuredSize)
+        var pose = transform.poseVersion;
+        if (!_measured || pose != _measuredPose || center != _measuredCenter || size != _measuredSize)
         {
-            _measuredAt = Transform.Now;
+            _measured = true;
+            _measuredPose = pose;
             _measuredCenter = center;
             _measuredSize = size;
             _shape = MeasureNow();

@@ -8,7 +8,4 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Base colour of the model.</summary>
     public Colour colour = Colour.White;
-
-    /// <summary>Free slot the window uses to cache what it resolved for this renderer.</summary>
-    public int rendererCache = -1;
 }

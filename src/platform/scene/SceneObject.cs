@@ -3,9 +3,6 @@ namespace Undertow.Platform;
 /// <summary>An object of the scene: a name, an active flag, a transform and its behaviours.</summary>
 public sealed class SceneObject
 {
-    // Bumped by every change of an active flag or a parent anywhere: an object's cached answer to
-    // activeInHierarchy holds while the clock reads what it read when the answer was worked out.
-    // Atomic because worlds of parallel test runs share the clock; a lost bump could keep a stale answer.
     private readonly List<Behaviour> _behaviours = new(2);
     private bool _activeSelf = true;
     private bool _activeInHierarchy;

@@ -13,8 +13,15 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private static long s_changes;
-    private long _changedAt;
+
+    // The world pose, worked out by the same walk up the parents as ever, kept until this transform
+    // or a parent changes. An out-of-date transform's children are out of date too, so marking a
+    // subtree stops where it meets one already marked.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+    private bool _worldKnown;
+    private long _poseVersion;
 
     // Set on every transform a collider hangs from (and never cleared): only a change to one of
     // these can move a collider, so only these tell the physics when they change.
@@ -77,7 +84,12 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 position
     {
-        get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+        get
+        {
+            KnowWorld();
+            return _worldPosition;
+        }
+
         set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -86,14 +98,10 @@ public sealed class Transform
     {
         get
         {
-            var q = _localRotation;
-            for (var t = parent; t is not null; t = t.parent)
-            {
-                q = t._localRotation * q;
-            }
-
-            return q;
+            KnowWorld();
+            return _worldRotation;
         }
+
         set
         {
             localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
@@ -112,13 +120,8 @@ public sealed class Transform
     {
         get
         {
-            var s = _localScale;
-            for (var t = parent; t is not null; t = t.parent)
-            {
-                s *= t._localScale;
-            }
-
-            return s;
+            KnowWorld();
+            return _worldScale;
         }
     }
 
@@ -208,19 +211,10 @@ public sealed class Transform
     /// <summary>In one walk up the parents: where a local point lies in the world, the world rotation and the product of the scales.</summary>
     internal void GetWorldPose(Vector3 localPoint, out Vector3 point, out Quaternion worldRotation, out Vector3 scale)
     {
-        var p = localPoint;
-        var q = Quaternion.Identity;
-        var s = Vector3.One;
-        for (var t = this; t is not null; t = t.parent)
-        {
-            p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
-            q = t._localRotation * q;
-            s *= t._localScale;
-        }
-
-        point = p;
-        worldRotation = q;
-        scale = s;
+        KnowWorld();
+        point = localPoint == Vector3.Zero ? _worldPosition : TransformPoint(localPoint);
+        worldRotation = _worldRotation;
+        scale = _worldScale;
     }
 
     /// <summary>Turns a world point into this transform's local space.</summary>
@@ -265,25 +259,22 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = null;
         sceneObject.HierarchyChanged();
+        ForgetWorld();
     }
 
-    /// <summary>Grows at every change to the pose of this transform or a parent (never otherwise): what the window works out from a world pose stays true while it stands still.</summary>
-    public long poseVersion => LastChangeInChain();
-
-    /// <summary>The latest pose change on this transform or any of its parents, on the clock of <see cref="Now"/>.</summary>
-    internal long LastChangeInChain()
+    /// <summary>
+    /// Differs from its last reading whenever the pose of this transform or a parent changed since
+    /// (never otherwise): what the window or the physics works out from a world pose stays true
+    /// while it reads the same. Counted by each transform for itself, so no two worlds share a count.
+    /// </summary>
+    public long poseVersion
     {
-        var latest = _changedAt;
-        for (var t = parent; t is not null; t = t.parent)
+        get
         {
-            latest = Math.Max(latest, t._changedAt);
+            KnowWorld();
+            return _poseVersion;
         }
-
-        return latest;
     }
-
-    /// <summary>A clock that ticks at every local pose change of any transform; what was measured at one reading stays true while nothing in its chain changes after it.</summary>
-    internal static long Now => Interlocked.Read(ref s_changes);
 
     /// <summary>Notes that a collider hangs from this transform: it and its parents tell the physics of their changes from now on.</summary>
     internal void MarkHoldsColliders()
@@ -296,11 +287,55 @@ public sealed class Transform
 
     private void Touch()
     {
-        // Atomic because worlds of parallel test runs share the clock; a lost tick could hide a change.
-        _changedAt = Interlocked.Increment(ref s_changes);
+        ForgetWorld();
         if (holdsColliders && !touchQueued)
         {
             sceneObject.world?.Physics.Touched(this);
+        }
+    }
+
+    /// <summary>Works the world pose out again if this transform or a parent changed since it was last known.</summary>
+    private void KnowWorld()
+    {
+        if (_worldKnown)
+        {
+            return;
+        }
+
+        // A known pose's parents are known too: so a change, marking downward, meets every cached pose below it.
+        parent?.KnowWorld();
+
+        // The walk the pose was always worked out by, so a cached value is the very number a fresh one would be.
+        var p = _localPosition;
+        var q = _localRotation;
+        var s = _localScale;
+        for (var t = parent; t is not null; t = t.parent)
+        {
+            p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
+            q = t._localRotation * q;
+            s *= t._localScale;
+        }
+
+        _worldPosition = p;
+        _worldRotation = q;
+        _worldScale = s;
+        _worldKnown = true;
+    }
+
+    /// <summary>Marks the world pose of this transform and every descendant out of date, each counting one more change.</summary>
+    private void ForgetWorld()
+    {
+        if (!_worldKnown)
+        {
+            // Never read since the last change (its descendants likewise): a reader already sees a new version.
+            return;
+        }
+
+        _worldKnown = false;
+        _poseVersion++;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].ForgetWorld();
         }
     }
 

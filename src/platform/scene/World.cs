@@ -27,6 +27,8 @@ public sealed class World : IDisposable
     private readonly List<Behaviour> _updaters = new(16);
     private readonly List<Behaviour> _lateUpdaters = new(16);
     private readonly List<SceneObject> _roots = new(16);
+    // What the window draws, kept as behaviours join and leave, so a frame never searches for it.
+    private readonly List<MeshRenderer> _renderers = new(128);
     // Lists for walking a tree while its callbacks may walk another (an Awake that instantiates,
     // an OnEnable that hides something): each walk takes its own, and gives it back for reuse.
     private readonly Stack<List<Behaviour>> _listPool = new(4);
@@ -134,6 +136,15 @@ public sealed class World : IDisposable
 
     /// <summary>Every live behaviour, in creation order.</summary>
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Every live <see cref="MeshRenderer"/>, in creation order: what the window draws, read each frame.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>
+    /// Grows whenever a behaviour joins or leaves this world: what a renderer found once among an
+    /// object's behaviours (its renderers, their animators) holds while it reads the same.
+    /// </summary>
+    public long RenderersVersion { get; private set; }
 
     /// <summary>Frames ticked so far.</summary>
     public int FrameCount { get; private set; }
@@ -335,6 +346,8 @@ public sealed class World : IDisposable
 
         _roots.Clear();
         _behaviours.Clear();
+        _renderers.Clear();
+        RenderersVersion++;
         _unstarted.Clear();
         _fixedUpdaters.Clear();
         _updaters.Clear();
@@ -432,6 +445,12 @@ public sealed class World : IDisposable
     {
         b.creationIndex = _nextCreation++;
         _behaviours.Add(b);
+        RenderersVersion++;
+        if (b is MeshRenderer r)
+        {
+            _renderers.Add(r);
+        }
+
         _unstarted.Add(b);
         var phases = b.phases;
         if ((phases & Behaviour.Phases.FixedUpdate) != 0)
@@ -658,11 +677,14 @@ public sealed class World : IDisposable
             Keep(_fixedUpdaters, static b => !b.destroyed);
             Keep(_updaters, static b => !b.destroyed);
             Keep(_lateUpdaters, static b => !b.destroyed);
+            Keep(_renderers, static b => !b.destroyed);
+            RenderersVersion++;
         }
     }
 
     /// <summary>Keeps, in order, the behaviours of <paramref name="list"/> that pass <paramref name="keep"/>; true when any went.</summary>
-    private static bool Keep(List<Behaviour> list, Func<Behaviour, bool> keep)
+    private static bool Keep<T>(List<T> list, Func<T, bool> keep)
+        where T : Behaviour
     {
         var write = 0;
         for (var read = 0; read < list.Count; read++)
