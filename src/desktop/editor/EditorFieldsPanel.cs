@@ -33,8 +33,6 @@ internal sealed class EditorFieldsPanel : IDisposable
 
     private readonly record struct Row(string Label, Kind Kind, int Index);
 
-    // How long a modifier pressed and let go counts as held for the key after it.
-    private const double ModifierSeconds = 0.25;
 
     private static readonly string[] s_cameraLabels = ["Position x", "Position y", "Position z", "Pitch", "Yaw", "Roll", "Field of view"];
     private static readonly string[] s_boundLabels = ["Bounds x from", "Bounds x to", "Bounds z from", "Bounds z to"];
@@ -79,8 +77,6 @@ internal sealed class EditorFieldsPanel : IDisposable
     private readonly string[] _values = new string[s_rows.Length];
     private readonly List<string> _detail = [];
     private readonly List<KeyboardKey> _keys = [];
-    private double _ctrlUntil;
-    private double _shiftUntil;
     private readonly List<int> _chars = [];
     private int _valuesVersion = -1;
     private int? _valuesFound = -1;
@@ -117,7 +113,7 @@ internal sealed class EditorFieldsPanel : IDisposable
     /// Reads this frame's keys on this page: the fields' own change the document at once; what the
     /// board's page does as well (save, undo, play, quit, ...) is handed back.
     /// </summary>
-    public EditorInput Read(LevelDocument document, int? found)
+    public EditorInput Read(LevelDocument document, int? found, ModifierKeys modifiers)
     {
         var k = default(EditorInput);
         // A slow frame may hold several keys, a field opened for typing and closed again among them:
@@ -135,29 +131,15 @@ internal sealed class EditorFieldsPanel : IDisposable
         }
 
         var typedAt = 0;
-        var now = Raylib.GetTime();
-        // A quick Ctrl+S may be pressed across two frames and let go before the second: a modifier
-        // pressed a moment ago counts as held for the next key.
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) || now < _ctrlUntil;
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) || now < _shiftUntil;
+        modifiers.BeginFrame(Raylib.GetTime());
         foreach (var key in _keys)
         {
-            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl)
+            if (modifiers.Take(key))
             {
-                ctrl = true;
-                _ctrlUntil = now + ModifierSeconds;
                 continue;
             }
 
-            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift)
-            {
-                shift = true;
-                _shiftUntil = now + ModifierSeconds;
-                continue;
-            }
-
-            // The modifier went with the key it was pressed for.
-            _ctrlUntil = _shiftUntil = 0;
+            var (ctrl, shift) = (modifiers.Ctrl, modifiers.Shift);
             var printable = Prints(key) && !ctrl;
             if (_typing is not null)
             {
@@ -222,12 +204,12 @@ internal sealed class EditorFieldsPanel : IDisposable
         {
             if (Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
             {
-                Change(document, found, -1, shift);
+                Change(document, found, -1, modifiers.Shift);
             }
 
             if (Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
             {
-                Change(document, found, +1, shift);
+                Change(document, found, +1, modifiers.Shift);
             }
         }
 

@@ -28,17 +28,18 @@ internal struct EditorInput
     public static readonly ImmutableArray<Brush> Brushes = [Brush.Cell, Brush.Exit, Brush.Fishnet, Brush.Placeholder, Brush.Character, Brush.Shark, Brush.NoDoll];
 
     /// <summary>Reads the presses queued this frame, so a quick tap still counts.</summary>
-    public static EditorInput Read()
+    public static EditorInput Read(ModifierKeys modifiers)
     {
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        modifiers.BeginFrame(Raylib.GetTime());
         var k = default(EditorInput);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != 0; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            // A quick Ctrl+S can be down and up again within one frame: a modifier pressed earlier in
-            // this frame's queue counts as held.
-            ctrl |= key is KeyboardKey.LeftControl or KeyboardKey.RightControl;
-            shift |= key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
+            if (modifiers.Take(key))
+            {
+                continue;
+            }
+
+            var (ctrl, shift) = (modifiers.Ctrl, modifiers.Shift);
             switch (key)
             {
                 case >= KeyboardKey.One and <= KeyboardKey.Seven:

@@ -42,6 +42,7 @@ internal sealed class EditorWindow : IDisposable
     private Overlay _overlay = null!;
     private EditorPanel _panel = null!;
     private EditorFieldsPanel _fields = null!;
+    private readonly ModifierKeys _modifiers = new();
     private StatusWorker _status = null!;
     private BoardPreview? _preview;
     private int _previewVersion = -1;
@@ -226,7 +227,7 @@ internal sealed class EditorWindow : IDisposable
         }
 
         // The fields' page reads the keys itself and hands back what both pages do.
-        var keys = _fields.IsOpen ? _fields.Read(_document, FoundPar()) : EditorInput.Read();
+        var keys = _fields.IsOpen ? _fields.Read(_document, FoundPar(), _modifiers) : EditorInput.Read(_modifiers);
         _fields.IsOpen |= keys.fields;
         if (keys.toggleFullscreen)
         {

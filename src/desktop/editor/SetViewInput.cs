@@ -25,18 +25,18 @@ internal struct SetViewInput
     public bool screenshot;
 
     /// <summary>Reads the presses queued this frame, so a quick tap still counts.</summary>
-    public static SetViewInput Read()
+    public static SetViewInput Read(ModifierKeys modifiers)
     {
-        // A modifier let go this frame was held for the keys that came with it: a quick Shift+Right
-        // can press Shift in one frame and Right, and both releases, in the next.
-        var ctrl = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
-        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
+        modifiers.BeginFrame(Raylib.GetTime());
         var k = default(SetViewInput);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != 0; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            // A modifier pressed earlier in this frame's queue counts as held.
-            ctrl |= key is KeyboardKey.LeftControl or KeyboardKey.RightControl;
-            shift |= key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
+            if (modifiers.Take(key))
+            {
+                continue;
+            }
+
+            var (ctrl, shift) = (modifiers.Ctrl, modifiers.Shift);
             switch (key)
             {
                 case KeyboardKey.Left: k.across--; k.carry |= shift; break;
@@ -63,6 +63,4 @@ internal struct SetViewInput
 
         return k;
     }
-
-    private static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
 }

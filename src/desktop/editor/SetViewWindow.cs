@@ -28,6 +28,7 @@ internal sealed class SetViewWindow : IDisposable
     private const double ThumbnailBudgetMs = 200;
 
     private readonly EditorOptions _options;
+    private readonly ModifierKeys _modifiers = new();
     private readonly LevelSet _set;
     private readonly GameContent _scene;
     private readonly string _tutorials;
@@ -116,7 +117,7 @@ internal sealed class SetViewWindow : IDisposable
         {
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            var keys = SetViewInput.Read();
+            var keys = SetViewInput.Read(_modifiers);
             var open = Handle(keys, width, height, out quit);
             _view.Update(_analysis);
             Time(frames);
