@@ -22,7 +22,7 @@ public static class FeedbackFrameBench
         var camera = new SceneObject("Main Camera");
         camera.AddComponent<Camera>();
         world.Add(camera);
-        var built = FeedbackScene.Build(root.transform, FeedbackSettings.Parse("{}", "bench"), camera);
+        var built = FeedbackScene.Build(root.Transform, FeedbackSettings.Parse("{}", "bench"), camera);
 
         var character = world.Add(new SceneObject("character"));
         // The whoosh's doll stays inactive: its own set-up wants a board, which this frame does not need.
@@ -31,12 +31,12 @@ public static class FeedbackFrameBench
         var doll = dollObject.AddComponent(new Subject { isReadyToMove = false });
         world.Add(dollObject);
         var model = new SceneObject("model");
-        model.transform.SetParent(character.transform, keepWorld: false);
+        model.Transform.SetParent(character.Transform, keepWorld: false);
         model.AddComponent<AnimationFixer>();
         model.AddComponent<RotateFixer>();
         world.Tick(1 / 60f);
 
-        built.Follower.FollowerEnabler(false, character.transform);
+        built.Follower.FollowerEnabler(false, character.Transform);
         built.Bounder.CameraBounderEnabler(false, new Vector2(-1f, 1f), new Vector2(-6f, 0f));
         built.Tutorial.PlayTutorial(new Tutorial
         {
@@ -68,7 +68,7 @@ public static class FeedbackFrameBench
     private static void Step(World world, SceneObject character, int i)
     {
         // The character wanders so the follower always has somewhere to go.
-        character.transform.position = new Vector3(MathF.Sin(i * 0.01f) * 3f, 0f, MathF.Cos(i * 0.013f) * 3f);
+        character.Transform.Position = new Vector3(MathF.Sin(i * 0.01f) * 3f, 0f, MathF.Cos(i * 0.013f) * 3f);
         world.Tick(1 / 60f);
     }
 }

@@ -30,7 +30,7 @@ internal static class SdkBindingsBench
         Log.AddSink(quiet);
         Measure("never ready: into a full queue, drop warnings included", kit, e);
         Log.RemoveSink(quiet);
-        Console.WriteLine($"  drop warnings logged: {quiet.warnings}");
+        Console.WriteLine($"  drop warnings logged: {quiet.Warnings}");
         return 0;
     }
 
@@ -122,8 +122,8 @@ internal static class SdkBindingsBench
 
     private sealed class Quiet : ILogSink
     {
-        public int warnings;
+        public int Warnings;
 
-        public void Write(in LogEntry entry) => warnings += entry.level == LogLevel.Warning ? 1 : 0;
+        public void Write(in LogEntry entry) => Warnings += entry.Level == LogLevel.Warning ? 1 : 0;
     }
 }

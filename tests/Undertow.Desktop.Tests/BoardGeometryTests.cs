@@ -19,13 +19,13 @@ public sealed class BoardGeometryTests : IDisposable
         Square("tile", new Vector3(0, 0, 0));
         Square("fishnet", new Vector3(1, 0, 0));
         var exit = Square("box", new Vector3(2, 0, 0));
-        exit.GetComponent<MeshRenderer>()!.enabled = false;
+        exit.GetComponent<MeshRenderer>()!.Enabled = false;
         var pier = new SceneObject("Pier");
-        pier.AddComponent(new MeshRenderer { kind = "exit" });
-        pier.transform.SetParent(exit.transform, keepWorld: false);
+        pier.AddComponent(new MeshRenderer { Kind = "exit" });
+        pier.Transform.SetParent(exit.Transform, keepWorld: false);
         var shark = new SceneObject("Shark");
-        shark.AddComponent(new MeshRenderer { kind = "shark" });
-        shark.transform.SetParent(_board.transform, keepWorld: false);
+        shark.AddComponent(new MeshRenderer { Kind = "shark" });
+        shark.Transform.SetParent(_board.Transform, keepWorld: false);
     }
 
     public void Dispose() => _world.Dispose();
@@ -41,22 +41,22 @@ public sealed class BoardGeometryTests : IDisposable
         switch (change)
         {
             case "a tile hidden":
-                tile.GetComponent<MeshRenderer>()!.enabled = false;
+                tile.GetComponent<MeshRenderer>()!.Enabled = false;
                 break;
             case "a tile deactivated":
                 tile.SetActive(false);
                 break;
             case "a tile recoloured":
-                tile.GetComponent<MeshRenderer>()!.colour = new Colour(0.2f, 0.2f, 0.2f);
+                tile.GetComponent<MeshRenderer>()!.Colour = new Colour(0.2f, 0.2f, 0.2f);
                 break;
             case "a tile moved":
-                tile.transform.localPosition += new Vector3(0, 0, 1);
+                tile.Transform.LocalPosition += new Vector3(0, 0, 1);
                 break;
             case "the board moved":
-                _board.transform.position = new Vector3(0, 0, 5);
+                _board.Transform.Position = new Vector3(0, 0, 5);
                 break;
             case "the exit's pier turned":
-                _world.Find("Pier")!.transform.localEulerAngles = new Vector3(0, 90, 0);
+                _world.Find("Pier")!.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
                 break;
             case "a tile destroyed":
                 _world.Destroy(tile);
@@ -77,12 +77,12 @@ public sealed class BoardGeometryTests : IDisposable
         var shark = _world.Find("Shark")!;
         for (var i = 0; i < 10; i++)
         {
-            shark.transform.localPosition += new Vector3(0.1f, 0, 0);
+            shark.Transform.LocalPosition += new Vector3(0.1f, 0, 0);
             _world.Tick(1 / 60f);
         }
 
-        shark.transform.SetParent(_world.Find("fishnet")!.transform, keepWorld: true);
-        shark.GetComponent<MeshRenderer>()!.colour = new Colour(1, 0, 0);
+        shark.Transform.SetParent(_world.Find("fishnet")!.Transform, keepWorld: true);
+        shark.GetComponent<MeshRenderer>()!.Colour = new Colour(1, 0, 0);
         _world.Tick(1 / 60f);
         Assert.Equal(before, Signature());
         Assert.Single(_boards);
@@ -94,8 +94,8 @@ public sealed class BoardGeometryTests : IDisposable
         Signature();
         var copy = _world.Add(new SceneObject("Board"));
         var tile = new SceneObject("tile");
-        tile.AddComponent(new MeshRenderer { kind = "tile" });
-        tile.transform.SetParent(copy.transform, keepWorld: false);
+        tile.AddComponent(new MeshRenderer { Kind = "tile" });
+        tile.Transform.SetParent(copy.Transform, keepWorld: false);
         _world.Destroy(_board);
         _world.Tick(1 / 60f);
 
@@ -110,9 +110,9 @@ public sealed class BoardGeometryTests : IDisposable
     private SceneObject Square(string kind, Vector3 at)
     {
         var square = new SceneObject(kind);
-        square.AddComponent(new MeshRenderer { kind = kind });
-        square.transform.SetParent(_board.transform, keepWorld: false);
-        square.transform.localPosition = at;
+        square.AddComponent(new MeshRenderer { Kind = kind });
+        square.Transform.SetParent(_board.Transform, keepWorld: false);
+        square.Transform.LocalPosition = at;
         return square;
     }
 

@@ -43,10 +43,10 @@ public sealed class BoardInViewTests
             var projection = game.Screen.View.Projection;
             foreach (var cell in CellsManager.instance.Gameboard.AllCells)
             {
-                var box = Footprint(projection, cell.transform.position);
+                var box = Footprint(projection, cell.Transform.Position);
                 if (box is not { } b || b.X < 0 || b.Y < 0 || b.Right > width || b.Bottom > height)
                 {
-                    faults.Add($"level {level + 1} at {width}x{height}: cell {cell.name} is not all in the window ({box})");
+                    faults.Add($"level {level + 1} at {width}x{height}: cell {cell.Name} is not all in the window ({box})");
                     continue;
                 }
 
@@ -54,19 +54,19 @@ public sealed class BoardInViewTests
                 {
                     if (hud.Overlaps(b))
                     {
-                        faults.Add($"level {level + 1} at {width}x{height}: {hud} covers cell {cell.name} at {b}");
+                        faults.Add($"level {level + 1} at {width}x{height}: {hud} covers cell {cell.Name} at {b}");
                     }
                 }
             }
 
             var tutorial = TutorialController.instance;
-            var centre = Game.Flow.LevelManager.BoardCentre(CellsManager.instance.Gameboard, tutorial.transform.position.Y);
+            var centre = Game.Flow.LevelManager.BoardCentre(CellsManager.instance.Gameboard, tutorial.Transform.Position.Y);
             var glow = 1.25f * BoardView.MarkUnit(width, height);
             foreach (var arrow in tutorial.arrows)
             {
-                if (!projection.TryProject(centre + arrow.localPosition, out var at) || !layout.BoardArea.Inset(glow).Contains(at.X, at.Y))
+                if (!projection.TryProject(centre + arrow.LocalPosition, out var at) || !layout.BoardArea.Inset(glow).Contains(at.X, at.Y))
                 {
-                    faults.Add($"level {level + 1} at {width}x{height}: arrow {arrow.name} at {at} is not in the board's area {layout.BoardArea}");
+                    faults.Add($"level {level + 1} at {width}x{height}: arrow {arrow.Name} at {at} is not in the board's area {layout.BoardArea}");
                 }
             }
         });
@@ -168,16 +168,16 @@ public sealed class BoardInViewTests
 
     private static IEnumerable<(string what, Vector3 at)> Followed(Gameboard board)
     {
-        if (board.Character is { } character && !character.sceneObject.IsDestroyed)
+        if (board.Character is { } character && !character.SceneObject.IsDestroyed)
         {
-            yield return ("the character", character.position);
+            yield return ("the character", character.Position);
         }
 
         foreach (var cell in board.AllCells)
         {
-            if (cell.sceneObject.HasComponent<ExitPoint>())
+            if (cell.SceneObject.HasComponent<ExitPoint>())
             {
-                yield return ("the exit", cell.transform.position);
+                yield return ("the exit", cell.Transform.Position);
             }
         }
 
@@ -185,7 +185,7 @@ public sealed class BoardInViewTests
         {
             if (doll is { _SubjectType: Subject.SubjectType.Shark, grabbedShark: false })
             {
-                yield return ("a shark", doll.transform.position);
+                yield return ("a shark", doll.Transform.Position);
             }
         }
     }
@@ -194,7 +194,7 @@ public sealed class BoardInViewTests
     {
         foreach (var cell in board.AllCells)
         {
-            if (Footprint(projection, cell.transform.position) is not { } b || b.X < area.X - 0.5f || b.Y < area.Y - 0.5f || b.Right > area.Right + 0.5f || b.Bottom > area.Bottom + 0.5f)
+            if (Footprint(projection, cell.Transform.Position) is not { } b || b.X < area.X - 0.5f || b.Y < area.Y - 0.5f || b.Right > area.Right + 0.5f || b.Bottom > area.Bottom + 0.5f)
             {
                 return false;
             }

@@ -12,16 +12,16 @@ public sealed class ClipLibraryTests
     {
         using var session = GameSession.Start();
         var clips = session.Clips;
-        Assert.Equal(FeedbackSettings.ClipNames, clips.Select(c => c.name));
-        Assert.All(clips, c => Assert.True(SoundSynth.Knows(c.name), $"the synth makes no sound for the game's clip '{c.name}'"));
-        Assert.All(clips, c => Assert.Null(c.samples));
+        Assert.Equal(FeedbackSettings.ClipNames, clips.Select(c => c.Name));
+        Assert.All(clips, c => Assert.True(SoundSynth.Knows(c.Name), $"the synth makes no sound for the game's clip '{c.Name}'"));
+        Assert.All(clips, c => Assert.Null(c.Samples));
 
         Assert.Equal(clips.Count, ClipLibrary.FillSamples(clips));
-        Assert.All(clips, c => Assert.Equal((int)MathF.Round(c.length * c.sampleRate), c.samples!.Length));
+        Assert.All(clips, c => Assert.Equal((int)MathF.Round(c.Length * c.SampleRate), c.Samples!.Length));
         Assert.Equal(0, ClipLibrary.FillSamples(clips));
 
         var unknown = new AudioClip("hum", 0.5f);
         Assert.False(ClipLibrary.FillSamples(unknown));
-        Assert.Null(unknown.samples);
+        Assert.Null(unknown.Samples);
     }
 }

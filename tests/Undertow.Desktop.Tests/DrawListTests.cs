@@ -32,7 +32,7 @@ public sealed class DrawListTests : IDisposable
         Assert.Same(sharkEntry, _list[1]);
 
         // An animator joining the doll later is found; a renderer added later joins the end.
-        var animator = shark.sceneObject.AddComponent<Animator>();
+        var animator = shark.SceneObject.AddComponent<Animator>();
         var hand = Renderer("hand");
         _list.Sync(_world);
         Assert.Same(sharkEntry, _list[1]);
@@ -41,19 +41,19 @@ public sealed class DrawListTests : IDisposable
 
         // A destroyed object's renderer leaves at the end of the frame, its children's with it.
         var child = new SceneObject("child");
-        child.AddComponent(new MeshRenderer { kind = "arrow" });
-        child.transform.SetParent(tile, keepWorld: false);
-        _world.Destroy(tile.sceneObject);
+        child.AddComponent(new MeshRenderer { Kind = "arrow" });
+        child.Transform.SetParent(tile, keepWorld: false);
+        _world.Destroy(tile.SceneObject);
         _list.Sync(_world);
         Assert.Equal([VisualKind.Tile, VisualKind.Shark, VisualKind.Hand, VisualKind.Arrow], Kinds());
         _world.Tick(1 / 60f);
         _list.Sync(_world);
         Assert.Equal([VisualKind.Shark, VisualKind.Hand], Kinds());
-        Assert.Same(hand, _list[1].Renderer.transform);
+        Assert.Same(hand, _list[1].Renderer.Transform);
 
         // Another world: a list of its own.
         using var other = new World();
-        other.Add(new SceneObject("exit")).AddComponent(new MeshRenderer { kind = "exit" });
+        other.Add(new SceneObject("exit")).AddComponent(new MeshRenderer { Kind = "exit" });
         _list.Sync(other);
         Assert.Equal([VisualKind.Exit], Kinds());
     }
@@ -99,8 +99,8 @@ public sealed class DrawListTests : IDisposable
     private Transform Renderer(string kind)
     {
         var obj = _world.Add(new SceneObject(kind));
-        obj.AddComponent(new MeshRenderer { kind = kind });
-        return obj.transform;
+        obj.AddComponent(new MeshRenderer { Kind = kind });
+        return obj.Transform;
     }
 
     private VisualKind[] Kinds() => Enumerable.Range(0, _list.Count).Select(i => _list[i].Kind).ToArray();

@@ -20,7 +20,7 @@ public sealed class GraphicsSettingsTests
             store.SetInt(GraphicsSettings.MsaaKey, value);
         }
 
-        Assert.Equal((MsaaMode)expected, GraphicsSettings.Read(store).msaa);
+        Assert.Equal((MsaaMode)expected, GraphicsSettings.Read(store).Msaa);
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public sealed class GraphicsSettingsTests
     {
         var store = SettingsStore.InMemory();
         new GraphicsSettings(MsaaMode.Off).Write(store);
-        Assert.Equal(MsaaMode.Off, GraphicsSettings.Read(store).msaa);
+        Assert.Equal(MsaaMode.Off, GraphicsSettings.Read(store).Msaa);
     }
 
     [Theory]

@@ -159,9 +159,9 @@ public sealed class IdleRuleTests
                 return null;
             case State.CameraGliding:
                 // Further along every frame, wherever the game's own framing puts it.
-                var camera = game.World.MainCamera!.transform;
+                var camera = game.World.MainCamera!.Transform;
                 var along = 0f;
-                return () => camera.position += new System.Numerics.Vector3(along += 0.01f, 0f, 0f);
+                return () => camera.Position += new System.Numerics.Vector3(along += 0.01f, 0f, 0f);
             case State.Particles:
                 particles = 40;
                 return null;

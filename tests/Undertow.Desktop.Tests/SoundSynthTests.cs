@@ -21,8 +21,8 @@ public sealed class SoundSynthTests
     public void Every_clip_has_its_length_never_clips_and_starts_and_ends_silent(string name)
     {
         var clip = SoundSynth.CreateClip(name);
-        var samples = clip.samples!;
-        Assert.Equal(SoundSynth.NaturalLength(name), clip.length, 3);
+        var samples = clip.Samples!;
+        Assert.Equal(SoundSynth.NaturalLength(name), clip.Length, 3);
         Assert.Equal((int)MathF.Round(SoundSynth.NaturalLength(name) * SoundSynth.SampleRate), samples.Length);
 
         var peak = 0f;
@@ -47,7 +47,7 @@ public sealed class SoundSynthTests
     [InlineData("steps-1")]
     public void Footsteps_are_separate_steps_with_quiet_between_them(string name)
     {
-        var samples = SoundSynth.CreateClip(name).samples!;
+        var samples = SoundSynth.CreateClip(name).Samples!;
         var rate = SoundSynth.SampleRate;
         for (var step = 0; step < 4; step++)
         {

@@ -15,13 +15,13 @@ public sealed class ActiveInHierarchyTests
         using var world = new World();
         var grandparent = world.Add(new SceneObject("grandparent"));
         var parent = new SceneObject("parent");
-        parent.transform.SetParent(grandparent.transform);
+        parent.Transform.SetParent(grandparent.Transform);
         var child = new SceneObject("child");
-        child.transform.SetParent(parent.transform);
+        child.Transform.SetParent(parent.Transform);
         var asleep = world.Add(new SceneObject("asleep"));
         asleep.SetActive(false);
         // Asked once first, so that what follows finds an answer kept from before the change.
-        Assert.True(child.activeInHierarchy);
+        Assert.True(child.ActiveInHierarchy);
 
         switch (change)
         {
@@ -30,16 +30,16 @@ public sealed class ActiveInHierarchyTests
                 break;
             case "grandparent off and on":
                 grandparent.SetActive(false);
-                Assert.False(child.activeInHierarchy);
+                Assert.False(child.ActiveInHierarchy);
                 grandparent.SetActive(true);
                 break;
             case "moved under an inactive object":
-                parent.transform.SetParent(asleep.transform);
+                parent.Transform.SetParent(asleep.Transform);
                 break;
             case "moved from under an inactive object to the top":
-                parent.transform.SetParent(asleep.transform);
-                Assert.False(child.activeInHierarchy);
-                parent.transform.SetParent(null);
+                parent.Transform.SetParent(asleep.Transform);
+                Assert.False(child.ActiveInHierarchy);
+                parent.Transform.SetParent(null);
                 break;
             case "own flag off":
                 child.SetActive(false);
@@ -50,7 +50,7 @@ public sealed class ActiveInHierarchyTests
                 break;
         }
 
-        Assert.Equal(active, child.activeInHierarchy);
-        Assert.Equal(active, child.AddComponent(new Probe()).isActiveAndEnabled);
+        Assert.Equal(active, child.ActiveInHierarchy);
+        Assert.Equal(active, child.AddComponent(new Probe()).IsActiveAndEnabled);
     }
 }

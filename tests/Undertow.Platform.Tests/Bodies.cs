@@ -10,10 +10,10 @@ internal static class Bodies
         where T : Collider, new()
     {
         var obj = new SceneObject(name);
-        obj.transform.position = position;
+        obj.Transform.Position = position;
         if (log is not null)
         {
-            obj.AddComponent(new Probe { tag = name, log = log });
+            obj.AddComponent(new Probe { Tag = name, Journal = log });
         }
 
         var collider = obj.AddComponent<T>();

@@ -13,8 +13,8 @@ public sealed class BroadPhaseTests
         {
             Body<BoxCollider>(world, $"cell{z}", new Vector3(0, 0, z), log, b =>
             {
-                b.isTrigger = true;
-                b.size = new Vector3(0.9f, 1f, 0.9f);
+                b.IsTrigger = true;
+                b.Size = new Vector3(0.9f, 1f, 0.9f);
             });
         }
     }
@@ -28,14 +28,14 @@ public sealed class BroadPhaseTests
         using var world = new World();
         var log = new List<string>();
         Column(world, 24, log: null);
-        var doll = Body<SphereCollider>(world, "doll", new Vector3(0, 0, 0), log, s => s.radius = 0.04f);
+        var doll = Body<SphereCollider>(world, "doll", new Vector3(0, 0, 0), log, s => s.Radius = 0.04f);
         var mostTests = 0;
         for (var step = 1; step <= 24; step++)
         {
             world.Tick(Time.FixedStep);
             // The first step places everything; after it only the doll moves.
             mostTests = step > 1 ? Math.Max(mostTests, world.Physics.LastPairTests) : 0;
-            doll.transform.position += new Vector3(0, 0, 1f);
+            doll.Transform.Position += new Vector3(0, 0, 1f);
         }
 
         var expected = new List<string> { "1:doll.Enter(cell0)" };
@@ -56,18 +56,18 @@ public sealed class BroadPhaseTests
         using var world = new World();
         var log = new List<string>();
         Column(world, 4, log);
-        Body<SphereCollider>(world, "m", new Vector3(0, 0, 1), log, s => s.radius = 0.04f);
+        Body<SphereCollider>(world, "m", new Vector3(0, 0, 1), log, s => s.Radius = 0.04f);
         SphereCollider? added = null;
         var cell1 = world.Find("cell1")!.GetComponent<Probe>()!;
-        cell1.onFixedUpdate = p =>
+        cell1.WhenFixedUpdate = p =>
         {
-            if (Time.frameCount == 1)
+            if (Time.FrameCount == 1)
             {
                 // Mid-step, before detection: a new collider in cell 2 and m taken out of play.
-                added = Body<SphereCollider>(world, "n", new Vector3(0, 0, 2), log, s => s.radius = 0.04f);
+                added = Body<SphereCollider>(world, "n", new Vector3(0, 0, 2), log, s => s.Radius = 0.04f);
                 world.Find("m")!.SetActive(false);
             }
-            else if (Time.frameCount == 3)
+            else if (Time.FrameCount == 3)
             {
                 world.Find("m")!.SetActive(true);
             }
@@ -90,9 +90,9 @@ public sealed class BroadPhaseTests
         using var world = new World();
         var log = new List<string>();
         Column(world, 20, log: null);
-        var doll = Body<SphereCollider>(world, "doll", new Vector3(0, 0, 0), log, s => s.radius = 0.04f);
+        var doll = Body<SphereCollider>(world, "doll", new Vector3(0, 0, 0), log, s => s.Radius = 0.04f);
         world.Tick(Time.FixedStep);
-        doll.transform.position = new Vector3(0, 0, 19);
+        doll.Transform.Position = new Vector3(0, 0, 19);
         world.Tick(Time.FixedStep);
 
         Assert.Equal(["1:doll.Enter(cell0)", "2:doll.Exit(cell0)", "2:doll.Enter(cell19)"], Triggers(log));
@@ -113,8 +113,8 @@ public sealed class BroadPhaseTests
             {
                 Body<BoxCollider>(world, $"cell{(z * side) + x}", new Vector3(x, 0, z), log, b =>
                 {
-                    b.isTrigger = true;
-                    b.size = new Vector3(0.9f, 1f, 0.9f);
+                    b.IsTrigger = true;
+                    b.Size = new Vector3(0.9f, 1f, 0.9f);
                 });
             }
         }
@@ -125,7 +125,7 @@ public sealed class BroadPhaseTests
         for (var d = 0; d < dolls; d++)
         {
             at[d] = (random.Next(-2, (side * 4) + 2), random.Next(-2, (side * 4) + 2));
-            bodies[d] = Body<SphereCollider>(world, $"doll{d}", new Vector3(at[d].x / 4f, 0, at[d].z / 4f), log, s => s.radius = 0.04f);
+            bodies[d] = Body<SphereCollider>(world, $"doll{d}", new Vector3(at[d].x / 4f, 0, at[d].z / 4f), log, s => s.Radius = 0.04f);
         }
 
         var inside = new HashSet<(int cell, int doll)>();
@@ -170,7 +170,7 @@ public sealed class BroadPhaseTests
                     < 9 => (Math.Clamp(at[d].x + random.Next(-1, 2), -2, (side * 4) + 1), Math.Clamp(at[d].z + random.Next(-1, 2), -2, (side * 4) + 1)),
                     _ => (random.Next(-2, (side * 4) + 2), random.Next(-2, (side * 4) + 2)),
                 };
-                bodies[d].transform.position = new Vector3(at[d].x / 4f, 0, at[d].z / 4f);
+                bodies[d].Transform.Position = new Vector3(at[d].x / 4f, 0, at[d].z / 4f);
             }
         }
 
@@ -187,8 +187,8 @@ public sealed class BroadPhaseTests
         using var world = new World();
         var log = new List<string>();
         Column(world, 10, log: null);
-        Body<SphereCollider>(world, "doll", new Vector3(0, 0, 3), log, s => s.radius = 0.04f);
-        var box = Body<BoxCollider>(world, "box", new Vector3(0, 0, 7), log, b => b.size = new Vector3(0.5f, 1, 0.5f));
+        Body<SphereCollider>(world, "doll", new Vector3(0, 0, 3), log, s => s.Radius = 0.04f);
+        var box = Body<BoxCollider>(world, "box", new Vector3(0, 0, 7), log, b => b.Size = new Vector3(0.5f, 1, 0.5f));
         world.Tick(Time.FixedStep);
         log.Clear();
 
@@ -198,8 +198,8 @@ public sealed class BroadPhaseTests
             case "a volume over the whole board":
                 Body<BoxCollider>(world, "sea", new Vector3(0, 0, 5), log, b =>
                 {
-                    b.isTrigger = true;
-                    b.size = new Vector3(40, 1, 40);
+                    b.IsTrigger = true;
+                    b.Size = new Vector3(40, 1, 40);
                 });
                 expected = ["2:box.Enter(sea)", "2:doll.Enter(sea)", "2:sea.Enter(box)", "2:sea.Enter(doll)"];
                 for (var z = 0; z < 10; z++)
@@ -210,15 +210,15 @@ public sealed class BroadPhaseTests
                 break;
             case "a still box made a trigger":
                 // It stands on the doll: two plain colliders are no pair, a trigger and a collider are.
-                box.transform.position = new Vector3(0, 0, 3);
+                box.Transform.Position = new Vector3(0, 0, 3);
                 world.Tick(Time.FixedStep);
                 log.Clear();
-                box.isTrigger = true;
+                box.IsTrigger = true;
                 expected = ["3:box.Enter(doll)", "3:doll.Enter(box)"];
                 break;
             default:
                 // From cell 7 alone to cells 3 to 9; the doll at 3 is no trigger, nor is the box.
-                box.size = new Vector3(0.5f, 1, 9f);
+                box.Size = new Vector3(0.5f, 1, 9f);
                 expected = ["2:box.Enter(cell3)", "2:box.Enter(cell4)", "2:box.Enter(cell5)", "2:box.Enter(cell6)", "2:box.Enter(cell8)", "2:box.Enter(cell9)"];
                 break;
         }
@@ -242,9 +242,9 @@ public sealed class BroadPhaseTests
         Column(world, 10, log);
         var root = world.Add(new SceneObject("root"));
         var holder = new SceneObject("holder");
-        holder.transform.SetParent(root.transform);
-        var doll = Body<SphereCollider>(world, "doll", new Vector3(0, 0, 3), log, s => s.radius = 0.04f);
-        doll.transform.SetParent(holder.transform, keepWorld: true);
+        holder.Transform.SetParent(root.Transform);
+        var doll = Body<SphereCollider>(world, "doll", new Vector3(0, 0, 3), log, s => s.Radius = 0.04f);
+        doll.Transform.SetParent(holder.Transform, keepWorld: true);
         var other = world.Add(new SceneObject("other"));
         world.Tick(Time.FixedStep);
         log.Clear();
@@ -253,9 +253,9 @@ public sealed class BroadPhaseTests
         switch (change)
         {
             case "its collider switched off, then on":
-                doll.enabled = false;
+                doll.Enabled = false;
                 world.Tick(Time.FixedStep);
-                doll.enabled = true;
+                doll.Enabled = true;
                 expected = ["3:cell3.Enter(doll)", "3:doll.Enter(cell3)"];
                 break;
             case "its holder switched off, then on":
@@ -266,13 +266,13 @@ public sealed class BroadPhaseTests
                 break;
             case "its root moved":
                 world.Tick(Time.FixedStep);
-                root.transform.position = new Vector3(0, 0, 2);
+                root.Transform.Position = new Vector3(0, 0, 2);
                 expected = ["3:cell3.Exit(doll)", "3:doll.Exit(cell3)", "3:cell5.Enter(doll)", "3:doll.Enter(cell5)"];
                 break;
             default:
-                doll.transform.SetParent(other.transform, keepWorld: true);
+                doll.Transform.SetParent(other.Transform, keepWorld: true);
                 world.Tick(Time.FixedStep);
-                other.transform.position = new Vector3(0, 0, 1);
+                other.Transform.Position = new Vector3(0, 0, 1);
                 expected = ["3:cell3.Exit(doll)", "3:doll.Exit(cell3)", "3:cell4.Enter(doll)", "3:doll.Enter(cell4)"];
                 break;
         }

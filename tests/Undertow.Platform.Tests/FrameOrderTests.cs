@@ -9,7 +9,7 @@ public sealed class FrameOrderTests
     private static SceneObject WithProbe(string tag, List<string> log, Action<Probe>? setUp = null)
     {
         var obj = new SceneObject(tag);
-        var probe = obj.AddComponent(new Probe { tag = tag, log = log });
+        var probe = obj.AddComponent(new Probe { Tag = tag, Journal = log });
         setUp?.Invoke(probe);
         return obj;
     }
@@ -20,39 +20,39 @@ public sealed class FrameOrderTests
         using var world = new World();
         var log = new List<string>();
         var holder = world.Add(new SceneObject("holder"));
-        holder.transform.position = new Vector3(10, 0, 0);
+        holder.Transform.Position = new Vector3(10, 0, 0);
         Vector3 seenInAwake = default;
         Transform? parentInAwake = null;
         var prefab = new Prefab("tree", () =>
         {
-            var root = WithProbe("R1", log, p => p.onAwake = self =>
+            var root = WithProbe("R1", log, p => p.WhenAwake = self =>
             {
-                seenInAwake = self.transform.position;
-                parentInAwake = self.transform.parent;
+                seenInAwake = self.Transform.Position;
+                parentInAwake = self.Transform.Parent;
             });
-            root.AddComponent(new Probe { tag = "R2", log = log });
+            root.AddComponent(new Probe { Tag = "R2", Journal = log });
             var c = WithProbe("C", log);
-            c.transform.SetParent(root.transform);
-            WithProbe("G", log).transform.SetParent(c.transform);
-            WithProbe("D", log).transform.SetParent(root.transform);
+            c.Transform.SetParent(root.Transform);
+            WithProbe("G", log).Transform.SetParent(c.Transform);
+            WithProbe("D", log).Transform.SetParent(root.Transform);
             var sleeping = WithProbe("H", log);
             sleeping.SetActive(false);
-            sleeping.transform.SetParent(root.transform);
+            sleeping.Transform.SetParent(root.Transform);
             var disabled = WithProbe("E", log);
-            disabled.GetComponent<Probe>()!.enabled = false;
-            disabled.transform.SetParent(root.transform);
+            disabled.GetComponent<Probe>()!.Enabled = false;
+            disabled.Transform.SetParent(root.Transform);
             return root;
         });
 
-        var copy = world.Instantiate(prefab, holder.transform, new Vector3(1, 2, 3), Quaternion.Identity);
+        var copy = world.Instantiate(prefab, holder.Transform, new Vector3(1, 2, 3), Quaternion.Identity);
 
         Assert.Equal(
             ["0:R1.Awake", "0:R1.OnEnable", "0:R2.Awake", "0:R2.OnEnable", "0:C.Awake", "0:C.OnEnable",
              "0:G.Awake", "0:G.OnEnable", "0:D.Awake", "0:D.OnEnable", "0:E.Awake"],
             log);
         Assert.Equal(new Vector3(1, 2, 3), seenInAwake);
-        Assert.Same(holder.transform, parentInAwake);
-        Assert.Equal(new Vector3(-9, 2, 3), copy.transform.localPosition);
+        Assert.Same(holder.Transform, parentInAwake);
+        Assert.Equal(new Vector3(-9, 2, 3), copy.Transform.LocalPosition);
 
         log.Clear();
         copy.FindChild("H")!.SetActive(true);
@@ -67,12 +67,12 @@ public sealed class FrameOrderTests
         var source = new Prefab("source", () => WithProbe("source", log));
         var pool = new Prefab("pool", () =>
         {
-            var root = WithProbe("pool", log, p => p.onAwake = _ =>
+            var root = WithProbe("pool", log, p => p.WhenAwake = _ =>
             {
                 world.Instantiate(source);
                 world.Instantiate(source);
             });
-            WithProbe("after", log).transform.SetParent(root.transform);
+            WithProbe("after", log).Transform.SetParent(root.Transform);
             return root;
         });
 
@@ -90,14 +90,14 @@ public sealed class FrameOrderTests
         using var world = new World();
         var prefab = new Prefab("doll", () => WithProbe("doll", []));
         var first = world.Instantiate(prefab);
-        first.GetComponent<Probe>()!.tag = "changed";
-        first.transform.localPosition = Vector3.One;
+        first.GetComponent<Probe>()!.Tag = "changed";
+        first.Transform.LocalPosition = Vector3.One;
         var second = world.Instantiate(prefab);
 
         Assert.NotSame(first, second);
-        Assert.Equal("doll", second.GetComponent<Probe>()!.tag);
-        Assert.Equal(Vector3.Zero, second.transform.localPosition);
-        Assert.Equal("doll", second.name);
+        Assert.Equal("doll", second.GetComponent<Probe>()!.Tag);
+        Assert.Equal(Vector3.Zero, second.Transform.LocalPosition);
+        Assert.Equal("doll", second.Name);
     }
 
     [Fact]
@@ -108,10 +108,10 @@ public sealed class FrameOrderTests
         SceneObject? b = null;
         world.Add(WithProbe("A", log, p =>
         {
-            p.onStart = self => self.StartRoutine(Body(self));
-            p.onLateUpdate = self =>
+            p.WhenStart = self => self.StartRoutine(Body(self));
+            p.WhenLateUpdate = self =>
             {
-                if (Time.frameCount == 2)
+                if (Time.FrameCount == 2)
                 {
                     world.Destroy(b);
                 }
@@ -156,12 +156,12 @@ public sealed class FrameOrderTests
         var updateDt = 0f;
         world.Add(WithProbe("p", [], p =>
         {
-            p.onFixedUpdate = _ =>
+            p.WhenFixedUpdate = _ =>
             {
                 steps++;
-                fixedDt = Time.deltaTime;
+                fixedDt = Time.DeltaTime;
             };
-            p.onUpdate = _ => updateDt = Time.deltaTime;
+            p.WhenUpdate = _ => updateDt = Time.DeltaTime;
         }));
 
         for (var i = 0; i < frames; i++)
@@ -173,7 +173,7 @@ public sealed class FrameOrderTests
         Assert.Equal(dt, updateDt);
         if (steps > 0)
         {
-            Assert.Equal(Time.fixedDeltaTime, fixedDt);
+            Assert.Equal(Time.FixedDeltaTime, fixedDt);
         }
     }
 
@@ -203,11 +203,11 @@ public sealed class FrameOrderTests
         {
             switch (phase)
             {
-                case "Start": p.onStart = Make; break;
-                case "FixedUpdate": p.onFixedUpdate = Make; break;
-                case "Update": p.onUpdate = Make; break;
-                case "LateUpdate": p.onLateUpdate = Make; break;
-                default: p.onStart = self => self.StartRoutine(MakeLater(self, Make)); break;
+                case "Start": p.WhenStart = Make; break;
+                case "FixedUpdate": p.WhenFixedUpdate = Make; break;
+                case "Update": p.WhenUpdate = Make; break;
+                case "LateUpdate": p.WhenLateUpdate = Make; break;
+                default: p.WhenStart = self => self.StartRoutine(MakeLater(self, Make)); break;
             }
         }));
 
@@ -240,9 +240,9 @@ public sealed class FrameOrderTests
         using var world = new World();
         var log = new List<string>();
         var target = world.Add(WithProbe("t", log));
-        world.Add(WithProbe("caller", [], p => p.onUpdate = _ =>
+        world.Add(WithProbe("caller", [], p => p.WhenUpdate = _ =>
         {
-            if (Time.frameCount == 5)
+            if (Time.FrameCount == 5)
             {
                 world.Destroy(target, delay);
             }
@@ -265,7 +265,7 @@ public sealed class FrameOrderTests
         using var world = new World();
         var log = new List<string>();
         var second = world.Add(WithProbe("second", log));
-        var first = world.Add(WithProbe("first", log, p => p.onDestroy = _ => world.Destroy(second)));
+        var first = world.Add(WithProbe("first", log, p => p.WhenDestroyed = _ => world.Destroy(second)));
         world.Tick(Dt);
         world.Destroy(first);
         world.Tick(Dt);
@@ -283,7 +283,7 @@ public sealed class FrameOrderTests
         var parent = world.Add(WithProbe("parent", log));
         var child = WithProbe("child", log);
         child.AddComponent<SphereCollider>();
-        child.transform.SetParent(parent.transform);
+        child.Transform.SetParent(parent.Transform);
         Assert.Equal(1, world.Physics.Count);
 
         world.Destroy(parent);
@@ -303,11 +303,11 @@ public sealed class FrameOrderTests
         var world = new World();
         var parent = world.Add(WithProbe("parent", log));
         var child = WithProbe("child", log);
-        child.transform.SetParent(parent.transform);
+        child.Transform.SetParent(parent.Transform);
         var loose = world.Add(WithProbe("loose", log));
-        loose.transform.SetParent(parent.transform);
+        loose.Transform.SetParent(parent.Transform);
 
-        child.transform.SetParent(null);
+        child.Transform.SetParent(null);
         Assert.Equal([parent, child], world.Roots);
         Assert.Same(child, world.Find("child"));
 

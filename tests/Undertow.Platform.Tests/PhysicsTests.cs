@@ -13,16 +13,16 @@ public sealed class PhysicsTests
     {
         using var world = new World();
         var log = new List<string>();
-        Body<BoxCollider>(world, "A", new Vector3(0, 0, 0), log, b => b.isTrigger = true);
-        Body<BoxCollider>(world, "B", new Vector3(2, 0, 0), log, b => b.isTrigger = true);
-        var m1 = Body<SphereCollider>(world, "m1", new Vector3(0, 0, 0), log, s => s.radius = 0.05f);
-        var m2 = Body<SphereCollider>(world, "m2", new Vector3(2, 0, 0), log, s => s.radius = 0.05f);
-        m1.sceneObject.GetComponent<Probe>()!.onFixedUpdate = p =>
+        Body<BoxCollider>(world, "A", new Vector3(0, 0, 0), log, b => b.IsTrigger = true);
+        Body<BoxCollider>(world, "B", new Vector3(2, 0, 0), log, b => b.IsTrigger = true);
+        var m1 = Body<SphereCollider>(world, "m1", new Vector3(0, 0, 0), log, s => s.Radius = 0.05f);
+        var m2 = Body<SphereCollider>(world, "m2", new Vector3(2, 0, 0), log, s => s.Radius = 0.05f);
+        m1.SceneObject.GetComponent<Probe>()!.WhenFixedUpdate = p =>
         {
-            if (Time.frameCount == 2)
+            if (Time.FrameCount == 2)
             {
-                m1.transform.position = new Vector3(2, 0, 0);
-                m2.transform.position = new Vector3(0, 0, 0);
+                m1.Transform.Position = new Vector3(2, 0, 0);
+                m2.Transform.Position = new Vector3(0, 0, 0);
             }
         };
 
@@ -47,17 +47,17 @@ public sealed class PhysicsTests
         using var world = new World();
         var log = new List<string>();
         var board = world.Add(new SceneObject("board"));
-        var volume = Body<BoxCollider>(world, "volume", Vector3.Zero, log, b => b.isTrigger = true);
-        volume.transform.SetParent(board.transform);
-        Body<SphereCollider>(world, "doll", new Vector3(4, 0, 0), setUp: s => s.radius = 0.05f);
+        var volume = Body<BoxCollider>(world, "volume", Vector3.Zero, log, b => b.IsTrigger = true);
+        volume.Transform.SetParent(board.Transform);
+        Body<SphereCollider>(world, "doll", new Vector3(4, 0, 0), setUp: s => s.Radius = 0.05f);
         var steps = new Action[]
         {
             () => { },
-            () => board.transform.position = new Vector3(4, 0, 0),
-            () => volume.center = new Vector3(1, 0, 0),
-            () => board.transform.position = new Vector3(3, 0, 0),
-            () => board.transform.eulerAngles = new Vector3(0, 180, 0),
-            () => volume.size = new Vector3(5, 1, 1),
+            () => board.Transform.Position = new Vector3(4, 0, 0),
+            () => volume.Center = new Vector3(1, 0, 0),
+            () => board.Transform.Position = new Vector3(3, 0, 0),
+            () => board.Transform.EulerAngles = new Vector3(0, 180, 0),
+            () => volume.Size = new Vector3(5, 1, 1),
         };
 
         foreach (var step in steps)
@@ -71,7 +71,7 @@ public sealed class PhysicsTests
             log.FindAll(l => l.Contains("(doll)", StringComparison.Ordinal)));
         Assert.False(Physics.Raycast(new Vector3(4.7f, 2, 0), -Vector3.UnitY, out _));
         Assert.True(Physics.Raycast(new Vector3(4, 2, 0), -Vector3.UnitY, out var hit));
-        Assert.Same(volume, hit.collider);
+        Assert.Same(volume, hit.Collider);
     }
 
     /// <summary>Two unit boxes turned 45 degrees, offset diagonally: their bounds overlap long before they do.</summary>
@@ -86,10 +86,10 @@ public sealed class PhysicsTests
         var log = new List<string>();
         Body<BoxCollider>(world, "volume", Vector3.Zero, log, b =>
         {
-            b.isTrigger = true;
-            b.transform.eulerAngles = new Vector3(0, yaw, 0);
+            b.IsTrigger = true;
+            b.Transform.EulerAngles = new Vector3(0, yaw, 0);
         });
-        Body<BoxCollider>(world, "box", new Vector3(offset, 0, offset), log, b => b.transform.eulerAngles = new Vector3(0, yaw, 0));
+        Body<BoxCollider>(world, "box", new Vector3(offset, 0, offset), log, b => b.Transform.EulerAngles = new Vector3(0, yaw, 0));
 
         world.Tick(Time.FixedStep);
 
@@ -115,28 +115,28 @@ public sealed class PhysicsTests
         float ox, float oy, float oz, string mask, bool triggers, float maxDistance, string? expected, float distance)
     {
         using var world = new World();
-        Body<BoxCollider>(world, "floor", new Vector3(0, -2, 0), setUp: b => b.size = new Vector3(10, 0.2f, 10));
+        Body<BoxCollider>(world, "floor", new Vector3(0, -2, 0), setUp: b => b.Size = new Vector3(10, 0.2f, 10));
         Body<BoxCollider>(world, "blocker", new Vector3(0, -1, 0), setUp: b =>
         {
-            b.size = new Vector3(1, 0.2f, 1);
-            b.layer = Layers.IgnoreRaycast;
+            b.Size = new Vector3(1, 0.2f, 1);
+            b.Layer = Layers.IgnoreRaycast;
         });
         Body<BoxCollider>(world, "cell", Vector3.Zero, setUp: b =>
         {
-            b.size = new Vector3(1, 0.2f, 1);
-            b.isTrigger = true;
+            b.Size = new Vector3(1, 0.2f, 1);
+            b.IsTrigger = true;
         });
         Body<BoxCollider>(world, "turned", new Vector3(3, 0, 0), setUp: b =>
         {
-            b.size = new Vector3(1, 0.2f, 1);
-            b.isTrigger = true;
-            b.transform.eulerAngles = new Vector3(0, 45, 0);
-            b.transform.localScale = new Vector3(2, 2, 2);
+            b.Size = new Vector3(1, 0.2f, 1);
+            b.IsTrigger = true;
+            b.Transform.EulerAngles = new Vector3(0, 45, 0);
+            b.Transform.LocalScale = new Vector3(2, 2, 2);
         });
         Body<SphereCollider>(world, "doll", new Vector3(0, 0.5f, 0), setUp: s =>
         {
-            s.radius = 0.3f;
-            s.layer = Layers.IgnoreRaycast;
+            s.Radius = 0.3f;
+            s.Layer = Layers.IgnoreRaycast;
         });
 
         var found = Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(0, -5, 0), out var hit, maxDistance,
@@ -145,9 +145,9 @@ public sealed class PhysicsTests
         Assert.Equal(expected is not null, found);
         if (found)
         {
-            Assert.Equal(expected, hit.sceneObject.name);
-            Assert.Equal(distance, hit.distance, 4);
-            Assert.Equal(oy - distance, hit.point.Y, 4);
+            Assert.Equal(expected, hit.SceneObject.Name);
+            Assert.Equal(distance, hit.Distance, 4);
+            Assert.Equal(oy - distance, hit.Point.Y, 4);
         }
     }
 
@@ -159,12 +159,12 @@ public sealed class PhysicsTests
         var inactive = Body<BoxCollider>(world, "inactive", new Vector3(0, -1, 0));
         var disabled = Body<BoxCollider>(world, "disabled", new Vector3(0, -1.5f, 0));
         var destroyed = Body<BoxCollider>(world, "destroyed", new Vector3(0, -2, 0));
-        inactive.sceneObject.SetActive(false);
-        disabled.enabled = false;
-        world.Destroy(destroyed.sceneObject);
+        inactive.SceneObject.SetActive(false);
+        disabled.Enabled = false;
+        world.Destroy(destroyed.SceneObject);
         world.Tick(1 / 60f);
 
         Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitY, out var hit));
-        Assert.Same(below, hit.collider);
+        Assert.Same(below, hit.Collider);
     }
 }

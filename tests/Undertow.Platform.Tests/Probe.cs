@@ -6,21 +6,21 @@ namespace Undertow.Platform.Tests;
 /// </summary>
 internal sealed class Probe : Behaviour
 {
-    public string tag = "";
-    public List<string>? log;
-    public Action<Probe>? onAwake;
-    public Action<Probe>? onStart;
-    public Action<Probe>? onFixedUpdate;
-    public Action<Probe>? onUpdate;
-    public Action<Probe>? onLateUpdate;
-    public Action<Probe>? onDestroy;
+    public string Tag = "";
+    public List<string>? Journal;
+    public Action<Probe>? WhenAwake;
+    public Action<Probe>? WhenStart;
+    public Action<Probe>? WhenFixedUpdate;
+    public Action<Probe>? WhenUpdate;
+    public Action<Probe>? WhenLateUpdate;
+    public Action<Probe>? WhenDestroyed;
 
-    public void Note(string what) => log?.Add($"{Time.frameCount}:{tag}.{what}");
+    public void Note(string what) => Journal?.Add($"{Time.FrameCount}:{Tag}.{what}");
 
     protected internal override void Awake()
     {
         Note("Awake");
-        onAwake?.Invoke(this);
+        WhenAwake?.Invoke(this);
     }
 
     protected internal override void OnEnable() => Note("OnEnable");
@@ -28,25 +28,25 @@ internal sealed class Probe : Behaviour
     protected internal override void Start()
     {
         Note("Start");
-        onStart?.Invoke(this);
+        WhenStart?.Invoke(this);
     }
 
     protected internal override void FixedUpdate()
     {
         Note("FixedUpdate");
-        onFixedUpdate?.Invoke(this);
+        WhenFixedUpdate?.Invoke(this);
     }
 
     protected internal override void Update()
     {
         Note("Update");
-        onUpdate?.Invoke(this);
+        WhenUpdate?.Invoke(this);
     }
 
     protected internal override void LateUpdate()
     {
         Note("LateUpdate");
-        onLateUpdate?.Invoke(this);
+        WhenLateUpdate?.Invoke(this);
     }
 
     protected internal override void OnDisable() => Note("OnDisable");
@@ -54,10 +54,10 @@ internal sealed class Probe : Behaviour
     protected internal override void OnDestroy()
     {
         Note("OnDestroy");
-        onDestroy?.Invoke(this);
+        WhenDestroyed?.Invoke(this);
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => Note($"Enter({other.name})");
+    protected internal override void OnTriggerEnter(Collider other) => Note($"Enter({other.Name})");
 
-    protected internal override void OnTriggerExit(Collider other) => Note($"Exit({other.name})");
+    protected internal override void OnTriggerExit(Collider other) => Note($"Exit({other.Name})");
 }

@@ -5,14 +5,14 @@ public sealed class RoutineTests
     private static Probe Add(World world, string tag, List<string>? log = null, SceneObject? parent = null)
     {
         var obj = new SceneObject(tag);
-        var probe = obj.AddComponent(new Probe { tag = tag, log = log });
+        var probe = obj.AddComponent(new Probe { Tag = tag, Journal = log });
         if (parent is null)
         {
             world.Add(obj);
         }
         else
         {
-            obj.transform.SetParent(parent.transform);
+            obj.Transform.SetParent(parent.Transform);
         }
 
         return probe;
@@ -47,18 +47,18 @@ public sealed class RoutineTests
                 yield return Wait.NextFrame;
             }
 
-            began = Time.frameCount;
+            began = Time.FrameCount;
             yield return Wait.Seconds(seconds);
-            resumed = Time.frameCount;
+            resumed = Time.FrameCount;
         }
 
         var obj = new SceneObject("waiter");
         var probe = obj.AddComponent(new Probe());
         switch (begin)
         {
-            case "Awake": probe.onAwake = p => p.StartRoutine(Body(false)); break;
-            case "Update": probe.onUpdate = p => { if (Time.frameCount == 1) { p.StartRoutine(Body(false)); } }; break;
-            default: probe.onStart = p => p.StartRoutine(Body(true)); break;
+            case "Awake": probe.WhenAwake = p => p.StartRoutine(Body(false)); break;
+            case "Update": probe.WhenUpdate = p => { if (Time.FrameCount == 1) { p.StartRoutine(Body(false)); } }; break;
+            default: probe.WhenStart = p => p.StartRoutine(Body(true)); break;
         }
 
         world.Add(obj);
@@ -78,7 +78,7 @@ public sealed class RoutineTests
         var tests = 0;
         var open = false;
         var probe = Add(world, "p", log);
-        probe.onUpdate = _ => open |= Time.frameCount == 3;
+        probe.WhenUpdate = _ => open |= Time.FrameCount == 3;
 
         var ranThrough = false;
         IEnumerator<Wait> AlreadyTrue()
@@ -125,7 +125,7 @@ public sealed class RoutineTests
         IEnumerator<Wait> Seconds()
         {
             yield return Wait.Seconds(0.05f);
-            order.Add($"{Time.frameCount}:seconds");
+            order.Add($"{Time.FrameCount}:seconds");
         }
 
         IEnumerator<Wait> Frames()
@@ -135,28 +135,28 @@ public sealed class RoutineTests
                 yield return Wait.NextFrame;
             }
 
-            order.Add($"{Time.frameCount}:frames");
+            order.Add($"{Time.FrameCount}:frames");
         }
 
         IEnumerator<Wait> Child()
         {
-            order.Add($"{Time.frameCount}:child runs at once");
+            order.Add($"{Time.FrameCount}:child runs at once");
             yield return Wait.NextFrame;
-            order.Add($"{Time.frameCount}:child");
+            order.Add($"{Time.FrameCount}:child");
         }
 
         IEnumerator<Wait> Until()
         {
-            yield return Wait.Until(() => Time.frameCount >= 4);
-            order.Add($"{Time.frameCount}:until");
+            yield return Wait.Until(() => Time.FrameCount >= 4);
+            order.Add($"{Time.FrameCount}:until");
             a.StartRoutine(Child());
         }
 
         // b's routine starts first (start phase), a's two in frame 1's Update, after it.
-        b.onStart = p => p.StartRoutine(Seconds());
-        a.onUpdate = p =>
+        b.WhenStart = p => p.StartRoutine(Seconds());
+        a.WhenUpdate = p =>
         {
-            if (Time.frameCount == 1)
+            if (Time.FrameCount == 1)
             {
                 p.StartRoutine(Frames());
                 p.StartRoutine(Until());
@@ -190,7 +190,7 @@ public sealed class RoutineTests
             while (true)
             {
                 tick();
-                if (mayStopItself && how == "stops itself" && Time.frameCount == 3)
+                if (mayStopItself && how == "stops itself" && Time.FrameCount == 3)
                 {
                     owner.StopAllRoutines();
                 }
@@ -202,17 +202,17 @@ public sealed class RoutineTests
         owner.StartRoutine(Count(() => ownerTicks++, true));
         owner.StartRoutine(Count(() => { }, false));
         other.StartRoutine(Count(() => otherTicks++, false));
-        owner.onUpdate = p =>
+        owner.WhenUpdate = p =>
         {
-            if (Time.frameCount != 3)
+            if (Time.FrameCount != 3)
             {
                 return;
             }
 
             switch (how)
             {
-                case "destroy": world.Destroy(p.sceneObject); break;
-                case "deactivate": p.sceneObject.SetActive(false); break;
+                case "destroy": world.Destroy(p.SceneObject); break;
+                case "deactivate": p.SceneObject.SetActive(false); break;
                 case "deactivate parent": parent.SetActive(false); break;
                 case "StopAllRoutines": p.StopAllRoutines(); break;
             }
@@ -225,7 +225,7 @@ public sealed class RoutineTests
 
         var atStop = ownerTicks;
         parent.SetActive(true);
-        owner.sceneObject.SetActive(true);
+        owner.SceneObject.SetActive(true);
         for (var i = 0; i < 3; i++)
         {
             world.Tick(1 / 60f);
@@ -247,7 +247,7 @@ public sealed class RoutineTests
         var laterRan = false;
         IEnumerator<Wait> Faulty()
         {
-            yield return where == "body" ? Wait.NextFrame : Wait.Until(() => Time.frameCount >= 1 ? throw new InvalidOperationException("broken condition") : false);
+            yield return where == "body" ? Wait.NextFrame : Wait.Until(() => Time.FrameCount >= 1 ? throw new InvalidOperationException("broken condition") : false);
             throw new InvalidOperationException("broken body");
         }
 

@@ -13,7 +13,7 @@ public sealed class ServicesTests
         var seen = new List<string>();
         world.Add(new SceneObject("reader")).AddComponent(new Probe
         {
-            onUpdate = _ => seen.Add($"{(Input.GetPointerDown() ? "down " : "")}{(Input.GetPointer() ? "held " : "")}{(Input.GetPointerUp() ? "up " : "")}{Input.pointerPosition.X},{Input.pointerPosition.Y}"),
+            WhenUpdate = _ => seen.Add($"{(Input.GetPointerDown() ? "down " : "")}{(Input.GetPointer() ? "held " : "")}{(Input.GetPointerUp() ? "up " : "")}{Input.PointerPosition.X},{Input.PointerPosition.Y}"),
         });
 
         pointer.Press(new Vector2(10, 20));
@@ -40,22 +40,22 @@ public sealed class ServicesTests
         using var world = new World();
         var source = world.Add(new SceneObject("speaker")).AddComponent<AudioSource>();
         var clip = new AudioClip("whoosh", 0.5f);
-        source.loop = loop;
+        source.Loop = loop;
         if (oneShot)
         {
             source.PlayOneShot(clip, 0.5f);
         }
         else
         {
-            source.clip = clip;
+            source.Clip = clip;
             source.Play();
         }
 
-        var playing = new List<bool> { source.isPlaying };
+        var playing = new List<bool> { source.IsPlaying };
         for (var i = 0; i < 40; i++)
         {
             world.Tick(1 / 60f);
-            playing.Add(source.isPlaying);
+            playing.Add(source.IsPlaying);
         }
 
         for (var frame = 0; frame < playing.Count; frame++)
@@ -64,6 +64,6 @@ public sealed class ServicesTests
         }
 
         source.Stop();
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
     }
 }

@@ -22,11 +22,11 @@ public sealed class SingleInstanceTests
         using var world = new World();
         var old = world.Add(new SceneObject("old")).AddComponent<Single>();
         var newer = world.Add(new SceneObject("newer")).AddComponent<Single>();
-        world.Destroy(old.sceneObject);
+        world.Destroy(old.SceneObject);
         world.Tick(1f / 60);
         Assert.Same(newer, Single.Slot.Value);
 
-        world.Destroy(newer.sceneObject);
+        world.Destroy(newer.SceneObject);
         world.Tick(1f / 60);
         Assert.Null(Single.Slot.Value);
 

@@ -45,8 +45,8 @@ public sealed class SpaceTests
     {
         using var world = new World();
         var obj = world.Add(new SceneObject("turned"));
-        obj.transform.eulerAngles = new Vector3(x, y, z);
-        Near(new Vector3(wx, wy, wz), Vector3.Transform(Axis(axis), obj.transform.rotation));
+        obj.Transform.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(wx, wy, wz), Vector3.Transform(Axis(axis), obj.Transform.Rotation));
     }
 
     /// <summary>
@@ -91,12 +91,12 @@ public sealed class SpaceTests
     {
         using var world = new World();
         var obj = world.Add(new SceneObject("looker"));
-        obj.transform.position = new Vector3(fx, fy, fz);
+        obj.Transform.Position = new Vector3(fx, fy, fz);
         var target = new Vector3(tx, ty, tz);
-        obj.transform.LookAt(target);
+        obj.Transform.LookAt(target);
 
-        Near(Vector3.Normalize(target - obj.transform.position), obj.transform.forward);
-        SameAngles(new Vector3(ex, ey, ez), obj.transform.eulerAngles, 0.01f);
+        Near(Vector3.Normalize(target - obj.Transform.Position), obj.Transform.Forward);
+        SameAngles(new Vector3(ex, ey, ez), obj.Transform.EulerAngles, 0.01f);
     }
 
     [Fact]
@@ -104,47 +104,47 @@ public sealed class SpaceTests
     {
         using var world = new World();
         var parent = world.Add(new SceneObject("parent"));
-        parent.transform.eulerAngles = new Vector3(20, 70, 10);
-        parent.transform.position = new Vector3(3, 1, -2);
+        parent.Transform.EulerAngles = new Vector3(20, 70, 10);
+        parent.Transform.Position = new Vector3(3, 1, -2);
         var child = new SceneObject("child");
-        child.transform.SetParent(parent.transform, keepWorld: false);
-        child.transform.localPosition = new Vector3(1, 0, 0);
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
 
         var target = new Vector3(-4, 2, 6);
-        child.transform.LookAt(target);
-        Near(Vector3.Normalize(target - child.transform.position), child.transform.forward);
+        child.Transform.LookAt(target);
+        Near(Vector3.Normalize(target - child.Transform.Position), child.Transform.Forward);
 
-        var before = child.transform.rotation;
-        child.transform.LookAt(child.transform.position);
-        Assert.Equal(before, child.transform.rotation);
+        var before = child.Transform.Rotation;
+        child.Transform.LookAt(child.Transform.Position);
+        Assert.Equal(before, child.Transform.Rotation);
     }
 
     private static Transform Parent(World world, string setup)
     {
-        var top = world.Add(new SceneObject("top")).transform;
+        var top = world.Add(new SceneObject("top")).Transform;
         switch (setup)
         {
             case "turned":
-                top.position = new Vector3(2, 0, 0);
-                top.eulerAngles = new Vector3(0, 90, 0);
+                top.Position = new Vector3(2, 0, 0);
+                top.EulerAngles = new Vector3(0, 90, 0);
                 return top;
             case "turned and scaled":
-                top.position = new Vector3(1, 2, 3);
-                top.eulerAngles = new Vector3(30, 60, 10);
-                top.localScale = new Vector3(2, 2, 2);
+                top.Position = new Vector3(1, 2, 3);
+                top.EulerAngles = new Vector3(30, 60, 10);
+                top.LocalScale = new Vector3(2, 2, 2);
                 return top;
             default:
                 // A turned parent under an unevenly stretched one, two levels deep.
-                top.localScale = new Vector3(1, 1, 3);
-                top.position = new Vector3(0, 1, 0);
-                var middle = new SceneObject("middle").transform;
+                top.LocalScale = new Vector3(1, 1, 3);
+                top.Position = new Vector3(0, 1, 0);
+                var middle = new SceneObject("middle").Transform;
                 middle.SetParent(top, keepWorld: false);
-                middle.localEulerAngles = new Vector3(0, 45, 0);
-                middle.localPosition = new Vector3(1, 0, 1);
-                var inner = new SceneObject("inner").transform;
+                middle.LocalEulerAngles = new Vector3(0, 45, 0);
+                middle.LocalPosition = new Vector3(1, 0, 1);
+                var inner = new SceneObject("inner").Transform;
                 inner.SetParent(middle, keepWorld: false);
-                inner.localEulerAngles = new Vector3(10, -30, 5);
-                inner.localPosition = new Vector3(0, 0.5f, 2);
+                inner.LocalEulerAngles = new Vector3(10, -30, 5);
+                inner.LocalPosition = new Vector3(0, 0.5f, 2);
                 return inner;
         }
     }
@@ -157,28 +157,28 @@ public sealed class SpaceTests
     {
         using var world = new World();
         var parent = Parent(world, setup);
-        var doll = world.Add(new SceneObject("doll")).transform;
-        doll.position = new Vector3(4, 0.5f, -1);
-        doll.eulerAngles = new Vector3(0, 270, 0);
-        var rotation = doll.rotation;
+        var doll = world.Add(new SceneObject("doll")).Transform;
+        doll.Position = new Vector3(4, 0.5f, -1);
+        doll.EulerAngles = new Vector3(0, 270, 0);
+        var rotation = doll.Rotation;
 
         doll.SetParent(parent);
-        Near(new Vector3(4, 0.5f, -1), doll.position);
-        SameRotation(rotation, doll.rotation);
-        Near(parent.TransformPoint(doll.localPosition), doll.position);
-        Near(doll.localPosition, parent.InverseTransformPoint(doll.position));
+        Near(new Vector3(4, 0.5f, -1), doll.Position);
+        SameRotation(rotation, doll.Rotation);
+        Near(parent.TransformPoint(doll.LocalPosition), doll.Position);
+        Near(doll.LocalPosition, parent.InverseTransformPoint(doll.Position));
         if (setup != "turned under stretched")
         {
-            Near(Vector3.One, doll.lossyScale);
+            Near(Vector3.One, doll.LossyScale);
         }
 
-        doll.position = new Vector3(-2, 3, 7);
-        Near(new Vector3(-2, 3, 7), doll.position);
+        doll.Position = new Vector3(-2, 3, 7);
+        Near(new Vector3(-2, 3, 7), doll.Position);
 
         doll.SetParent(null);
-        Near(new Vector3(-2, 3, 7), doll.position);
-        SameRotation(rotation, doll.rotation);
-        Assert.Contains(doll.sceneObject, world.Roots);
+        Near(new Vector3(-2, 3, 7), doll.Position);
+        SameRotation(rotation, doll.Rotation);
+        Assert.Contains(doll.SceneObject, world.Roots);
     }
 
     [Fact]
@@ -186,16 +186,16 @@ public sealed class SpaceTests
     {
         using var world = new World();
         var parent = Parent(world, "turned");
-        var doll = world.Add(new SceneObject("doll")).transform;
-        doll.localPosition = new Vector3(0, 0, 1);
-        doll.localEulerAngles = new Vector3(0, 30, 0);
+        var doll = world.Add(new SceneObject("doll")).Transform;
+        doll.LocalPosition = new Vector3(0, 0, 1);
+        doll.LocalEulerAngles = new Vector3(0, 30, 0);
 
         doll.SetParent(parent, keepWorld: false);
 
-        Near(new Vector3(0, 0, 1), doll.localPosition);
-        Near(new Vector3(3, 0, 0), doll.position);
-        SameAngles(new Vector3(0, 120, 0), doll.eulerAngles, 0.01f);
-        Assert.DoesNotContain(doll.sceneObject, world.Roots);
+        Near(new Vector3(0, 0, 1), doll.LocalPosition);
+        Near(new Vector3(3, 0, 0), doll.Position);
+        SameAngles(new Vector3(0, 120, 0), doll.EulerAngles, 0.01f);
+        Assert.DoesNotContain(doll.SceneObject, world.Roots);
     }
 
     [Theory]

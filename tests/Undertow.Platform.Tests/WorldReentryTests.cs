@@ -4,23 +4,23 @@ public sealed class WorldReentryTests
 {
     private sealed class Spawner : Behaviour
     {
-        public Prefab? spawn;
+        public Prefab? Spawn;
 
-        protected internal override void Awake() => world!.Instantiate(spawn!, transform);
+        protected internal override void Awake() => World!.Instantiate(Spawn!, Transform);
     }
 
     private sealed class Marker : Behaviour
     {
-        public bool woke;
+        public bool Woke;
 
-        protected internal override void Awake() => woke = true;
+        protected internal override void Awake() => Woke = true;
     }
 
     private sealed class Toggler : Behaviour
     {
-        public SceneObject? other;
+        public SceneObject? Other;
 
-        protected internal override void OnEnable() => other!.SetActive(false);
+        protected internal override void OnEnable() => Other!.SetActive(false);
     }
 
     [Fact]
@@ -28,15 +28,15 @@ public sealed class WorldReentryTests
     {
         using var world = new World();
         var root = new SceneObject("root");
-        root.AddComponent(new Spawner { spawn = new Prefab("child", () => new SceneObject()) });
+        root.AddComponent(new Spawner { Spawn = new Prefab("child", () => new SceneObject()) });
         var after = root.AddComponent<Marker>();
         var child = new SceneObject("below");
-        child.transform.SetParent(root.transform);
+        child.Transform.SetParent(root.Transform);
         var below = child.AddComponent<Marker>();
 
         world.Add(root);
-        Assert.True(after.woke);
-        Assert.True(below.woke);
+        Assert.True(after.Woke);
+        Assert.True(below.Woke);
     }
 
     [Fact]
@@ -46,12 +46,12 @@ public sealed class WorldReentryTests
         var other = world.Add(new SceneObject("other"));
         var parent = new SceneObject("parent");
         parent.SetActive(false);
-        parent.AddComponent(new Toggler { other = other });
+        parent.AddComponent(new Toggler { Other = other });
         var later = parent.AddComponent<Marker>();
         world.Add(parent);
 
         parent.SetActive(true);
-        Assert.True(later.woke);
-        Assert.False(other.activeSelf);
+        Assert.True(later.Woke);
+        Assert.False(other.ActiveSelf);
     }
 }

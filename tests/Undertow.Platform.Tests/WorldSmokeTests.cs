@@ -4,9 +4,9 @@ public sealed class WorldSmokeTests
 {
     private sealed class Counter : Behaviour
     {
-        public int updates;
+        public int Updates;
 
-        protected internal override void Update() => updates++;
+        protected internal override void Update() => Updates++;
     }
 
     [Fact]
@@ -17,6 +17,6 @@ public sealed class WorldSmokeTests
         var counter = obj.AddComponent<Counter>();
         world.Tick(1 / 60f);
         world.Tick(1 / 60f);
-        Assert.Equal(2, counter.updates);
+        Assert.Equal(2, counter.Updates);
     }
 }

@@ -83,16 +83,16 @@ public static class Program
             // Close over the tile, from the front and above, the shark turned a little toward the viewer.
             foreach (var behaviour in world.Behaviours)
             {
-                if (behaviour is MeshRenderer { kind: "shark" } shark)
+                if (behaviour is MeshRenderer { Kind: "shark" } shark)
                 {
-                    shark.transform.eulerAngles = new Vector3(0f, -28f, 0f);
+                    shark.Transform.EulerAngles = new Vector3(0f, -28f, 0f);
                 }
             }
 
             var camera = world.MainCamera!;
-            camera.fieldOfView = 30f;
-            camera.transform.position = new Vector3(0f, 2.1f, -1.6f);
-            camera.transform.LookAt(new Vector3(0f, 0.12f, 0.04f), Vector3.UnitY);
+            camera.FieldOfView = 30f;
+            camera.Transform.Position = new Vector3(0f, 2.1f, -1.6f);
+            camera.Transform.LookAt(new Vector3(0f, 0.12f, 0.04f), Vector3.UnitY);
             var target = Raylib.LoadRenderTexture(Drawn, Drawn);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(ModelKit.ToColor(new Colour(BoardShaders.Backdrop.X, BoardShaders.Backdrop.Y, BoardShaders.Backdrop.Z)));

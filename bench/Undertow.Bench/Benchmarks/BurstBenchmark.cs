@@ -61,13 +61,13 @@ internal static class BurstBenchmark
                 using var host = new GameHost(options, settings);
                 hooks.AfterFrame = frame =>
                 {
-                    ticks[frame] = hooks.LastSplit.tick;
-                    submissions[frame] = hooks.LastSplit.submission;
+                    ticks[frame] = hooks.LastSplit.Tick;
+                    submissions[frame] = hooks.LastSplit.Submission;
                     if (frame >= FirstBurst && (frame - FirstBurst) % BurstEvery == 0)
                     {
                         // Beside the character, where a win's burst goes off.
                         var character = host.World.FindFirst<Undertow.Game.Moves.Subject>();
-                        hooks.Renderer.Effects.Burst(character?.transform.position ?? Vector3.Zero);
+                        hooks.Renderer.Effects.Burst(character?.Transform.Position ?? Vector3.Zero);
                     }
                 };
                 window.Run(host);

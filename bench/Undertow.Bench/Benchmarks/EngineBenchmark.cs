@@ -36,17 +36,17 @@ public static class EngineBenchmark
 
         var bytesPerTick = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / allocationTicks;
 
-        var enters = counters.enters;
-        var resumes = counters.resumes;
+        var enters = counters.Enters;
+        var resumes = counters.Resumes;
         var ticks = RunFor(world, TimeSpan.FromSeconds(3), out var elapsed);
         var ticksPerSecond = ticks / elapsed.TotalSeconds;
 
         output.WriteLine("engine: 200 behaviours with Update, 50 routines, 20 colliders through 50 trigger volumes, dt 1/60 s");
         output.WriteLine($"  ticks per second:        {ticksPerSecond,12:N0}   (target at least {TargetTicksPerSecond:N0})");
         output.WriteLine($"  bytes allocated per tick: {bytesPerTick,11:N2}   (target 0)");
-        output.WriteLine($"  work done while timed:   {counters.enters - enters:N0} trigger enters, {counters.resumes - resumes:N0} routine resumes");
+        output.WriteLine($"  work done while timed:   {counters.Enters - enters:N0} trigger enters, {counters.Resumes - resumes:N0} routine resumes");
 
-        var met = ticksPerSecond >= TargetTicksPerSecond && bytesPerTick == 0 && counters.enters > enters && counters.resumes > resumes;
+        var met = ticksPerSecond >= TargetTicksPerSecond && bytesPerTick == 0 && counters.Enters > enters && counters.Resumes > resumes;
         output.WriteLine(met ? "  targets met" : "  TARGET MISSED");
         return met ? 0 : 1;
     }
@@ -95,19 +95,19 @@ public static class EngineBenchmark
         for (var i = 0; i < 50; i++)
         {
             var cell = new SceneObject($"cell{i}");
-            cell.transform.SetParent(board.transform, keepWorld: false);
-            cell.transform.localPosition = new Vector3(i % 10, 0, i / 10);
-            cell.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(0.9f, 0.2f, 0.9f) });
-            cell.AddComponent(new CellWatcher { counters = counters });
+            cell.Transform.SetParent(board.Transform, keepWorld: false);
+            cell.Transform.LocalPosition = new Vector3(i % 10, 0, i / 10);
+            cell.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.9f, 0.2f, 0.9f) });
+            cell.AddComponent(new CellWatcher { Counters = counters });
         }
 
         // 20 small colliders gliding along the rows and back, crossing a volume every few frames.
         for (var i = 0; i < 20; i++)
         {
             var doll = world.Add(new SceneObject($"doll{i}"));
-            doll.transform.position = new Vector3(i % 10, 0.1f, i % 5);
-            doll.AddComponent(new SphereCollider { radius = 0.05f, layer = Layers.IgnoreRaycast });
-            doll.AddComponent(new Glider { speed = 3f + i * 0.25f });
+            doll.Transform.Position = new Vector3(i % 10, 0.1f, i % 5);
+            doll.AddComponent(new SphereCollider { Radius = 0.05f, Layer = Layers.IgnoreRaycast });
+            doll.AddComponent(new Glider { Speed = 3f + i * 0.25f });
         }
 
         // 130 more behaviours with an Update; 50 of them keep a routine going.
@@ -116,7 +116,7 @@ public static class EngineBenchmark
             var obj = new SceneObject($"ticker{i}");
             if (i % 2 == 0)
             {
-                obj.transform.SetParent(board.transform, keepWorld: false);
+                obj.Transform.SetParent(board.Transform, keepWorld: false);
             }
             else
             {
@@ -139,7 +139,7 @@ public static class EngineBenchmark
         Func<bool> everyThird = () => ++frame % 3 == 0;
         while (true)
         {
-            counters.resumes++;
+            counters.Resumes++;
             yield return kind switch
             {
                 0 => Wait.NextFrame,
@@ -151,22 +151,22 @@ public static class EngineBenchmark
 
     internal sealed class Counters
     {
-        public long enters;
-        public long resumes;
+        public long Enters;
+        public long Resumes;
     }
 
     private sealed class CellWatcher : Behaviour
     {
-        public Counters counters = null!;
+        public Counters Counters = null!;
         private int _inside;
         private float _glow;
 
-        protected internal override void Update() => _glow = _inside > 0 ? MathF.Min(1f, _glow + Time.deltaTime) : MathF.Max(0f, _glow - Time.deltaTime);
+        protected internal override void Update() => _glow = _inside > 0 ? MathF.Min(1f, _glow + Time.DeltaTime) : MathF.Max(0f, _glow - Time.DeltaTime);
 
         protected internal override void OnTriggerEnter(Collider other)
         {
             _inside++;
-            counters.enters++;
+            Counters.Enters++;
         }
 
         protected internal override void OnTriggerExit(Collider other) => _inside--;
@@ -174,19 +174,19 @@ public static class EngineBenchmark
 
     private sealed class Glider : Behaviour
     {
-        public float speed;
+        public float Speed;
 
         protected internal override void Update()
         {
-            var p = transform.position;
-            p.X += speed * Time.deltaTime;
+            var p = Transform.Position;
+            p.X += Speed * Time.DeltaTime;
             if (p.X > 9.5f || p.X < -0.5f)
             {
-                speed = -speed;
+                Speed = -Speed;
                 p.X = Math.Clamp(p.X, -0.5f, 9.5f);
             }
 
-            transform.position = p;
+            Transform.Position = p;
         }
     }
 
@@ -195,6 +195,6 @@ public static class EngineBenchmark
         // Work of a behaviour's size each frame; nothing reads it.
         public float Phase { get; private set; }
 
-        protected internal override void Update() => Phase += Time.deltaTime;
+        protected internal override void Update() => Phase += Time.DeltaTime;
     }
 }

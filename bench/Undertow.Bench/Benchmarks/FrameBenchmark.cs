@@ -61,23 +61,23 @@ internal static class FrameBenchmark
             {
                 Console.WriteLine($"round {round} (load {Load()}):");
                 var game = GameFrames(scratch, new PlayOptions { DataDirectory = "", Level = largest }, record: true);
-                var plain = RaylibBaseline.Run(game.recorded!, RaylibBaseline.Shading.PlainLit, game.msaa, Frames, WarmUp);
-                var replay = RaylibBaseline.Run(game.recorded!, RaylibBaseline.Shading.GameShaders, game.msaa, Frames, WarmUp);
+                var plain = RaylibBaseline.Run(game.Recorded!, RaylibBaseline.Shading.PlainLit, game.Msaa, Frames, WarmUp);
+                var replay = RaylibBaseline.Run(game.Recorded!, RaylibBaseline.Shading.GameShaders, game.Msaa, Frames, WarmUp);
                 var eight = GameFrames(scratch, new PlayOptions { DataDirectory = "", Level = EightByEight }, record: false);
                 var large = GameFrames(scratch, new PlayOptions { DataDirectory = "", LevelsDirectory = big, Level = 1 }, record: false);
-                var primitives = game.recorded!.draws.Count;
-                plainRatios.Add(game.stats.median / plain.median);
-                replayRatios.Add(game.stats.median / replay.median);
-                largeRatios.Add(large.stats.median / eight.stats.median);
+                var primitives = game.Recorded!.Draws.Count;
+                plainRatios.Add(game.Stats.Middle / plain.Middle);
+                replayRatios.Add(game.Stats.Middle / replay.Middle);
+                largeRatios.Add(large.Stats.Middle / eight.Stats.Middle);
                 // At most so many whatever the board's size: the largest shipped level and the 24x24 board alike.
-                drawCalls = Math.Max(drawCalls, Math.Max(game.drawCalls, large.drawCalls));
-                allocated = Math.Max(allocated, Math.Max(game.allocated, Math.Max(eight.allocated, large.allocated)));
-                Console.WriteLine($"  level {largest} ({game.size}), MSAA {(game.msaa ? "on" : "off")}: {game.stats}");
-                Console.WriteLine($"    {game.drawCalls} draw calls ({game.meshDraws} meshes, {game.drawCalls - game.meshDraws} overlay); {game.split}; {game.allocated} B allocated over the last {SteadyFrames} frames");
+                drawCalls = Math.Max(drawCalls, Math.Max(game.DrawCalls, large.DrawCalls));
+                allocated = Math.Max(allocated, Math.Max(game.Allocated, Math.Max(eight.Allocated, large.Allocated)));
+                Console.WriteLine($"  level {largest} ({game.Size}), MSAA {(game.Msaa ? "on" : "off")}: {game.Stats}");
+                Console.WriteLine($"    {game.DrawCalls} draw calls ({game.MeshDraws} meshes, {game.DrawCalls - game.MeshDraws} overlay); {game.Split}; {game.Allocated} B allocated over the last {SteadyFrames} frames");
                 Console.WriteLine($"  plain-lit bare loop, {primitives} primitives one draw each: {plain}; game / loop {plainRatios[^1]:0.00}");
                 Console.WriteLine($"  game's shaders in a bare loop, {primitives} draws: {replay}; game / loop {replayRatios[^1]:0.00}");
-                Console.WriteLine($"  level {EightByEight} ({eight.size}): {eight.stats}; {eight.drawCalls} draw calls; {eight.split}");
-                Console.WriteLine($"  24x24 board ({large.size}): {large.stats}; {large.drawCalls} draw calls; {large.split}; 24x24 / level {EightByEight} {largeRatios[^1]:0.00}");
+                Console.WriteLine($"  level {EightByEight} ({eight.Size}): {eight.Stats}; {eight.DrawCalls} draw calls; {eight.Split}");
+                Console.WriteLine($"  24x24 board ({large.Size}): {large.Stats}; {large.DrawCalls} draw calls; {large.Split}; 24x24 / level {EightByEight} {largeRatios[^1]:0.00}");
             }
 
             Console.WriteLine($"load at the end {Load()}");
@@ -98,7 +98,7 @@ internal static class FrameBenchmark
         }
     }
 
-    private sealed record GameRun(FrameStats stats, FrameRecording? recorded, bool msaa, string size, int drawCalls, int meshDraws, string split, long allocated);
+    private sealed record GameRun(FrameStats Stats, FrameRecording? Recorded, bool Msaa, string Size, int DrawCalls, int MeshDraws, string Split, long Allocated);
 
     private static GameRun GameFrames(string scratch, PlayOptions board, bool record)
     {
@@ -161,10 +161,10 @@ internal static class FrameBenchmark
 
         var times = File.ReadAllLines(report).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
         var steady = splits.Skip(WarmUp + 1).ToArray();
-        var split = $"tick {Median(steady, s => s.tick)}, submission {Median(steady, s => s.submission)}, overlay {Median(steady, s => s.overlay)}, end of frame {Median(steady, s => s.endOfFrame)} ms (medians)";
+        var split = $"tick {Median(steady, s => s.Tick)}, submission {Median(steady, s => s.Submission)}, overlay {Median(steady, s => s.Overlay)}, end of frame {Median(steady, s => s.EndOfFrame)} ms (medians)";
         return new GameRun(
             FrameStats.Of(times, WarmUp), recorded, window.MsaaOn, size,
-            steady.Max(s => s.DrawCalls), steady.Max(s => s.meshDraws), split, allocatedTo - allocatedFrom);
+            steady.Max(s => s.DrawCalls), steady.Max(s => s.MeshDraws), split, allocatedTo - allocatedFrom);
     }
 
     private static string Median(FrameSplit[] splits, Func<FrameSplit, double> part) =>

@@ -1,7 +1,7 @@
 namespace Undertow.Bench.Benchmarks;
 
 /// <summary>Median and spread of a run of frame times, warm-up frames left out.</summary>
-internal readonly record struct FrameStats(int frames, double median, double p90, double mean)
+internal readonly record struct FrameStats(int Frames, double Middle, double P90, double Mean)
 {
     public static FrameStats Of(IReadOnlyList<double> times, int warmUp)
     {
@@ -25,5 +25,5 @@ internal readonly record struct FrameStats(int frames, double median, double p90
     public static string Spread(IReadOnlyCollection<double> values, string format) =>
         $"{Median(values).ToString(format, System.Globalization.CultureInfo.InvariantCulture)} ({values.Min().ToString(format, System.Globalization.CultureInfo.InvariantCulture)}–{values.Max().ToString(format, System.Globalization.CultureInfo.InvariantCulture)} over {values.Count} rounds)";
 
-    public override string ToString() => $"median {median:0.000} ms, p90 {p90:0.000} ms, mean {mean:0.000} ms over {frames} frames";
+    public override string ToString() => $"median {Middle:0.000} ms, p90 {P90:0.000} ms, mean {Mean:0.000} ms over {Frames} frames";
 }

@@ -134,7 +134,7 @@ internal static class FuzzBenchmark
 
             if (!holders.TryAdd(doll, cell))
             {
-                return $"{doll.name} is the doll of two cells, {holders[doll].name} and {cell.name}";
+                return $"{doll.Name} is the doll of two cells, {holders[doll].Name} and {cell.Name}";
             }
         }
 
@@ -145,21 +145,21 @@ internal static class FuzzBenchmark
 
         foreach (var doll in copy.Dolls)
         {
-            if (doll.sceneObject.IsDestroyed || doll.currentCell is not { } cell)
+            if (doll.SceneObject.IsDestroyed || doll.currentCell is not { } cell)
             {
                 continue;
             }
 
             // (Two dolls may share a cell by the rules, as when a shark follows the character into a
             // net and is caught there; a doll standing in a cell of no board may not.)
-            if (!cell.sceneObject.activeInHierarchy || cell.sceneObject.IsDestroyed || !IsOf(copy, cell))
+            if (!cell.SceneObject.ActiveInHierarchy || cell.SceneObject.IsDestroyed || !IsOf(copy, cell))
             {
-                return $"{doll.name} stands in {cell.name}, which is not a cell of the board in play";
+                return $"{doll.Name} stands in {cell.Name}, which is not a cell of the board in play";
             }
 
-            if (simulation.Outcome == LevelOutcome.Won && doll._SubjectType == Subject.SubjectType.Character && !cell.sceneObject.HasComponent<ExitPoint>())
+            if (simulation.Outcome == LevelOutcome.Won && doll._SubjectType == Subject.SubjectType.Character && !cell.SceneObject.HasComponent<ExitPoint>())
             {
-                return $"the level was won with the character in {cell.name}, not on the exit";
+                return $"the level was won with the character in {cell.Name}, not on the exit";
             }
         }
 

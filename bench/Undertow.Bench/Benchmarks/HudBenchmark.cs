@@ -64,18 +64,18 @@ internal static class HudBenchmark
             {
                 // Odd frames draw the screen, even ones do not (each frame's state is set after the one before).
                 var (on, off, _) = Measure(play, (hooks, host, frame) => hooks.DrawScreen = frame % 2 == 0);
-                hudRatios.Add(on.median / off.median);
-                Console.WriteLine($"round {round}: play with the HUD {on}; without {off}; {on.median / off.median - 1:+0.0%;-0.0%;0.0%}");
+                hudRatios.Add(on.Middle / off.Middle);
+                Console.WriteLine($"round {round}: play with the HUD {on}; without {off}; {on.Middle / off.Middle - 1:+0.0%;-0.0%;0.0%}");
 
                 // Odd frames show the level select, even ones play.
                 var (levels, board, _) = Measure(set, (hooks, host, frame) => host.Screen.Open(frame % 2 == 0 ? MenuPage.Levels : MenuPage.None));
-                selectRatios.Add(levels.median / board.median);
-                Console.WriteLine($"round {round}: level select of {TileCount} {levels}; play {board}; {levels.median / board.median - 1:+0.0%;-0.0%;0.0%}");
+                selectRatios.Add(levels.Middle / board.Middle);
+                Console.WriteLine($"round {round}: level select of {TileCount} {levels}; play {board}; {levels.Middle / board.Middle - 1:+0.0%;-0.0%;0.0%}");
 
                 // Odd frames draw the effects, even ones do not; a burst every second either way.
                 var (lively, plain, _) = Measure(play, (hooks, host, frame) => Bursts(hooks, frame, burstAt, frame % 2 == 0));
-                effectRatios.Add(lively.median / plain.median);
-                Console.WriteLine($"round {round}: play with the effects {lively}; without {plain}; {lively.median / plain.median - 1:+0.0%;-0.0%;0.0%}");
+                effectRatios.Add(lively.Middle / plain.Middle);
+                Console.WriteLine($"round {round}: play with the effects {lively}; without {plain}; {lively.Middle / plain.Middle - 1:+0.0%;-0.0%;0.0%}");
 
                 // The player's screen and the effects together against neither, in steady play as the
                 // frame benchmark plays it (no win going off), and with a burst every second as well.
@@ -84,15 +84,15 @@ internal static class HudBenchmark
                     hooks.DrawScreen = frame % 2 == 0;
                     hooks.DrawEffects = frame % 2 == 0;
                 });
-                togetherRatios.Add(all.median / bare.median);
-                Console.WriteLine($"round {round}: play with the HUD and the effects {all}; with neither {bare}; {all.median / bare.median - 1:+0.0%;-0.0%;0.0%}");
+                togetherRatios.Add(all.Middle / bare.Middle);
+                Console.WriteLine($"round {round}: play with the HUD and the effects {all}; with neither {bare}; {all.Middle / bare.Middle - 1:+0.0%;-0.0%;0.0%}");
                 var (allBursting, bareBursting, _) = Measure(play, (hooks, host, frame) =>
                 {
                     hooks.DrawScreen = frame % 2 == 0;
                     Bursts(hooks, frame, burstAt, frame % 2 == 0);
                 });
-                burstingRatios.Add(allBursting.median / bareBursting.median);
-                Console.WriteLine($"round {round}: the same, bursting every {BurstEvery} frames {allBursting}; with neither {bareBursting}; {allBursting.median / bareBursting.median - 1:+0.0%;-0.0%;0.0%}");
+                burstingRatios.Add(allBursting.Middle / bareBursting.Middle);
+                Console.WriteLine($"round {round}: the same, bursting every {BurstEvery} frames {allBursting}; with neither {bareBursting}; {allBursting.Middle / bareBursting.Middle - 1:+0.0%;-0.0%;0.0%}");
             }
 
             var (_, _, playBytes) = Measure(play, (hooks, host, frame) => Bursts(hooks, frame, burstAt, true));

@@ -71,13 +71,13 @@ internal static class RaylibBaseline
             throw new InvalidOperationException("the plain lit shader could not be built");
         }
 
-        foreach (var c in frame.casters)
+        foreach (var c in frame.Casters)
         {
             shaders.AddCaster(new System.Numerics.Vector3(c.X, c.Y, c.Z), c.W);
         }
 
-        shaders.Upload(frame.camera.Position, 0, frame.boardRect);
-        var draws = frame.draws.ToArray();
+        shaders.Upload(frame.Camera.Position, 0, frame.BoardRect);
+        var draws = frame.Draws.ToArray();
         var water = new Color(40, 150, 165, 255);
         var times = new List<double>(frames);
         var last = Stopwatch.GetTimestamp();
@@ -85,7 +85,7 @@ internal static class RaylibBaseline
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(13, 51, 77, 255));
-            Raylib.BeginMode3D(frame.camera);
+            Raylib.BeginMode3D(frame.Camera);
             for (var i = 0; i < draws.Length; i++)
             {
                 var (shape, matrix, colour) = draws[i];

@@ -49,7 +49,7 @@ internal static class RestBenchmark
         {
             Console.WriteLine($"machine: {Environment.ProcessorCount} cores; load {Load()}");
             var (recording, msaa) = Record(scratch);
-            Console.WriteLine($"level {Level}: {recording.draws.Count} primitives, anti-aliasing {(msaa ? "on" : "off")}");
+            Console.WriteLine($"level {Level}: {recording.Draws.Count} primitives, anti-aliasing {(msaa ? "on" : "off")}");
             var bare = new List<double>();
             var empty = new List<double>();
             var rest = new List<double>();
@@ -171,7 +171,7 @@ internal static class RestBenchmark
         hooks.AfterFrame = _ =>
         {
             Interlocked.Increment(ref framesShown);
-            if (hooks.LastSplit.meshDraws == 0)
+            if (hooks.LastSplit.MeshDraws == 0)
             {
                 Interlocked.Increment(ref s_keptFrames);
             }

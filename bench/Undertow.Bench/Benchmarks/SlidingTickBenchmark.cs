@@ -91,7 +91,7 @@ internal static class SlidingTickBenchmark
         var n = 0;
         for (var i = 0; i < dolls.Count; i++)
         {
-            if (!dolls[i].isReadyToMove && !dolls[i].sceneObject.IsDestroyed)
+            if (!dolls[i].isReadyToMove && !dolls[i].SceneObject.IsDestroyed)
             {
                 n++;
             }

@@ -83,7 +83,7 @@ internal static class TransformBenchmark
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < Reads; i++)
         {
-            doll.localPosition += (i & 1) == 0 ? step : -step;
+            doll.LocalPosition += (i & 1) == 0 ? step : -step;
             sink += Read(doll);
         }
 
@@ -92,31 +92,31 @@ internal static class TransformBenchmark
 
     private static float Read(Transform doll)
     {
-        var p = doll.position;
-        var q = doll.rotation;
-        var s = doll.lossyScale;
+        var p = doll.Position;
+        var q = doll.Rotation;
+        var s = doll.LossyScale;
         return p.X + q.W + s.Y;
     }
 
     /// <summary>The three values as a read worked them out before: each its own walk up the parents.</summary>
     private static float Walk(Transform doll)
     {
-        var p = doll.localPosition;
-        var q = doll.localRotation;
-        var s = doll.localScale;
-        for (var t = doll.parent; t is not null; t = t.parent)
+        var p = doll.LocalPosition;
+        var q = doll.LocalRotation;
+        var s = doll.LocalScale;
+        for (var t = doll.Parent; t is not null; t = t.Parent)
         {
-            p = t.localPosition + Vector3.Transform(p * t.localScale, t.localRotation);
+            p = t.LocalPosition + Vector3.Transform(p * t.LocalScale, t.LocalRotation);
         }
 
-        for (var t = doll.parent; t is not null; t = t.parent)
+        for (var t = doll.Parent; t is not null; t = t.Parent)
         {
-            q = t.localRotation * q;
+            q = t.LocalRotation * q;
         }
 
-        for (var t = doll.parent; t is not null; t = t.parent)
+        for (var t = doll.Parent; t is not null; t = t.Parent)
         {
-            s *= t.localScale;
+            s *= t.LocalScale;
         }
 
         return p.X + q.W + s.Y;
@@ -127,19 +127,19 @@ internal static class TransformBenchmark
         Transform? parent = null;
         for (var i = 0; i < Depth; i++)
         {
-            var t = new SceneObject($"level {i}").transform;
+            var t = new SceneObject($"level {i}").Transform;
             if (parent is null)
             {
-                world.Add(t.sceneObject);
+                world.Add(t.SceneObject);
             }
             else
             {
                 t.SetParent(parent, keepWorld: false);
             }
 
-            t.localPosition = new Vector3(0.5f * i, 0.1f, -0.25f * i);
-            t.localEulerAngles = new Vector3(2f * i, 15f * i, 1f * i);
-            t.localScale = new Vector3(1f + (0.01f * i), 1f, 1f - (0.01f * i));
+            t.LocalPosition = new Vector3(0.5f * i, 0.1f, -0.25f * i);
+            t.LocalEulerAngles = new Vector3(2f * i, 15f * i, 1f * i);
+            t.LocalScale = new Vector3(1f + (0.01f * i), 1f, 1f - (0.01f * i));
             parent = t;
         }
 

@@ -26,12 +26,12 @@ internal static class ClipLibrary
     /// <summary>Gives one clip the sound of its name, at its own length and rate, unless it has samples already.</summary>
     public static bool FillSamples(AudioClip clip)
     {
-        if (clip.samples is not null || !SoundSynth.Knows(clip.name))
+        if (clip.Samples is not null || !SoundSynth.Knows(clip.Name))
         {
             return false;
         }
 
-        clip.samples = SoundSynth.Synthesize(clip.name, clip.length, clip.sampleRate);
-        return clip.samples is not null;
+        clip.Samples = SoundSynth.Synthesize(clip.Name, clip.Length, clip.SampleRate);
+        return clip.Samples is not null;
     }
 }

@@ -79,11 +79,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput
             return;
         }
 
-        voices.own = sound;
-        voices.ownVoice = voice;
+        voices.Own = sound;
+        voices.OwnVoice = voice;
         sound.Reserve(voice, loop);
-        voices.loop = loop;
-        voices.volume = volume;
+        voices.Loop = loop;
+        voices.Volume = volume;
         sound.Start(voice, volume);
         if (loop && !_looping.Contains(voices))
         {
@@ -101,7 +101,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         }
 
         var voices = VoicesOf(source);
-        voices.oneShots.Add((sound, voice));
+        voices.OneShots.Add((sound, voice));
         sound.Start(voice, volume);
     }
 
@@ -113,13 +113,13 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         }
 
         StopOwn(voices);
-        for (var i = 0; i < voices.oneShots.Count; i++)
+        for (var i = 0; i < voices.OneShots.Count; i++)
         {
-            var (sound, voice) = voices.oneShots[i];
+            var (sound, voice) = voices.OneShots[i];
             sound.Halt(voice);
         }
 
-        voices.oneShots.Clear();
+        voices.OneShots.Clear();
     }
 
     /// <summary>Keeps loops going: a looping clip that reached its end starts again; loads the clips made since the last frame.</summary>
@@ -133,15 +133,15 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         for (var i = _looping.Count - 1; i >= 0; i--)
         {
             var v = _looping[i];
-            if (v.own is null || !v.loop)
+            if (v.Own is null || !v.Loop)
             {
                 _looping.RemoveAt(i);
                 continue;
             }
 
-            if (!v.own.IsPlaying(v.ownVoice))
+            if (!v.Own.IsPlaying(v.OwnVoice))
             {
-                v.own.Start(v.ownVoice, v.volume);
+                v.Own.Start(v.OwnVoice, v.Volume);
             }
         }
     }
@@ -181,14 +181,14 @@ internal sealed class RaylibAudioOutput : IAudioOutput
 
     private static void StopOwn(SourceVoices voices)
     {
-        if (voices.own is not null)
+        if (voices.Own is not null)
         {
-            voices.own.Halt(voices.ownVoice);
-            voices.own.Reserve(voices.ownVoice, false);
+            voices.Own.Halt(voices.OwnVoice);
+            voices.Own.Reserve(voices.OwnVoice, false);
         }
 
-        voices.own = null;
-        voices.loop = false;
+        voices.Own = null;
+        voices.Loop = false;
     }
 
     private SourceVoices VoicesOf(AudioSource source)
@@ -200,12 +200,12 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         }
 
         // One-shots that have finished no longer need to be stopped with their source.
-        for (var i = voices.oneShots.Count - 1; i >= 0; i--)
+        for (var i = voices.OneShots.Count - 1; i >= 0; i--)
         {
-            var (sound, voice) = voices.oneShots[i];
+            var (sound, voice) = voices.OneShots[i];
             if (!sound.IsPlaying(voice))
             {
-                voices.oneShots.RemoveAt(i);
+                voices.OneShots.RemoveAt(i);
             }
         }
 
@@ -214,27 +214,27 @@ internal sealed class RaylibAudioOutput : IAudioOutput
 
     private ClipSound? SoundOf(AudioClip clip)
     {
-        if (clip.nativeHandle is ClipSound known)
+        if (clip.NativeHandle is ClipSound known)
         {
-            return known.valid ? known : null;
+            return known.Valid ? known : null;
         }
 
         // The worker may still be writing this clip's samples.
         FinishSynthesis();
         ClipLibrary.FillSamples(clip);
         var sound = ClipSound.Load(clip);
-        clip.nativeHandle = sound;
+        clip.NativeHandle = sound;
         _sounds.Add(sound);
-        return sound.valid ? sound : null;
+        return sound.Valid ? sound : null;
     }
 
     private sealed class SourceVoices
     {
-        public readonly List<(ClipSound sound, int voice)> oneShots = new(4);
-        public ClipSound? own;
-        public int ownVoice;
-        public bool loop;
-        public float volume;
+        public readonly List<(ClipSound sound, int voice)> OneShots = new(4);
+        public ClipSound? Own;
+        public int OwnVoice;
+        public bool Loop;
+        public float Volume;
     }
 
     /// <summary>One clip's sound and its aliases: voice 0 is the sound itself, the others share its data.</summary>
@@ -242,7 +242,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     {
         private readonly List<Sound> _voices = new(MaxVoicesPerClip);
         private readonly bool[] _reserved = new bool[MaxVoicesPerClip];
-        public bool valid;
+        public bool Valid;
 
         /// <summary>A looping voice is silent for a moment between rounds; it must not be handed out then.</summary>
         public void Reserve(int voice, bool reserved)
@@ -256,12 +256,12 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         public static unsafe ClipSound Load(AudioClip clip)
         {
             var result = new ClipSound();
-            var samples = clip.samples;
+            var samples = clip.Samples;
             if (samples is null || samples.Length == 0 || !Raylib.IsAudioDeviceReady())
             {
                 if (samples is null)
                 {
-                    Log.Warning($"Clip '{clip.name}' has no samples to play; it stays silent.");
+                    Log.Warning($"Clip '{clip.Name}' has no samples to play; it stays silent.");
                 }
 
                 return result;
@@ -280,7 +280,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
                 var wave = new Wave
                 {
                     SampleCount = (uint)pcm.Length,
-                    SampleRate = (uint)clip.sampleRate,
+                    SampleRate = (uint)clip.SampleRate,
                     SampleSize = 16,
                     Channels = 1,
                     Data = (void*)handle.AddrOfPinnedObject(),
@@ -288,12 +288,12 @@ internal sealed class RaylibAudioOutput : IAudioOutput
                 var sound = Raylib.LoadSoundFromWave(wave);
                 if (!Raylib.IsSoundValid(sound))
                 {
-                    Log.Warning($"Clip '{clip.name}' could not be made into a sound; it stays silent.");
+                    Log.Warning($"Clip '{clip.Name}' could not be made into a sound; it stays silent.");
                     return result;
                 }
 
                 result._voices.Add(sound);
-                result.valid = true;
+                result.Valid = true;
             }
             finally
             {
@@ -306,7 +306,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         /// <summary>A voice that is not playing, adding an alias while there are fewer than the limit; -1 when none can be had.</summary>
         public int Voice()
         {
-            if (!valid || !Raylib.IsAudioDeviceReady())
+            if (!Valid || !Raylib.IsAudioDeviceReady())
             {
                 return -1;
             }
@@ -365,7 +365,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
 
         public void Unload()
         {
-            if (!valid)
+            if (!Valid)
             {
                 return;
             }
@@ -377,10 +377,10 @@ internal sealed class RaylibAudioOutput : IAudioOutput
 
             Raylib.UnloadSound(_voices[0]);
             _voices.Clear();
-            valid = false;
+            Valid = false;
         }
 
         private bool Usable(int voice) =>
-            valid && voice >= 0 && voice < _voices.Count && Raylib.IsAudioDeviceReady() && Raylib.IsSoundValid(_voices[voice]);
+            Valid && voice >= 0 && voice < _voices.Count && Raylib.IsAudioDeviceReady() && Raylib.IsSoundValid(_voices[voice]);
     }
 }

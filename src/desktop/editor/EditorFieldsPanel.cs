@@ -170,18 +170,18 @@ internal sealed class EditorFieldsPanel : IDisposable
             switch (key)
             {
                 case KeyboardKey.Z when ctrl:
-                    k.redo |= shift;
-                    k.undo |= !shift;
+                    k.Redo |= shift;
+                    k.Undo |= !shift;
                     break;
-                case KeyboardKey.Y when ctrl: k.redo = true; break;
-                case KeyboardKey.S when ctrl && shift: k.saveAs = true; break;
-                case KeyboardKey.S when ctrl: k.save = true; break;
-                case KeyboardKey.D when ctrl: k.duplicate = true; break;
-                case KeyboardKey.K when ctrl: k.dropMember = true; break;
-                case KeyboardKey.P: k.play = true; break;
-                case KeyboardKey.Escape: k.quit = true; break;
-                case KeyboardKey.F11: k.toggleFullscreen = true; break;
-                case KeyboardKey.F12: k.screenshot = true; break;
+                case KeyboardKey.Y when ctrl: k.Redo = true; break;
+                case KeyboardKey.S when ctrl && shift: k.SaveAs = true; break;
+                case KeyboardKey.S when ctrl: k.Save = true; break;
+                case KeyboardKey.D when ctrl: k.Duplicate = true; break;
+                case KeyboardKey.K when ctrl: k.DropMember = true; break;
+                case KeyboardKey.P: k.Play = true; break;
+                case KeyboardKey.Escape: k.Quit = true; break;
+                case KeyboardKey.F11: k.ToggleFullscreen = true; break;
+                case KeyboardKey.F12: k.Screenshot = true; break;
                 case KeyboardKey.Tab: IsOpen = false; break;
                 case KeyboardKey.Up: _row = (_row + s_rows.Length - 1) % s_rows.Length; break;
                 case KeyboardKey.Down: _row = (_row + 1) % s_rows.Length; break;

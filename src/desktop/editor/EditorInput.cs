@@ -7,22 +7,22 @@ namespace Undertow.Desktop.Editor;
 /// <summary>What the keyboard asked of the editor this frame.</summary>
 internal struct EditorInput
 {
-    public Brush? brush;
-    public int widen;
-    public int heighten;
-    public bool undo;
-    public bool redo;
-    public bool save;
-    public bool saveAs;
-    public bool duplicate;
-    public bool dropMember;
-    public bool paste;
-    public bool play;
-    public bool fields;
-    public bool view;
-    public bool quit;
-    public bool toggleFullscreen;
-    public bool screenshot;
+    public Brush? ChosenBrush;
+    public int Widen;
+    public int Heighten;
+    public bool Undo;
+    public bool Redo;
+    public bool Save;
+    public bool SaveAs;
+    public bool Duplicate;
+    public bool DropMember;
+    public bool Paste;
+    public bool Play;
+    public bool Fields;
+    public bool View;
+    public bool Quit;
+    public bool ToggleFullscreen;
+    public bool Screenshot;
 
     /// <summary>The brushes by their number key, 1 first.</summary>
     public static readonly ImmutableArray<Brush> Brushes = [Brush.Cell, Brush.Exit, Brush.Fishnet, Brush.Placeholder, Brush.Character, Brush.Shark, Brush.NoDoll];
@@ -43,28 +43,28 @@ internal struct EditorInput
             switch (key)
             {
                 case >= KeyboardKey.One and <= KeyboardKey.Seven:
-                    k.brush = Brushes[key - KeyboardKey.One];
+                    k.ChosenBrush = Brushes[key - KeyboardKey.One];
                     break;
                 case KeyboardKey.Z when ctrl:
-                    k.redo |= shift;
-                    k.undo |= !shift;
+                    k.Redo |= shift;
+                    k.Undo |= !shift;
                     break;
-                case KeyboardKey.Y when ctrl: k.redo = true; break;
-                case KeyboardKey.S when ctrl && shift: k.saveAs = true; break;
-                case KeyboardKey.S when ctrl: k.save = true; break;
-                case KeyboardKey.D when ctrl: k.duplicate = true; break;
-                case KeyboardKey.K when ctrl: k.dropMember = true; break;
-                case KeyboardKey.V when ctrl: k.paste = true; break;
-                case KeyboardKey.P: k.play = true; break;
-                case KeyboardKey.Tab: k.fields = true; break;
-                case KeyboardKey.V: k.view = true; break;
-                case KeyboardKey.Escape: k.quit = true; break;
-                case KeyboardKey.Right when shift: k.widen++; break;
-                case KeyboardKey.Left when shift: k.widen--; break;
-                case KeyboardKey.Up when shift: k.heighten++; break;
-                case KeyboardKey.Down when shift: k.heighten--; break;
-                case KeyboardKey.F11: k.toggleFullscreen = true; break;
-                case KeyboardKey.F12: k.screenshot = true; break;
+                case KeyboardKey.Y when ctrl: k.Redo = true; break;
+                case KeyboardKey.S when ctrl && shift: k.SaveAs = true; break;
+                case KeyboardKey.S when ctrl: k.Save = true; break;
+                case KeyboardKey.D when ctrl: k.Duplicate = true; break;
+                case KeyboardKey.K when ctrl: k.DropMember = true; break;
+                case KeyboardKey.V when ctrl: k.Paste = true; break;
+                case KeyboardKey.P: k.Play = true; break;
+                case KeyboardKey.Tab: k.Fields = true; break;
+                case KeyboardKey.V: k.View = true; break;
+                case KeyboardKey.Escape: k.Quit = true; break;
+                case KeyboardKey.Right when shift: k.Widen++; break;
+                case KeyboardKey.Left when shift: k.Widen--; break;
+                case KeyboardKey.Up when shift: k.Heighten++; break;
+                case KeyboardKey.Down when shift: k.Heighten--; break;
+                case KeyboardKey.F11: k.ToggleFullscreen = true; break;
+                case KeyboardKey.F12: k.Screenshot = true; break;
             }
         }
 

@@ -228,73 +228,73 @@ internal sealed class EditorWindow : IDisposable
 
         // The fields' page reads the keys itself and hands back what both pages do.
         var keys = _fields.IsOpen ? _fields.Read(_document, FoundPar(), _modifiers) : EditorInput.Read(_modifiers);
-        _fields.IsOpen |= keys.fields;
-        if (keys.toggleFullscreen)
+        _fields.IsOpen |= keys.Fields;
+        if (keys.ToggleFullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (keys.brush is { } chosen)
+        if (keys.ChosenBrush is { } chosen)
         {
             _brush = chosen;
         }
 
-        if (keys.widen != 0 || keys.heighten != 0)
+        if (keys.Widen != 0 || keys.Heighten != 0)
         {
-            _document.Resize(_document.Grid.Width + keys.widen, _document.Grid.Height + keys.heighten);
+            _document.Resize(_document.Grid.Width + keys.Widen, _document.Grid.Height + keys.Heighten);
         }
 
-        if (keys.undo)
+        if (keys.Undo)
         {
             _document.Undo();
         }
 
-        if (keys.redo)
+        if (keys.Redo)
         {
             _document.Redo();
         }
 
-        if (keys.save)
+        if (keys.Save)
         {
             Save();
         }
 
-        if (keys.saveAs)
+        if (keys.SaveAs)
         {
             var draft = _document.FaultOf(_document.ToBytes(), _tutorials) is not null;
             _saveAs = new System.Text.StringBuilder(Path.GetFileName(LevelDocument.FreeName(_document.FilePath, draft ? "draft" : "copy", draft)));
         }
 
-        if (keys.duplicate)
+        if (keys.Duplicate)
         {
             Duplicate();
         }
 
-        if (keys.dropMember)
+        if (keys.DropMember)
         {
             DropUnknownMember();
         }
 
-        if (keys.paste)
+        if (keys.Paste)
         {
             Paste(Raylib.GetClipboardText_() ?? "");
         }
 
         Paint(width, height);
         Refresh(width);
-        if (keys.play)
+        if (keys.Play)
         {
             StartPlay([]);
         }
 
-        if (keys.view)
+        if (keys.View)
         {
             _view.Ask(_document, _status.Latest);
         }
 
         _view.Poll(_document, _status.Latest);
 
-        if (keys.quit)
+        if (keys.Quit)
         {
             var now = Raylib.GetTime();
             if (!_document.IsDirty || now < _quitArmedUntil)
@@ -310,7 +310,7 @@ internal sealed class EditorWindow : IDisposable
 
         _preview?.World.Tick(dt);
         _fields.Step(_document, _overlay, width, height);
-        return keys.screenshot;
+        return keys.Screenshot;
     }
 
     /// <summary>The par the search found for the board as it stands; null until it has (or when it cannot be won).</summary>
@@ -701,7 +701,7 @@ internal sealed class EditorWindow : IDisposable
         }
 
         var keys = KeyCommands.Read();
-        if (keys.escape)
+        if (keys.Escape)
         {
             // Back to the board as it was: the play-test never touched the document.
             EndPlay();
@@ -713,33 +713,33 @@ internal sealed class EditorWindow : IDisposable
             play.World.Pointer = _pointer;
         }
 
-        if (keys.swipe >= 0)
+        if (keys.Swipe >= 0)
         {
-            play.Press(keys.swipe);
+            play.Press(keys.Swipe);
         }
 
-        if (keys.restart)
+        if (keys.Restart)
         {
             play.Restart();
         }
 
-        if (keys.hint)
+        if (keys.Hint)
         {
             play.Hint();
         }
 
-        if (keys.undo)
+        if (keys.Undo)
         {
             play.Undo();
         }
 
-        if (keys.toggleFullscreen)
+        if (keys.ToggleFullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
         play.Tick(dt);
-        return keys.screenshot;
+        return keys.Screenshot;
     }
 
     private void DrawPlay(int width, int height)

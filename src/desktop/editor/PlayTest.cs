@@ -108,12 +108,12 @@ internal sealed class PlayTest : IDisposable
 
         if (panel.GetComponent<UiPanel>() is { } back)
         {
-            back.enabled = false;
+            back.Enabled = false;
         }
 
         if (panel.GetComponentInChildren<UiText>() is { } text)
         {
-            text.enabled = false;
+            text.Enabled = false;
         }
     }
 }

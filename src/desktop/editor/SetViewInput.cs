@@ -6,23 +6,23 @@ namespace Undertow.Desktop.Editor;
 internal struct SetViewInput
 {
     /// <summary>The choice moved by this many places (a row is the grid's width, which the window knows).</summary>
-    public int across;
-    public int down;
+    public int Across;
+    public int Down;
 
     /// <summary>With Shift: the chosen level itself moved the same way.</summary>
-    public bool carry;
-    public bool open;
-    public bool insert;
-    public bool remove;
-    public bool stretch;
-    public bool undo;
-    public bool redo;
-    public bool save;
-    public bool quit;
-    public bool first;
-    public bool last;
-    public bool toggleFullscreen;
-    public bool screenshot;
+    public bool Carry;
+    public bool Open;
+    public bool Insert;
+    public bool Remove;
+    public bool Stretch;
+    public bool Undo;
+    public bool Redo;
+    public bool Save;
+    public bool Quit;
+    public bool First;
+    public bool Last;
+    public bool ToggleFullscreen;
+    public bool Screenshot;
 
     /// <summary>Reads the presses queued this frame, so a quick tap still counts.</summary>
     public static SetViewInput Read(ModifierKeys modifiers)
@@ -39,25 +39,25 @@ internal struct SetViewInput
             var (ctrl, shift) = (modifiers.Ctrl, modifiers.Shift);
             switch (key)
             {
-                case KeyboardKey.Left: k.across--; k.carry |= shift; break;
-                case KeyboardKey.Right: k.across++; k.carry |= shift; break;
-                case KeyboardKey.Up: k.down--; k.carry |= shift; break;
-                case KeyboardKey.Down: k.down++; k.carry |= shift; break;
-                case KeyboardKey.Home: k.first = true; break;
-                case KeyboardKey.End: k.last = true; break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter: k.open = true; break;
-                case KeyboardKey.N or KeyboardKey.Insert: k.insert = true; break;
-                case KeyboardKey.Delete: k.remove = true; break;
-                case KeyboardKey.B: k.stretch = true; break;
+                case KeyboardKey.Left: k.Across--; k.Carry |= shift; break;
+                case KeyboardKey.Right: k.Across++; k.Carry |= shift; break;
+                case KeyboardKey.Up: k.Down--; k.Carry |= shift; break;
+                case KeyboardKey.Down: k.Down++; k.Carry |= shift; break;
+                case KeyboardKey.Home: k.First = true; break;
+                case KeyboardKey.End: k.Last = true; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: k.Open = true; break;
+                case KeyboardKey.N or KeyboardKey.Insert: k.Insert = true; break;
+                case KeyboardKey.Delete: k.Remove = true; break;
+                case KeyboardKey.B: k.Stretch = true; break;
                 case KeyboardKey.Z when ctrl:
-                    k.redo |= shift;
-                    k.undo |= !shift;
+                    k.Redo |= shift;
+                    k.Undo |= !shift;
                     break;
-                case KeyboardKey.Y when ctrl: k.redo = true; break;
-                case KeyboardKey.S when ctrl: k.save = true; break;
-                case KeyboardKey.Escape: k.quit = true; break;
-                case KeyboardKey.F11: k.toggleFullscreen = true; break;
-                case KeyboardKey.F12: k.screenshot = true; break;
+                case KeyboardKey.Y when ctrl: k.Redo = true; break;
+                case KeyboardKey.S when ctrl: k.Save = true; break;
+                case KeyboardKey.Escape: k.Quit = true; break;
+                case KeyboardKey.F11: k.ToggleFullscreen = true; break;
+                case KeyboardKey.F12: k.Screenshot = true; break;
             }
         }
 

@@ -139,7 +139,7 @@ internal sealed class SetViewWindow : IDisposable
                 exitCode = SaveScreenshot(shot) ? 0 : 1;
             }
 
-            if (keys.screenshot)
+            if (keys.Screenshot)
             {
                 SaveScreenshot(Window.Screenshot.NextPath(_options.DataDirectory));
             }
@@ -185,13 +185,13 @@ internal sealed class SetViewWindow : IDisposable
         var count = _set.Files.Count;
         var chosen = _view.Chosen;
         var version = _set.Version;
-        if (keys.toggleFullscreen)
+        if (keys.ToggleFullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        var by = keys.across + (keys.down * _columns);
-        if (by != 0 && keys.carry)
+        var by = keys.Across + (keys.Down * _columns);
+        if (by != 0 && keys.Carry)
         {
             if (_set.Move(chosen, by))
             {
@@ -203,50 +203,50 @@ internal sealed class SetViewWindow : IDisposable
             _view.Chosen = Math.Clamp(chosen + by, 0, count - 1);
         }
 
-        if (keys.first || keys.last)
+        if (keys.First || keys.Last)
         {
-            _view.Chosen = keys.first ? 0 : count - 1;
+            _view.Chosen = keys.First ? 0 : count - 1;
         }
 
-        if (keys.undo)
+        if (keys.Undo)
         {
             _set.Undo();
         }
 
-        if (keys.redo)
+        if (keys.Redo)
         {
             _set.Redo();
         }
 
-        if (keys.remove)
+        if (keys.Remove)
         {
             Remove(_view.Chosen);
         }
 
-        if (keys.stretch)
+        if (keys.Stretch)
         {
             Stretch(_view.Chosen);
         }
 
-        if (keys.save)
+        if (keys.Save)
         {
             Save();
         }
 
         var action = Mouse(width, height);
-        if (keys.open)
+        if (keys.Open)
         {
             var at = _view.Chosen;
             action = () => Edit(at);
         }
 
-        if (keys.insert)
+        if (keys.Insert)
         {
             var at = _view.Chosen;
             action = () => Insert(at);
         }
 
-        if (keys.quit)
+        if (keys.Quit)
         {
             var now = Raylib.GetTime();
             if (!_set.IsDirty || now < _quitArmedUntil)

@@ -25,16 +25,16 @@ internal struct KeyCommands
     ];
 
     /// <summary>0 up, 1 down, 2 left, 3 right; -1 for none. Of several swipes in one frame the last counts, as the buffer keeps one.</summary>
-    public int swipe;
-    public bool restart;
-    public bool toggleSound;
-    public bool hint;
-    public bool undo;
-    public bool toggleFullscreen;
-    public bool screenshot;
+    public int Swipe;
+    public bool Restart;
+    public bool ToggleSound;
+    public bool Hint;
+    public bool Undo;
+    public bool ToggleFullscreen;
+    public bool Screenshot;
 
     /// <summary>Esc, for a window that takes it as its own key (the editor's play-test leaves with it).</summary>
-    public bool escape;
+    public bool Escape;
 
     /// <summary>
     /// Reads this frame's key presses (Esc is the library's own close key). The library's queue of
@@ -42,22 +42,22 @@ internal struct KeyCommands
     /// </summary>
     public static KeyCommands Read()
     {
-        var k = new KeyCommands { swipe = -1 };
+        var k = new KeyCommands { Swipe = -1 };
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             switch ((KeyboardKey)key)
             {
-                case KeyboardKey.Up or KeyboardKey.W: k.swipe = 0; break;
-                case KeyboardKey.Down or KeyboardKey.S: k.swipe = 1; break;
-                case KeyboardKey.Left or KeyboardKey.A: k.swipe = 2; break;
-                case KeyboardKey.Right or KeyboardKey.D: k.swipe = 3; break;
-                case KeyboardKey.R: k.restart = true; break;
-                case KeyboardKey.M: k.toggleSound = true; break;
-                case KeyboardKey.H: k.hint = true; break;
-                case KeyboardKey.Backspace or KeyboardKey.Z: k.undo = true; break;
-                case KeyboardKey.F11: k.toggleFullscreen = true; break;
-                case KeyboardKey.F12: k.screenshot = true; break;
-                case KeyboardKey.Escape: k.escape = true; break;
+                case KeyboardKey.Up or KeyboardKey.W: k.Swipe = 0; break;
+                case KeyboardKey.Down or KeyboardKey.S: k.Swipe = 1; break;
+                case KeyboardKey.Left or KeyboardKey.A: k.Swipe = 2; break;
+                case KeyboardKey.Right or KeyboardKey.D: k.Swipe = 3; break;
+                case KeyboardKey.R: k.Restart = true; break;
+                case KeyboardKey.M: k.ToggleSound = true; break;
+                case KeyboardKey.H: k.Hint = true; break;
+                case KeyboardKey.Backspace or KeyboardKey.Z: k.Undo = true; break;
+                case KeyboardKey.F11: k.ToggleFullscreen = true; break;
+                case KeyboardKey.F12: k.Screenshot = true; break;
+                case KeyboardKey.Escape: k.Escape = true; break;
             }
         }
 

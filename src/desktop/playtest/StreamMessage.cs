@@ -22,18 +22,18 @@ internal static class StreamMessage
         using var w = new Utf8JsonWriter(into);
         w.WriteStartObject();
         w.WriteString("install", install);
-        w.WriteNumber("id", row.id);
-        w.WriteString("time", row.time);
-        w.WriteString("service", row.service);
-        w.WriteString("name", row.name);
+        w.WriteNumber("id", row.Id);
+        w.WriteString("time", row.Time);
+        w.WriteString("service", row.Service);
+        w.WriteString("name", row.Name);
         w.WritePropertyName("parameters");
         try
         {
-            w.WriteRawValue(row.parameters, skipInputValidation: false);
+            w.WriteRawValue(row.Parameters, skipInputValidation: false);
         }
         catch (JsonException)
         {
-            w.WriteStringValue(row.parameters);
+            w.WriteStringValue(row.Parameters);
         }
 
         w.WriteEndObject();

@@ -86,7 +86,7 @@ internal sealed class BoardEffects
             var shown = 0;
             for (var i = 0; i < _particleCount; i++)
             {
-                shown += _particles[i].hiddenFrames == 0 ? 1 : 0;
+                shown += _particles[i].HiddenFrames == 0 ? 1 : 0;
             }
 
             return shown;
@@ -119,11 +119,11 @@ internal sealed class BoardEffects
             for (var t = 0; t < _trackCount; t++)
             {
                 var track = _tracks[t];
-                if ((track.target - track.spread).LengthSquared() > 1e-6f
-                    || (track.attack && _now - track.attackSince < AttackMoves)
-                    || (track.fear && _now - track.fearSince < FearMoves)
-                    || (track.standing == DollStanding.Caught && _now - track.standingSince < CaughtMoves)
-                    || (track.standing == DollStanding.OutOfPlay && _now - track.standingSince < OutOfPlayMoves))
+                if ((track.Target - track.Spread).LengthSquared() > 1e-6f
+                    || (track.Attack && _now - track.AttackSince < AttackMoves)
+                    || (track.Fear && _now - track.FearSince < FearMoves)
+                    || (track.Standing == DollStanding.Caught && _now - track.StandingSince < CaughtMoves)
+                    || (track.Standing == DollStanding.OutOfPlay && _now - track.StandingSince < OutOfPlayMoves))
                 {
                     return true;
                 }
@@ -160,15 +160,15 @@ internal sealed class BoardEffects
         _stage.Read(CellsManager.instance?.Gameboard);
         for (var i = 0; i < _particleCount; i++)
         {
-            if (_particles[i].hiddenFrames > 0)
+            if (_particles[i].HiddenFrames > 0)
             {
-                _particles[i].hiddenFrames--;
+                _particles[i].HiddenFrames--;
             }
         }
 
         for (var t = 0; t < _trackCount; t++)
         {
-            _tracks[t].seen = false;
+            _tracks[t].Seen = false;
         }
 
         for (var i = 0; i < _stage.Count; i++)
@@ -180,8 +180,8 @@ internal sealed class BoardEffects
                 continue;
             }
 
-            track.seen = true;
-            track.netShown = false;
+            track.Seen = true;
+            track.NetShown = false;
             Follow(track, _stage.StandingAt(i), _stage.SpreadAt(i), dt);
         }
 
@@ -189,18 +189,18 @@ internal sealed class BoardEffects
         for (var t = _trackCount - 1; t >= 0; t--)
         {
             var track = _tracks[t];
-            if (track.seen)
+            if (track.Seen)
             {
                 continue;
             }
 
-            if (track.fear && track.doll is { } gone && gone.sceneObject.IsDestroyed && _now - track.fearSince < 1.6)
+            if (track.Fear && track.Doll is { } gone && gone.SceneObject.IsDestroyed && _now - track.FearSince < 1.6)
             {
-                Splash(track.position, 14, 0.7f);
+                Splash(track.Position, 14, 0.7f);
             }
 
-            track.doll = null;
-            track.animator = null;
+            track.Doll = null;
+            track.Animator = null;
             _tracks[t] = _tracks[_trackCount - 1];
             _tracks[_trackCount - 1] = track;
             _trackCount--;
@@ -220,7 +220,7 @@ internal sealed class BoardEffects
         if (_undo is { } undo && !_reduced && _now - undo.Time < UndoSeconds && undo.TryGet(doll, out var from, out var to))
         {
             var left = 1f - EaseOut((float)((_now - undo.Time) / UndoSeconds));
-            pose.offset += (from - to) * left;
+            pose.Offset += (from - to) * left;
         }
 
         if (Find(doll) is not { } track)
@@ -228,17 +228,17 @@ internal sealed class BoardEffects
             return;
         }
 
-        pose.offset += track.spread;
+        pose.Offset += track.Spread;
         if (doll._SubjectType == Subject.SubjectType.Shark)
         {
             StageShark(track, world, ref pose, ref tint);
-            if (track.standing == DollStanding.Caught)
+            if (track.Standing == DollStanding.Caught)
             {
-                track.netBody = BoardModels.SharkBody(world, pose);
-                track.netShown = true;
+                track.NetBody = BoardModels.SharkBody(world, pose);
+                track.NetShown = true;
             }
         }
-        else if (track.fear)
+        else if (track.Fear)
         {
             StageBitten(track, ref pose);
         }
@@ -252,14 +252,14 @@ internal sealed class BoardEffects
             return true;
         }
 
-        if (track.standing == DollStanding.OutOfPlay)
+        if (track.Standing == DollStanding.OutOfPlay)
         {
             // A shadow would say it still stands over the board. The first frames are let pass: a
             // shark whose cell a bite is about to begin in reads as out of play for a frame or so.
-            return _now - track.standingSince < 0.05;
+            return _now - track.StandingSince < 0.05;
         }
 
-        return !track.fear || _now - track.fearSince < 0.75;
+        return !track.Fear || _now - track.FearSince < 0.75;
     }
 
     /// <summary>
@@ -274,9 +274,9 @@ internal sealed class BoardEffects
 
         for (var t = 0; t < _trackCount; t++)
         {
-            if (_tracks[t].netShown)
+            if (_tracks[t].NetShown)
             {
-                DrawNet(_tracks[t].netBody, forward);
+                DrawNet(_tracks[t].NetBody, forward);
             }
         }
 
@@ -286,30 +286,30 @@ internal sealed class BoardEffects
         for (var i = 0; i < _particleCount; i++)
         {
             ref var p = ref _particles[i];
-            if (p.hiddenFrames > 0)
+            if (p.HiddenFrames > 0)
             {
                 continue;
             }
 
-            var at = ViewCamera.Mirror(p.position);
-            var fade = 1f - (p.age / p.life * (p.age / p.life));
-            var colour = p.colour;
+            var at = ViewCamera.Mirror(p.Position);
+            var fade = 1f - (p.Age / p.Life * (p.Age / p.Life));
+            var colour = p.Colour;
             colour.A = (byte)(colour.A * Math.Clamp(fade, 0f, 1f));
-            switch (p.kind)
+            switch (p.Kind)
             {
                 case ParticleKind.Drop:
-                    Disc(at, right, up, p.size, colour, solid: true);
+                    Disc(at, right, up, p.Size, colour, solid: true);
                     break;
                 case ParticleKind.Confetti:
-                    var (s, c) = MathF.SinCos(p.spin);
-                    var flutter = MathF.Abs(MathF.Cos(p.spin * 1.7f));
-                    Quad(at, ((right * c) + (up * s)) * (p.size * (0.25f + flutter)), ((up * c) - (right * s)) * (p.size * 0.6f), colour);
+                    var (s, c) = MathF.SinCos(p.Spin);
+                    var flutter = MathF.Abs(MathF.Cos(p.Spin * 1.7f));
+                    Quad(at, ((right * c) + (up * s)) * (p.Size * (0.25f + flutter)), ((up * c) - (right * s)) * (p.Size * 0.6f), colour);
                     break;
                 case ParticleKind.Glow:
-                    Disc(at, right, up, p.size * (0.6f + (0.4f * p.age / p.life)), colour, solid: false);
+                    Disc(at, right, up, p.Size * (0.6f + (0.4f * p.Age / p.Life)), colour, solid: false);
                     break;
                 case ParticleKind.Ring:
-                    Ring(at, p.size + (p.age * 1.4f), 0.05f * fade + 0.01f, colour);
+                    Ring(at, p.Size + (p.Age * 1.4f), 0.05f * fade + 0.01f, colour);
                     break;
             }
         }
@@ -349,38 +349,38 @@ internal sealed class BoardEffects
 
     private void Follow(Track track, DollStanding standing, Vector3 spread, float dt)
     {
-        var doll = track.doll!;
-        var animator = track.animator;
-        track.position = doll.transform.position;
+        var doll = track.Doll!;
+        var animator = track.Animator;
+        track.Position = doll.Transform.Position;
         var ease = 1f - MathF.Exp(-dt * 14f);
-        track.target = spread;
-        track.spread += (spread - track.spread) * ease;
+        track.Target = spread;
+        track.Spread += (spread - track.Spread) * ease;
 
-        if (standing != track.standing)
+        if (standing != track.Standing)
         {
-            track.standing = standing;
-            track.standingSince = _now;
+            track.Standing = standing;
+            track.StandingSince = _now;
             if (standing == DollStanding.Caught)
             {
-                Splash(track.position, _reduced ? 10 : 20, 1f);
+                Splash(track.Position, _reduced ? 10 : 20, 1f);
             }
         }
 
         if (doll._SubjectType == Subject.SubjectType.Shark)
         {
-            if (doll.sharkAttack && !track.attack)
+            if (doll.sharkAttack && !track.Attack)
             {
-                track.attack = true;
-                track.attackSince = _now;
-                track.bitten = false;
+                track.Attack = true;
+                track.AttackSince = _now;
+                track.Bitten = false;
             }
 
-            if (track.attack && !track.bitten && _now - track.attackSince >= BiteAt)
+            if (track.Attack && !track.Bitten && _now - track.AttackSince >= BiteAt)
             {
-                track.bitten = true;
+                track.Bitten = true;
                 // Where the jaws close: at the character beside it, else just ahead of the shark.
-                var toward = track.spread.LengthSquared() > 1e-4f ? -Vector3.Normalize(track.spread) : Vector3.Transform(Vector3.UnitX, doll.transform.rotation);
-                var mouth = track.position + track.spread + (toward * (DollStage.Spacing * 0.8f));
+                var toward = track.Spread.LengthSquared() > 1e-4f ? -Vector3.Normalize(track.Spread) : Vector3.Transform(Vector3.UnitX, doll.Transform.Rotation);
+                var mouth = track.Position + track.Spread + (toward * (DollStage.Spacing * 0.8f));
                 Splash(mouth, _reduced ? 12 : 26, 1.2f);
                 Spawn(ParticleKind.Glow, mouth + new Vector3(0f, 0.35f, 0f), Vector3.Zero, 0.55f, 0.14f, new Color(255, 250, 235, 230));
                 _flashAt = _now;
@@ -395,35 +395,35 @@ internal sealed class BoardEffects
             return;
         }
 
-        if (!track.fear && animator.GetBool("Fear"))
+        if (!track.Fear && animator.GetBool("Fear"))
         {
-            track.fear = true;
-            track.fearSince = _now;
+            track.Fear = true;
+            track.FearSince = _now;
         }
 
-        if (!track.ladder && animator.GetBool("Ladder"))
+        if (!track.Ladder && animator.GetBool("Ladder"))
         {
-            track.ladder = true;
-            Burst(track.position);
+            track.Ladder = true;
+            Burst(track.Position);
         }
     }
 
     private void StageShark(Track track, in Matrix4x4 world, ref DollPose pose, ref Colour? tint)
     {
-        var since = (float)(_now - track.standingSince);
-        switch (track.standing)
+        var since = (float)(_now - track.StandingSince);
+        switch (track.Standing)
         {
             case DollStanding.OutOfPlay:
                 {
                     // Out of play: it settles low and still, greys over and shuts its eyes; it bites no one now.
                     var rest = Smooth(since / 0.5f);
-                    pose.flatten = 0.3f * rest;
-                    pose.tail *= 1f - rest;
-                    pose.sway *= 1f - rest;
-                    pose.lift *= 1f - rest;
-                    pose.jaw *= 1f - rest;
-                    pose.offset.Y -= 0.02f * rest;
-                    pose.eyesShut = rest;
+                    pose.Flatten = 0.3f * rest;
+                    pose.Tail *= 1f - rest;
+                    pose.Sway *= 1f - rest;
+                    pose.Lift *= 1f - rest;
+                    pose.Jaw *= 1f - rest;
+                    pose.Offset.Y -= 0.02f * rest;
+                    pose.EyesShut = rest;
 
                     // It falls back from the cell it was beaten to and aside, toward the camera (or to the
                     // right, facing up or down the board), so the shark that took the cell stands clear of it.
@@ -437,7 +437,7 @@ internal sealed class BoardEffects
                             aside = -aside;
                         }
 
-                        pose.offset += ((aside * StepAside) - (ahead * FallBack)) * rest;
+                        pose.Offset += ((aside * StepAside) - (ahead * FallBack)) * rest;
                     }
 
                     tint = Mix(tint ?? Palette.SharkBack, s_outOfPlay, rest);
@@ -448,35 +448,35 @@ internal sealed class BoardEffects
                 {
                     // A hard struggle as the net closes, dying down to a twitch of the tail.
                     var struggle = MathF.Exp(-since * 1.6f);
-                    pose.sway = 16f * struggle * MathF.Sin(since * 26f);
-                    pose.tail = (38f * struggle * MathF.Sin(since * 31f)) + (7f * MathF.Sin(since * 3.1f));
-                    pose.roll = 18f * Smooth(since * 4f);
-                    pose.lift = -0.02f;
-                    pose.shakeX = 0f;
-                    pose.shakeZ = 0f;
+                    pose.Sway = 16f * struggle * MathF.Sin(since * 26f);
+                    pose.Tail = (38f * struggle * MathF.Sin(since * 31f)) + (7f * MathF.Sin(since * 3.1f));
+                    pose.Roll = 18f * Smooth(since * 4f);
+                    pose.Lift = -0.02f;
+                    pose.ShakeX = 0f;
+                    pose.ShakeZ = 0f;
                     return;
                 }
         }
 
-        if (!track.attack)
+        if (!track.Attack)
         {
             return;
         }
 
         // The lunge: a draw back, a dart forward with the jaw open, the snap, then a shake of the head.
-        var t = (float)(_now - track.attackSince);
+        var t = (float)(_now - track.AttackSince);
         var back = t < 0.14f ? MathF.Sin(MathF.PI * t / 0.14f) : 0f;
         var lunge = (0.3f * Smooth((t - 0.12f) / 0.2f) * (1f - (0.6f * Smooth((t - 0.9f) / 0.5f)))) - (0.07f * back);
         var thrash = t > BiteAt ? MathF.Exp(-(t - BiteAt) * 2.5f) : 0f;
-        pose.shakeX = 0f;
-        pose.shakeZ = lunge;
-        pose.lift = 0.04f * Smooth((t - 0.1f) / 0.2f) * (1f - Smooth((t - 0.5f) / 0.4f));
-        pose.jaw = t < BiteAt ? Smooth((t - 0.04f) / 0.2f) : MathF.Max(0f, 1f - ((t - BiteAt) / 0.05f));
-        pose.sway = (TurnToward(world, -track.spread) * Smooth(t / 0.12f)) + (20f * thrash * MathF.Sin(t * 28f));
-        pose.tail = 36f * MathF.Max(thrash, 0.3f) * MathF.Sin(t * 30f);
+        pose.ShakeX = 0f;
+        pose.ShakeZ = lunge;
+        pose.Lift = 0.04f * Smooth((t - 0.1f) / 0.2f) * (1f - Smooth((t - 0.5f) / 0.4f));
+        pose.Jaw = t < BiteAt ? Smooth((t - 0.04f) / 0.2f) : MathF.Max(0f, 1f - ((t - BiteAt) / 0.05f));
+        pose.Sway = (TurnToward(world, -track.Spread) * Smooth(t / 0.12f)) + (20f * thrash * MathF.Sin(t * 28f));
+        pose.Tail = 36f * MathF.Max(thrash, 0.3f) * MathF.Sin(t * 30f);
     }
 
-    /// <summary>The turn of a doll's body (degrees, as <see cref="DollPose.sway"/>) that points it along <paramref name="direction"/> (world); none for no direction.</summary>
+    /// <summary>The turn of a doll's body (degrees, as <see cref="DollPose.Sway"/>) that points it along <paramref name="direction"/> (world); none for no direction.</summary>
     private static float TurnToward(in Matrix4x4 world, Vector3 direction)
     {
         direction.Y = 0f;
@@ -494,13 +494,13 @@ internal sealed class BoardEffects
     private void StageBitten(Track track, ref DollPose pose)
     {
         // Caught in the jaws, dragged toward the shark and under.
-        var t = (float)(_now - track.fearSince);
+        var t = (float)(_now - track.FearSince);
         var pull = Smooth((t - BiteAt) / 0.3f);
         var gone = Smooth((t - BiteAt - 0.08f) / 0.55f);
-        var toward = track.spread.LengthSquared() > 1e-4f ? -Vector3.Normalize(track.spread) : Vector3.Zero;
-        pose.offset += (toward * (0.24f * pull)) - new Vector3(0f, 0.14f * gone, 0f);
-        pose.roll = 40f * pull;
-        pose.shrink = gone;
+        var toward = track.Spread.LengthSquared() > 1e-4f ? -Vector3.Normalize(track.Spread) : Vector3.Zero;
+        pose.Offset += (toward * (0.24f * pull)) - new Vector3(0f, 0.14f * gone, 0f);
+        pose.Roll = 40f * pull;
+        pose.Shrink = gone;
     }
 
     private void DrawNet(in Matrix4x4 body, Vector3 forward)
@@ -571,14 +571,14 @@ internal sealed class BoardEffects
 
         _particles[_particleCount++] = new Particle
         {
-            kind = kind,
-            position = position,
-            velocity = velocity,
-            size = size,
-            life = life,
-            colour = colour,
-            spin = Next() * MathF.Tau,
-            hiddenFrames = hiddenFrames,
+            Kind = kind,
+            Position = position,
+            Velocity = velocity,
+            Size = size,
+            Life = life,
+            Colour = colour,
+            Spin = Next() * MathF.Tau,
+            HiddenFrames = hiddenFrames,
         };
     }
 
@@ -587,29 +587,29 @@ internal sealed class BoardEffects
         for (var i = _particleCount - 1; i >= 0; i--)
         {
             ref var p = ref _particles[i];
-            p.age += dt;
-            switch (p.kind)
+            p.Age += dt;
+            switch (p.Kind)
             {
                 case ParticleKind.Drop:
-                    p.velocity.Y -= Gravity * dt;
-                    p.position += p.velocity * dt;
-                    if (p.position.Y < BoardRenderer.WaterLevel && p.velocity.Y < 0f)
+                    p.Velocity.Y -= Gravity * dt;
+                    p.Position += p.Velocity * dt;
+                    if (p.Position.Y < BoardRenderer.WaterLevel && p.Velocity.Y < 0f)
                     {
-                        p.age = p.life;
+                        p.Age = p.Life;
                     }
 
                     break;
                 case ParticleKind.Confetti:
                     // Light paper: little weight, much drag, a flutter sideways as it turns.
-                    p.velocity.Y -= 3.2f * dt;
-                    p.velocity *= MathF.Max(0f, 1f - (1.7f * dt));
-                    p.position += p.velocity * dt;
-                    p.position.X += MathF.Sin((p.age * 7f) + p.spin) * 0.35f * dt;
-                    p.spin += dt * 7f;
+                    p.Velocity.Y -= 3.2f * dt;
+                    p.Velocity *= MathF.Max(0f, 1f - (1.7f * dt));
+                    p.Position += p.Velocity * dt;
+                    p.Position.X += MathF.Sin((p.Age * 7f) + p.Spin) * 0.35f * dt;
+                    p.Spin += dt * 7f;
                     break;
             }
 
-            if (p.age >= p.life)
+            if (p.Age >= p.Life)
             {
                 _particles[i] = _particles[--_particleCount];
             }
@@ -620,7 +620,7 @@ internal sealed class BoardEffects
     {
         for (var t = 0; t < _trackCount; t++)
         {
-            if (_tracks[t].doll == doll)
+            if (_tracks[t].Doll == doll)
             {
                 return _tracks[t];
             }
@@ -639,19 +639,19 @@ internal sealed class BoardEffects
 
         var track = _tracks[_trackCount++];
         var animator = doll.GetComponent<Animator>();
-        track.doll = doll;
-        track.animator = animator;
-        track.standing = standing;
-        track.standingSince = double.NegativeInfinity;
-        track.attack = doll.sharkAttack;
-        track.attackSince = double.NegativeInfinity;
-        track.bitten = true;
-        track.fear = false;
-        track.fearSince = double.NegativeInfinity;
-        track.ladder = animator?.GetBool("Ladder") ?? false;
-        track.spread = Vector3.Zero;
-        track.target = Vector3.Zero;
-        track.netShown = false;
+        track.Doll = doll;
+        track.Animator = animator;
+        track.Standing = standing;
+        track.StandingSince = double.NegativeInfinity;
+        track.Attack = doll.sharkAttack;
+        track.AttackSince = double.NegativeInfinity;
+        track.Bitten = true;
+        track.Fear = false;
+        track.FearSince = double.NegativeInfinity;
+        track.Ladder = animator?.GetBool("Ladder") ?? false;
+        track.Spread = Vector3.Zero;
+        track.Target = Vector3.Zero;
+        track.NetShown = false;
         return track;
     }
 
@@ -777,37 +777,37 @@ internal sealed class BoardEffects
 
     private struct Particle
     {
-        public ParticleKind kind;
-        public Vector3 position;
-        public Vector3 velocity;
-        public float size;
-        public float age;
-        public float life;
-        public float spin;
-        public Color colour;
+        public ParticleKind Kind;
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Size;
+        public float Age;
+        public float Life;
+        public float Spin;
+        public Color Colour;
 
         // Updates still to come before it is drawn: a burst's pieces come into sight over a few frames.
-        public byte hiddenFrames;
+        public byte HiddenFrames;
     }
 
     /// <summary>What the effects keep of one doll between frames.</summary>
     private sealed class Track
     {
-        public Subject? doll;
-        public Animator? animator;
-        public bool seen;
-        public DollStanding standing;
-        public double standingSince;
-        public bool attack;
-        public double attackSince;
-        public bool bitten;
-        public bool fear;
-        public double fearSince;
-        public bool ladder;
-        public Vector3 position;
-        public Vector3 spread;
-        public Vector3 target;
-        public bool netShown;
-        public Matrix4x4 netBody;
+        public Subject? Doll;
+        public Animator? Animator;
+        public bool Seen;
+        public DollStanding Standing;
+        public double StandingSince;
+        public bool Attack;
+        public double AttackSince;
+        public bool Bitten;
+        public bool Fear;
+        public double FearSince;
+        public bool Ladder;
+        public Vector3 Position;
+        public Vector3 Spread;
+        public Vector3 Target;
+        public bool NetShown;
+        public Matrix4x4 NetBody;
     }
 }

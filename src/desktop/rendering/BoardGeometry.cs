@@ -50,12 +50,12 @@ internal sealed class BoardGeometry
     /// <summary>The top of the tree <paramref name="t"/> is in.</summary>
     public static SceneObject RootOf(Undertow.Platform.Transform t)
     {
-        while (t.parent is not null)
+        while (t.Parent is not null)
         {
-            t = t.parent;
+            t = t.Parent;
         }
 
-        return t.sceneObject;
+        return t.SceneObject;
     }
 
     /// <summary>
@@ -76,12 +76,12 @@ internal sealed class BoardGeometry
         {
             var d = drawables[i];
             var r = d.Renderer;
-            if (!IsFixed(d.Kind) || !r.isActiveAndEnabled)
+            if (!IsFixed(d.Kind) || !r.IsActiveAndEnabled)
             {
                 continue;
             }
 
-            var root = RootOf(r.transform);
+            var root = RootOf(r.Transform);
             if (board is null || board.Root != root)
             {
                 board = Find(boards, root);
@@ -111,11 +111,11 @@ internal sealed class BoardGeometry
     private static ulong Fold(ulong signature, Drawable d)
     {
         var r = d.Renderer;
-        var c = r.colour;
+        var c = r.Colour;
         var h = Mix(signature, ((ulong)(uint)d.Id << 8) | (ulong)d.Kind);
         h = Mix(h, ((ulong)BitConverter.SingleToUInt32Bits(c.r) << 32) | BitConverter.SingleToUInt32Bits(c.g));
         h = Mix(h, ((ulong)BitConverter.SingleToUInt32Bits(c.b) << 32) | BitConverter.SingleToUInt32Bits(c.a));
-        return Mix(h, (ulong)r.transform.poseVersion);
+        return Mix(h, (ulong)r.Transform.PoseVersion);
     }
 
     /// <summary>True when the mesh does not show this frame's signature.</summary>
@@ -134,10 +134,10 @@ internal sealed class BoardGeometry
         {
             var d = drawables[i];
             var r = d.Renderer;
-            if (IsFixed(d.Kind) && r.isActiveAndEnabled && RootOf(r.transform) == Root)
+            if (IsFixed(d.Kind) && r.IsActiveAndEnabled && RootOf(r.Transform) == Root)
             {
                 Emit(builder, r, d.Kind);
-                var p = r.transform.position;
+                var p = r.Transform.Position;
                 min = Vector2.Min(min, new Vector2(p.X - 0.5f, p.Z - 0.5f));
                 max = Vector2.Max(max, new Vector2(p.X + 0.5f, p.Z + 0.5f));
             }
@@ -145,12 +145,12 @@ internal sealed class BoardGeometry
 
         for (var far = 0; far < _flat.Length; far++)
         {
-            _flat[far] = builder.flat[far].Build();
+            _flat[far] = builder.Flat[far].Build();
         }
 
         for (var detail = 0; detail < _rounded.Length; detail++)
         {
-            _rounded[detail] = builder.rounded[detail].Build();
+            _rounded[detail] = builder.Rounded[detail].Build();
         }
         Min = min;
         Max = max;
@@ -191,15 +191,15 @@ internal sealed class BoardGeometry
     /// <summary>The parts of one fixed renderer of kind <paramref name="kind"/>.</summary>
     public static void Emit(IPartSink sink, MeshRenderer r, VisualKind kind)
     {
-        var world = BoardModels.WorldOf(r.transform);
-        var tint = r.colour == Colour.White ? (Colour?)null : r.colour;
+        var world = BoardModels.WorldOf(r.Transform);
+        var tint = r.Colour == Colour.White ? (Colour?)null : r.Colour;
         switch (kind)
         {
             case VisualKind.Tile:
                 BoardModels.Tile(sink, world, tint ?? Palette.Sand);
                 break;
             case VisualKind.Exit:
-                BoardModels.Exit(sink, world, Matrix4x4.CreateScale(r.transform.lossyScale) * Matrix4x4.CreateTranslation(r.transform.position), tint);
+                BoardModels.Exit(sink, world, Matrix4x4.CreateScale(r.Transform.LossyScale) * Matrix4x4.CreateTranslation(r.Transform.Position), tint);
                 break;
             case VisualKind.Fishnet:
                 BoardModels.Fishnet(sink, world, tint);
@@ -210,14 +210,14 @@ internal sealed class BoardGeometry
     /// <summary>Sends boxes and blocks to the flat builders (near and far) and rounded shapes to the others, one per level of detail.</summary>
     private sealed class Split(MeshBuilder[] flat, MeshBuilder[] rounded) : IPartSink
     {
-        public readonly MeshBuilder[] flat = flat;
-        public readonly MeshBuilder[] rounded = rounded;
+        public readonly MeshBuilder[] Flat = flat;
+        public readonly MeshBuilder[] Rounded = rounded;
 
         public void Part(ModelKit.Shape shape, in Matrix4x4 world, Colour colour, bool tinted)
         {
             if (shape is ModelKit.Shape.Cube or ModelKit.Shape.TileBlock or ModelKit.Shape.Slab)
             {
-                foreach (var builder in flat)
+                foreach (var builder in Flat)
                 {
                     builder.Part(shape, world, colour, tinted);
                 }
@@ -225,7 +225,7 @@ internal sealed class BoardGeometry
                 return;
             }
 
-            foreach (var builder in rounded)
+            foreach (var builder in Rounded)
             {
                 builder.Part(shape, world, colour, tinted);
             }

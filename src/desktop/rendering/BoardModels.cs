@@ -22,7 +22,7 @@ internal static class BoardModels
 
     /// <summary>A renderer's world matrix: its object's scale, rotation and position.</summary>
     public static Matrix4x4 WorldOf(Transform t) =>
-        Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+        Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
 
     /// <summary>A doll's world matrix: its renderer's, turned so the model faces where the doll swims.</summary>
     public static Matrix4x4 DollWorldOf(Transform t) => s_faceAlongX * WorldOf(t);
@@ -98,8 +98,8 @@ internal static class BoardModels
         var vest = tint ?? Palette.Vest;
         // A touch larger than life next to the sharks, so the one piece the player steers is easy to follow.
         var pivot = new Vector3(0f, 0.12f, 0f);
-        var body = Matrix4x4.CreateScale(1.3f) * Matrix4x4.CreateTranslation(-pivot) * Rx(pose.lean) * Matrix4x4.CreateTranslation(pivot)
-            * Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * Held(pose) * world * Matrix4x4.CreateTranslation(pose.offset);
+        var body = Matrix4x4.CreateScale(1.3f) * Matrix4x4.CreateTranslation(-pivot) * Rx(pose.Lean) * Matrix4x4.CreateTranslation(pivot)
+            * Matrix4x4.CreateTranslation(pose.ShakeX, pose.Lift, pose.ShakeZ) * Ry(pose.Sway) * Held(pose) * world * Matrix4x4.CreateTranslation(pose.Offset);
 
         for (var side = -1; side <= 1; side += 2)
         {
@@ -116,8 +116,8 @@ internal static class BoardModels
             sink.Part(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.055f, 0.615f, 0.125f), new Vector3(0.045f, 0.05f, 0.03f)) * body, Palette.Eye, false);
         }
 
-        Arm(sink, body, -1, pose.leftArm);
-        Arm(sink, body, 1, pose.rightArm);
+        Arm(sink, body, -1, pose.LeftArm);
+        Arm(sink, body, 1, pose.RightArm);
     }
 
     /// <summary>The shark: long and low with a fin on its back and a beating tail; nothing like the swimmer's outline.</summary>
@@ -132,14 +132,14 @@ internal static class BoardModels
         {
             sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(side * 0.21f, 0.12f, 0.1f), new Vector3(0.3f, 0.03f, 0.13f), Rz(side * -22f) * Ry(side * -25f)) * body, back, true);
             // Shut, an eye is a dark slit across where it was.
-            var eye = new Vector3(0.05f + (0.012f * pose.eyesShut), 0.05f * (1f - (0.8f * pose.eyesShut)), 0.05f);
+            var eye = new Vector3(0.05f + (0.012f * pose.EyesShut), 0.05f * (1f - (0.8f * pose.EyesShut)), 0.05f);
             sink.Part(ModelKit.Shape.SmallSphere, Part(new Vector3(side * 0.125f, 0.27f, 0.3f), eye) * body, Palette.Eye, false);
         }
 
         // The mouth: a pale line, a gape of teeth as the jaw drops.
-        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.135f - (0.03f * pose.jaw), 0.42f - (0.02f * pose.jaw)), new Vector3(0.14f, 0.018f + (0.07f * pose.jaw), 0.03f), Rx(-12f - (30f * pose.jaw))) * body, Palette.SharkBelly, false);
+        sink.Part(ModelKit.Shape.Cube, Part(new Vector3(0f, 0.135f - (0.03f * pose.Jaw), 0.42f - (0.02f * pose.Jaw)), new Vector3(0.14f, 0.018f + (0.07f * pose.Jaw), 0.03f), Rx(-12f - (30f * pose.Jaw))) * body, Palette.SharkBelly, false);
 
-        var tail = Ry(pose.tail) * Matrix4x4.CreateTranslation(0f, 0.21f, -0.4f) * body;
+        var tail = Ry(pose.Tail) * Matrix4x4.CreateTranslation(0f, 0.21f, -0.4f) * body;
         sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0f, -0.1f), new Vector3(0.13f, 0.13f, 0.32f)) * tail, back, true);
         sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, 0.1f, -0.26f), new Vector3(0.035f, 0.34f, 0.13f), Rx(-32f)) * tail, back, true);
         sink.Part(ModelKit.Shape.Sphere, Part(new Vector3(0f, -0.06f, -0.24f), new Vector3(0.035f, 0.2f, 0.1f), Rx(35f)) * tail, back, true);
@@ -147,13 +147,13 @@ internal static class BoardModels
 
     /// <summary>A shark's body in the world: its pose's shake, lift and turn, then where the doll is drawn; what a net drawn over it follows.</summary>
     public static Matrix4x4 SharkBody(in Matrix4x4 world, in DollPose pose) =>
-        Matrix4x4.CreateTranslation(pose.shakeX, pose.lift, pose.shakeZ) * Ry(pose.sway) * Held(pose) * world * Matrix4x4.CreateTranslation(pose.offset);
+        Matrix4x4.CreateTranslation(pose.ShakeX, pose.Lift, pose.ShakeZ) * Ry(pose.Sway) * Held(pose) * world * Matrix4x4.CreateTranslation(pose.Offset);
 
     // Shrunk, pressed flat and tilted about the doll's own feet, before it is placed.
     private static Matrix4x4 Held(in DollPose pose)
     {
-        var keep = 1f - pose.shrink;
-        return Rz(pose.roll) * Matrix4x4.CreateScale(keep, keep * (1f - pose.flatten), keep);
+        var keep = 1f - pose.Shrink;
+        return Rz(pose.Roll) * Matrix4x4.CreateScale(keep, keep * (1f - pose.Flatten), keep);
     }
 
     private static void Arm(IPartSink sink, in Matrix4x4 body, int side, float angle)

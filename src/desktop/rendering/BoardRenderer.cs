@@ -114,13 +114,13 @@ internal sealed class BoardRenderer
         var aspect = width / (float)Math.Max(1, height);
         var now = world.TimeSeconds;
         var camera = world.MainCamera;
-        var shake = CameraShake.Amplitude(Time.timeAsDouble);
+        var shake = CameraShake.Amplitude(Time.SecondsAsDouble);
         // A swipe that moved nothing: the view steps back against it and returns, so the whole
         // board seems to bump that way. Only the view moves, never a doll.
         var bump = recording is null ? NudgeOffset(nudge, now, Motion.Reduced) : Vector3.Zero;
         _bumping = bump != Vector3.Zero;
-        LastCamera = camera is not null && !camera.sceneObject.IsDestroyed
-            ? ViewCamera.Build(camera.transform.position - bump, camera.transform.rotation, camera.fieldOfView, aspect, shake, now)
+        LastCamera = camera is not null && !camera.SceneObject.IsDestroyed
+            ? ViewCamera.Build(camera.Transform.Position - bump, camera.Transform.Rotation, camera.FieldOfView, aspect, shake, now)
             : ViewCamera.Fallback(aspect);
 
         _effectsOn = DrawEffects && recording is null && _effects.Follows(world);
@@ -131,7 +131,7 @@ internal sealed class BoardRenderer
         for (var i = 0; i < drawables.Count; i++)
         {
             var d = drawables[i];
-            if (!d.Renderer.isActiveAndEnabled)
+            if (!d.Renderer.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -143,7 +143,7 @@ internal sealed class BoardRenderer
 
             if (d.Kind is VisualKind.Character or VisualKind.Shark && (!_effectsOn || _effects.CastsShadow(d)))
             {
-                _shaders.AddCaster(ViewCamera.Mirror(d.Renderer.transform.position + new Vector3(0f, 0.45f, 0f)), d.Kind == VisualKind.Shark ? 0.42f : 0.3f);
+                _shaders.AddCaster(ViewCamera.Mirror(d.Renderer.Transform.Position + new Vector3(0f, 0.45f, 0f)), d.Kind == VisualKind.Shark ? 0.42f : 0.3f);
             }
         }
 
@@ -182,9 +182,9 @@ internal sealed class BoardRenderer
         _kit.Recording = recording;
         if (recording is not null)
         {
-            recording.camera = LastCamera;
-            recording.boardRect = rect;
-            recording.casters.AddRange(_shaders.Casters);
+            recording.Camera = LastCamera;
+            recording.BoardRect = rect;
+            recording.Casters.AddRange(_shaders.Casters);
         }
 
         // Pixels per world unit at one unit from the camera; a doll's share falls with its distance.
@@ -202,7 +202,7 @@ internal sealed class BoardRenderer
 
         for (var i = 0; i < drawables.Count; i++)
         {
-            if (drawables[i].Renderer.isActiveAndEnabled)
+            if (drawables[i].Renderer.IsActiveAndEnabled)
             {
                 DrawOne(drawables[i], now, recording);
             }
@@ -231,8 +231,8 @@ internal sealed class BoardRenderer
         _kit.Recording = null;
         if (recording is not null)
         {
-            recording.waterCentre = centre;
-            recording.gameDraws = _kit.DrawCount;
+            recording.WaterCentre = centre;
+            recording.GameDraws = _kit.DrawCount;
         }
     }
 
@@ -257,7 +257,7 @@ internal sealed class BoardRenderer
             return;
         }
 
-        var tint = r.colour == Colour.White ? (Colour?)null : r.colour;
+        var tint = r.Colour == Colour.White ? (Colour?)null : r.Colour;
         switch (kind)
         {
             case VisualKind.Tile:
@@ -273,7 +273,7 @@ internal sealed class BoardRenderer
             case VisualKind.Character:
             case VisualKind.Shark:
                 var shark = kind == VisualKind.Shark;
-                var world = BoardModels.DollWorldOf(r.transform);
+                var world = BoardModels.DollWorldOf(r.Transform);
                 var pose = DollPose.For(shark, d.Animator, now, Phase(d));
                 if (_effectsOn)
                 {
@@ -283,12 +283,12 @@ internal sealed class BoardRenderer
                 (shark ? _shark : _character).Add(_dolls, world, pose, tint, Detail(r), recording);
                 break;
             default:
-                _kit.Draw(ModelKit.Shape.Cube, BoardModels.WorldOf(r.transform), r.colour);
+                _kit.Draw(ModelKit.Shape.Cube, BoardModels.WorldOf(r.Transform), r.Colour);
                 break;
         }
     }
 
-    private int Detail(MeshRenderer r) => Detail(r.transform.position);
+    private int Detail(MeshRenderer r) => Detail(r.Transform.Position);
 
     /// <summary>The level of detail for what stands at <paramref name="at"/> (world space), from how many pixels a unit there covers.</summary>
     private int Detail(Vector3 at)

@@ -151,32 +151,32 @@ internal sealed unsafe class BoardShaders
 
     private void UploadRamp(Shader shader, in RampLocations at, in RampGlobals g, Vector3 viewPosition)
     {
-        Raylib.SetShaderValue(shader, at.attenPow, g.attenPow, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, at.selfShadow, new Vector4(g.selfShadow.r, g.selfShadow.g, g.selfShadow.b, g.selfShadow.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, at.lightMin, g.lightMin, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, at.lightMax, g.lightMax, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, at.shadowIntencity, g.shadowIntencity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, at.shadowMapClip, g.shadowMapClip, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, at.realtimeClip, g.realtimeClip, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, at.light, LightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, at.view, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, at.grid, _grid.Placement, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, at.gridSize, new GridSize(_grid.Size.x, _grid.Size.z), ShaderUniformDataType.IVec2);
+        Raylib.SetShaderValue(shader, at.AttenPow, g.AttenPow, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, at.SelfShadow, new Vector4(g.SelfShadow.r, g.SelfShadow.g, g.SelfShadow.b, g.SelfShadow.a), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, at.LightMin, g.LightMin, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.LightMax, g.LightMax, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.ShadowIntencity, g.ShadowIntencity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.ShadowMapClip, g.ShadowMapClip, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.RealtimeClip, g.RealtimeClip, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.Light, LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.View, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.Grid, _grid.Placement, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, at.GridSize, new GridSize(_grid.Size.x, _grid.Size.z), ShaderUniformDataType.IVec2);
         if (_casterCount > 0)
         {
-            Raylib.SetShaderValueV(shader, at.casters, _casters.AsSpan(0, _casterCount), ShaderUniformDataType.Vec4, _casterCount);
+            Raylib.SetShaderValueV(shader, at.Casters, _casters.AsSpan(0, _casterCount), ShaderUniformDataType.Vec4, _casterCount);
         }
     }
 
-    private readonly record struct GridSize(int x, int z);
+    private readonly record struct GridSize(int X, int Z);
 
 
     private readonly record struct RampGlobals(
-        int attenPow, Colour selfShadow, float lightMin, float lightMax, float shadowIntencity, float shadowMapClip, float realtimeClip);
+        int AttenPow, Colour SelfShadow, float LightMin, float LightMax, float ShadowIntencity, float ShadowMapClip, float RealtimeClip);
 
     private readonly record struct RampLocations(
-        int attenPow, int selfShadow, int lightMin, int lightMax, int shadowIntencity, int shadowMapClip,
-        int realtimeClip, int light, int view, int casters, int grid, int gridSize)
+        int AttenPow, int SelfShadow, int LightMin, int LightMax, int ShadowIntencity, int ShadowMapClip,
+        int RealtimeClip, int Light, int View, int Casters, int Grid, int GridSize)
     {
         public static RampLocations Of(Shader s) => new(
             Raylib.GetShaderLocation(s, "_RampAttenPow"),

@@ -123,7 +123,7 @@ internal sealed class DollModel : IPartSink
 
         if (!ModelKit.LeftOut(world, _drawing))
         {
-            _recording?.draws.Add((ModelKit.Coarse(shape, _drawing), m, ModelKit.ToColor(colour)));
+            _recording?.Draws.Add((ModelKit.Coarse(shape, _drawing), m, ModelKit.ToColor(colour)));
         }
         _next++;
     }

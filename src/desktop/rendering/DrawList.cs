@@ -61,7 +61,7 @@ internal sealed class DrawList
             // Renderers gone with their objects: the world no longer lists them.
             foreach (var r in _known.Keys)
             {
-                if (r.sceneObject.IsDestroyed)
+                if (r.SceneObject.IsDestroyed)
                 {
                     _known.Remove(r);
                 }

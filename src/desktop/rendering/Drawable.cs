@@ -14,7 +14,7 @@ internal sealed class Drawable
     {
         Renderer = renderer;
         Id = id;
-        Kind = VisualKinds.Parse(renderer.kind);
+        Kind = VisualKinds.Parse(renderer.Kind);
         Resolve();
     }
 

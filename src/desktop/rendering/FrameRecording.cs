@@ -11,15 +11,15 @@ namespace Undertow.Desktop.Rendering;
 /// </summary>
 internal sealed class FrameRecording : IPartSink
 {
-    public Camera3D camera;
-    public Vector4 boardRect;
-    public Vector3 waterCentre;
-    public readonly List<(ModelKit.Shape shape, Matrix4x4 matrix, Color colour)> draws = new(256);
-    public readonly List<Vector4> casters = new(16);
+    public Camera3D Camera;
+    public Vector4 BoardRect;
+    public Vector3 WaterCentre;
+    public readonly List<(ModelKit.Shape shape, Matrix4x4 matrix, Color colour)> Draws = new(256);
+    public readonly List<Vector4> Casters = new(16);
 
     /// <summary>Draw calls the game itself made for the frame's 3D.</summary>
-    public int gameDraws;
+    public int GameDraws;
 
     void IPartSink.Part(ModelKit.Shape shape, in Matrix4x4 world, Colour colour, bool tinted) =>
-        draws.Add((shape, ViewCamera.ToLibrary(world), ModelKit.ToColor(colour)));
+        Draws.Add((shape, ViewCamera.ToLibrary(world), ModelKit.ToColor(colour)));
 }

@@ -186,7 +186,7 @@ internal sealed unsafe class ModelKit
         var m = ViewCamera.ToLibrary(world);
         _solid.Maps[(int)MaterialMapIndex.Albedo].Color = c;
         Raylib.DrawMesh(_meshes[(int)shape], _solid, m);
-        Recording?.draws.Add((shape, m, c));
+        Recording?.Draws.Add((shape, m, c));
         DrawCount++;
     }
 
@@ -234,7 +234,7 @@ internal sealed unsafe class ModelKit
         _water.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         var m = ViewCamera.ToLibrary(world);
         Raylib.DrawMesh(_meshes[(int)Shape.Water], _water, m);
-        Recording?.draws.Add((Shape.Water, m, Color.White));
+        Recording?.Draws.Add((Shape.Water, m, Color.White));
         DrawCount++;
     }
 

@@ -49,17 +49,17 @@ internal sealed class Overlay
         _marks.Sync(world);
         for (var i = 0; i < _marks.Count; i++)
         {
-            if (_marks[i] is { Kind: VisualKind.Arrow } d && d.Renderer.isActiveAndEnabled)
+            if (_marks[i] is { Kind: VisualKind.Arrow } d && d.Renderer.IsActiveAndEnabled)
             {
-                DrawArrow(d.Renderer.transform, camera, width, height, unit, now);
+                DrawArrow(d.Renderer.Transform, camera, width, height, unit, now);
             }
         }
 
         for (var i = 0; i < _marks.Count; i++)
         {
-            if (_marks[i] is { Kind: VisualKind.Hand } d && d.Renderer.isActiveAndEnabled)
+            if (_marks[i] is { Kind: VisualKind.Hand } d && d.Renderer.IsActiveAndEnabled)
             {
-                DrawHand(Inside(Project(d.Renderer.transform.position, camera, width, height), width, height, unit * 2f), unit * 1.3f, now);
+                DrawHand(Inside(Project(d.Renderer.Transform.Position, camera, width, height), width, height, unit * 2f), unit * 1.3f, now);
             }
         }
 
@@ -68,10 +68,10 @@ internal sealed class Overlay
         {
             switch (behaviours[i])
             {
-                case UiPanel p when p.isActiveAndEnabled:
+                case UiPanel p when p.IsActiveAndEnabled:
                     DrawPanel(p, width, height);
                     break;
-                case UiText t when t.isActiveAndEnabled && t.text.Length > 0:
+                case UiText t when t.IsActiveAndEnabled && t.Text.Length > 0:
                     DrawText(t, width, height);
                     break;
             }
@@ -86,25 +86,25 @@ internal sealed class Overlay
     /// <summary>A caption at its anchor and height, made smaller where it would overflow its panel or the window.</summary>
     private void DrawText(UiText t, int width, int height)
     {
-        var size = MathF.Max(10f, t.size * height);
+        var size = MathF.Max(10f, t.Size * height);
         var room = width * 0.94f;
-        var panel = t.transform.parent?.sceneObject.GetComponent<UiPanel>();
-        if (panel is not null && panel.colour.a > 0f)
+        var panel = t.Transform.Parent?.SceneObject.GetComponent<UiPanel>();
+        if (panel is not null && panel.Colour.a > 0f)
         {
-            var panelWidth = (panel.max.X - panel.min.X) * width * 0.9f;
+            var panelWidth = (panel.Max.X - panel.Min.X) * width * 0.9f;
             if (panelWidth > 0f)
             {
                 room = MathF.Min(room, panelWidth);
             }
         }
 
-        var measured = _text.Measure(t.text, size, true).X;
+        var measured = _text.Measure(t.Text, size, true).X;
         if (measured > room)
         {
             size = MathF.Max(8f, size * room / measured);
         }
 
-        _text.DrawCentred(t.text, new Vector2(t.anchor.X * width, t.anchor.Y * height), size, ModelKit.ToColor(t.colour), bold: true);
+        _text.DrawCentred(t.Text, new Vector2(t.Anchor.X * width, t.Anchor.Y * height), size, ModelKit.ToColor(t.Colour), bold: true);
     }
 
     /// <summary>Where a point of the world falls in the window, as the board is drawn.</summary>
@@ -113,16 +113,16 @@ internal sealed class Overlay
 
     private static void DrawPanel(UiPanel panel, int width, int height)
     {
-        var x0 = panel.min.X * width;
-        var y0 = panel.min.Y * height;
-        var w = (panel.max.X - panel.min.X) * width;
-        var h = (panel.max.Y - panel.min.Y) * height;
-        if (w <= 0f || h <= 0f || panel.colour.a <= 0f)
+        var x0 = panel.Min.X * width;
+        var y0 = panel.Min.Y * height;
+        var w = (panel.Max.X - panel.Min.X) * width;
+        var h = (panel.Max.Y - panel.Min.Y) * height;
+        if (w <= 0f || h <= 0f || panel.Colour.a <= 0f)
         {
             return;
         }
 
-        var colour = ModelKit.ToColor(panel.colour);
+        var colour = ModelKit.ToColor(panel.Colour);
         var fullScreen = w >= width - 1 && h >= height - 1;
         if (fullScreen)
         {
@@ -181,9 +181,9 @@ internal sealed class Overlay
     /// <summary>A glowing chevron arrow where its object is, pointing where the object faces on the board.</summary>
     private static void DrawArrow(Undertow.Platform.Transform t, in Camera3D camera, int width, int height, float u, double now)
     {
-        var at = t.position;
+        var at = t.Position;
         var from = Project(at, camera, width, height);
-        var ahead = Project(at + t.forward, camera, width, height);
+        var ahead = Project(at + t.Forward, camera, width, height);
         var dir = ahead - from;
         if (dir.LengthSquared() < 1e-6f)
         {

@@ -222,7 +222,7 @@ internal sealed unsafe class TextPainter
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
 
-        return new PreparedFace { path = path, glyphs = glyphs, recs = recs, count = codepoints.Length, atlas = WithMipmaps(atlas) };
+        return new PreparedFace { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = WithMipmaps(atlas) };
     }
 
     /// <summary>
@@ -299,28 +299,28 @@ internal sealed unsafe class TextPainter
     private static bool Finish(PreparedFace face, out Font font)
     {
         font = Raylib.GetFontDefault();
-        if (face.warning is { } warning)
+        if (face.Warning is { } warning)
         {
             Log.Warning(warning);
             return false;
         }
 
-        var texture = Raylib.LoadTextureFromImage(face.atlas);
-        Raylib.UnloadImage(face.atlas);
-        face.atlas = default;
+        var texture = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
+        face.Atlas = default;
         var loaded = new Font
         {
             BaseSize = BaseSize,
-            GlyphCount = face.count,
+            GlyphCount = face.Count,
             GlyphPadding = GlyphPadding,
             Texture = texture,
-            Recs = face.recs,
-            Glyphs = face.glyphs,
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
         };
         if (!Raylib.IsFontValid(loaded) || texture.Id == 0)
         {
             Raylib.UnloadFont(loaded);
-            Log.Warning($"Font file {face.path} could not be read as a TrueType font; the built-in font is used instead.");
+            Log.Warning($"Font file {face.Path} could not be read as a TrueType font; the built-in font is used instead.");
             return false;
         }
 
@@ -337,25 +337,25 @@ internal sealed unsafe class TextPainter
     /// <summary>A face made ready on a worker: its glyphs and atlas in the library's memory, or the warning that replaces it.</summary>
     private sealed class PreparedFace
     {
-        public string path = "";
-        public string? warning;
-        public GlyphInfo* glyphs;
-        public Rectangle* recs;
-        public int count;
-        public Image atlas;
+        public string Path = "";
+        public string? Warning;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
 
-        public static PreparedFace Failed(string warning) => new() { warning = warning };
+        public static PreparedFace Failed(string warning) => new() { Warning = warning };
 
         /// <summary>Frees what was made, for a face that will never be finished.</summary>
         public void Free()
         {
-            if (glyphs is not null)
+            if (Glyphs is not null)
             {
-                Raylib.UnloadFontData(glyphs, count);
-                Raylib.MemFree(recs);
-                Raylib.UnloadImage(atlas);
-                glyphs = null;
-                recs = null;
+                Raylib.UnloadFontData(Glyphs, Count);
+                Raylib.MemFree(Recs);
+                Raylib.UnloadImage(Atlas);
+                Glyphs = null;
+                Recs = null;
             }
         }
     }

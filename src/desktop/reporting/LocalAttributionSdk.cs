@@ -32,15 +32,15 @@ public sealed class LocalAttributionSdk(AnalyticsOutbox outbox) : IAttributionSd
         }
 
         IsStarted = true;
-        Environment = config.environment;
-        LogLevel = config.logLevel;
-        SendInBackground = config.sendInBackground;
+        Environment = config.Environment;
+        LogLevel = config.LogLevel;
+        SendInBackground = config.SendInBackground;
         outbox.Write(ServiceName, "start", new Dictionary<string, object?>(4)
         {
-            ["environment"] = config.environment == AttributionEnvironment.Sandbox ? "sandbox" : "production",
-            ["logLevel"] = config.logLevel.ToString().ToLowerInvariant(),
-            ["allowSuppressLogLevel"] = config.allowSuppressLogLevel,
-            ["sendInBackground"] = config.sendInBackground,
+            ["environment"] = config.Environment == AttributionEnvironment.Sandbox ? "sandbox" : "production",
+            ["logLevel"] = config.LogLevel.ToString().ToLowerInvariant(),
+            ["allowSuppressLogLevel"] = config.AllowSuppressLogLevel,
+            ["sendInBackground"] = config.SendInBackground,
         });
     }
 
@@ -52,7 +52,7 @@ public sealed class LocalAttributionSdk(AnalyticsOutbox outbox) : IAttributionSd
             return;
         }
 
-        var callbacks = attributionEvent.callbackParameters;
+        var callbacks = attributionEvent.CallbackParameters;
         var parameters = new Dictionary<string, object?>(callbacks.Count);
         for (var i = 0; i < callbacks.Count; i++)
         {
@@ -60,6 +60,6 @@ public sealed class LocalAttributionSdk(AnalyticsOutbox outbox) : IAttributionSd
             parameters[callbacks[i].Key ?? string.Empty] = callbacks[i].Value;
         }
 
-        outbox.Write(ServiceName, attributionEvent.eventToken, parameters);
+        outbox.Write(ServiceName, attributionEvent.EventToken, parameters);
     }
 }

@@ -28,7 +28,7 @@ public sealed class LocalSocialSdk(AnalyticsOutbox outbox) : ISocialSdk
             return;
         }
 
-        if (_callbacks is null || _callbacks.world != world || _callbacks.sceneObject.IsDestroyed)
+        if (_callbacks is null || _callbacks.World != world || _callbacks.SceneObject.IsDestroyed)
         {
             _callbacks = world.Add(new SceneObject("SocialSdk")).AddComponent<SocialSdkCallbacks>();
         }

@@ -251,9 +251,9 @@ public sealed class OutboxForwarder : IDisposable
             {
                 StreamMessage.Write(buffer, install, row);
                 acks.Add(js.PublishAsync(
-                    StreamNames.SubjectPrefix + row.service,
+                    StreamNames.SubjectPrefix + row.Service,
                     buffer.WrittenSpan.ToArray(),
-                    opts: new NatsJSPubOpts { MsgId = StreamMessage.IdOf(install, row.id) },
+                    opts: new NatsJSPubOpts { MsgId = StreamMessage.IdOf(install, row.Id) },
                     cancellationToken: cancel).AsTask());
             }
 
@@ -273,7 +273,7 @@ public sealed class OutboxForwarder : IDisposable
 
                     if (failed is null)
                     {
-                        delivered = rows[i].id;
+                        delivered = rows[i].Id;
                         Interlocked.Increment(ref _forwarded);
                     }
                 }
@@ -281,7 +281,7 @@ public sealed class OutboxForwarder : IDisposable
                 {
                     if (failed is null)
                     {
-                        delivered = rows[i].id;
+                        delivered = rows[i].Id;
                     }
                 }
                 catch (Exception e) when (e is NatsException or NatsJSException or TimeoutException or OperationCanceledException)

@@ -56,12 +56,12 @@ internal sealed class BoardMotion : IMotionQuery
                 moves = true;
             }
 
-            if (world.MainCamera is { } camera && !camera.sceneObject.IsDestroyed)
+            if (world.MainCamera is { } camera && !camera.SceneObject.IsDestroyed)
             {
                 // The camera eases into place ever more slowly: from the pose last seen moving, a
                 // glide of a hundredth of a pixel is not one.
-                var at = camera.transform.position;
-                var turn = camera.transform.rotation;
+                var at = camera.Transform.Position;
+                var turn = camera.Transform.Rotation;
                 if (!ReferenceEquals(world, _seen) || Vector3.DistanceSquared(at, _cameraAt) > StillDistance * StillDistance || 1f - MathF.Abs(Quaternion.Dot(turn, _cameraTurn)) > StillTurn)
                 {
                     moves = true;
@@ -83,7 +83,7 @@ internal sealed class BoardMotion : IMotionQuery
             for (var i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (r.isActiveAndEnabled && VisualKinds.IsOverlay(VisualKinds.Parse(r.kind)))
+                if (r.IsActiveAndEnabled && VisualKinds.IsOverlay(VisualKinds.Parse(r.Kind)))
                 {
                     return true;
                 }

@@ -5,8 +5,8 @@ namespace Undertow.Desktop.Window;
 /// to the driver, building the overlay, and the end of the frame (the overlay drawn, the driver done
 /// drawing, the frame shown).
 /// </summary>
-internal readonly record struct FrameSplit(double tick, double submission, double overlay, double endOfFrame, int meshDraws, int overlayDraws)
+internal readonly record struct FrameSplit(double Tick, double Submission, double Overlay, double EndOfFrame, int MeshDraws, int OverlayDraws)
 {
     /// <summary>Every draw call of the frame.</summary>
-    public int DrawCalls => meshDraws + overlayDraws;
+    public int DrawCalls => MeshDraws + OverlayDraws;
 }

@@ -6,9 +6,9 @@ namespace Undertow.Desktop.Window;
 /// <summary>
 /// The player's graphics choices as the window reads them when it opens (the settings page changes
 /// them through <see cref="PlayerSettings"/>). The library fixes anti-aliasing when it opens the
-/// window: a change of <see cref="msaa"/> shows from the next start of the window, not at once.
+/// window: a change of <see cref="Msaa"/> shows from the next start of the window, not at once.
 /// </summary>
-internal readonly record struct GraphicsSettings(MsaaMode msaa)
+internal readonly record struct GraphicsSettings(MsaaMode Msaa)
 {
     /// <summary>0 auto, 1 on, 2 off (see <see cref="MsaaMode"/>).</summary>
     public const string MsaaKey = PlayerSettings.AntiAliasingKey;
@@ -28,7 +28,7 @@ internal readonly record struct GraphicsSettings(MsaaMode msaa)
     });
 
     /// <summary>Stores the choice; it takes effect the next time the window opens.</summary>
-    public void Write(SettingsStore store) => store.SetInt(MsaaKey, (int)msaa);
+    public void Write(SettingsStore store) => store.SetInt(MsaaKey, (int)Msaa);
 
     /// <summary>True when the graphics driver's renderer string names one of Mesa's software renderers.</summary>
     public static bool IsSoftwareRenderer(string renderer)
@@ -53,7 +53,7 @@ internal readonly record struct GraphicsSettings(MsaaMode msaa)
     };
 
     /// <summary>The guess to open the window with before the renderer is known: the choice itself, or for auto what it came to last time (off, the first time).</summary>
-    public bool OpenWithMsaa(SettingsStore store) => msaa switch
+    public bool OpenWithMsaa(SettingsStore store) => Msaa switch
     {
         MsaaMode.On => true,
         MsaaMode.Off => false,

@@ -23,7 +23,7 @@ internal static class WindowOpener
         for (var attempt = 0; ; attempt++)
         {
             Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-            WindowStart.Open(wanted.width, wanted.height, "Undertow");
+            WindowStart.Open(wanted.Width, wanted.Height, "Undertow");
             if (!Raylib.IsWindowReady())
             {
                 opened = default;
@@ -32,7 +32,7 @@ internal static class WindowOpener
             }
 
             renderer = GlRenderer.Read();
-            var wantMsaa = GraphicsSettings.MsaaOn(graphics.msaa, renderer);
+            var wantMsaa = GraphicsSettings.MsaaOn(graphics.Msaa, renderer);
             if (wantMsaa == msaa || attempt > 0)
             {
                 break;
@@ -42,12 +42,12 @@ internal static class WindowOpener
             msaa = wantMsaa;
         }
 
-        if (graphics.msaa == MsaaMode.Auto)
+        if (graphics.Msaa == MsaaMode.Auto)
         {
             settings.SetInt(GraphicsSettings.AutoMsaaKey, msaa ? 1 : 2);
         }
 
-        var why = graphics.msaa switch
+        var why = graphics.Msaa switch
         {
             MsaaMode.Auto when GraphicsSettings.IsSoftwareRenderer(renderer) => "auto, and the renderer draws in software",
             MsaaMode.Auto => "auto, and the renderer is not a software one",

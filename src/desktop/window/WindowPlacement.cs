@@ -23,7 +23,7 @@ internal sealed class WindowPlacement
         var wanted = DisplayCheck.TryScreenSize(out var screenWidth, out var screenHeight)
             ? WindowSettings.Read(_settings, screenWidth, screenHeight)
             : WindowSettings.Read(_settings);
-        return asked is { } size ? wanted with { width = size.width, height = size.height, fullscreen = false } : wanted;
+        return asked is { } size ? wanted with { Width = size.width, Height = size.height, Fullscreen = false } : wanted;
     }
 
     /// <summary>Once the window is open at <paramref name="wanted"/>: shrinks it to a smaller screen than the one it was left on, unless its size was asked for.</summary>
@@ -31,15 +31,15 @@ internal sealed class WindowPlacement
     {
         var monitor = Raylib.GetCurrentMonitor();
         var fitted = WindowSettings.Read(_settings, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (!sizeAsked && (fitted.width < wanted.width || fitted.height < wanted.height))
+        if (!sizeAsked && (fitted.Width < wanted.Width || fitted.Height < wanted.Height))
         {
             // Remembered from a larger screen: shrink to this one rather than open past its edges.
-            Raylib.SetWindowSize(fitted.width, fitted.height);
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
             wanted = fitted;
         }
 
-        _windowed = wanted with { fullscreen = false };
-        _startFullscreen = wanted.fullscreen;
+        _windowed = wanted with { Fullscreen = false };
+        _startFullscreen = wanted.Fullscreen;
     }
 
     /// <summary>Shows the window, loaded hidden, full screen if it was left so.</summary>
@@ -67,7 +67,7 @@ internal sealed class WindowPlacement
     public void Remember()
     {
         var state = IsFullscreen
-            ? _windowed with { fullscreen = true }
+            ? _windowed with { Fullscreen = true }
             : new WindowSettings(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
         state.Write(_settings);
     }

@@ -3,7 +3,7 @@ using Undertow.Platform;
 namespace Undertow.Desktop.Window;
 
 /// <summary>The window's size and full-screen state, remembered in the player's settings between runs.</summary>
-internal readonly record struct WindowSettings(int width, int height, bool fullscreen)
+internal readonly record struct WindowSettings(int Width, int Height, bool Fullscreen)
 {
     public const string WidthKey = "WindowWidth";
     public const string HeightKey = "WindowHeight";
@@ -36,8 +36,8 @@ internal readonly record struct WindowSettings(int width, int height, bool fulls
     /// <summary>Stores the state; the size is the windowed one, so leaving full screen next time gives it back.</summary>
     public void Write(SettingsStore store)
     {
-        store.SetInt(WidthKey, width);
-        store.SetInt(HeightKey, height);
-        store.SetInt(FullscreenKey, fullscreen ? 1 : 0);
+        store.SetInt(WidthKey, Width);
+        store.SetInt(HeightKey, Height);
+        store.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
     }
 }

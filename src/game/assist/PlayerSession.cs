@@ -512,7 +512,7 @@ public sealed class PlayerSession : IDisposable
 
         for (var i = 0; i < _exits.Count; i++)
         {
-            if (_exits[i].doll == character.sceneObject && !_exits[i].attackedCell)
+            if (_exits[i].doll == character.SceneObject && !_exits[i].attackedCell)
             {
                 return true;
             }
@@ -532,7 +532,7 @@ public sealed class PlayerSession : IDisposable
         var cells = board.AllCells;
         for (var i = 0; i < cells.Count; i++)
         {
-            if (cells[i].sceneObject.HasComponent<ExitPoint>())
+            if (cells[i].SceneObject.HasComponent<ExitPoint>())
             {
                 _exits.Add(cells[i]);
             }
@@ -685,8 +685,8 @@ public sealed class PlayerSession : IDisposable
         }
 
         _noticeText = text;
-        _noticeWas = text.text;
-        text.text = NoWayOutText;
+        _noticeWas = text.Text;
+        text.Text = NoWayOutText;
         panel.SetActive(true);
     }
 
@@ -695,7 +695,7 @@ public sealed class PlayerSession : IDisposable
         if (_noticeText is { } text && _noticeWas is not null)
         {
             // Its panel is the swipe card's: a swipe closes it and a new board opens it, as ever.
-            text.text = _noticeWas;
+            text.Text = _noticeWas;
         }
 
         _noticeText = null;

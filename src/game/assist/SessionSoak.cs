@@ -321,9 +321,9 @@ public sealed class SessionSoak : IDisposable
         {
             foreach (var entry in log.Entries)
             {
-                if (entry.level == LogLevel.Error)
+                if (entry.Level == LogLevel.Error)
                 {
-                    Fault($"error in the log: {entry.message}");
+                    Fault($"error in the log: {entry.Message}");
                 }
             }
 

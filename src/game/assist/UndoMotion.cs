@@ -56,9 +56,9 @@ public sealed class UndoMotion
         var dolls = before.Dolls;
         for (var i = 0; i < dolls.Count && i < _from.Length; i++)
         {
-            if (!dolls[i].sceneObject.IsDestroyed && dolls[i].sceneObject.activeInHierarchy)
+            if (!dolls[i].SceneObject.IsDestroyed && dolls[i].SceneObject.ActiveInHierarchy)
             {
-                _from[i] = dolls[i].transform.position;
+                _from[i] = dolls[i].Transform.Position;
                 _moved[i] = true;
             }
         }
@@ -70,13 +70,13 @@ public sealed class UndoMotion
         var dolls = after.Dolls;
         for (var i = 0; i < _moved.Length; i++)
         {
-            if (i >= dolls.Count || dolls[i].sceneObject.IsDestroyed || !dolls[i].sceneObject.activeSelf)
+            if (i >= dolls.Count || dolls[i].SceneObject.IsDestroyed || !dolls[i].SceneObject.ActiveSelf)
             {
                 _moved[i] = false;
                 continue;
             }
 
-            _to[i] = dolls[i].transform.position;
+            _to[i] = dolls[i].Transform.Position;
         }
 
         Copy = after;

@@ -52,7 +52,7 @@ public partial class Cell : Behaviour
 
         Log.Debug("SetDoll + vibrateCount= " + vibrateCount, this);
         doll = subject;
-        subject.transform.SetParent(transform, keepWorld: true);
+        subject.Transform.SetParent(Transform, keepWorld: true);
         subject.GetComponent<Subject>()!.currentCell = this;
         _arrival = StartRoutine(SetDollDelay(subject));
         _slide = StartRoutine(MoveToNewPosition(subject, isNotFirstSubj, vibrateCount));
@@ -62,7 +62,7 @@ public partial class Cell : Behaviour
     public void SetDollFromStart(SceneObject startDoll)
     {
         doll = startDoll;
-        startDoll.transform.SetParent(transform, keepWorld: true);
+        startDoll.Transform.SetParent(Transform, keepWorld: true);
     }
 
     /// <summary>The doll in this cell, or null: how move resolution reads it.</summary>
@@ -110,8 +110,8 @@ public partial class Cell : Behaviour
         subject.GoAnimation(Subject.AnimationType.Swim);
         subject.isReadyToMove = false;
 
-        var dollTransform = subjectGO.transform;
-        var start = dollTransform.localPosition;
+        var dollTransform = subjectGO.Transform;
+        var start = dollTransform.LocalPosition;
         // The cell's centre at the doll's own height: the slide stays in the board's plane.
         var newPos = new Vector3(0f, start.Y, 0f);
 
@@ -119,7 +119,7 @@ public partial class Cell : Behaviour
         var turn = true;
         if (subject._SubjectType == Subject.SubjectType.Shark)
         {
-            direction = subject.GetTargetMoveDirection(transform.position);
+            direction = subject.GetTargetMoveDirection(Transform.Position);
             // A shark that has attacked keeps looking at its prey.
             turn = !subject.sharkAttack;
         }
@@ -130,7 +130,7 @@ public partial class Cell : Behaviour
 
         if (turn)
         {
-            dollTransform.eulerAngles = new Vector3(0f, GetY_MoveEuler(direction), 0f);
+            dollTransform.EulerAngles = new Vector3(0f, GetY_MoveEuler(direction), 0f);
         }
 
         var frames = GameController.instance.BaseSubjectsSpeed;
@@ -154,12 +154,12 @@ public partial class Cell : Behaviour
         // leader ends a step past the centre.
         while (counter <= stepsCount && !subjectGO.IsDestroyed)
         {
-            if (Vector3.Distance(dollTransform.localPosition, newPos) < 0.1f)
+            if (Vector3.Distance(dollTransform.LocalPosition, newPos) < 0.1f)
             {
                 subject.isReadyToMove = true;
             }
 
-            dollTransform.localPosition += step;
+            dollTransform.LocalPosition += step;
             counter++;
             yield return Wait.NextFrame;
         }
@@ -179,7 +179,7 @@ public partial class Cell : Behaviour
         var subject = subjectGO.GetComponent<Subject>()!;
         yield return Wait.Seconds(0f);
 
-        if (sceneObject.HasComponent<Fishnet>() && subject._SubjectType == Subject.SubjectType.Shark)
+        if (SceneObject.HasComponent<Fishnet>() && subject._SubjectType == Subject.SubjectType.Shark)
         {
             subject.grabbedShark = true;
             while (!subject.isReadyToMove)
@@ -189,7 +189,7 @@ public partial class Cell : Behaviour
 
             SharkInFishnet(subject);
         }
-        else if (sceneObject.HasComponent<ExitPoint>() && subject._SubjectType == Subject.SubjectType.Character)
+        else if (SceneObject.HasComponent<ExitPoint>() && subject._SubjectType == Subject.SubjectType.Character)
         {
             yield return Wait.Seconds(0.65f);
             if (!attackedCell)

@@ -96,7 +96,7 @@ public sealed class Gameboard : Behaviour
             RemoveCell(lines[l].GetLines(), cell);
         }
 
-        cellsGO.Remove(cell.sceneObject);
+        cellsGO.Remove(cell.SceneObject);
     }
 
     private static void RemoveCell(List<SceneObject?> entries, Cell cell)
@@ -122,7 +122,7 @@ public sealed class Gameboard : Behaviour
         int minX = 0, maxX = 0, minZ = 0, maxZ = 0;
         for (var i = 0; i < cellsGO.Count; i++)
         {
-            var p = cellsGO[i].transform.localPosition;
+            var p = cellsGO[i].Transform.LocalPosition;
             if (p.X < minX)
             {
                 minX = (int)p.X;
@@ -179,7 +179,7 @@ public sealed class Gameboard : Behaviour
         for (var i = 0; i < cellsGO.Count; i++)
         {
             var obj = cellsGO[i];
-            var p = obj.transform.localPosition;
+            var p = obj.Transform.LocalPosition;
             if (p.X != x || p.Z != z)
             {
                 continue;
@@ -192,7 +192,7 @@ public sealed class Gameboard : Behaviour
                 obj.GetComponentsInChildren(_renderers);
                 for (var r = 0; r < _renderers.Count; r++)
                 {
-                    _renderers[r].enabled = false;
+                    _renderers[r].Enabled = false;
                 }
 
                 _renderers.Clear();

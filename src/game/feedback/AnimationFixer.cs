@@ -17,19 +17,19 @@ public sealed class AnimationFixer : Behaviour
     {
         while (y_Pos < 0.4f)
         {
-            y_Pos += Time.deltaTime;
+            y_Pos += Time.DeltaTime;
             yield return Wait.NextFrame;
         }
     }
 
-    protected override void Awake() => startPos = transform.localPosition;
+    protected override void Awake() => startPos = Transform.LocalPosition;
 
     protected override void LateUpdate()
     {
         // Only a height change triggers the reset, so drift across the ground plane survives until then.
-        if (transform.localPosition.Y != y_Pos)
+        if (Transform.LocalPosition.Y != y_Pos)
         {
-            transform.localPosition = new Vector3(startPos.X, y_Pos, startPos.Z);
+            Transform.LocalPosition = new Vector3(startPos.X, y_Pos, startPos.Z);
         }
     }
 }

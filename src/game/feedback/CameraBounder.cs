@@ -35,7 +35,7 @@ public sealed class CameraBounder : Behaviour
     {
         instance = this;
         // The bounder sits on the camera's object; without a main camera yet, that object is the camera.
-        cameraTransform = world?.MainCamera?.transform ?? transform;
+        cameraTransform = World?.MainCamera?.Transform ?? Transform;
     }
 
     protected override void OnDestroy() => s_instance.Release(this);
@@ -47,10 +47,10 @@ public sealed class CameraBounder : Behaviour
             return;
         }
 
-        var p = cameraTransform.position;
+        var p = cameraTransform.Position;
         // Min is tested before max, so crossed bounds send everything not below the smallest to the largest.
         var x = p.X < horizontalBound.X ? horizontalBound.X : p.X > horizontalBound.Y ? horizontalBound.Y : p.X;
         var z = p.Z < verticalBound.X ? verticalBound.X : p.Z > verticalBound.Y ? verticalBound.Y : p.Z;
-        transform.position = new Vector3(x, p.Y, z);
+        Transform.Position = new Vector3(x, p.Y, z);
     }
 }

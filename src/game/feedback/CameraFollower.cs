@@ -25,7 +25,7 @@ public sealed class CameraFollower : Behaviour
     {
         inActive = enable;
         character = charTransform;
-        offset.Y = transform.position.Y;
+        offset.Y = Transform.Position.Y;
     }
 
     protected override void Awake() => instance = this;
@@ -35,14 +35,14 @@ public sealed class CameraFollower : Behaviour
     protected override void FixedUpdate()
     {
         // A shark may eat the character while following is on: the camera then stays where it is.
-        if (inActive || character is null || character.sceneObject.IsDestroyed)
+        if (inActive || character is null || character.SceneObject.IsDestroyed)
         {
             return;
         }
 
-        var target = character.position + offset;
-        var t = Math.Clamp(Time.fixedDeltaTime * 5f, 0f, 1f);
-        var current = transform.position;
-        transform.position = current + (target - current) * t;
+        var target = character.Position + offset;
+        var t = Math.Clamp(Time.FixedDeltaTime * 5f, 0f, 1f);
+        var current = Transform.Position;
+        Transform.Position = current + (target - current) * t;
     }
 }

@@ -22,8 +22,8 @@ public static class FeedbackScene
     /// </summary>
     public static Objects Build(Transform root, FeedbackSettings settings, SceneObject camera)
     {
-        var world = root.sceneObject.world
-            ?? throw new InvalidOperationException($"The feedback objects' root '{root.name}' is not in a world.");
+        var world = root.SceneObject.World
+            ?? throw new InvalidOperationException($"The feedback objects' root '{root.Name}' is not in a world.");
 
         var clips = new List<AudioClip>(FeedbackSettings.ClipNames.Count);
         foreach (var clipName in FeedbackSettings.ClipNames)
@@ -57,7 +57,7 @@ public static class FeedbackScene
         var template = new Prefab("AudioSource", () =>
         {
             var obj = new SceneObject();
-            obj.AddComponent(new AudioSource { volume = sourceVolume });
+            obj.AddComponent(new AudioSource { Volume = sourceVolume });
             return obj;
         });
 
@@ -80,7 +80,7 @@ public static class FeedbackScene
             winNoize = clips[7],
             lose = clips[8],
             loseNoize = clips[9],
-            nudge = clips[10],
+            Nudge = clips[10],
         });
         world.Add(obj, root);
         return player;
@@ -89,7 +89,7 @@ public static class FeedbackScene
     private static TutorialController BuildTutorial(World world, Transform root, FeedbackSettings.TutorialSection t)
     {
         var obj = new SceneObject("TutorialController");
-        obj.transform.localPosition = FeedbackSettings.ToVector3(t.Position);
+        obj.Transform.LocalPosition = FeedbackSettings.ToVector3(t.Position);
 
         // The arrow model points along its own +Z, so each arrow turns to its side.
         string[] arrowNames = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
@@ -97,22 +97,22 @@ public static class FeedbackScene
         for (var i = 0; i < 4; i++)
         {
             var arrow = Child(obj, arrowNames[i], t.Arrows[i]);
-            arrow.transform.localRotation = Geometry.FromEuler(0f, 90f * i, 0f);
-            arrow.AddComponent(new MeshRenderer { kind = "arrow" });
+            arrow.Transform.LocalRotation = Geometry.FromEuler(0f, 90f * i, 0f);
+            arrow.AddComponent(new MeshRenderer { Kind = "arrow" });
             arrow.SetActive(false);
-            arrows.Add(arrow.transform);
+            arrows.Add(arrow.Transform);
         }
 
         var hand = Child(obj, "Hand", t.VerticalStart);
-        hand.AddComponent(new MeshRenderer { kind = "hand" });
+        hand.AddComponent(new MeshRenderer { Kind = "hand" });
         hand.SetActive(false);
 
         var controller = obj.AddComponent(new TutorialController
         {
-            vertical_1 = Child(obj, "VerticalStart", t.VerticalStart).transform,
-            vertical_2 = Child(obj, "VerticalEnd", t.VerticalEnd).transform,
-            horizontal_1 = Child(obj, "HorizontalStart", t.HorizontalStart).transform,
-            horizontal_2 = Child(obj, "HorizontalEnd", t.HorizontalEnd).transform,
+            vertical_1 = Child(obj, "VerticalStart", t.VerticalStart).Transform,
+            vertical_2 = Child(obj, "VerticalEnd", t.VerticalEnd).Transform,
+            horizontal_1 = Child(obj, "HorizontalStart", t.HorizontalStart).Transform,
+            horizontal_2 = Child(obj, "HorizontalEnd", t.HorizontalEnd).Transform,
             arrows = arrows,
             finger = hand,
             swipeSpeed = t.SwipeSpeed,
@@ -125,8 +125,8 @@ public static class FeedbackScene
     private static SceneObject Child(SceneObject parent, string name, float[] localPosition)
     {
         var child = new SceneObject(name);
-        child.transform.SetParent(parent.transform, keepWorld: false);
-        child.transform.localPosition = FeedbackSettings.ToVector3(localPosition);
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        child.Transform.LocalPosition = FeedbackSettings.ToVector3(localPosition);
         return child;
     }
 }

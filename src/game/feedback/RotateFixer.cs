@@ -8,5 +8,5 @@ public sealed class RotateFixer : Behaviour
 {
     private static readonly Quaternion s_halfTurn = Geometry.FromEuler(0f, 180f, 0f);
 
-    protected override void LateUpdate() => transform.rotation = s_halfTurn;
+    protected override void LateUpdate() => Transform.Rotation = s_halfTurn;
 }

@@ -53,8 +53,8 @@ public sealed class SoundPlayer : Behaviour
     public List<AudioClip> vzhuh = new();
 
     /// <summary>The soft knock of a swipe that moved nothing, and its volume.</summary>
-    public AudioClip? nudge;
-    public float volumeNudge = 0.3f;
+    public AudioClip? Nudge;
+    public float VolumeNudge = 0.3f;
 
     /// <summary>The pool in creation order; it only grows.</summary>
     public List<AudioSource> audioSources = null!;
@@ -94,12 +94,12 @@ public sealed class SoundPlayer : Behaviour
     /// <summary>Plays the soft knock that says a swipe was heard though it moved nothing.</summary>
     public void PlayNudge()
     {
-        if (!soundOn || nudge is null)
+        if (!soundOn || Nudge is null)
         {
             return;
         }
 
-        GetFreeAudiosource(null).PlayOneShot(nudge, volumeNudge);
+        GetFreeAudiosource(null).PlayOneShot(Nudge, VolumeNudge);
     }
 
     /// <summary>Loops a whoosh until <paramref name="subject"/> is at rest; the sound type is not consulted.</summary>
@@ -127,7 +127,7 @@ public sealed class SoundPlayer : Behaviour
     public void SoundsSwitcher(bool isOn)
     {
         soundOn = isOn;
-        var settings = world!.Settings;
+        var settings = World!.Settings;
         settings.SetInt(SoundsSettingsKey, isOn ? 1 : 0);
         settings.SetInt(SoundsSettingsChangedKey, -1);
     }
@@ -138,7 +138,7 @@ public sealed class SoundPlayer : Behaviour
         audioSources = new List<AudioSource>(8);
         CreateAudiosources(4);
         // The player's last choice holds across runs; a first run plays sound.
-        soundOn = world!.Settings.GetInt(SoundsSettingsKey, 1) != 0;
+        soundOn = World!.Settings.GetInt(SoundsSettingsKey, 1) != 0;
     }
 
     protected override void OnDestroy() => s_instance.Release(this);
@@ -147,9 +147,9 @@ public sealed class SoundPlayer : Behaviour
     {
         for (var i = 0; i < number; i++)
         {
-            var copy = world!.Instantiate(audiosourcePrefab, transform);
+            var copy = World!.Instantiate(audiosourcePrefab, Transform);
             var source = copy.GetComponent<AudioSource>()
-                ?? throw new InvalidOperationException($"The audio source template '{audiosourcePrefab.name}' of '{name}' carries no AudioSource.");
+                ?? throw new InvalidOperationException($"The audio source template '{audiosourcePrefab.Name}' of '{Name}' carries no AudioSource.");
             audioSources.Add(source);
         }
     }
@@ -161,7 +161,7 @@ public sealed class SoundPlayer : Behaviour
         for (var i = 0; i < audioSources.Count; i++)
         {
             var source = audioSources[i];
-            if (source.isPlaying || source == _audioSource)
+            if (source.IsPlaying || source == _audioSource)
             {
                 continue;
             }
@@ -184,26 +184,26 @@ public sealed class SoundPlayer : Behaviour
 
     private static IEnumerator<Wait> PlayForTime(AudioSource audioSource, AudioClip? clip, float time)
     {
-        audioSource.loop = true;
-        audioSource.clip = clip;
+        audioSource.Loop = true;
+        audioSource.Clip = clip;
         audioSource.Play();
         yield return Wait.Seconds(time);
-        audioSource.loop = false;
-        audioSource.clip = null;
+        audioSource.Loop = false;
+        audioSource.Clip = null;
         audioSource.Stop();
     }
 
     private IEnumerator<Wait> PalyWithRepeatCoroutine(AudioSource audioSource, Subject subject)
     {
-        audioSource.clip = GetRandom(vzhuh);
-        audioSource.loop = true;
+        audioSource.Clip = GetRandom(vzhuh);
+        audioSource.Loop = true;
         // This volume stays on the source: later one-shots on it play relative to it.
-        audioSource.volume = volumeVzhuh;
+        audioSource.Volume = volumeVzhuh;
         audioSource.Play();
         // A doll destroyed mid-slide (its board replaced) never comes to rest; its whoosh must not loop forever.
-        yield return Wait.Until(() => subject.isReadyToMove || subject.sceneObject.IsDestroyed);
-        audioSource.clip = null;
-        audioSource.loop = false;
+        yield return Wait.Until(() => subject.isReadyToMove || subject.SceneObject.IsDestroyed);
+        audioSource.Clip = null;
+        audioSource.Loop = false;
         audioSource.Stop();
     }
 }

@@ -48,7 +48,7 @@ public sealed class GameController : Behaviour
     protected override void Awake()
     {
         instance = this;
-        levelManager = sceneObject.GetComponentInChildren<LevelManager>()!;
+        levelManager = SceneObject.GetComponentInChildren<LevelManager>()!;
         Cell.LevelComplete += LevelComplete;
         MergeController.LoseLevel += LevelLose;
     }

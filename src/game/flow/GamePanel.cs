@@ -12,7 +12,7 @@ public sealed class GamePanel : Behaviour
     {
         if (levelText is not null)
         {
-            levelText.text = "Level " + (level + 1);
+            levelText.Text = "Level " + (level + 1);
         }
     }
 }

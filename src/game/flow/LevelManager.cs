@@ -16,18 +16,18 @@ public sealed class LevelManager : Behaviour
     /// <summary>Puts a fresh copy of board <paramref name="level"/> into play and points the camera and the moves at it.</summary>
     public void ActivateLevel(int level)
     {
-        var copy = world!.Instantiate(gameboards[level], null, Vector3.Zero, Quaternion.Identity);
+        var copy = World!.Instantiate(gameboards[level], null, Vector3.Zero, Quaternion.Identity);
         copy.SetActive(true);
         currentBoardGO = copy;
 
         var board = copy.GetComponent<Gameboard>()!;
         CellsManager.instance.SetNewBoard(board);
 
-        if (world.MainCamera is { } camera && board.CameraTransform is { } pose)
+        if (World.MainCamera is { } camera && board.CameraTransform is { } pose)
         {
-            camera.transform.position = pose.position;
-            camera.transform.eulerAngles = pose.eulerAngles;
-            camera.fieldOfView = board.Fov_ForCamera;
+            camera.Transform.Position = pose.Position;
+            camera.Transform.EulerAngles = pose.EulerAngles;
+            camera.FieldOfView = board.Fov_ForCamera;
         }
 
         // Both take "not following" as their flag: the camera follows and is held within the
@@ -38,8 +38,8 @@ public sealed class LevelManager : Behaviour
         if (board.Tutorial is { } tutorial)
         {
             // The hand and arrows are drawn over the middle of whichever board is in play.
-            var hand = TutorialController.instance.transform;
-            hand.position = BoardCentre(board, hand.position.Y);
+            var hand = TutorialController.instance.Transform;
+            hand.Position = BoardCentre(board, hand.Position.Y);
             TutorialController.instance.PlayTutorial(tutorial);
         }
         else
@@ -55,7 +55,7 @@ public sealed class LevelManager : Behaviour
         var max = new Vector2(float.MinValue);
         foreach (var cell in board.cellsGO)
         {
-            var p = cell.transform.position;
+            var p = cell.Transform.Position;
             min = Vector2.Min(min, new Vector2(p.X, p.Z));
             max = Vector2.Max(max, new Vector2(p.X, p.Z));
         }
@@ -65,7 +65,7 @@ public sealed class LevelManager : Behaviour
     }
 
     /// <summary>Destroys the board copy in play, with every cell and doll on it.</summary>
-    public void DeactivateLevel() => world!.Destroy(currentBoardGO);
+    public void DeactivateLevel() => World!.Destroy(currentBoardGO);
 
     /// <summary>True when there is a board at <paramref name="level"/>.</summary>
     // Compared without level + 1, which wraps round for the largest index a file can hold.

@@ -16,8 +16,8 @@ public sealed class Saver : Behaviour
 
     protected override void OnDestroy() => s_instance.Release(this);
 
-    public void Save(int level) => world!.Settings.SetInt(SavedLevelKey, level);
+    public void Save(int level) => World!.Settings.SetInt(SavedLevelKey, level);
 
     /// <summary>The stored index, 0 when nothing is stored.</summary>
-    public int GetSavedLevelIndex() => world!.Settings.GetInt(SavedLevelKey, 0);
+    public int GetSavedLevelIndex() => World!.Settings.GetInt(SavedLevelKey, 0);
 }

@@ -122,7 +122,7 @@ public sealed class InputController : Behaviour
 
     private void FingerDown()
     {
-        touchPosition = PointerInput.pointerPosition;
+        touchPosition = PointerInput.PointerPosition;
         touched = true;
     }
 
@@ -130,7 +130,7 @@ public sealed class InputController : Behaviour
 
     private void CheckSwipeDirection()
     {
-        var mousePos = PointerInput.pointerPosition;
+        var mousePos = PointerInput.PointerPosition;
         if (Vector3.Distance(touchPosition, mousePos) >= swipeDetectDistance)
         {
             DetectSwipeDirection(mousePos);

@@ -104,7 +104,7 @@ public sealed class TutorialController : Behaviour
         _hinting = true;
         if (CellsManager.instance?.Gameboard is { } board)
         {
-            transform.position = LevelManager.BoardCentre(board, transform.position.Y);
+            Transform.Position = LevelManager.BoardCentre(board, Transform.Position.Y);
         }
 
         tutorialComplete = false;
@@ -224,10 +224,10 @@ public sealed class TutorialController : Behaviour
 
     private IEnumerator<Wait> TutorialAnim(Transform first, Transform second)
     {
-        var hand = finger.transform;
-        hand.position = first.position;
+        var hand = finger.Transform;
+        hand.Position = first.Position;
         finger.SetActive(true);
-        var target = second.position;
+        var target = second.Position;
         var factor = swipeSpeed;
         while (true)
         {
@@ -239,20 +239,20 @@ public sealed class TutorialController : Behaviour
             }
 
             // The hand eases towards the target and gains speed as the stroke goes on.
-            factor += 5f * Time.deltaTime;
-            var f = Math.Clamp(Time.deltaTime * factor, 0f, 1f);
-            hand.position = Vector3.Lerp(hand.position, target, f);
-            if (Vector3.Distance(hand.position, target) < 0.02f)
+            factor += 5f * Time.DeltaTime;
+            var f = Math.Clamp(Time.DeltaTime * factor, 0f, 1f);
+            hand.Position = Vector3.Lerp(hand.Position, target, f);
+            if (Vector3.Distance(hand.Position, target) < 0.02f)
             {
-                if ((target - second.position).LengthSquared() < 1e-10f)
+                if ((target - second.Position).LengthSquared() < 1e-10f)
                 {
-                    target = first.position;
+                    target = first.Position;
                     factor = swipeSpeed * returnSpeed;
                     finger.SetActive(false);
                 }
                 else
                 {
-                    target = second.position;
+                    target = second.Position;
                     factor = swipeSpeed;
                     finger.SetActive(true);
                 }
@@ -262,13 +262,13 @@ public sealed class TutorialController : Behaviour
         }
     }
 
-    private void ActivateArrow(Tutorial.ArrowSide arrowSide) => arrows[(int)arrowSide].sceneObject.SetActive(true);
+    private void ActivateArrow(Tutorial.ArrowSide arrowSide) => arrows[(int)arrowSide].SceneObject.SetActive(true);
 
     private void DisableArrows()
     {
         for (var i = 0; i < arrows.Count; i++)
         {
-            arrows[i].sceneObject.SetActive(false);
+            arrows[i].SceneObject.SetActive(false);
         }
     }
 }

@@ -71,7 +71,7 @@ public sealed class CellsManager : Behaviour
             return false;
         }
 
-        var routines = world!.Routines;
+        var routines = World!.Routines;
         if (routines.HasRunning(MergeController.instance))
         {
             return false;
@@ -159,7 +159,7 @@ public sealed class CellsManager : Behaviour
         for (var i = 0; i < _movers.Count; i++)
         {
             var mover = _movers[i];
-            var currentIndex = mover.currentCell is { } current ? entries.IndexOf(current.sceneObject) : -1;
+            var currentIndex = mover.currentCell is { } current ? entries.IndexOf(current.SceneObject) : -1;
             if (currentIndex < 0)
             {
                 // A doll that is not where its list says it is stays put rather than break the swipe.
@@ -180,7 +180,7 @@ public sealed class CellsManager : Behaviour
                 var lastIndex = t;
                 var accepted = IsHaveCorrectCell(target, mover, log: book)
                     && IsHavePathToIndex(entries, nextIndex, mover, currentIndex, lastIndex);
-                if (!accepted && target.GetSubjectGO() is { } occupant && IsMergeable(occupant, mover.sceneObject))
+                if (!accepted && target.GetSubjectGO() is { } occupant && IsMergeable(occupant, mover.SceneObject))
                 {
                     // Up asks for solid cells from the first entry to the target and applies the
                     // fish-net rule to the target: a netted character may still swim up into a shark.
@@ -201,7 +201,7 @@ public sealed class CellsManager : Behaviour
                     break;
                 }
 
-                if (target.GetSubjectGO() == mover.sceneObject)
+                if (target.GetSubjectGO() == mover.SceneObject)
                 {
                     break;
                 }
@@ -216,14 +216,14 @@ public sealed class CellsManager : Behaviour
     {
         // A character that is not the first mover runs into a shark ahead of it.
         var isSharkAhead = moverIndex > 0 && mover._SubjectType != Subject.SubjectType.Shark;
-        if (target.GetSubjectGO() is { } occupant && IsMergeable(occupant, mover.sceneObject))
+        if (target.GetSubjectGO() is { } occupant && IsMergeable(occupant, mover.SceneObject))
         {
-            MergeController.instance.Merge(occupant, mover.sceneObject, isSharkAhead);
+            MergeController.instance.Merge(occupant, mover.SceneObject, isSharkAhead);
             target.attackedCell = true;
         }
 
         mover.currentCell!.ResetDoll();
-        target.SetDoll(mover.sceneObject, vibrateCount, moverIndex > 0);
+        target.SetDoll(mover.SceneObject, vibrateCount, moverIndex > 0);
     }
 
     private static bool IsHaveCorrectCell(Cell targetCell, Subject movedSubject, bool log)
@@ -232,7 +232,7 @@ public sealed class CellsManager : Behaviour
         if (occupant is not null
             && occupant._SubjectType == Subject.SubjectType.Shark
             && occupant != movedSubject
-            && !targetCell.sceneObject.HasComponent<Fishnet>())
+            && !targetCell.SceneObject.HasComponent<Fishnet>())
         {
             return true;
         }

@@ -82,19 +82,19 @@ public sealed class MergeController : Behaviour
         StartRoutine(ActionsDelay(character, shark));
         if (isSharkAhead)
         {
-            FastReturnShark(character.transform, shark.transform);
+            FastReturnShark(character.Transform, shark.Transform);
         }
 
         // A character still sliding when its time is up is gone before it comes to rest; the merge
         // goes on without it rather than wait for it or touch what is left of it.
-        while (!character.isReadyToMove && !character.sceneObject.IsDestroyed)
+        while (!character.isReadyToMove && !character.SceneObject.IsDestroyed)
         {
             yield return Wait.NextFrame;
         }
 
-        if (!character.sceneObject.IsDestroyed)
+        if (!character.SceneObject.IsDestroyed)
         {
-            FastReturnCharacter(character.transform, shark.transform);
+            FastReturnCharacter(character.Transform, shark.Transform);
         }
 
         shark.isReadyToMove = false;
@@ -103,7 +103,7 @@ public sealed class MergeController : Behaviour
 
     private IEnumerator<Wait> ActionsDelay(Subject character, Subject shark)
     {
-        world!.Destroy(character.sceneObject, 1.0f);
+        World!.Destroy(character.SceneObject, 1.0f);
         yield return Wait.Seconds(0.1f);
 
         shark.GoAnimation(Subject.AnimationType.Fear);
@@ -116,17 +116,17 @@ public sealed class MergeController : Behaviour
 
     private static void FastReturnShark(Transform charTransform, Transform sharkTransform)
     {
-        sharkTransform.LookAt(charTransform.position, Vector3.UnitY);
+        sharkTransform.LookAt(charTransform.Position, Vector3.UnitY);
         // The model faces its own +X, a quarter turn from the look direction.
-        var yaw = sharkTransform.eulerAngles.Y - 90f;
-        sharkTransform.eulerAngles = new Vector3(0f, yaw, 0f);
+        var yaw = sharkTransform.EulerAngles.Y - 90f;
+        sharkTransform.EulerAngles = new Vector3(0f, yaw, 0f);
     }
 
     private static void FastReturnCharacter(Transform charTransform, Transform sharkTransform)
     {
-        charTransform.LookAt(sharkTransform.position, Vector3.UnitY);
-        var e = charTransform.eulerAngles;
-        charTransform.eulerAngles = new Vector3(e.X, e.Y - 90f, e.Z - 30f);
-        charTransform.position -= 0.1f * Vector3.UnitY;
+        charTransform.LookAt(sharkTransform.Position, Vector3.UnitY);
+        var e = charTransform.EulerAngles;
+        charTransform.EulerAngles = new Vector3(e.X, e.Y - 90f, e.Z - 30f);
+        charTransform.Position -= 0.1f * Vector3.UnitY;
     }
 }

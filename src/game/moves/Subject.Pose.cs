@@ -13,10 +13,10 @@ public partial class Subject
         var counter = 3.0f;
         while (counter > 0f)
         {
-            counter -= Time.deltaTime;
-            var hips = hipsGO!.transform;
-            var p = hips.position;
-            hips.position = new Vector3(p.X, 0f, p.Z);
+            counter -= Time.DeltaTime;
+            var hips = hipsGO!.Transform;
+            var p = hips.Position;
+            hips.Position = new Vector3(p.X, 0f, p.Z);
             yield return Wait.NextFrame;
         }
     }
@@ -24,10 +24,10 @@ public partial class Subject
     /// <summary>Straightens the second controller's object, keeping its yaw, and switches the controller off.</summary>
     public void AnimatorDisabler()
     {
-        var t = animator!.transform;
-        t.localEulerAngles = new Vector3(0f, t.localEulerAngles.Y, 0f);
+        var t = animator!.Transform;
+        t.LocalEulerAngles = new Vector3(0f, t.LocalEulerAngles.Y, 0f);
         Log.Debug("AnimatorDisabler");
-        animator.enabled = false;
+        animator.Enabled = false;
     }
 
     partial void OnGoAnimation(AnimationType animationType)
@@ -38,7 +38,7 @@ public partial class Subject
             return;
         }
 
-        var fixer = sceneObject.GetComponentInChildren<AnimationFixer>();
+        var fixer = SceneObject.GetComponentInChildren<AnimationFixer>();
         if (fixer is not null)
         {
             StartRoutine(fixer.GoToLadder());

@@ -84,9 +84,9 @@ public partial class Subject : Behaviour
     /// <summary>Moves the doll under another parent, keeping where it is, and stands it upright with its yaw.</summary>
     public void SetParent(Transform parentTransform)
     {
-        transform.SetParent(parentTransform, keepWorld: true);
-        var yaw = transform.localEulerAngles.Y;
-        transform.localEulerAngles = new Vector3(0f, yaw, 0f);
+        Transform.SetParent(parentTransform, keepWorld: true);
+        var yaw = Transform.LocalEulerAngles.Y;
+        Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
     }
 
     /// <summary>Lets go of the cell beneath the doll and stops its routines; one of the doll's operations, though no game code calls it.</summary>
@@ -103,7 +103,7 @@ public partial class Subject : Behaviour
     /// <summary>The board direction of a point as seen from the doll; a point exactly on a diagonal gives Right.</summary>
     public InputController.MoveDirection GetTargetMoveDirection(Vector3 targetPos)
     {
-        var here = transform.position;
+        var here = Transform.Position;
         var d = targetPos - here;
         var a = Geometry.Angle(Backward, d) - 180f;
         if (targetPos.X > here.X)
@@ -112,7 +112,7 @@ public partial class Subject : Behaviour
         }
 
         var direction = InputController.DirectionFromAngle(a);
-        Log.Debug("Angle " + a + " || direction " + direction + " subjName_" + name, this);
+        Log.Debug("Angle " + a + " || direction " + direction + " subjName_" + Name, this);
         return direction;
     }
 
@@ -128,7 +128,7 @@ public partial class Subject : Behaviour
     {
         if (ProbeCell() is { } cell)
         {
-            cell.SetDollFromStart(sceneObject);
+            cell.SetDollFromStart(SceneObject);
             currentCell = cell;
         }
     }
@@ -136,11 +136,11 @@ public partial class Subject : Behaviour
     // The doll's own collider is on the ignore-ray-cast layer, so the first thing below is its cell.
     private Cell? ProbeCell()
     {
-        if (!Physics.Raycast(transform.position + Vector3.UnitY, -Vector3.UnitY, out var hit))
+        if (!Physics.Raycast(Transform.Position + Vector3.UnitY, -Vector3.UnitY, out var hit))
         {
             return null;
         }
 
-        return hit.collider.GetComponent<Cell>();
+        return hit.Collider.GetComponent<Cell>();
     }
 }

@@ -46,13 +46,13 @@ internal sealed class ContrastPalette
             for (var i = 0; i < s_contrast.Length; i++)
             {
                 var (kind, colour) = s_contrast[i];
-                if (renderer.kind != kind)
+                if (renderer.Kind != kind)
                 {
                     continue;
                 }
 
-                _own.TryAdd(kind, renderer.colour);
-                renderer.colour = on ? colour : _own[kind];
+                _own.TryAdd(kind, renderer.Colour);
+                renderer.Colour = on ? colour : _own[kind];
             }
         }
 

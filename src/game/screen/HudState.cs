@@ -162,7 +162,7 @@ public sealed class HudState
                 LevelEnding.Lost => CardKind.Lose,
                 _ when session.Lesson is not null => CardKind.Lesson,
                 _ when session.Notice is not null => CardKind.Notice,
-                _ when _swipePanel is { activeSelf: true } => CardKind.Swipe,
+                _ when _swipePanel is { ActiveSelf: true } => CardKind.Swipe,
                 _ => CardKind.None,
             };
         }
@@ -183,10 +183,10 @@ public sealed class HudState
         switch (card)
         {
             case CardKind.Swipe or CardKind.Notice:
-                CardTitle = _swipeText?.text ?? "";
+                CardTitle = _swipeText?.Text ?? "";
                 break;
             case CardKind.Win when session.LastWin is { } win:
-                CardTitle = _winText?.text ?? "";
+                CardTitle = _winText?.Text ?? "";
                 CardLine = win.Par is { } par ? $"Moves {win.Moves} \u00b7 par {par}" : $"Moves {win.Moves}";
                 CardStars = win.Stars;
                 CardNote = win.NewBest ? NewBestText : WinNote;
@@ -199,7 +199,7 @@ public sealed class HudState
                 CardNote = TeachingCard.DismissNote;
                 break;
             case CardKind.Lose:
-                CardTitle = _loseText?.text ?? "";
+                CardTitle = _loseText?.Text ?? "";
                 CardNote = UndoLossNote;
                 break;
             case CardKind.EndOfSet:

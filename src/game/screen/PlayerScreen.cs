@@ -729,12 +729,12 @@ public sealed class PlayerScreen
 
             if (panel.GetComponent<UiPanel>() is { } back)
             {
-                back.enabled = false;
+                back.Enabled = false;
             }
 
             if (panel.GetComponentInChildren<UiText>() is { } text)
             {
-                text.enabled = false;
+                text.Enabled = false;
             }
         }
     }

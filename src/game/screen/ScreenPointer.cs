@@ -17,7 +17,7 @@ internal sealed class ScreenPointer : IPointerSource
     public PointerSample Sample()
     {
         var sample = _sample;
-        _sample = sample with { down = false, up = false };
+        _sample = sample with { Down = false, Up = false };
         return sample;
     }
 }

@@ -85,8 +85,8 @@ public sealed class InitializeAdjust : InitializationStep
 
         var config = new AttributionConfig(adjustAppToken, adjEnvironment, allowSuppressLogLevel: true)
         {
-            logLevel = AttributionLogLevel.Info,
-            sendInBackground = true,
+            LogLevel = AttributionLogLevel.Info,
+            SendInBackground = true,
         };
 
         var adjust = new SceneObject("Adjust");

@@ -26,8 +26,8 @@ internal static class BoardTemplate
         foreach (var square in level.Squares)
         {
             var obj = BuildSquare(square, look, level);
-            obj.transform.SetParent(root.transform, keepWorld: false);
-            obj.transform.localPosition = new Vector3(square.X, 0f, square.Z);
+            obj.Transform.SetParent(root.Transform, keepWorld: false);
+            obj.Transform.LocalPosition = new Vector3(square.X, 0f, square.Z);
             board.cellsGO.Add(obj);
         }
 
@@ -40,20 +40,20 @@ internal static class BoardTemplate
             }
 
             var doll = BuildDoll(square.Doll, look);
-            doll.transform.SetParent(root.transform, keepWorld: false);
-            doll.transform.localPosition = new Vector3(square.X, look.DollHeight, square.Z);
+            doll.Transform.SetParent(root.Transform, keepWorld: false);
+            doll.Transform.LocalPosition = new Vector3(square.X, look.DollHeight, square.Z);
             if (square.Doll == DollKind.Character)
             {
-                board.character = doll.transform;
+                board.character = doll.Transform;
             }
         }
 
         var pose = level.Camera ?? framing.Frame(level.Width, level.Height);
         var cameraPose = new SceneObject("CameraPose");
-        cameraPose.transform.SetParent(root.transform, keepWorld: false);
-        cameraPose.transform.localPosition = pose.Position;
-        cameraPose.transform.localEulerAngles = pose.Euler;
-        board.cameraTransform = cameraPose.transform;
+        cameraPose.Transform.SetParent(root.Transform, keepWorld: false);
+        cameraPose.Transform.LocalPosition = pose.Position;
+        cameraPose.Transform.LocalEulerAngles = pose.Euler;
+        board.cameraTransform = cameraPose.Transform;
         board.fov_ForCamera = pose.Fov ?? framing.Fov;
 
         board.tutorial = level.Tutorial;
@@ -74,7 +74,7 @@ internal static class BoardTemplate
         if (square.Kind == SquareKind.Placeholder)
         {
             var placeholder = new SceneObject("Placeholder " + where);
-            placeholder.AddComponent(new MeshRenderer { kind = "placeholder", colour = look.Placeholder });
+            placeholder.AddComponent(new MeshRenderer { Kind = "placeholder", Colour = look.Placeholder });
             return placeholder;
         }
 
@@ -87,19 +87,19 @@ internal static class BoardTemplate
 
         var obj = new SceneObject(name + where);
         obj.AddComponent<Cell>();
-        obj.AddComponent(new BoxCollider { isTrigger = true, size = look.CellVolume });
+        obj.AddComponent(new BoxCollider { IsTrigger = true, Size = look.CellVolume });
         if (square.Kind == SquareKind.Exit)
         {
             obj.AddComponent<ExitPoint>();
             // The pier's ladder is drawn on its +Z side: turn the look (not the cell) to the open water.
             var pier = new SceneObject("Pier");
-            pier.AddComponent(new MeshRenderer { kind = kind, colour = colour });
-            pier.transform.SetParent(obj.transform, keepWorld: false);
-            pier.transform.localRotation = Geometry.FromEuler(0f, OutwardYaw(square, level), 0f);
+            pier.AddComponent(new MeshRenderer { Kind = kind, Colour = colour });
+            pier.Transform.SetParent(obj.Transform, keepWorld: false);
+            pier.Transform.LocalRotation = Geometry.FromEuler(0f, OutwardYaw(square, level), 0f);
         }
         else
         {
-            obj.AddComponent(new MeshRenderer { kind = kind, colour = colour });
+            obj.AddComponent(new MeshRenderer { Kind = kind, Colour = colour });
         }
 
         if (square.Kind == SquareKind.Fishnet)
@@ -151,17 +151,17 @@ internal static class BoardTemplate
     {
         var character = kind == DollKind.Character;
         var doll = new SceneObject(character ? "Character" : "Shark");
-        doll.AddComponent(new MeshRenderer { kind = character ? "character" : "shark", colour = character ? look.Character : look.Shark });
+        doll.AddComponent(new MeshRenderer { Kind = character ? "character" : "shark", Colour = character ? look.Character : look.Shark });
         var body = doll.AddComponent(new Animator());
         // A point, in effect, on the layer the downward probe skips: the probe finds the cell, and
         // the doll is inside one cell's volume at a time.
-        doll.AddComponent(new SphereCollider { radius = look.DollRadius, layer = Layers.IgnoreRaycast });
+        doll.AddComponent(new SphereCollider { Radius = look.DollRadius, Layer = Layers.IgnoreRaycast });
 
         var model = new SceneObject("Model");
         var second = model.AddComponent(new Animator());
-        model.transform.SetParent(doll.transform, keepWorld: false);
+        model.Transform.SetParent(doll.Transform, keepWorld: false);
         var hips = new SceneObject("Hips");
-        hips.transform.SetParent(model.transform, keepWorld: false);
+        hips.Transform.SetParent(model.Transform, keepWorld: false);
 
         doll.AddComponent(new Subject
         {

@@ -69,10 +69,10 @@ public sealed class GameSession : IDisposable
             world.Add(root);
         }
 
-        var camera = world.MainCamera?.sceneObject
+        var camera = world.MainCamera?.SceneObject
             ?? throw new InvalidOperationException("The scene has no main camera.");
         var feedbackRoot = world.Add(new SceneObject("Feedback"));
-        var feedback = FeedbackScene.Build(feedbackRoot.transform, content.Feedback, camera);
+        var feedback = FeedbackScene.Build(feedbackRoot.Transform, content.Feedback, camera);
 
         // Once the first scene's objects exist, the ramp values reach the shaders.
         RampRenderSettings.InitializeOnGameStart();

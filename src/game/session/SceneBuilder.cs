@@ -31,7 +31,7 @@ internal static class SceneBuilder
     private static SceneObject BuildMainCamera(CameraFraming framing)
     {
         var obj = new SceneObject("Main Camera");
-        obj.AddComponent(new Camera { fieldOfView = framing.Fov });
+        obj.AddComponent(new Camera { FieldOfView = framing.Fov });
         return obj;
     }
 
@@ -74,18 +74,18 @@ internal static class SceneBuilder
     private static SceneObject BuildPanel(string name, PanelLook look, SceneObject under)
     {
         var panel = new SceneObject(name);
-        panel.AddComponent(new UiPanel { min = look.Min, max = look.Max, colour = look.Colour });
+        panel.AddComponent(new UiPanel { Min = look.Min, Max = look.Max, Colour = look.Colour });
 
         var label = new SceneObject("Text");
-        label.AddComponent(new UiText { text = look.Text, anchor = look.Anchor, size = look.Size, colour = look.TextColour });
-        label.transform.SetParent(panel.transform, keepWorld: false);
+        label.AddComponent(new UiText { Text = look.Text, Anchor = look.Anchor, Size = look.Size, Colour = look.TextColour });
+        label.Transform.SetParent(panel.Transform, keepWorld: false);
 
         if (!look.Active)
         {
             panel.SetActive(false);
         }
 
-        panel.transform.SetParent(under.transform, keepWorld: false);
+        panel.Transform.SetParent(under.Transform, keepWorld: false);
         return panel;
     }
 

@@ -155,9 +155,9 @@ public sealed class Simulator : IDisposable
         {
             var doll = dolls[id];
             int? x = null, z = null;
-            if (!doll.sceneObject.IsDestroyed && doll.currentCell is { } cell)
+            if (!doll.SceneObject.IsDestroyed && doll.currentCell is { } cell)
             {
-                var p = cell.transform.localPosition;
+                var p = cell.Transform.LocalPosition;
                 x = (int)MathF.Round(p.X);
                 z = (int)MathF.Round(p.Z);
             }
@@ -219,7 +219,7 @@ public sealed class Simulator : IDisposable
         var subjects = board.LevelSubjects;
         for (var i = 0; i < subjects.Count; i++)
         {
-            if (subjects[i].currentCell?.doll != subjects[i].sceneObject)
+            if (subjects[i].currentCell?.doll != subjects[i].SceneObject)
             {
                 return false;
             }

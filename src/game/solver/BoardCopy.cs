@@ -53,15 +53,15 @@ public sealed class BoardCopy
     /// </summary>
     public static BoardCopy Of(Gameboard board)
     {
-        var world = board.world ?? throw new InvalidOperationException("the board is not in a world");
-        var root = board.transform;
+        var world = board.World ?? throw new InvalidOperationException("the board is not in a world");
+        var root = board.Transform;
         var cells = new List<Cell>();
         var dolls = new List<Subject>();
         var behaviours = world.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
         {
             var behaviour = behaviours[i];
-            if (behaviour.sceneObject.IsDestroyed || !IsUnder(behaviour.transform, root))
+            if (behaviour.SceneObject.IsDestroyed || !IsUnder(behaviour.Transform, root))
             {
                 continue;
             }
@@ -87,7 +87,7 @@ public sealed class BoardCopy
 
     private static bool IsUnder(Transform transform, Transform root)
     {
-        for (var t = transform.parent; t is not null; t = t.parent)
+        for (var t = transform.Parent; t is not null; t = t.Parent)
         {
             if (t == root)
             {

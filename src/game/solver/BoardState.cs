@@ -75,7 +75,7 @@ public sealed class BoardState : IEquatable<BoardState>
         for (var i = 0; i < dolls.Count; i++)
         {
             var doll = dolls[i];
-            var inPlay = !doll.sceneObject.IsDestroyed && subjects.Contains(doll);
+            var inPlay = !doll.SceneObject.IsDestroyed && subjects.Contains(doll);
             var cell = inPlay ? copy.IndexOf(doll.currentCell) + 1 : 0;
             data[i * 3] = (byte)cell;
             data[i * 3 + 1] = (byte)(cell >> 8);
@@ -94,7 +94,7 @@ public sealed class BoardState : IEquatable<BoardState>
             data[at + i * 2] = (byte)(copy.IndexOf(holder) + 1);
             data[at + i * 2 + 1] = (byte)((cell.attackedCell ? Attacked : 0)
                 | (cell.inactive ? Inactive : 0)
-                | (cellsGO.Contains(cell.sceneObject) ? 0 : Removed));
+                | (cellsGO.Contains(cell.SceneObject) ? 0 : Removed));
         }
 
         return new BoardState(data, copy.Kinds);
@@ -154,7 +154,7 @@ public sealed class BoardState : IEquatable<BoardState>
         for (var i = 0; i < dolls.Count; i++)
         {
             var doll = dolls[i];
-            if (!IsInPlay(i) || doll.sceneObject.IsDestroyed || doll.sharkAttack || !subjects.Contains(doll))
+            if (!IsInPlay(i) || doll.SceneObject.IsDestroyed || doll.sharkAttack || !subjects.Contains(doll))
             {
                 return false;
             }
@@ -163,7 +163,7 @@ public sealed class BoardState : IEquatable<BoardState>
         var cellsGO = copy.Board.cellsGO;
         for (var i = 0; i < cells.Count; i++)
         {
-            if (IsRemoved(i) == cellsGO.Contains(cells[i].sceneObject))
+            if (IsRemoved(i) == cellsGO.Contains(cells[i].SceneObject))
             {
                 return false;
             }
@@ -177,7 +177,7 @@ public sealed class BoardState : IEquatable<BoardState>
 
         for (var i = 0; i < dolls.Count; i++)
         {
-            dolls[i].transform.rotation = Quaternion.Identity;
+            dolls[i].Transform.Rotation = Quaternion.Identity;
         }
 
         Apply(copy);
@@ -229,8 +229,8 @@ public sealed class BoardState : IEquatable<BoardState>
             if ((flags & InPlay) == 0)
             {
                 // Never started, so it never joins the board's dolls in play.
-                doll.sceneObject.SetActive(false);
-                doll.world!.Destroy(doll.sceneObject);
+                doll.SceneObject.SetActive(false);
+                doll.World!.Destroy(doll.SceneObject);
                 continue;
             }
 
@@ -241,10 +241,10 @@ public sealed class BoardState : IEquatable<BoardState>
             doll.currentCell = at >= 0 ? cells[at] : null;
             if (doll.currentCell is { } cell)
             {
-                var centre = cell.transform.position;
-                var height = doll.transform.position.Y;
-                doll.transform.position = new Vector3(centre.X, height, centre.Z);
-                doll.transform.SetParent(cell.transform, keepWorld: true);
+                var centre = cell.Transform.Position;
+                var height = doll.Transform.Position.Y;
+                doll.Transform.Position = new Vector3(centre.X, height, centre.Z);
+                doll.Transform.SetParent(cell.Transform, keepWorld: true);
             }
         }
 
@@ -257,7 +257,7 @@ public sealed class BoardState : IEquatable<BoardState>
             var flags = _data[offset + i * 2 + 1];
             if (holder >= 0)
             {
-                cell.SetDollFromStart(dolls[holder].sceneObject);
+                cell.SetDollFromStart(dolls[holder].SceneObject);
             }
 
             cell.attackedCell = (flags & Attacked) != 0;

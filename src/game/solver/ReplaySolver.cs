@@ -213,8 +213,8 @@ public sealed class ReplaySolver : IDisposable
             }
 
             var checksArrival = doll._SubjectType == Subject.SubjectType.Shark
-                ? cell.sceneObject.HasComponent<Fishnet>()
-                : cell.sceneObject.HasComponent<ExitPoint>();
+                ? cell.SceneObject.HasComponent<Fishnet>()
+                : cell.SceneObject.HasComponent<ExitPoint>();
             if (checksArrival)
             {
                 return false;
@@ -231,7 +231,7 @@ public sealed class ReplaySolver : IDisposable
             _exits.Clear();
             foreach (var cell in copy.Cells)
             {
-                if (cell.sceneObject.HasComponent<ExitPoint>())
+                if (cell.SceneObject.HasComponent<ExitPoint>())
                 {
                     _exits.Add(cell);
                 }

@@ -64,7 +64,7 @@ public sealed class BoardView
     /// <summary>Called after each frame of play, with the current world's board: moves the camera towards the framing, <paramref name="following"/> once the level's play has begun.</summary>
     public void Update(float dt, bool following, bool reducedMotion)
     {
-        if (_area.IsEmpty || CellsManager.instance?.Gameboard is not { } board || board.sceneObject.IsDestroyed
+        if (_area.IsEmpty || CellsManager.instance?.Gameboard is not { } board || board.SceneObject.IsDestroyed
             || board.CameraTransform is not { } pose || World.Current?.MainCamera is not { } camera)
         {
             return;
@@ -76,7 +76,7 @@ public sealed class BoardView
             _snap = true;
         }
 
-        var rotation = pose.rotation;
+        var rotation = pose.Rotation;
         var fov = board.Fov_ForCamera;
         _points.Clear();
         if (following && board.IsCameraFollowerEnable && !Overview)
@@ -100,9 +100,9 @@ public sealed class BoardView
             _eye += (target - _eye) * (1f - MathF.Exp(-rate * dt));
         }
 
-        camera.transform.position = _eye;
-        camera.transform.rotation = rotation;
-        camera.fieldOfView = fov;
+        camera.Transform.Position = _eye;
+        camera.Transform.Rotation = rotation;
+        camera.FieldOfView = fov;
         Projection = new ScreenProjection(_eye, rotation, fov, _width, _height);
     }
 
@@ -114,7 +114,7 @@ public sealed class BoardView
         var cells = board.AllCells;
         for (var i = 0; i < cells.Count; i++)
         {
-            var p = cells[i].transform.position;
+            var p = cells[i].Transform.Position;
             min = Vector2.Min(min, new Vector2(p.X, p.Z));
             max = Vector2.Max(max, new Vector2(p.X, p.Z));
         }
@@ -127,11 +127,11 @@ public sealed class BoardView
         AddBox(min, max);
         if (TutorialController.instance is { } tutorial)
         {
-            var centre = LevelManager.BoardCentre(board, tutorial.transform.position.Y);
+            var centre = LevelManager.BoardCentre(board, tutorial.Transform.Position.Y);
             var padding = ArrowPadding();
             for (var i = 0; i < tutorial.arrows.Count; i++)
             {
-                _points.Add(new FramePoint(centre + tutorial.arrows[i].localPosition, padding));
+                _points.Add(new FramePoint(centre + tutorial.arrows[i].LocalPosition, padding));
             }
         }
     }
@@ -148,26 +148,26 @@ public sealed class BoardView
             AddBox(new Vector2(p.X, p.Z), new Vector2(p.X, p.Z));
         }
 
-        if (board.Character is { } character && !character.sceneObject.IsDestroyed)
+        if (board.Character is { } character && !character.SceneObject.IsDestroyed)
         {
-            Take(character.position);
+            Take(character.Position);
         }
 
         var cells = board.AllCells;
         for (var i = 0; i < cells.Count; i++)
         {
-            if (cells[i].sceneObject.HasComponent<ExitPoint>())
+            if (cells[i].SceneObject.HasComponent<ExitPoint>())
             {
-                Take(cells[i].transform.position);
+                Take(cells[i].Transform.Position);
             }
         }
 
         var dolls = board.LevelSubjects;
         for (var i = 0; i < dolls.Count; i++)
         {
-            if (dolls[i] is { _SubjectType: Subject.SubjectType.Shark, grabbedShark: false } shark && !shark.sceneObject.IsDestroyed)
+            if (dolls[i] is { _SubjectType: Subject.SubjectType.Shark, grabbedShark: false } shark && !shark.SceneObject.IsDestroyed)
             {
-                Take(shark.transform.position);
+                Take(shark.Transform.Position);
             }
         }
 
@@ -188,9 +188,9 @@ public sealed class BoardView
             var padding = ArrowPadding();
             for (var i = 0; i < tutorial.arrows.Count; i++)
             {
-                if (tutorial.arrows[i].sceneObject.activeInHierarchy)
+                if (tutorial.arrows[i].SceneObject.ActiveInHierarchy)
                 {
-                    _points.Add(new FramePoint(tutorial.arrows[i].position, padding));
+                    _points.Add(new FramePoint(tutorial.arrows[i].Position, padding));
                 }
             }
         }

@@ -51,7 +51,7 @@ public sealed class DollStage
     {
         Array.Clear(_dolls, 0, Count);
         Count = 0;
-        if (board is null || board.sceneObject.IsDestroyed)
+        if (board is null || board.SceneObject.IsDestroyed)
         {
             return;
         }
@@ -59,19 +59,19 @@ public sealed class DollStage
         var subjects = board.LevelSubjects;
         for (var i = 0; i < subjects.Count && Count < _dolls.Length - 1; i++)
         {
-            if (!subjects[i].sceneObject.IsDestroyed)
+            if (!subjects[i].SceneObject.IsDestroyed)
             {
                 _dolls[Count++] = subjects[i];
             }
         }
 
         // The character leaves the dolls in play as it is bitten, and the scene a moment later.
-        if (board.Character?.sceneObject is { IsDestroyed: false } eaten && eaten.GetComponent<Subject>() is { } character && IndexOf(character) < 0)
+        if (board.Character?.SceneObject is { IsDestroyed: false } eaten && eaten.GetComponent<Subject>() is { } character && IndexOf(character) < 0)
         {
             _dolls[Count++] = character;
         }
 
-        var routines = board.world!.Routines;
+        var routines = board.World!.Routines;
         for (var i = 0; i < Count; i++)
         {
             _standing[i] = Standing(_dolls[i], board, routines);
@@ -99,7 +99,7 @@ public sealed class DollStage
         // Not a new copy's shark still waiting to take its cell, nor one whose cell a merge has begun
         // in (the character booked into a shark's cell holds it while the bite plays).
         if (doll.grabbedShark || doll.sharkAttack || doll.currentCell is not { } cell
-            || cell.doll == doll.sceneObject || cell.attackedCell || routines.HasRunning(doll) || IsHeld(doll, board))
+            || cell.doll == doll.SceneObject || cell.attackedCell || routines.HasRunning(doll) || IsHeld(doll, board))
         {
             return DollStanding.InPlay;
         }
@@ -112,7 +112,7 @@ public sealed class DollStage
         var cells = board.AllCells;
         for (var i = 0; i < cells.Count; i++)
         {
-            if (cells[i].doll == doll.sceneObject)
+            if (cells[i].doll == doll.SceneObject)
             {
                 return true;
             }
@@ -165,7 +165,7 @@ public sealed class DollStage
             if (shark >= 0 && character >= 0)
             {
                 // A doll's model faces its own +X.
-                var facing = Vector3.Transform(Vector3.UnitX, _dolls[shark].transform.rotation);
+                var facing = Vector3.Transform(Vector3.UnitX, _dolls[shark].Transform.Rotation);
                 if (facing.X < -1e-3f)
                 {
                     axis = -Vector3.UnitX;

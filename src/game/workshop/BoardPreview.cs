@@ -36,9 +36,9 @@ public sealed class BoardPreview : IDisposable
         var world = new World(new VirtualPointer(), SettingsStore.InMemory());
         var pose = framing.Frame(grid.Width + emptyColumns, grid.Height);
         var camera = new SceneObject("Main Camera");
-        camera.AddComponent(new Camera { fieldOfView = pose.Fov ?? framing.Fov });
-        camera.transform.position = pose.Position;
-        camera.transform.eulerAngles = pose.Euler;
+        camera.AddComponent(new Camera { FieldOfView = pose.Fov ?? framing.Fov });
+        camera.Transform.Position = pose.Position;
+        camera.Transform.EulerAngles = pose.Euler;
         world.Add(camera);
 
         var board = world.Add(new SceneObject("Board"));
@@ -58,9 +58,9 @@ public sealed class BoardPreview : IDisposable
                 {
                     var character = doll == DollKind.Character;
                     var obj = new SceneObject(character ? "Character" : "Shark");
-                    obj.AddComponent(new MeshRenderer { kind = character ? "character" : "shark", colour = character ? look.Character : look.Shark });
-                    obj.transform.position = new Vector3(x, look.DollHeight, z);
-                    world.Add(obj, board.transform);
+                    obj.AddComponent(new MeshRenderer { Kind = character ? "character" : "shark", Colour = character ? look.Character : look.Shark });
+                    obj.Transform.Position = new Vector3(x, look.DollHeight, z);
+                    world.Add(obj, board.Transform);
                 }
             }
         }
@@ -79,7 +79,7 @@ public sealed class BoardPreview : IDisposable
         }
 
         var obj = new SceneObject($"Square {x},{z}");
-        obj.transform.position = new Vector3(x, 0f, z);
+        obj.Transform.Position = new Vector3(x, 0f, z);
         var (name, colour) = kind switch
         {
             SquareKind.Exit => ("exit", look.Exit),
@@ -90,15 +90,15 @@ public sealed class BoardPreview : IDisposable
         {
             // The pier's ladder faces the open water, as the game turns it.
             var pier = new SceneObject("Pier");
-            pier.AddComponent(new MeshRenderer { kind = name, colour = colour });
-            pier.transform.SetParent(obj.transform, keepWorld: false);
-            pier.transform.localRotation = Geometry.FromEuler(0f, BoardTemplate.OutwardYaw(x, z, grid.Width, grid.Height, (px, pz) => grid.KindAt(px, pz) == SquareKind.Placeholder), 0f);
+            pier.AddComponent(new MeshRenderer { Kind = name, Colour = colour });
+            pier.Transform.SetParent(obj.Transform, keepWorld: false);
+            pier.Transform.LocalRotation = Geometry.FromEuler(0f, BoardTemplate.OutwardYaw(x, z, grid.Width, grid.Height, (px, pz) => grid.KindAt(px, pz) == SquareKind.Placeholder), 0f);
         }
         else
         {
-            obj.AddComponent(new MeshRenderer { kind = name, colour = colour });
+            obj.AddComponent(new MeshRenderer { Kind = name, Colour = colour });
         }
 
-        world.Add(obj, board.transform);
+        world.Add(obj, board.Transform);
     }
 }

@@ -58,8 +58,8 @@ public static class PositionPreview
             }
 
             var obj = new SceneObject(character ? "Character" : "Shark");
-            obj.AddComponent(new MeshRenderer { kind = character ? "character" : "shark", colour = colour });
-            obj.transform.position = at;
+            obj.AddComponent(new MeshRenderer { Kind = character ? "character" : "shark", Colour = colour });
+            obj.Transform.Position = at;
             preview.World.Add(obj);
         }
 

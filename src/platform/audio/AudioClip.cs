@@ -10,24 +10,24 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(length), length, $"clip '{name}' needs a positive length");
         }
 
-        this.name = name;
-        this.length = length;
-        this.samples = samples;
-        this.sampleRate = sampleRate;
+        this.Name = name;
+        this.Length = length;
+        this.Samples = samples;
+        this.SampleRate = sampleRate;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Length in seconds.</summary>
-    public float length { get; }
+    public float Length { get; }
 
     /// <summary>Mono samples from -1 to 1, or null for a clip that only keeps time.</summary>
-    public float[]? samples { get; set; }
+    public float[]? Samples { get; set; }
 
-    public int sampleRate { get; }
+    public int SampleRate { get; }
 
     /// <summary>Free slot the audio output uses to cache its native sound.</summary>
-    public object? nativeHandle { get; set; }
+    public object? NativeHandle { get; set; }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

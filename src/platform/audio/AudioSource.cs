@@ -2,7 +2,7 @@ namespace Undertow.Platform;
 
 /// <summary>
 /// Plays clips: its own clip (looped or once) and one-shots on top. It keeps time by clip length,
-/// so it reports <see cref="isPlaying"/> the same with or without a sound device.
+/// so it reports <see cref="IsPlaying"/> the same with or without a sound device.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -12,24 +12,24 @@ public sealed class AudioSource : Behaviour
     private bool _playing;
 
     // The output of the source's world (see World.Audio); null is silence.
-    private IAudioOutput? Output => world?.Audio;
+    private IAudioOutput? Output => World?.Audio;
 
     /// <summary>The source's own clip.</summary>
-    public AudioClip? clip;
+    public AudioClip? Clip;
 
     /// <summary>The source's own volume, 0 to 1; one-shots are scaled by it.</summary>
-    public float volume = 1f;
+    public float Volume = 1f;
 
     /// <summary>Whether the source's own clip repeats.</summary>
-    public bool loop;
+    public bool Loop;
 
     /// <summary>True while the own clip plays (always while looping) or a one-shot has not ended.</summary>
-    public bool isPlaying
+    public bool IsPlaying
     {
         get
         {
-            var now = Time.timeAsDouble;
-            if (_playing && clip is not null && (loop || now < _clipEnd))
+            var now = Time.SecondsAsDouble;
+            if (_playing && Clip is not null && (Loop || now < _clipEnd))
             {
                 return true;
             }
@@ -41,15 +41,15 @@ public sealed class AudioSource : Behaviour
     /// <summary>Starts the own clip from its beginning.</summary>
     public void Play()
     {
-        if (clip is null)
+        if (Clip is null)
         {
             return;
         }
 
         _playing = true;
-        _clipStart = Time.timeAsDouble;
-        _clipEnd = _clipStart + clip.length;
-        Output?.Play(this, clip, loop, volume);
+        _clipStart = Time.SecondsAsDouble;
+        _clipEnd = _clipStart + Clip.Length;
+        Output?.Play(this, Clip, Loop, Volume);
     }
 
     /// <summary>Plays <paramref name="oneShot"/> once, beside the own clip, at <paramref name="volumeScale"/> times the source's volume.</summary>
@@ -60,13 +60,13 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        var end = Time.timeAsDouble + oneShot.length;
+        var end = Time.SecondsAsDouble + oneShot.Length;
         if (end > _oneShotEnd)
         {
             _oneShotEnd = end;
         }
 
-        Output?.PlayOneShot(this, oneShot, volume * volumeScale);
+        Output?.PlayOneShot(this, oneShot, Volume * volumeScale);
     }
 
     /// <summary>Stops the own clip and every one-shot.</summary>

@@ -5,7 +5,7 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
 {
     public void Write(in LogEntry entry)
     {
-        if (entry.level < minimum)
+        if (entry.Level < minimum)
         {
             return;
         }
@@ -15,13 +15,13 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
 
     internal static string Format(in LogEntry entry)
     {
-        var level = entry.level switch
+        var level = entry.Level switch
         {
             LogLevel.Debug => "debug",
             LogLevel.Warning => "warning",
             LogLevel.Error => "error",
             _ => "info",
         };
-        return entry.context is null ? $"[{level}] {entry.message}" : $"[{level}] {entry.message} ({entry.context})";
+        return entry.Context is null ? $"[{level}] {entry.Message}" : $"[{level}] {entry.Message} ({entry.Context})";
     }
 }

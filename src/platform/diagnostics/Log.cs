@@ -11,7 +11,7 @@ public enum LogLevel
 }
 
 /// <summary>One line of the log, with the object it is about (or null).</summary>
-public readonly record struct LogEntry(LogLevel level, string message, object? context);
+public readonly record struct LogEntry(LogLevel Level, string Message, object? Context);
 
 /// <summary>Receives every log line.</summary>
 public interface ILogSink

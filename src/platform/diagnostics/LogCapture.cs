@@ -17,9 +17,9 @@ public sealed class LogCapture : ILogSink, IDisposable
         var list = new List<string>();
         foreach (var e in _entries)
         {
-            if (e.level == level)
+            if (e.Level == level)
             {
-                list.Add(e.message);
+                list.Add(e.Message);
             }
         }
 

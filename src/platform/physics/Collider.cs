@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Undertow.Platform;
 
-/// <summary>A collision shape on a scene object: a trigger volume when <see cref="isTrigger"/> is set.</summary>
+/// <summary>A collision shape on a scene object: a trigger volume when <see cref="IsTrigger"/> is set.</summary>
 public abstract class Collider : Behaviour
 {
     internal int physicsId = -1;
@@ -10,7 +10,7 @@ public abstract class Collider : Behaviour
     private Vector3 _center;
 
     /// <summary>Trigger volumes report overlaps instead of blocking.</summary>
-    public bool isTrigger
+    public bool IsTrigger
     {
         get => _isTrigger;
         set
@@ -21,10 +21,10 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Collision layer (see <see cref="Layers"/>).</summary>
-    public int layer = Layers.Default;
+    public int Layer = Layers.Default;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 center
+    public Vector3 Center
     {
         get => _center;
         set
@@ -67,12 +67,12 @@ public abstract class Collider : Behaviour
     internal ColliderShape Measure()
     {
         var size = ShapeSize;
-        var pose = transform.poseVersion;
-        if (!_measured || pose != _measuredPose || center != _measuredCenter || size != _measuredSize)
+        var pose = Transform.PoseVersion;
+        if (!_measured || pose != _measuredPose || Center != _measuredCenter || size != _measuredSize)
         {
             _measured = true;
             _measuredPose = pose;
-            _measuredCenter = center;
+            _measuredCenter = Center;
             _measuredSize = size;
             _shape = MeasureNow();
             measures++;
@@ -86,7 +86,7 @@ public abstract class Collider : Behaviour
     {
         if (registered)
         {
-            sceneObject.world?.Physics.Queue(this);
+            SceneObject.World?.Physics.Queue(this);
         }
     }
 

@@ -5,92 +5,92 @@ namespace Undertow.Platform;
 /// <summary>A collider's shape in world space, measured once per fixed step (and for each ray cast).</summary>
 internal struct ColliderShape
 {
-    public bool isBox;
-    public Vector3 center;
-    public Quaternion rotation;
-    public Vector3 axisX;
-    public Vector3 axisY;
-    public Vector3 axisZ;
+    public bool IsBox;
+    public Vector3 Center;
+    public Quaternion Rotation;
+    public Vector3 AxisX;
+    public Vector3 AxisY;
+    public Vector3 AxisZ;
 
     /// <summary>Half edge lengths of a box in world units.</summary>
-    public Vector3 half;
+    public Vector3 Half;
 
-    public float radius;
-    public Vector3 min;
-    public Vector3 max;
+    public float Radius;
+    public Vector3 Min;
+    public Vector3 Max;
 
     public static ColliderShape Box(Vector3 center, Quaternion rotation, Vector3 half)
     {
         var s = new ColliderShape
         {
-            isBox = true,
-            center = center,
-            rotation = rotation,
-            half = half,
-            axisX = Vector3.Transform(Vector3.UnitX, rotation),
-            axisY = Vector3.Transform(Vector3.UnitY, rotation),
-            axisZ = Vector3.Transform(Vector3.UnitZ, rotation),
+            IsBox = true,
+            Center = center,
+            Rotation = rotation,
+            Half = half,
+            AxisX = Vector3.Transform(Vector3.UnitX, rotation),
+            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
+            AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
         };
-        var extent = Vector3.Abs(s.axisX * half.X) + Vector3.Abs(s.axisY * half.Y) + Vector3.Abs(s.axisZ * half.Z);
-        s.min = center - extent;
-        s.max = center + extent;
+        var extent = Vector3.Abs(s.AxisX * half.X) + Vector3.Abs(s.AxisY * half.Y) + Vector3.Abs(s.AxisZ * half.Z);
+        s.Min = center - extent;
+        s.Max = center + extent;
         return s;
     }
 
     public static ColliderShape Sphere(Vector3 center, float radius) => new()
     {
-        center = center,
-        radius = radius,
-        rotation = Quaternion.Identity,
-        min = center - new Vector3(radius),
-        max = center + new Vector3(radius),
+        Center = center,
+        Radius = radius,
+        Rotation = Quaternion.Identity,
+        Min = center - new Vector3(radius),
+        Max = center + new Vector3(radius),
     };
 
     public readonly bool BoundsOverlap(in ColliderShape o) =>
-        min.X <= o.max.X && max.X >= o.min.X && min.Y <= o.max.Y && max.Y >= o.min.Y && min.Z <= o.max.Z && max.Z >= o.min.Z;
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
 
     /// <summary>True when the shapes touch or overlap.</summary>
     public readonly bool Overlaps(in ColliderShape o)
     {
-        if (isBox && o.isBox)
+        if (IsBox && o.IsBox)
         {
             return BoxesOverlap(this, o);
         }
 
-        if (isBox)
+        if (IsBox)
         {
             return o.SphereTouchesBox(this);
         }
 
-        if (o.isBox)
+        if (o.IsBox)
         {
             return SphereTouchesBox(o);
         }
 
-        var rr = radius + o.radius;
-        return Vector3.DistanceSquared(center, o.center) <= rr * rr;
+        var rr = Radius + o.Radius;
+        return Vector3.DistanceSquared(Center, o.Center) <= rr * rr;
     }
 
     /// <summary>True when <paramref name="point"/> lies inside the shape, not on its surface.</summary>
     public readonly bool HoldsInside(Vector3 point)
     {
-        if (!isBox)
+        if (!IsBox)
         {
-            return Vector3.DistanceSquared(point, center) < radius * radius;
+            return Vector3.DistanceSquared(point, Center) < Radius * Radius;
         }
 
         var local = ToLocal(point);
-        return MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
+        return MathF.Abs(local.X) < Half.X && MathF.Abs(local.Y) < Half.Y && MathF.Abs(local.Z) < Half.Z;
     }
 
     /// <summary>Distance along a ray (unit <paramref name="direction"/>) to where it meets the shape, or null.</summary>
     public readonly float? Ray(Vector3 origin, Vector3 direction)
     {
-        if (!isBox)
+        if (!IsBox)
         {
-            var m = origin - center;
+            var m = origin - Center;
             var b = Vector3.Dot(m, direction);
-            var c = Vector3.Dot(m, m) - radius * radius;
+            var c = Vector3.Dot(m, m) - Radius * Radius;
             if (c > 0f && b > 0f)
             {
                 return null;
@@ -107,14 +107,14 @@ internal struct ColliderShape
         }
 
         var o = ToLocal(origin);
-        var d = new Vector3(Vector3.Dot(direction, axisX), Vector3.Dot(direction, axisY), Vector3.Dot(direction, axisZ));
+        var d = new Vector3(Vector3.Dot(direction, AxisX), Vector3.Dot(direction, AxisY), Vector3.Dot(direction, AxisZ));
         var tMin = 0f;
         var tMax = float.PositiveInfinity;
         for (var axis = 0; axis < 3; axis++)
         {
             var oa = o[axis];
             var da = d[axis];
-            var ha = half[axis];
+            var ha = Half[axis];
             if (MathF.Abs(da) < 1e-12f)
             {
                 if (oa < -ha || oa > ha)
@@ -145,15 +145,15 @@ internal struct ColliderShape
 
     private readonly Vector3 ToLocal(Vector3 point)
     {
-        var v = point - center;
-        return new Vector3(Vector3.Dot(v, axisX), Vector3.Dot(v, axisY), Vector3.Dot(v, axisZ));
+        var v = point - Center;
+        return new Vector3(Vector3.Dot(v, AxisX), Vector3.Dot(v, AxisY), Vector3.Dot(v, AxisZ));
     }
 
     private readonly bool SphereTouchesBox(in ColliderShape box)
     {
-        var local = box.ToLocal(center);
-        var nearest = Vector3.Clamp(local, -box.half, box.half);
-        return Vector3.DistanceSquared(local, nearest) <= radius * radius;
+        var local = box.ToLocal(Center);
+        var nearest = Vector3.Clamp(local, -box.Half, box.Half);
+        return Vector3.DistanceSquared(local, nearest) <= Radius * Radius;
     }
 
     /// <summary>Separating axes of two oriented boxes: their 3 + 3 face normals and the 9 edge crossings.</summary>
@@ -161,16 +161,16 @@ internal struct ColliderShape
     {
         // Rotation of b in a's frame, with a little slack so near-parallel edges give no false gap.
         const float slack = 1e-6f;
-        float r00 = Vector3.Dot(a.axisX, b.axisX), r01 = Vector3.Dot(a.axisX, b.axisY), r02 = Vector3.Dot(a.axisX, b.axisZ);
-        float r10 = Vector3.Dot(a.axisY, b.axisX), r11 = Vector3.Dot(a.axisY, b.axisY), r12 = Vector3.Dot(a.axisY, b.axisZ);
-        float r20 = Vector3.Dot(a.axisZ, b.axisX), r21 = Vector3.Dot(a.axisZ, b.axisY), r22 = Vector3.Dot(a.axisZ, b.axisZ);
+        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
         float q00 = MathF.Abs(r00) + slack, q01 = MathF.Abs(r01) + slack, q02 = MathF.Abs(r02) + slack;
         float q10 = MathF.Abs(r10) + slack, q11 = MathF.Abs(r11) + slack, q12 = MathF.Abs(r12) + slack;
         float q20 = MathF.Abs(r20) + slack, q21 = MathF.Abs(r21) + slack, q22 = MathF.Abs(r22) + slack;
-        var d = b.center - a.center;
-        float t0 = Vector3.Dot(d, a.axisX), t1 = Vector3.Dot(d, a.axisY), t2 = Vector3.Dot(d, a.axisZ);
-        float a0 = a.half.X, a1 = a.half.Y, a2 = a.half.Z;
-        float b0 = b.half.X, b1 = b.half.Y, b2 = b.half.Z;
+        var d = b.Center - a.Center;
+        float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
+        float a0 = a.Half.X, a1 = a.Half.Y, a2 = a.Half.Z;
+        float b0 = b.Half.X, b1 = b.Half.Y, b2 = b.Half.Z;
 
         return !(
             MathF.Abs(t0) > a0 + b0 * q00 + b1 * q01 + b2 * q02

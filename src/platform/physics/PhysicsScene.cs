@@ -58,7 +58,7 @@ public sealed class PhysicsScene
         c.placedMeasure = -1;
         c.placedLive = false;
         c.registered = true;
-        c.transform.MarkHoldsColliders();
+        c.Transform.MarkHoldsColliders();
         _colliders.Add(c);
         Queue(c);
         _sizeStale = true;
@@ -128,7 +128,7 @@ public sealed class PhysicsScene
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.isActiveAndEnabled || (layerMask & (1 << c.layer)) == 0 || (c.isTrigger && !hitTriggers))
+            if (!c.IsActiveAndEnabled || (layerMask & (1 << c.Layer)) == 0 || (c.IsTrigger && !hitTriggers))
             {
                 continue;
             }
@@ -192,13 +192,13 @@ public sealed class PhysicsScene
                 continue;
             }
 
-            var live = c.isActiveAndEnabled;
+            var live = c.IsActiveAndEnabled;
             if (live)
             {
                 c.Measure();
             }
 
-            c.moved = live != c.placedLive || (live && (c.measures != c.placedMeasure || c.isTrigger != c.placedTrigger));
+            c.moved = live != c.placedLive || (live && (c.measures != c.placedMeasure || c.IsTrigger != c.placedTrigger));
             if (c.moved)
             {
                 _moved.Add(c);
@@ -222,7 +222,7 @@ public sealed class PhysicsScene
         for (var i = 0; i < _previous.Count; i++)
         {
             var p = _previous[i];
-            if (!p.volume.moved && !p.other.moved && !p.volume.destroyed && !p.other.destroyed)
+            if (!p.Volume.moved && !p.Other.moved && !p.Volume.destroyed && !p.Other.destroyed)
             {
                 _current.Add(p);
             }
@@ -248,15 +248,15 @@ public sealed class PhysicsScene
         for (var i = 0; i < _previous.Count; i++)
         {
             var p = _previous[i];
-            while (k < _current.Count && _current[k].key < p.key)
+            while (k < _current.Count && _current[k].Key < p.Key)
             {
                 k++;
             }
 
-            if ((k >= _current.Count || _current[k].key != p.key) && Alive(p.volume) && Alive(p.other))
+            if ((k >= _current.Count || _current[k].Key != p.Key) && Alive(p.Volume) && Alive(p.Other))
             {
-                Notify(p.volume, p.other, enter: false);
-                Notify(p.other, p.volume, enter: false);
+                Notify(p.Volume, p.Other, enter: false);
+                Notify(p.Other, p.Volume, enter: false);
             }
         }
 
@@ -264,15 +264,15 @@ public sealed class PhysicsScene
         for (var i = 0; i < _current.Count; i++)
         {
             var p = _current[i];
-            while (k < _previous.Count && _previous[k].key < p.key)
+            while (k < _previous.Count && _previous[k].Key < p.Key)
             {
                 k++;
             }
 
-            if ((k >= _previous.Count || _previous[k].key != p.key) && Alive(p.volume) && Alive(p.other))
+            if ((k >= _previous.Count || _previous[k].Key != p.Key) && Alive(p.Volume) && Alive(p.Other))
             {
-                Notify(p.volume, p.other, enter: true);
-                Notify(p.other, p.volume, enter: true);
+                Notify(p.Volume, p.Other, enter: true);
+                Notify(p.Other, p.Volume, enter: true);
             }
         }
     }
@@ -296,7 +296,7 @@ public sealed class PhysicsScene
 
     private void QueueBelow(Transform t)
     {
-        var bs = t.sceneObject.behaviours;
+        var bs = t.SceneObject.Behaviours;
         for (var i = 0; i < bs.Count; i++)
         {
             if (bs[i] is Collider c)
@@ -305,7 +305,7 @@ public sealed class PhysicsScene
             }
         }
 
-        var children = t.children;
+        var children = t.Children;
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i].holdsColliders)
@@ -326,9 +326,9 @@ public sealed class PhysicsScene
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.isActiveAndEnabled)
+            if (c.IsActiveAndEnabled)
             {
-                var extent = c.Shape.max - c.Shape.min;
+                var extent = c.Shape.Max - c.Shape.Min;
                 _sizes.Add(MathF.Max(extent.X, extent.Z));
             }
         }
@@ -391,16 +391,16 @@ public sealed class PhysicsScene
     /// <summary>Puts a collider where it now stands (nowhere when it is not live) and notes what it was placed as.</summary>
     private void Place(Collider c)
     {
-        var live = c.isActiveAndEnabled;
+        var live = c.IsActiveAndEnabled;
         ref readonly var shape = ref c.Shape;
         var inverse = 1f / _cellSize;
-        var x0 = Cell(shape.min.X * inverse);
-        var x1 = Cell(shape.max.X * inverse);
-        var z0 = Cell(shape.min.Z * inverse);
-        var z1 = Cell(shape.max.Z * inverse);
-        var mostCells = (int)Math.Min(MostCellsPerCollider, (MathF.Floor((shape.max.X - shape.min.X) * inverse) + 2) * (MathF.Floor((shape.max.Z - shape.min.Z) * inverse) + 2));
+        var x0 = Cell(shape.Min.X * inverse);
+        var x1 = Cell(shape.Max.X * inverse);
+        var z0 = Cell(shape.Min.Z * inverse);
+        var z1 = Cell(shape.Max.Z * inverse);
+        var mostCells = (int)Math.Min(MostCellsPerCollider, (MathF.Floor((shape.Max.X - shape.Min.X) * inverse) + 2) * (MathF.Floor((shape.Max.Z - shape.Min.Z) * inverse) + 2));
         c.placedMeasure = c.measures;
-        c.placedTrigger = c.isTrigger;
+        c.placedTrigger = c.IsTrigger;
 
         // A doll sliding within the cells it covered stays in their lists as it is.
         if (live && c.placed && !c.large && x0 == c.cellX0 && x1 == c.cellX1 && z0 == c.cellZ0 && z1 == c.cellZ1 && mostCells == c.mostCells)
@@ -496,7 +496,7 @@ public sealed class PhysicsScene
                     }
 
                     ref readonly var other = ref o.Shape;
-                    if (Cell(MathF.Max(shape.min.X, other.min.X) * inverse) == x && Cell(MathF.Max(shape.min.Z, other.min.Z) * inverse) == z)
+                    if (Cell(MathF.Max(shape.Min.X, other.Min.X) * inverse) == x && Cell(MathF.Max(shape.Min.Z, other.Min.Z) * inverse) == z)
                     {
                         Consider(c, o);
                     }
@@ -516,7 +516,7 @@ public sealed class PhysicsScene
 
     private void Consider(Collider ca, Collider cb)
     {
-        if ((!ca.isTrigger && !cb.isTrigger) || ca.sceneObject == cb.sceneObject)
+        if ((!ca.IsTrigger && !cb.IsTrigger) || ca.SceneObject == cb.SceneObject)
         {
             return;
         }
@@ -530,7 +530,7 @@ public sealed class PhysicsScene
         }
 
         // The volume of the pair is its trigger; of two triggers, the one that came first.
-        var aIsVolume = ca.isTrigger && (!cb.isTrigger || ca.physicsId < cb.physicsId);
+        var aIsVolume = ca.IsTrigger && (!cb.IsTrigger || ca.physicsId < cb.physicsId);
         _fresh.Add(aIsVolume ? new TriggerPair(ca, cb) : new TriggerPair(cb, ca));
     }
 
@@ -548,7 +548,7 @@ public sealed class PhysicsScene
         int i = 0, j = 0;
         while (i < stable.Length && j < fresh.Length)
         {
-            _merged.Add(stable[i].key <= fresh[j].key ? stable[i++] : fresh[j++]);
+            _merged.Add(stable[i].Key <= fresh[j].Key ? stable[i++] : fresh[j++]);
         }
 
         for (; i < stable.Length; i++)
@@ -577,15 +577,15 @@ public sealed class PhysicsScene
     // In place, by key, without a comparer object or a delegate for the step to allocate.
     private static void SortPairs(List<TriggerPair> pairs) => CollectionsMarshal.AsSpan(pairs).Sort();
 
-    private static bool Alive(Collider c) => !c.destroyed && c.isActiveAndEnabled;
+    private static bool Alive(Collider c) => !c.destroyed && c.IsActiveAndEnabled;
 
     private static void Notify(Collider self, Collider other, bool enter)
     {
-        var bs = self.sceneObject.behaviours;
+        var bs = self.SceneObject.Behaviours;
         for (var i = 0; i < bs.Count; i++)
         {
             var b = bs[i];
-            if (!b.isActiveAndEnabled)
+            if (!b.IsActiveAndEnabled)
             {
                 continue;
             }

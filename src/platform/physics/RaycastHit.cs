@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Undertow.Platform;
 
 /// <summary>What a ray cast met first.</summary>
-public readonly record struct RaycastHit(Collider collider, Vector3 point, float distance)
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance)
 {
-    public SceneObject sceneObject => collider.sceneObject;
+    public SceneObject SceneObject => Collider.SceneObject;
 }

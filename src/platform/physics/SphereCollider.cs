@@ -8,7 +8,7 @@ public sealed class SphereCollider : Collider
     private float _radius = 0.5f;
 
     /// <summary>The radius in the object's local space.</summary>
-    public float radius
+    public float Radius
     {
         get => _radius;
         set
@@ -21,14 +21,14 @@ public sealed class SphereCollider : Collider
     public override bool Contains(Vector3 worldPoint)
     {
         var shape = Measure();
-        return Vector3.DistanceSquared(worldPoint, shape.center) <= shape.radius * shape.radius;
+        return Vector3.DistanceSquared(worldPoint, shape.Center) <= shape.Radius * shape.Radius;
     }
 
-    private protected override Vector3 ShapeSize => new Vector3(radius, 0, 0);
+    private protected override Vector3 ShapeSize => new Vector3(Radius, 0, 0);
 
     private protected override ColliderShape MeasureNow()
     {
-        transform.GetWorldPose(center, out var worldCenter, out _, out var s);
-        return ColliderShape.Sphere(worldCenter, radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))));
+        Transform.GetWorldPose(Center, out var worldCenter, out _, out var s);
+        return ColliderShape.Sphere(worldCenter, Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))));
     }
 }

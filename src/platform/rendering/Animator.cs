@@ -6,7 +6,7 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
 
     /// <summary>World time (seconds) of the last parameter change, for the pose's phase.</summary>
-    public double lastChangeTime { get; private set; }
+    public double LastChangeTime { get; private set; }
 
     /// <summary>Sets a bool parameter by name.</summary>
     public void SetBool(string parameter, bool value)
@@ -17,7 +17,7 @@ public sealed class Animator : Behaviour
         }
 
         _bools[parameter] = value;
-        lastChangeTime = Time.timeAsDouble;
+        LastChangeTime = Time.SecondsAsDouble;
     }
 
     /// <summary>Reads a bool parameter; false when it was never set.</summary>

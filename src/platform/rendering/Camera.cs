@@ -3,17 +3,17 @@ namespace Undertow.Platform;
 /// <summary>A camera: its pose is its object's transform; the vertical field of view is in degrees.</summary>
 public sealed class Camera : Behaviour
 {
-    public float fieldOfView = 60f;
+    public float FieldOfView = 60f;
 
     /// <summary>The main camera of the current world.</summary>
-    public static Camera? main => World.Current?.MainCamera;
+    public static Camera? Main => World.Current?.MainCamera;
 
     /// <summary>Registers as the world's main camera when none is set.</summary>
     protected internal override void Awake()
     {
-        if (world is not null && world.MainCamera is null)
+        if (World is not null && World.MainCamera is null)
         {
-            world.MainCamera = this;
+            World.MainCamera = this;
         }
     }
 }

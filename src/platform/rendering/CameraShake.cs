@@ -29,7 +29,7 @@ public static class CameraShake
         var state = World.RequireCurrent("shake the view").Shake;
         state.Strength = strength;
         state.Duration = duration;
-        state.Start = Time.timeAsDouble;
+        state.Start = Time.SecondsAsDouble;
         state.Count++;
     }
 

@@ -1,11 +1,11 @@
 namespace Undertow.Platform;
 
-/// <summary>Makes an object visible. The window draws it by its <see cref="kind"/> (a word such as "tile", "shark", "hand").</summary>
+/// <summary>Makes an object visible. The window draws it by its <see cref="Kind"/> (a word such as "tile", "shark", "hand").</summary>
 public sealed class MeshRenderer : Behaviour
 {
     /// <summary>The visual kind the renderer knows how to draw.</summary>
-    public string kind = "box";
+    public string Kind = "box";
 
     /// <summary>Base colour of the model.</summary>
-    public Colour colour = Colour.White;
+    public Colour Colour = Colour.White;
 }

@@ -6,10 +6,10 @@ namespace Undertow.Platform;
 public sealed class UiPanel : Behaviour
 {
     /// <summary>Top-left corner as a fraction of the screen.</summary>
-    public Vector2 min = new(0, 0);
+    public Vector2 Min = new(0, 0);
 
     /// <summary>Bottom-right corner as a fraction of the screen.</summary>
-    public Vector2 max = new(1, 1);
+    public Vector2 Max = new(1, 1);
 
-    public Colour colour = new(0, 0, 0, 0);
+    public Colour Colour = new(0, 0, 0, 0);
 }

@@ -5,13 +5,13 @@ namespace Undertow.Platform;
 /// <summary>A line of interface text, drawn in the overlay while its object is active.</summary>
 public sealed class UiText : Behaviour
 {
-    public string text = "";
+    public string Text = "";
 
     /// <summary>Where the text's centre sits, as a fraction of the screen (0,0 top left; 1,1 bottom right).</summary>
-    public Vector2 anchor = new(0.5f, 0.5f);
+    public Vector2 Anchor = new(0.5f, 0.5f);
 
     /// <summary>Height of the text as a fraction of the screen's height.</summary>
-    public float size = 0.05f;
+    public float Size = 0.05f;
 
-    public Colour colour = Colour.White;
+    public Colour Colour = Colour.White;
 }

@@ -10,12 +10,12 @@ public sealed class Routine
 
     internal Routine(Behaviour owner, IEnumerator<Wait> body)
     {
-        this.owner = owner;
+        this.Owner = owner;
         this.body = body;
     }
 
     /// <summary>The behaviour that owns the routine.</summary>
-    public Behaviour owner { get; }
+    public Behaviour Owner { get; }
 
     /// <summary>True until the routine has finished or was stopped.</summary>
     public bool IsRunning { get; private set; } = true;

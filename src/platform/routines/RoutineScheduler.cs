@@ -15,7 +15,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && r.owner == owner)
+            if (r.IsRunning && r.Owner == owner)
             {
                 return true;
             }
@@ -37,7 +37,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.owner == owner)
+            if (r.Owner == owner)
             {
                 r.Stop();
             }
@@ -107,7 +107,7 @@ public sealed class RoutineScheduler
     private static void Fail(Routine r, Exception e)
     {
         r.Stop();
-        Log.Error($"A routine of '{r.owner.name}' ({r.owner.GetType().Name}) failed and was stopped: {e}", r.owner.sceneObject);
+        Log.Error($"A routine of '{r.Owner.Name}' ({r.Owner.GetType().Name}) failed and was stopped: {e}", r.Owner.SceneObject);
     }
 
     /// <summary>
@@ -142,7 +142,7 @@ public sealed class RoutineScheduler
             }
 
             r.wait = r.body.Current;
-            r.waitStart = Time.timeAsDouble;
+            r.waitStart = Time.SecondsAsDouble;
             r.waitFrame = _frame;
             if (r.wait.kind == Wait.Kind.Until && Holds(r))
             {

@@ -47,19 +47,19 @@ public abstract class Behaviour
     internal long creationIndex;
 
     /// <summary>The object this behaviour is attached to; set before <see cref="Awake"/>.</summary>
-    public SceneObject sceneObject { get; internal set; } = null!;
+    public SceneObject SceneObject { get; internal set; } = null!;
 
-    /// <summary>The transform of <see cref="sceneObject"/>.</summary>
-    public Transform transform => sceneObject.transform;
+    /// <summary>The transform of <see cref="SceneObject"/>.</summary>
+    public Transform Transform => SceneObject.Transform;
 
     /// <summary>The world this behaviour lives in (null while its object is not in a world).</summary>
-    public World? world => sceneObject.world;
+    public World? World => SceneObject.World;
 
-    /// <summary>The name of <see cref="sceneObject"/>.</summary>
-    public string name => sceneObject.name;
+    /// <summary>The name of <see cref="SceneObject"/>.</summary>
+    public string Name => SceneObject.Name;
 
     /// <summary>Whether per-frame callbacks run; changing it calls OnEnable / OnDisable.</summary>
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -70,12 +70,12 @@ public abstract class Behaviour
             }
 
             _enabled = value;
-            sceneObject?.world?.OnBehaviourEnabledChanged(this);
+            SceneObject?.World?.OnBehaviourEnabledChanged(this);
         }
     }
 
     /// <summary>True while the behaviour is enabled and its object is active in the hierarchy.</summary>
-    public bool isActiveAndEnabled => _enabled && !destroyed && sceneObject.activeInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !destroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>Called once, when the object first becomes active in a world.</summary>
     protected internal virtual void Awake() { }
@@ -110,24 +110,24 @@ public abstract class Behaviour
     /// <summary>Starts a timed routine owned by this behaviour; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine)
     {
-        var w = world ?? throw new InvalidOperationException($"'{name}' is not in a world; a routine needs one.");
+        var w = World ?? throw new InvalidOperationException($"'{Name}' is not in a world; a routine needs one.");
         return w.Routines.Start(this, routine);
     }
 
     /// <summary>Stops every routine this behaviour owns.</summary>
-    public void StopAllRoutines() => world?.Routines.StopAll(this);
+    public void StopAllRoutines() => World?.Routines.StopAll(this);
 
     /// <summary>Stops one routine started by this behaviour.</summary>
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null && routine.owner == this)
+        if (routine is not null && routine.Owner == this)
         {
             routine.Stop();
         }
     }
 
     /// <summary>The first behaviour of type T on this object.</summary>
-    public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     private Phases OwnPhases()
     {
@@ -165,5 +165,5 @@ public abstract class Behaviour
     }
 
     /// <summary>Shortcut for <see cref="Log"/> lines with this behaviour's object as context.</summary>
-    public override string ToString() => $"{name} ({GetType().Name})";
+    public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -10,18 +10,18 @@ public sealed class Prefab
 
     public Prefab(string name, Func<SceneObject> build)
     {
-        this.name = name;
+        this.Name = name;
         _build = build;
     }
 
     /// <summary>The template's name; copies are named after it.</summary>
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Builds a new detached tree (not in any world yet).</summary>
     public SceneObject Build()
     {
         var root = _build();
-        root.name = name;
+        root.Name = Name;
         return root;
     }
 }

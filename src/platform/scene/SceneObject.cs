@@ -12,16 +12,16 @@ public sealed class SceneObject
     /// <summary>Creates a detached object; it joins a world through <see cref="World.Add"/>, <see cref="World.Instantiate(Prefab, Transform?)"/> or by parenting it to an object in a world.</summary>
     public SceneObject(string name = "Object")
     {
-        this.name = name;
-        transform = new Transform(this);
+        this.Name = name;
+        Transform = new Transform(this);
     }
 
-    public string name { get; set; }
+    public string Name { get; set; }
 
-    public Transform transform { get; }
+    public Transform Transform { get; }
 
     /// <summary>The world the object belongs to, or null while detached.</summary>
-    public World? world
+    public World? World
     {
         get => _world;
         internal set
@@ -38,13 +38,13 @@ public sealed class SceneObject
     public bool IsDestroyPending { get; internal set; }
 
     /// <summary>A free integer the renderer or tools may use to tag the object.</summary>
-    public int layer { get; set; }
+    public int Layer { get; set; }
 
     /// <summary>The object's own active flag.</summary>
-    public bool activeSelf => _activeSelf;
+    public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active; worked out again only after an active flag or a parent changed somewhere.</summary>
-    public bool activeInHierarchy
+    public bool ActiveInHierarchy
     {
         get
         {
@@ -53,17 +53,17 @@ public sealed class SceneObject
                 return false;
             }
 
-            var parent = transform.parent;
+            var parent = Transform.Parent;
             var w = _world;
             if (w is null)
             {
-                return _activeSelf && (parent is null || parent.sceneObject.activeInHierarchy);
+                return _activeSelf && (parent is null || parent.SceneObject.ActiveInHierarchy);
             }
 
             var now = w.hierarchyChanges;
             if (_activeCheckedAt != now)
             {
-                _activeInHierarchy = _activeSelf && (parent is null || parent.sceneObject.activeInHierarchy);
+                _activeInHierarchy = _activeSelf && (parent is null || parent.SceneObject.ActiveInHierarchy);
                 _activeCheckedAt = now;
             }
 
@@ -71,7 +71,7 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Called by every change of an active flag or of a parent: every cached <see cref="activeInHierarchy"/> in the object's world is worked out again when next asked. The count is the world's own, so worlds ticking side by side never share it.</summary>
+    /// <summary>Called by every change of an active flag or of a parent: every cached <see cref="ActiveInHierarchy"/> in the object's world is worked out again when next asked. The count is the world's own, so worlds ticking side by side never share it.</summary>
     internal void HierarchyChanged()
     {
         if (_world is not null)
@@ -81,7 +81,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The object's behaviours in the order they were added.</summary>
-    public IReadOnlyList<Behaviour> behaviours => _behaviours;
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     /// <summary>True when the object exists: not null and not destroyed.</summary>
     public static bool IsAlive(SceneObject? obj) => obj is not null && !obj.IsDestroyed;
@@ -94,12 +94,12 @@ public sealed class SceneObject
             return;
         }
 
-        var wasActive = activeInHierarchy;
+        var wasActive = ActiveInHierarchy;
         _activeSelf = value;
         HierarchyChanged();
-        if (world is not null && wasActive != activeInHierarchy)
+        if (World is not null && wasActive != ActiveInHierarchy)
         {
-            world.OnActiveChanged(this, activeInHierarchy);
+            World.OnActiveChanged(this, ActiveInHierarchy);
         }
     }
 
@@ -114,14 +114,14 @@ public sealed class SceneObject
     /// <summary>Adds an existing behaviour instance (used by templates that set fields first).</summary>
     public T AddComponent<T>(T behaviour) where T : Behaviour
     {
-        if (behaviour.sceneObject is not null)
+        if (behaviour.SceneObject is not null)
         {
-            throw new InvalidOperationException($"{behaviour.GetType().Name} is already attached to '{behaviour.sceneObject.name}'.");
+            throw new InvalidOperationException($"{behaviour.GetType().Name} is already attached to '{behaviour.SceneObject.Name}'.");
         }
 
-        behaviour.sceneObject = this;
+        behaviour.SceneObject = this;
         _behaviours.Add(behaviour);
-        world?.OnBehaviourAdded(behaviour);
+        World?.OnBehaviourAdded(behaviour);
         return behaviour;
     }
 
@@ -151,10 +151,10 @@ public sealed class SceneObject
             return own;
         }
 
-        var children = transform.children;
+        var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var found = children[i].sceneObject.GetComponentInChildren<T>();
+            var found = children[i].SceneObject.GetComponentInChildren<T>();
             if (found is not null)
             {
                 return found;
@@ -175,21 +175,21 @@ public sealed class SceneObject
             }
         }
 
-        var children = transform.children;
+        var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].sceneObject.GetComponentsInChildren(into);
+            children[i].SceneObject.GetComponentsInChildren(into);
         }
     }
 
     /// <summary>Finds a descendant by name (depth-first), or null.</summary>
     public SceneObject? FindChild(string childName)
     {
-        var children = transform.children;
+        var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var c = children[i].sceneObject;
-            if (c.name == childName)
+            var c = children[i].SceneObject;
+            if (c.Name == childName)
             {
                 return c;
             }
@@ -204,5 +204,5 @@ public sealed class SceneObject
         return null;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

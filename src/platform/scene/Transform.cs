@@ -30,21 +30,21 @@ public sealed class Transform
     // Waiting in the physics' list of transforms changed since its last step.
     internal bool touchQueued;
 
-    internal Transform(SceneObject owner) => sceneObject = owner;
+    internal Transform(SceneObject owner) => SceneObject = owner;
 
-    public SceneObject sceneObject { get; }
+    public SceneObject SceneObject { get; }
 
-    public Transform? parent { get; private set; }
+    public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> children => _children;
+    public IReadOnlyList<Transform> Children => _children;
 
-    public int childCount => _children.Count;
+    public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
 
-    public string name => sceneObject.name;
+    public string Name => SceneObject.Name;
 
-    public Vector3 localPosition
+    public Vector3 LocalPosition
     {
         get => _localPosition;
         set
@@ -54,7 +54,7 @@ public sealed class Transform
         }
     }
 
-    public Quaternion localRotation
+    public Quaternion LocalRotation
     {
         get => _localRotation;
         set
@@ -64,7 +64,7 @@ public sealed class Transform
         }
     }
 
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
         get => _localScale;
         set
@@ -75,14 +75,14 @@ public sealed class Transform
     }
 
     /// <summary>Local Euler angles in degrees (pitch x, yaw y, roll z), each read back in [0, 360).</summary>
-    public Vector3 localEulerAngles
+    public Vector3 LocalEulerAngles
     {
         get => Geometry.ToEuler(_localRotation);
-        set => localRotation = Geometry.FromEuler(value);
+        set => LocalRotation = Geometry.FromEuler(value);
     }
 
     /// <summary>World position.</summary>
-    public Vector3 position
+    public Vector3 Position
     {
         get
         {
@@ -90,11 +90,11 @@ public sealed class Transform
             return _worldPosition;
         }
 
-        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
-    public Quaternion rotation
+    public Quaternion Rotation
     {
         get
         {
@@ -104,19 +104,19 @@ public sealed class Transform
 
         set
         {
-            localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+            LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
         }
     }
 
     /// <summary>World Euler angles in degrees, each read back in [0, 360).</summary>
-    public Vector3 eulerAngles
+    public Vector3 EulerAngles
     {
-        get => Geometry.ToEuler(rotation);
-        set => rotation = Geometry.FromEuler(value);
+        get => Geometry.ToEuler(Rotation);
+        set => Rotation = Geometry.FromEuler(value);
     }
 
     /// <summary>The product of the scales from the root down to this transform (rotation ignored).</summary>
-    public Vector3 lossyScale
+    public Vector3 LossyScale
     {
         get
         {
@@ -125,22 +125,22 @@ public sealed class Transform
         }
     }
 
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Turns the object so that its +Z points at <paramref name="point"/>, with <paramref name="worldUp"/> as up.</summary>
     public void LookAt(Vector3 point, Vector3 worldUp)
     {
-        var dir = point - position;
+        var dir = point - Position;
         if (dir.LengthSquared() < 1e-12f)
         {
             return;
         }
 
-        rotation = Geometry.LookRotation(dir, worldUp);
+        Rotation = Geometry.LookRotation(dir, worldUp);
     }
 
     /// <summary>Turns the object so that its +Z points at <paramref name="point"/>, world up as up.</summary>
@@ -149,16 +149,16 @@ public sealed class Transform
     /// <summary>Changes the parent; with <paramref name="keepWorld"/> the world position, rotation and scale are kept.</summary>
     public void SetParent(Transform? newParent, bool keepWorld = true)
     {
-        if (newParent == parent)
+        if (newParent == Parent)
         {
             return;
         }
 
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
-        var wasActive = sceneObject.activeInHierarchy;
-        var oldParent = parent;
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+        var wasActive = SceneObject.ActiveInHierarchy;
+        var oldParent = Parent;
 
         LinkParent(newParent);
 
@@ -166,32 +166,32 @@ public sealed class Transform
         {
             if (newParent is null)
             {
-                localPosition = worldPos;
-                localRotation = worldRot;
-                localScale = worldScale;
+                LocalPosition = worldPos;
+                LocalRotation = worldRot;
+                LocalScale = worldScale;
             }
             else
             {
                 // Scale is kept axis by axis: under a parent turned and stretched unevenly no
                 // local scale can keep the exact shape, and this keeps its size along its own axes.
-                var ps = newParent.lossyScale;
-                localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
-                rotation = worldRot;
-                position = worldPos;
+                var ps = newParent.LossyScale;
+                LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                Rotation = worldRot;
+                Position = worldPos;
             }
         }
 
-        var world = sceneObject.world;
+        var world = SceneObject.World;
         if (world is null)
         {
-            newParent?.sceneObject.world?.Attach(sceneObject);
+            newParent?.SceneObject.World?.Attach(SceneObject);
             return;
         }
 
-        world.OnParentChanged(sceneObject, oldParent, newParent);
-        if (wasActive != sceneObject.activeInHierarchy)
+        world.OnParentChanged(SceneObject, oldParent, newParent);
+        if (wasActive != SceneObject.ActiveInHierarchy)
         {
-            world.OnActiveChanged(sceneObject, sceneObject.activeInHierarchy);
+            world.OnActiveChanged(SceneObject, SceneObject.ActiveInHierarchy);
         }
     }
 
@@ -200,7 +200,7 @@ public sealed class Transform
     {
         // Level by level, so a turned child of an unevenly stretched parent lands where it is drawn.
         var p = local;
-        for (var t = this; t is not null; t = t.parent)
+        for (var t = this; t is not null; t = t.Parent)
         {
             p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
         }
@@ -220,7 +220,7 @@ public sealed class Transform
     /// <summary>Turns a world point into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        var p = parent is null ? worldPoint : parent.InverseTransformPoint(worldPoint);
+        var p = Parent is null ? worldPoint : Parent.InverseTransformPoint(worldPoint);
         var v = Vector3.Transform(p - _localPosition, Quaternion.Conjugate(_localRotation));
         return new Vector3(Div(v.X, _localScale.X), Div(v.Y, _localScale.Y), Div(v.Z, _localScale.Z));
     }
@@ -228,37 +228,37 @@ public sealed class Transform
     /// <summary>Hangs this transform under <paramref name="newParent"/> keeping its local values, without touching any world.</summary>
     internal void LinkParent(Transform? newParent)
     {
-        if (newParent == parent)
+        if (newParent == Parent)
         {
             return;
         }
 
-        for (var t = newParent; t is not null; t = t.parent)
+        for (var t = newParent; t is not null; t = t.Parent)
         {
             if (t == this)
             {
-                throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant '{newParent!.name}'.");
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{newParent!.Name}'.");
             }
         }
 
-        parent?._children.Remove(this);
-        parent = newParent;
+        Parent?._children.Remove(this);
+        Parent = newParent;
         newParent?._children.Add(this);
         if (holdsColliders)
         {
             newParent?.MarkHoldsColliders();
         }
 
-        sceneObject.HierarchyChanged();
-        newParent?.sceneObject.HierarchyChanged();
+        SceneObject.HierarchyChanged();
+        newParent?.SceneObject.HierarchyChanged();
         Touch();
     }
 
     internal void DetachFromParentForDestroy()
     {
-        parent?._children.Remove(this);
-        parent = null;
-        sceneObject.HierarchyChanged();
+        Parent?._children.Remove(this);
+        Parent = null;
+        SceneObject.HierarchyChanged();
         ForgetWorld();
     }
 
@@ -267,7 +267,7 @@ public sealed class Transform
     /// (never otherwise): what the window or the physics works out from a world pose stays true
     /// while it reads the same. Counted by each transform for itself, so no two worlds share a count.
     /// </summary>
-    public long poseVersion
+    public long PoseVersion
     {
         get
         {
@@ -279,7 +279,7 @@ public sealed class Transform
     /// <summary>Notes that a collider hangs from this transform: it and its parents tell the physics of their changes from now on.</summary>
     internal void MarkHoldsColliders()
     {
-        for (var t = this; t is not null && !t.holdsColliders; t = t.parent)
+        for (var t = this; t is not null && !t.holdsColliders; t = t.Parent)
         {
             t.holdsColliders = true;
         }
@@ -290,7 +290,7 @@ public sealed class Transform
         ForgetWorld();
         if (holdsColliders && !touchQueued)
         {
-            sceneObject.world?.Physics.Touched(this);
+            SceneObject.World?.Physics.Touched(this);
         }
     }
 
@@ -303,13 +303,13 @@ public sealed class Transform
         }
 
         // A known pose's parents are known too: so a change, marking downward, meets every cached pose below it.
-        parent?.KnowWorld();
+        Parent?.KnowWorld();
 
         // The walk the pose was always worked out by, so a cached value is the very number a fresh one would be.
         var p = _localPosition;
         var q = _localRotation;
         var s = _localScale;
-        for (var t = parent; t is not null; t = t.parent)
+        for (var t = Parent; t is not null; t = t.Parent)
         {
             p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
             q = t._localRotation * q;
@@ -341,5 +341,5 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -178,7 +178,7 @@ public sealed class World : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var b = _fixedUpdaters[i];
-                if (b.started && b.isActiveAndEnabled)
+                if (b.started && b.IsActiveAndEnabled)
                 {
                     b.FixedUpdate();
                 }
@@ -194,7 +194,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < n; i++)
         {
             var b = _updaters[i];
-            if (b.started && b.isActiveAndEnabled)
+            if (b.started && b.IsActiveAndEnabled)
             {
                 b.Update();
             }
@@ -208,7 +208,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < n; i++)
         {
             var b = _lateUpdaters[i];
-            if (b.started && b.isActiveAndEnabled)
+            if (b.started && b.IsActiveAndEnabled)
             {
                 b.LateUpdate();
             }
@@ -221,16 +221,16 @@ public sealed class World : IDisposable
     /// <summary>Puts a detached object tree into the world as a root (or under <paramref name="parent"/>), then runs Awake and OnEnable.</summary>
     public SceneObject Add(SceneObject obj, Transform? parent = null)
     {
-        if (obj.world is not null)
+        if (obj.World is not null)
         {
-            throw new InvalidOperationException($"'{obj.name}' is already in a world.");
+            throw new InvalidOperationException($"'{obj.Name}' is already in a world.");
         }
 
         MakeCurrent();
         if (parent is not null)
         {
-            obj.transform.SetParent(parent, keepWorld: false);
-            if (obj.world is null)
+            obj.Transform.SetParent(parent, keepWorld: false);
+            if (obj.World is null)
             {
                 Attach(obj);
             }
@@ -249,10 +249,10 @@ public sealed class World : IDisposable
         MakeCurrent();
         var obj = prefab.Build();
         // The copy is placed before it joins the world, so its Awake already sees where it stands.
-        obj.transform.LinkParent(parent);
-        obj.transform.position = position;
-        obj.transform.rotation = rotation;
-        if (obj.world is null)
+        obj.Transform.LinkParent(parent);
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
+        if (obj.World is null)
         {
             Attach(obj);
         }
@@ -265,8 +265,8 @@ public sealed class World : IDisposable
     {
         MakeCurrent();
         var obj = prefab.Build();
-        obj.transform.LinkParent(parent);
-        if (obj.world is null)
+        obj.Transform.LinkParent(parent);
+        if (obj.World is null)
         {
             Attach(obj);
         }
@@ -280,7 +280,7 @@ public sealed class World : IDisposable
     /// <summary>Destroys <paramref name="obj"/> at the end of the frame in which <paramref name="delaySeconds"/> have passed.</summary>
     public void Destroy(SceneObject? obj, float delaySeconds)
     {
-        if (obj is null || obj.IsDestroyed || obj.world != this)
+        if (obj is null || obj.IsDestroyed || obj.World != this)
         {
             return;
         }
@@ -298,7 +298,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < _roots.Count; i++)
         {
             var r = _roots[i];
-            if (r.name == name)
+            if (r.Name == name)
             {
                 return r;
             }
@@ -370,7 +370,7 @@ public sealed class World : IDisposable
 
     internal void Attach(SceneObject root)
     {
-        if (root.transform.parent is null)
+        if (root.Transform.Parent is null)
         {
             _roots.Add(root);
         }
@@ -381,7 +381,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < order.Count; i++)
         {
             var b = order[i];
-            if (!b.destroyed && b.sceneObject.activeInHierarchy)
+            if (!b.destroyed && b.SceneObject.ActiveInHierarchy)
             {
                 Awaken(b);
             }
@@ -413,8 +413,8 @@ public sealed class World : IDisposable
 
     private void Register(SceneObject obj, List<Behaviour> order)
     {
-        obj.world = this;
-        var bs = obj.behaviours;
+        obj.World = this;
+        var bs = obj.Behaviours;
         for (var i = 0; i < bs.Count; i++)
         {
             var b = bs[i];
@@ -422,10 +422,10 @@ public sealed class World : IDisposable
             order.Add(b);
         }
 
-        var children = obj.transform.children;
+        var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Register(children[i].sceneObject, order);
+            Register(children[i].SceneObject, order);
         }
     }
 
@@ -434,7 +434,7 @@ public sealed class World : IDisposable
         MakeCurrent();
         Join(b);
 
-        if (b.sceneObject.activeInHierarchy)
+        if (b.SceneObject.ActiveInHierarchy)
         {
             Awaken(b);
         }
@@ -482,7 +482,7 @@ public sealed class World : IDisposable
             b.Awake();
         }
 
-        if (b.enabled && !b.enableCalled && !b.destroyed && b.sceneObject.activeInHierarchy)
+        if (b.Enabled && !b.enableCalled && !b.destroyed && b.SceneObject.ActiveInHierarchy)
         {
             b.enableCalled = true;
             b.OnEnable();
@@ -496,12 +496,12 @@ public sealed class World : IDisposable
             Physics.Queue(c);
         }
 
-        if (b.destroyed || !b.sceneObject.activeInHierarchy)
+        if (b.destroyed || !b.SceneObject.ActiveInHierarchy)
         {
             return;
         }
 
-        if (b.enabled)
+        if (b.Enabled)
         {
             Awaken(b);
         }
@@ -527,7 +527,7 @@ public sealed class World : IDisposable
 
             if (nowActive)
             {
-                if (!b.destroyed && b.sceneObject.activeInHierarchy)
+                if (!b.destroyed && b.SceneObject.ActiveInHierarchy)
                 {
                     Awaken(b);
                 }
@@ -554,7 +554,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < _unstarted.Count; i++)
         {
             var b = _unstarted[i];
-            if (!b.started && b.isActiveAndEnabled)
+            if (!b.started && b.IsActiveAndEnabled)
             {
                 b.started = true;
                 b.Start();
@@ -619,13 +619,13 @@ public sealed class World : IDisposable
         }
 
         // Children first so that a parent's OnDestroy sees its children gone, as in most engines.
-        var children = obj.transform.children;
+        var children = obj.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            DestroyImmediate(children[i].sceneObject);
+            DestroyImmediate(children[i].SceneObject);
         }
 
-        var bs = obj.behaviours;
+        var bs = obj.Behaviours;
         for (var i = 0; i < bs.Count; i++)
         {
             var b = bs[i];
@@ -654,16 +654,16 @@ public sealed class World : IDisposable
 
         obj.IsDestroyed = true;
         obj.IsDestroyPending = false;
-        if (obj.transform.parent is null)
+        if (obj.Transform.Parent is null)
         {
             _roots.Remove(obj);
         }
         else
         {
-            obj.transform.DetachFromParentForDestroy();
+            obj.Transform.DetachFromParentForDestroy();
         }
 
-        if (MainCamera is not null && MainCamera.sceneObject == obj)
+        if (MainCamera is not null && MainCamera.SceneObject == obj)
         {
             MainCamera = null;
         }

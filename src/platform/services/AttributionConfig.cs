@@ -22,13 +22,13 @@ public enum AttributionLogLevel
 /// <summary>The attribution SDK's configuration.</summary>
 public sealed class AttributionConfig(string appToken, AttributionEnvironment environment, bool allowSuppressLogLevel)
 {
-    public string appToken { get; } = appToken;
+    public string AppToken { get; } = appToken;
 
-    public AttributionEnvironment environment { get; } = environment;
+    public AttributionEnvironment Environment { get; } = environment;
 
-    public bool allowSuppressLogLevel { get; } = allowSuppressLogLevel;
+    public bool AllowSuppressLogLevel { get; } = allowSuppressLogLevel;
 
-    public AttributionLogLevel logLevel { get; set; } = AttributionLogLevel.Info;
+    public AttributionLogLevel LogLevel { get; set; } = AttributionLogLevel.Info;
 
-    public bool sendInBackground { get; set; }
+    public bool SendInBackground { get; set; }
 }

@@ -5,9 +5,9 @@ public sealed class AttributionEvent(string eventToken)
 {
     private readonly List<KeyValuePair<string, string>> _callbackParameters = new();
 
-    public string eventToken { get; } = eventToken;
+    public string EventToken { get; } = eventToken;
 
-    public IReadOnlyList<KeyValuePair<string, string>> callbackParameters => _callbackParameters;
+    public IReadOnlyList<KeyValuePair<string, string>> CallbackParameters => _callbackParameters;
 
     public void AddCallbackParameter(string key, string value) => _callbackParameters.Add(new(key, value));
 }

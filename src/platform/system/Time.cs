@@ -7,17 +7,17 @@ public static class Time
     public const float FixedStep = 0.02f;
 
     /// <summary>Seconds the current frame advances the clock (the fixed step inside FixedUpdate).</summary>
-    public static float deltaTime => World.Current?.DeltaTime ?? 0f;
+    public static float DeltaTime => World.Current?.DeltaTime ?? 0f;
 
     /// <summary>Seconds since the world began, as of this frame.</summary>
-    public static float time => (float)timeAsDouble;
+    public static float Seconds => (float)SecondsAsDouble;
 
     /// <summary>Seconds since the world began, in double precision.</summary>
-    public static double timeAsDouble => World.Current?.TimeSeconds ?? 0;
+    public static double SecondsAsDouble => World.Current?.TimeSeconds ?? 0;
 
     /// <summary>Frames ticked so far; the first frame is 1.</summary>
-    public static int frameCount => World.Current?.FrameCount ?? 0;
+    public static int FrameCount => World.Current?.FrameCount ?? 0;
 
     /// <summary>The fixed physics step, 0.02 s.</summary>
-    public static float fixedDeltaTime => FixedStep;
+    public static float FixedDeltaTime => FixedStep;
 }

@@ -27,11 +27,11 @@ public sealed class DesignOutboxTests
         }
 
         var row = Assert.Single(AnalyticsOutbox.ReadAll(folder.Outbox));
-        Assert.Equal(("game-design", "level_won"), (row.service, row.name));
-        Assert.Matches("\"install\":\"[0-9a-f]{32}\"", row.parameters);
+        Assert.Equal(("game-design", "level_won"), (row.Service, row.Name));
+        Assert.Matches("\"install\":\"[0-9a-f]{32}\"", row.Parameters);
         // A folder's path (and any user name in it) never reaches the file: a hash of it does.
-        Assert.Matches("\"levelSet\":\"[0-9a-f]{16}\"", row.parameters);
-        Assert.DoesNotContain("someone", row.parameters);
+        Assert.Matches("\"levelSet\":\"[0-9a-f]{16}\"", row.Parameters);
+        Assert.DoesNotContain("someone", row.Parameters);
     }
 
     [Fact]
@@ -52,10 +52,10 @@ public sealed class DesignOutboxTests
         }
 
         var rows = AnalyticsOutbox.ReadAll(folder.Outbox);
-        var designRows = rows.Where(r => r.service == LocalDesignAnalytics.ServiceName).ToList();
-        Assert.Equal(120, rows.Count(r => r.service == LocalGameAnalytics.ServiceName));
+        var designRows = rows.Where(r => r.Service == LocalDesignAnalytics.ServiceName).ToList();
+        Assert.Equal(120, rows.Count(r => r.Service == LocalGameAnalytics.ServiceName));
         Assert.Equal(50, designRows.Count);
-        Assert.Contains("\"level\":120", designRows[^1].parameters);
+        Assert.Contains("\"level\":120", designRows[^1].Parameters);
         Assert.Contains(log.Messages(LogLevel.Info), l => l.Contains("design events, the oldest", StringComparison.Ordinal));
     }
 }

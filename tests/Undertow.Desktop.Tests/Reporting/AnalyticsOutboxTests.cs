@@ -35,21 +35,21 @@ public sealed class AnalyticsOutboxTests
         var rows = AnalyticsOutbox.ReadAll(folder.Outbox);
         Assert.Equal(
             new[] { "game-analytics/initialize", "publisher-kit/level_started", "social/level_complete", "attribution/odd", "crash/after-restart" },
-            rows.Select(r => r.service + "/" + r.name));
-        Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, rows.Select(r => r.id));
-        Assert.Equal("{}", rows[0].parameters);
-        Assert.Equal("""{"level":0,"score":null}""", rows[1].parameters);
+            rows.Select(r => r.Service + "/" + r.Name));
+        Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, rows.Select(r => r.Id));
+        Assert.Equal("{}", rows[0].Parameters);
+        Assert.Equal("""{"level":0,"score":null}""", rows[1].Parameters);
 
-        using var social = JsonDocument.Parse(rows[2].parameters);
+        using var social = JsonDocument.Parse(rows[2].Parameters);
         Assert.Equal(1, social.RootElement.GetProperty("valueToSum").GetDouble());
         Assert.Equal(4, social.RootElement.GetProperty("parameters").GetProperty("level").GetInt32());
         Assert.Equal("Mind the net", social.RootElement.GetProperty("parameters").GetProperty("name").GetString());
 
         // A map that holds itself is cut short, not followed for ever.
-        using var odd = JsonDocument.Parse(rows[3].parameters);
+        using var odd = JsonDocument.Parse(rows[3].Parameters);
         Assert.Equal(3, odd.RootElement.GetProperty("level").GetInt32());
 
-        var time = DateTime.Parse(rows[0].time, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        var time = DateTime.Parse(rows[0].Time, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
         Assert.Equal(DateTimeKind.Utc, time.Kind);
         Assert.InRange(DateTime.UtcNow - time, TimeSpan.Zero, TimeSpan.FromMinutes(5));
     }

@@ -20,8 +20,8 @@ public sealed class LocalAttributionSdkTests
 
             var config = new AttributionConfig(Token, AttributionEnvironment.Sandbox, allowSuppressLogLevel: true)
             {
-                logLevel = AttributionLogLevel.Info,
-                sendInBackground = true,
+                LogLevel = AttributionLogLevel.Info,
+                SendInBackground = true,
             };
             sdk.Start(config);
             sdk.Start(new AttributionConfig(Token, AttributionEnvironment.Production, false));
@@ -32,19 +32,19 @@ public sealed class LocalAttributionSdkTests
         }
 
         var rows = AnalyticsOutbox.ReadAll(folder.Outbox);
-        Assert.Equal(new[] { "start", "level_complete" }, rows.Select(r => r.name));
-        Assert.All(rows, r => Assert.Equal("attribution", r.service));
+        Assert.Equal(new[] { "start", "level_complete" }, rows.Select(r => r.Name));
+        Assert.All(rows, r => Assert.Equal("attribution", r.Service));
 
-        using var start = JsonDocument.Parse(rows[0].parameters);
+        using var start = JsonDocument.Parse(rows[0].Parameters);
         Assert.Equal("sandbox", start.RootElement.GetProperty("environment").GetString());
         Assert.Equal("info", start.RootElement.GetProperty("logLevel").GetString());
         Assert.True(start.RootElement.GetProperty("sendInBackground").GetBoolean());
-        Assert.Equal("""{"level":"4","score":""}""", rows[1].parameters);
+        Assert.Equal("""{"level":"4","score":""}""", rows[1].Parameters);
 
         // Not the token, nor any four characters of it, in any column of any row.
         foreach (var row in rows)
         {
-            var text = string.Join("|", row.time, row.service, row.name, row.parameters);
+            var text = string.Join("|", row.Time, row.Service, row.Name, row.Parameters);
             for (var i = 0; i + 4 <= Token.Length; i++)
             {
                 Assert.DoesNotContain(Token.Substring(i, 4), text, StringComparison.Ordinal);

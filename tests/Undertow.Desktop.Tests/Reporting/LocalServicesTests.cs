@@ -32,7 +32,7 @@ public sealed class LocalServicesTests
                 "game-analytics progression {\"status\":\"fail\",\"progression01\":\"level004\"}",
                 "publisher-kit level_failed {\"level\":4}",
             },
-            AnalyticsOutbox.ReadAll(folder.Outbox).Select(r => $"{r.service} {r.name} {r.parameters}"));
+            AnalyticsOutbox.ReadAll(folder.Outbox).Select(r => $"{r.Service} {r.Name} {r.Parameters}"));
         File.Delete(folder.Outbox);
         Assert.False(File.Exists(folder.Outbox));
     }

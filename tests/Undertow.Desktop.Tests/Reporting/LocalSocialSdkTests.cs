@@ -8,16 +8,16 @@ public sealed class LocalSocialSdkTests
 {
     private sealed class InitInUpdate : Behaviour
     {
-        public ISocialSdk sdk = null!;
-        public Action callback = null!;
-        public bool done;
+        public ISocialSdk Sdk = null!;
+        public Action Callback = null!;
+        public bool Done;
 
         protected override void Update()
         {
-            if (!done)
+            if (!Done)
             {
-                done = true;
-                sdk.Init(callback);
+                Done = true;
+                Sdk.Init(Callback);
             }
         }
     }
@@ -35,7 +35,7 @@ public sealed class LocalSocialSdkTests
         void Completed()
         {
             Assert.True(sdk.IsInitialized);
-            completions.Add(Time.frameCount);
+            completions.Add(Time.FrameCount);
         }
 
         var askedIn = 0;
@@ -43,10 +43,10 @@ public sealed class LocalSocialSdkTests
         {
             world.Tick(1 / 60f);
             var asker = world.Add(new SceneObject("asker")).AddComponent<InitInUpdate>();
-            asker.sdk = sdk;
-            asker.callback = Completed;
+            asker.Sdk = sdk;
+            asker.Callback = Completed;
             world.Tick(1 / 60f);
-            askedIn = Time.frameCount;
+            askedIn = Time.FrameCount;
         }
         else
         {
@@ -82,6 +82,6 @@ public sealed class LocalSocialSdkTests
                 "social level_complete {\"valueToSum\":1,\"parameters\":{\"level\":4}}",
                 "social level_started {\"valueToSum\":1,\"parameters\":null}",
             },
-            outbox.ReadAll().Select(r => $"{r.service} {r.name} {r.parameters}"));
+            outbox.ReadAll().Select(r => $"{r.Service} {r.Name} {r.Parameters}"));
     }
 }

@@ -7,13 +7,13 @@ public sealed class LocalVarrowKitTests
 {
     private sealed class Channels
     {
-        public readonly List<VarrowGameEvent> game = new();
-        public readonly List<VarrowGameEvent> ua = new();
+        public readonly List<VarrowGameEvent> Game = new();
+        public readonly List<VarrowGameEvent> Ua = new();
 
         public Channels(IVarrowKit kit)
         {
-            kit.GameEventLogged += game.Add;
-            kit.UaEventLogged += ua.Add;
+            kit.GameEventLogged += Game.Add;
+            kit.UaEventLogged += Ua.Add;
         }
     }
 
@@ -31,7 +31,7 @@ public sealed class LocalVarrowKitTests
 
         Assert.Equal(1, raised);
         Assert.True(kit.IsInitialized);
-        Assert.Single(outbox.ReadAll(), r => r.name == "initialize");
+        Assert.Single(outbox.ReadAll(), r => r.Name == "initialize");
     }
 
     [Fact]
@@ -46,11 +46,11 @@ public sealed class LocalVarrowKitTests
         kit.LevelCompleted(2, "");
         kit.LevelFailed(3, "120");
 
-        Assert.Equal(new[] { "level_started", "level_complete", "level_failed" }, channels.game.Select(e => e.name));
-        Assert.Equal(new object?[] { 2, 2, 3 }, channels.game.Select(e => e.parameters!["level"]));
-        Assert.Equal("120", channels.game[2].parameters!["score"]);
-        Assert.False(channels.game[1].parameters!.ContainsKey("score"));
-        Assert.Empty(channels.ua);
+        Assert.Equal(new[] { "level_started", "level_complete", "level_failed" }, channels.Game.Select(e => e.name));
+        Assert.Equal(new object?[] { 2, 2, 3 }, channels.Game.Select(e => e.parameters!["level"]));
+        Assert.Equal("120", channels.Game[2].parameters!["score"]);
+        Assert.False(channels.Game[1].parameters!.ContainsKey("score"));
+        Assert.Empty(channels.Ua);
 
         Assert.Equal(
             new[]
@@ -59,7 +59,7 @@ public sealed class LocalVarrowKitTests
                 "publisher-kit level_complete {\"level\":2}",
                 "publisher-kit level_failed {\"level\":3,\"score\":\"120\"}",
             },
-            outbox.ReadAll().Select(r => $"{r.service} {r.name} {r.parameters}"));
+            outbox.ReadAll().Select(r => $"{r.Service} {r.Name} {r.Parameters}"));
     }
 
     [Fact]
@@ -78,9 +78,9 @@ public sealed class LocalVarrowKitTests
             kit.LevelCompleted(4);
             kit.LevelCompleted(9);
 
-            Assert.Equal(6, channels.game.Count);
-            Assert.Equal(new object?[] { 4, 9 }, channels.ua.Select(e => e.parameters!["level"]));
-            Assert.All(channels.ua, e => Assert.Equal("level_complete", e.name));
+            Assert.Equal(6, channels.Game.Count);
+            Assert.Equal(new object?[] { 4, 9 }, channels.Ua.Select(e => e.parameters!["level"]));
+            Assert.All(channels.Ua, e => Assert.Equal("level_complete", e.name));
         }
 
         using (var outbox = AnalyticsOutbox.Open(folder.Path))
@@ -91,7 +91,7 @@ public sealed class LocalVarrowKitTests
             kit.LevelCompleted(4);
             kit.LevelCompleted(14);
 
-            Assert.Equal(new object?[] { 14 }, channels.ua.Select(e => e.parameters!["level"]));
+            Assert.Equal(new object?[] { 14 }, channels.Ua.Select(e => e.parameters!["level"]));
         }
     }
 }

@@ -59,7 +59,7 @@ public sealed class ReportingEndToEndTests : IDisposable
         game.Swipe('U');
         game.Run(3f);
 
-        var rows = _services.Outbox.ReadAll().Select(r => $"{r.service} {r.name}").ToList();
+        var rows = _services.Outbox.ReadAll().Select(r => $"{r.Service} {r.Name}").ToList();
         Assert.Equal(
             [
                 "publisher-kit initialize",
@@ -88,13 +88,13 @@ public sealed class ReportingEndToEndTests : IDisposable
     }
 
     private List<string> Progressions() => _services.Outbox.ReadAll()
-        .Where(r => r.service == "game-analytics" && r.name == "progression")
-        .Select(r => $"{Param(r.parameters, "status")} {Param(r.parameters, "progression01")}")
+        .Where(r => r.Service == "game-analytics" && r.Name == "progression")
+        .Select(r => $"{Param(r.Parameters, "status")} {Param(r.Parameters, "progression01")}")
         .ToList();
 
     private List<string> KitCalls() => _services.Outbox.ReadAll()
-        .Where(r => r.service == "publisher-kit" && r.name.StartsWith("level_", StringComparison.Ordinal))
-        .Select(r => $"{r.name} {Param(r.parameters, "level")}")
+        .Where(r => r.Service == "publisher-kit" && r.Name.StartsWith("level_", StringComparison.Ordinal))
+        .Select(r => $"{r.Name} {Param(r.Parameters, "level")}")
         .ToList();
 
     private static string Param(string json, string key)

@@ -254,7 +254,7 @@ public sealed class LevelEndTests
         Settle(player);
         Play(player, MoveDirection.Right);
         var board = Board();
-        var reports = analytics.calls.Count;
+        var reports = analytics.Calls.Count;
 
         foreach (var nothing in new[] { MoveDirection.Right, MoveDirection.Up })
         {
@@ -269,7 +269,7 @@ public sealed class LevelEndTests
             Assert.Equal(board, Board());
         }
 
-        Assert.Equal(reports, analytics.calls.Count);
+        Assert.Equal(reports, analytics.Calls.Count);
         Assert.True(player.Undo());
         Assert.Equal(0, player.Moves);
     }
@@ -355,7 +355,7 @@ public sealed class LevelEndTests
         return player;
     }
 
-    private static int Fails(FakeAnalytics analytics) => analytics.calls.Count(c => c.StartsWith("ga Fail", StringComparison.Ordinal));
+    private static int Fails(FakeAnalytics analytics) => analytics.Calls.Count(c => c.StartsWith("ga Fail", StringComparison.Ordinal));
 
     private static BoardState Board() => BoardState.Capture(BoardCopy.Of(CellsManager.instance.Gameboard));
 

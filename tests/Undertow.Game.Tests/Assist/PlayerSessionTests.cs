@@ -48,7 +48,7 @@ public sealed class PlayerSessionTests
         using var levels = new LevelFolder(". . . / E . . / C . # / . S .");
         using var player = Start(levels);
         Play(player, InputController.MoveDirection.Right);
-        var before = CellsManager.instance.Gameboard.LevelSubjects.ToDictionary(s => s._SubjectType, s => s.transform.position);
+        var before = CellsManager.instance.Gameboard.LevelSubjects.ToDictionary(s => s._SubjectType, s => s.Transform.Position);
 
         Assert.True(player.Undo());
         var motion = player.LastUndo;
@@ -60,7 +60,7 @@ public sealed class PlayerSessionTests
         {
             Assert.True(motion.TryGet(doll, out var from, out var to));
             Assert.Equal(before[doll._SubjectType], from);
-            Assert.Equal(doll.transform.position, to);
+            Assert.Equal(doll.Transform.Position, to);
             Assert.NotEqual(from, to);
         }
 
@@ -88,7 +88,7 @@ public sealed class PlayerSessionTests
         Assert.Equal(expected, player.LastHint!.FirstMove);
 
         var tutorial = TutorialController.instance;
-        var lit = tutorial.arrows.Select((a, i) => (a, i)).Where(p => p.a.sceneObject.activeSelf).Select(p => (Tutorial.ArrowSide)p.i).ToList();
+        var lit = tutorial.arrows.Select((a, i) => (a, i)).Where(p => p.a.SceneObject.ActiveSelf).Select(p => (Tutorial.ArrowSide)p.i).ToList();
         Assert.Equal([Side(expected)], lit);
         var stroke = HandStroke(player, tutorial);
         var way = expected switch
@@ -104,8 +104,8 @@ public sealed class PlayerSessionTests
         Assert.True(tutorial.IsHinting);
         Play(player, moves);
         Assert.False(tutorial.IsHinting);
-        Assert.False(tutorial.finger.activeSelf);
-        Assert.All(tutorial.arrows, a => Assert.False(a.sceneObject.activeSelf));
+        Assert.False(tutorial.finger.ActiveSelf);
+        Assert.All(tutorial.arrows, a => Assert.False(a.SceneObject.ActiveSelf));
     }
 
     [Fact]
@@ -114,18 +114,18 @@ public sealed class PlayerSessionTests
         using var levels = new LevelFolder("FC . E / . . S");
         using var player = Start(levels);
         var text = Interface.instance.startPanel!.GetComponentInChildren<UiText>()!;
-        var usual = text.text;
+        var usual = text.Text;
 
         Assert.True(player.Hint());
         WaitForHint(player);
         Assert.True(player.LastHint!.NoWayOut);
         Assert.Equal(PlayerSession.NoWayOutText, player.Notice);
-        Assert.Equal(PlayerSession.NoWayOutText, text.text);
-        Assert.True(Interface.instance.startPanel.activeSelf);
+        Assert.Equal(PlayerSession.NoWayOutText, text.Text);
+        Assert.True(Interface.instance.startPanel.ActiveSelf);
 
         Play(player, InputController.MoveDirection.Left);
         Assert.Null(player.Notice);
-        Assert.Equal(usual, text.text);
+        Assert.Equal(usual, text.Text);
     }
 
     [Fact]
@@ -300,12 +300,12 @@ public sealed class PlayerSessionTests
     /// <summary>Where the hand went, on the board's plane, over its first visible stroke.</summary>
     private static Vector2 HandStroke(PlayerSession player, TutorialController tutorial)
     {
-        var hand = tutorial.finger.transform;
-        var start = hand.position;
+        var hand = tutorial.finger.Transform;
+        var start = hand.Position;
         var end = start;
-        for (var i = 0; i < 120 && tutorial.finger.activeSelf; i++)
+        for (var i = 0; i < 120 && tutorial.finger.ActiveSelf; i++)
         {
-            end = hand.position;
+            end = hand.Position;
             player.Tick(Frame);
         }
 
@@ -321,5 +321,5 @@ public sealed class PlayerSessionTests
     };
 
     private static string Positions() => string.Join(" ", CellsManager.instance.Gameboard.LevelSubjects
-        .Select(s => $"{s._SubjectType}@{(int)s.currentCell!.transform.localPosition.X},{(int)s.currentCell.transform.localPosition.Z}"));
+        .Select(s => $"{s._SubjectType}@{(int)s.currentCell!.Transform.LocalPosition.X},{(int)s.currentCell.Transform.LocalPosition.Z}"));
 }

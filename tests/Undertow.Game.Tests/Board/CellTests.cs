@@ -33,18 +33,18 @@ public sealed class CellTests
                 from.ResetDoll();
             }
 
-            target.SetDoll(doll.sceneObject, 1, isNotFirstSubj);
-            var positions = new List<float> { doll.transform.localPosition.X };
+            target.SetDoll(doll.SceneObject, 1, isNotFirstSubj);
+            var positions = new List<float> { doll.Transform.LocalPosition.X };
             Assert.Equal(readyFrame == 0, doll.isReadyToMove);
             for (var frame = 1; frame <= moves + 2; frame++)
             {
                 puzzle.Tick();
-                positions.Add(doll.transform.localPosition.X);
+                positions.Add(doll.Transform.LocalPosition.X);
                 Assert.Equal(frame >= moves ? 1 : 0, completions);
                 Assert.Equal(frame >= readyFrame, doll.isReadyToMove);
             }
 
-            Assert.Equal(endOffset, doll.transform.localPosition.X, 4);
+            Assert.Equal(endOffset, doll.Transform.LocalPosition.X, 4);
             Assert.False(doll.newAnimator!.GetBool("Swim"));
             if (distance > 0)
             {
@@ -68,8 +68,8 @@ public sealed class CellTests
 
         puzzle.Swipe(InputController.MoveDirection.Up);
 
-        Assert.Equal(270f, character.transform.eulerAngles.Y, 3);
-        Assert.Equal(0f, shark.transform.eulerAngles.Y, 3);
+        Assert.Equal(270f, character.Transform.EulerAngles.Y, 3);
+        Assert.Equal(0f, shark.Transform.EulerAngles.Y, 3);
         Assert.True(character.newAnimator!.GetBool("Swim"));
     }
 
@@ -87,7 +87,7 @@ public sealed class CellTests
         puzzle.Tick();
         Assert.True(puzzle.Character.newAnimator!.GetBool("Ladder"));
         Assert.True(exit.inactive);
-        Assert.DoesNotContain(exit.sceneObject, puzzle.Board.Lines[0].GetLines());
+        Assert.DoesNotContain(exit.SceneObject, puzzle.Board.Lines[0].GetLines());
 
         puzzle.Tick(47);
         Assert.Equal(0, puzzle.Wins);
@@ -149,12 +149,12 @@ public sealed class CellTests
 
         puzzle.Settle();
         Assert.True(net.inactive);
-        Assert.Same(shark.sceneObject, net.doll);
-        Assert.DoesNotContain(net.sceneObject, puzzle.Board.cellsGO);
+        Assert.Same(shark.SceneObject, net.doll);
+        Assert.DoesNotContain(net.SceneObject, puzzle.Board.cellsGO);
 
         puzzle.Play("RU");
         Assert.Same(net, shark.currentCell);
-        Assert.InRange(shark.transform.position.X, -0.1f, 0.1f);
+        Assert.InRange(shark.Transform.Position.X, -0.1f, 0.1f);
     }
 
     [Fact]
@@ -165,14 +165,14 @@ public sealed class CellTests
         var net = puzzle.CellAt(0, 1);
         Assert.True(net.inactive);
         var character = puzzle.Character;
-        var before = character.transform.position;
+        var before = character.Transform.Position;
         puzzle.Log.Clear();
 
-        net.SetDoll(character.sceneObject, 1, false);
+        net.SetDoll(character.SceneObject, 1, false);
 
         Assert.Empty(puzzle.Log.Entries);
         Assert.NotSame(net, character.currentCell);
-        Assert.Equal(before, character.transform.position);
+        Assert.Equal(before, character.Transform.Position);
     }
 
     [Fact]
@@ -206,8 +206,8 @@ public sealed class CellTests
             foreach (var doll in puzzle.Board.LevelSubjects)
             {
                 var cell = Assert.IsType<Cell>(doll.currentCell);
-                var offset = doll.transform.position - cell.transform.position;
-                Assert.True(MathF.Abs(offset.X) < 0.5f && MathF.Abs(offset.Z) < 0.5f, $"{doll.name} after {move} is {offset} from {cell.name}");
+                var offset = doll.Transform.Position - cell.Transform.Position;
+                Assert.True(MathF.Abs(offset.X) < 0.5f && MathF.Abs(offset.Z) < 0.5f, $"{doll.Name} after {move} is {offset} from {cell.Name}");
             }
         }
     }

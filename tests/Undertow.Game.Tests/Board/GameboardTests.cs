@@ -24,8 +24,8 @@ public sealed class GameboardTests
             }
 
             obj.AddComponent(new MeshRenderer());
-            obj.transform.SetParent(root.transform, keepWorld: false);
-            obj.transform.localPosition = new Vector3(float.Parse(xz[0], CultureInfo.InvariantCulture), 0, float.Parse(xz[1], CultureInfo.InvariantCulture));
+            obj.Transform.SetParent(root.Transform, keepWorld: false);
+            obj.Transform.LocalPosition = new Vector3(float.Parse(xz[0], CultureInfo.InvariantCulture), 0, float.Parse(xz[1], CultureInfo.InvariantCulture));
             board.cellsGO.Add(obj);
         }
 
@@ -36,7 +36,7 @@ public sealed class GameboardTests
     }
 
     private static string Describe(IEnumerable<List<SceneObject?>> lists) =>
-        string.Join(" | ", lists.Select(l => string.Join(" ", l.Select(o => o?.name ?? "-"))));
+        string.Join(" | ", lists.Select(l => string.Join(" ", l.Select(o => o?.Name ?? "-"))));
 
     [Theory]
     [InlineData("0,0 1,0 2,0 0,1 1,1 2,1 0,2 1,2 2,2", "0,0 0,1 0,2 | 1,0 1,1 1,2 | 2,0 2,1 2,2", "0,0 1,0 2,0 | 0,1 1,1 2,1 | 0,2 1,2 2,2")]
@@ -61,8 +61,8 @@ public sealed class GameboardTests
         var (world, board) = Build("0,0 1,0#");
         using (world)
         {
-            Assert.True(board.cellsGO[0].GetComponent<MeshRenderer>()!.enabled);
-            Assert.False(board.cellsGO[1].GetComponent<MeshRenderer>()!.enabled);
+            Assert.True(board.cellsGO[0].GetComponent<MeshRenderer>()!.Enabled);
+            Assert.False(board.cellsGO[1].GetComponent<MeshRenderer>()!.Enabled);
         }
     }
 

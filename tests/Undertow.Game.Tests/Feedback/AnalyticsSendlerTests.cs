@@ -43,9 +43,9 @@ public sealed class AnalyticsSendlerTests : IDisposable
         _sender.SendEvent(EventType.StartLevel, 0);
         Assert.Equal(
             ["ga init", "ga Start level000", "kit level_started 0", "ga Start level000", "kit level_started 0"],
-            _services.calls);
+            _services.Calls);
 
-        _services.calls.Clear();
+        _services.Calls.Clear();
         _sender.SendEvent(EventType.Win, 4);
         _sender.SendEvent(EventType.StartLevel, 4);
         _sender.SendEvent(EventType.StartLevel, 4);
@@ -61,16 +61,16 @@ public sealed class AnalyticsSendlerTests : IDisposable
                 "ga Start level004", "kit level_started 4",
                 "ga Start level004", "kit level_started 4",
             ],
-            _services.calls);
+            _services.Calls);
     }
 
     [Fact]
     public void The_sdk_is_started_once_before_the_first_frame_and_an_unknown_event_sends_nothing()
     {
         _sender.SendEvent((EventType)3, 1);
-        Assert.Empty(_services.calls);
+        Assert.Empty(_services.Calls);
         _world.Tick(1 / 60f);
         _world.Tick(1 / 60f);
-        Assert.Equal(["ga init"], _services.calls);
+        Assert.Equal(["ga init"], _services.Calls);
     }
 }

@@ -23,9 +23,9 @@ public sealed class CameraTests : IDisposable
         _follower = _camera.AddComponent<CameraFollower>();
         _bounder = _camera.AddComponent<CameraBounder>();
         _character = _world.Add(new SceneObject("character"));
-        _character.transform.position = new Vector3(3f, 0f, 3f);
+        _character.Transform.Position = new Vector3(3f, 0f, 3f);
         _world.Tick(Frame);
-        _camera.transform.position = s_placed;
+        _camera.Transform.Position = s_placed;
     }
 
     public void Dispose()
@@ -35,7 +35,7 @@ public sealed class CameraTests : IDisposable
 
     private void Activate(bool isCameraFollowerEnable, Vector2 hor, Vector2 vert)
     {
-        _follower.FollowerEnabler(!isCameraFollowerEnable, _character.transform);
+        _follower.FollowerEnabler(!isCameraFollowerEnable, _character.Transform);
         _bounder.CameraBounderEnabler(!isCameraFollowerEnable, hor, vert);
     }
 
@@ -48,7 +48,7 @@ public sealed class CameraTests : IDisposable
             _world.Tick(Frame);
         }
 
-        Assert.Equal(s_placed, _camera.transform.position);
+        Assert.Equal(s_placed, _camera.Transform.Position);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class CameraTests : IDisposable
 
         _world.Tick(0.02f);
         var target = new Vector3(3f, 10f, -5.5f);
-        Assert.True(Vector3.Distance(s_placed + (target - s_placed) * 0.1f, _camera.transform.position) < 1e-5f);
+        Assert.True(Vector3.Distance(s_placed + (target - s_placed) * 0.1f, _camera.Transform.Position) < 1e-5f);
 
         _bounder.CameraBounderEnabler(false, new Vector2(-10f, 1f), new Vector2(-10f, 10f));
         for (var i = 0; i < 300; i++)
@@ -71,24 +71,24 @@ public sealed class CameraTests : IDisposable
         }
 
         // The clamp comes after the physics steps, so the frame ends on the bound.
-        Assert.Equal(1f, _camera.transform.position.X);
-        Assert.Equal(-5.5f, _camera.transform.position.Z, 3);
+        Assert.Equal(1f, _camera.Transform.Position.X);
+        Assert.Equal(-5.5f, _camera.Transform.Position.Z, 3);
     }
 
     [Fact]
     public void Following_stops_when_switched_off_and_when_the_character_is_gone()
     {
         Activate(true, new Vector2(-10f, 10f), new Vector2(-10f, 10f));
-        _follower.FollowerEnabler(true, _character.transform);
+        _follower.FollowerEnabler(true, _character.Transform);
         _world.Tick(0.1f);
-        Assert.Equal(s_placed, _camera.transform.position);
+        Assert.Equal(s_placed, _camera.Transform.Position);
 
-        _follower.FollowerEnabler(false, _character.transform);
+        _follower.FollowerEnabler(false, _character.Transform);
         _world.Destroy(_character);
         _world.Tick(Frame);
-        var left = _camera.transform.position;
+        var left = _camera.Transform.Position;
         _world.Tick(0.1f);
-        Assert.Equal(left, _camera.transform.position);
+        Assert.Equal(left, _camera.Transform.Position);
     }
 
     [Theory]
@@ -104,8 +104,8 @@ public sealed class CameraTests : IDisposable
     public void The_bounder_puts_a_camera_beyond_a_bound_on_it_and_crossed_bounds_favour_the_largest(float min, float max, float at, float expected)
     {
         _bounder.CameraBounderEnabler(false, new Vector2(min, max), new Vector2(min, max));
-        _camera.transform.position = new Vector3(at, 7f, at);
+        _camera.Transform.Position = new Vector3(at, 7f, at);
         _world.Tick(Frame);
-        Assert.Equal(new Vector3(expected, 7f, expected), _camera.transform.position);
+        Assert.Equal(new Vector3(expected, 7f, expected), _camera.Transform.Position);
     }
 }

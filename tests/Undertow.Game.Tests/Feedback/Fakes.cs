@@ -6,20 +6,20 @@ namespace Undertow.Game.Tests.Feedback;
 /// <summary>Records every impact the haptics package is asked for, with the frame it was asked in.</summary>
 internal sealed class FakeHaptics : IHaptics
 {
-    public readonly List<(HapticImpact preset, int frame)> played = new();
+    public readonly List<(HapticImpact preset, int frame)> Played = new();
 
     public void Play(HapticImpact preset, bool fallbackToVibration = false, bool rumbleController = false)
     {
         Assert.False(fallbackToVibration);
         Assert.False(rumbleController);
-        played.Add((preset, Time.frameCount));
+        Played.Add((preset, Time.FrameCount));
     }
 }
 
 /// <summary>Both analytics services writing into one list, so the order across them shows.</summary>
 internal sealed class FakeAnalytics : IGameAnalytics, IVarrowKit
 {
-    public readonly List<string> calls = new();
+    public readonly List<string> Calls = new();
 
     public event Action? Initialized { add { } remove { } }
 
@@ -29,17 +29,17 @@ internal sealed class FakeAnalytics : IGameAnalytics, IVarrowKit
 
     public bool IsInitialized => false;
 
-    public void Initialize() => calls.Add("ga init");
+    public void Initialize() => Calls.Add("ga init");
 
-    public void AddProgressionEvent(ProgressionStatus status, string progression01) => calls.Add($"ga {status} {progression01}");
+    public void AddProgressionEvent(ProgressionStatus status, string progression01) => Calls.Add($"ga {status} {progression01}");
 
-    void IVarrowKit.Initialize() => calls.Add("kit init");
+    void IVarrowKit.Initialize() => Calls.Add("kit init");
 
-    public void LevelStarted(object level, string? score = null) => calls.Add(Kit("level_started", level, score));
+    public void LevelStarted(object level, string? score = null) => Calls.Add(Kit("level_started", level, score));
 
-    public void LevelCompleted(object level, string? score = null) => calls.Add(Kit("level_complete", level, score));
+    public void LevelCompleted(object level, string? score = null) => Calls.Add(Kit("level_complete", level, score));
 
-    public void LevelFailed(object level, string? score = null) => calls.Add(Kit("level_failed", level, score));
+    public void LevelFailed(object level, string? score = null) => Calls.Add(Kit("level_failed", level, score));
 
     private static string Kit(string name, object level, string? score) =>
         $"kit {name} {(level is int i ? i.ToString() : "not-an-int")}{(string.IsNullOrEmpty(score) ? "" : " score " + score)}";
@@ -48,14 +48,14 @@ internal sealed class FakeAnalytics : IGameAnalytics, IVarrowKit
 /// <summary>Records what each audio source is asked to play and at what volume.</summary>
 internal sealed class FakeAudioOutput : IAudioOutput
 {
-    public readonly List<(AudioSource source, string clip, bool loop, float volume, bool oneShot)> plays = new();
-    public readonly List<AudioSource> stops = new();
+    public readonly List<(AudioSource source, string clip, bool loop, float volume, bool oneShot)> Plays = new();
+    public readonly List<AudioSource> Stops = new();
 
-    public void Play(AudioSource source, AudioClip clip, bool loop, float volume) => plays.Add((source, clip.name, loop, volume, false));
+    public void Play(AudioSource source, AudioClip clip, bool loop, float volume) => Plays.Add((source, clip.Name, loop, volume, false));
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => plays.Add((source, clip.name, false, volume, true));
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => Plays.Add((source, clip.Name, false, volume, true));
 
-    public void Stop(AudioSource source) => stops.Add(source);
+    public void Stop(AudioSource source) => Stops.Add(source);
 
     public void Update() { }
 }

@@ -35,7 +35,7 @@ public sealed class FeedbackSceneTests : IDisposable
     [Fact]
     public void The_example_settings_build_every_feedback_object_with_its_values()
     {
-        var built = FeedbackScene.Build(_root.transform, Example(), _camera);
+        var built = FeedbackScene.Build(_root.Transform, Example(), _camera);
 
         Assert.Same(built.Sound, SoundPlayer.instance);
         Assert.Same(built.Vibrations, Vibrations.instance);
@@ -48,9 +48,9 @@ public sealed class FeedbackSceneTests : IDisposable
         var lengths = new List<float>();
         foreach (var clip in built.Clips)
         {
-            names.Add(clip.name);
-            lengths.Add(clip.length);
-            Assert.Null(clip.samples);
+            names.Add(clip.Name);
+            lengths.Add(clip.Length);
+            Assert.Null(clip.Samples);
         }
 
         Assert.Equal(["vzhuh-0", "vzhuh-1", "vzhuh-2", "attack", "steps-0", "steps-1", "win", "win-noise", "lose", "lose-noise", "nudge"], names);
@@ -58,34 +58,34 @@ public sealed class FeedbackSceneTests : IDisposable
 
         var sound = built.Sound;
         Assert.Equal(4, sound.audioSources.Count);
-        Assert.All(sound.audioSources, s => Assert.Same(sound.transform, s.transform.parent));
-        Assert.Equal(["vzhuh-0", "vzhuh-1", "vzhuh-2"], sound.vzhuh.ConvertAll(c => c.name));
-        Assert.Equal(["steps-0", "steps-1"], sound.steps.ConvertAll(c => c.name));
+        Assert.All(sound.audioSources, s => Assert.Same(sound.Transform, s.Transform.Parent));
+        Assert.Equal(["vzhuh-0", "vzhuh-1", "vzhuh-2"], sound.vzhuh.ConvertAll(c => c.Name));
+        Assert.Equal(["steps-0", "steps-1"], sound.steps.ConvertAll(c => c.Name));
         Assert.Equal(
             ("attack", "win", "win-noise", "lose", "lose-noise", "nudge"),
-            (sound.attack!.name, sound.win!.name, sound.winNoize!.name, sound.lose!.name, sound.loseNoize!.name, sound.nudge!.name));
+            (sound.attack!.Name, sound.win!.Name, sound.winNoize!.Name, sound.lose!.Name, sound.loseNoize!.Name, sound.Nudge!.Name));
         Assert.Equal((0.8f, 0.7f, 0.9f, 0.6f, 0.9f, 0.35f), (sound.volumeAttack, sound.volumeWin, sound.volumeWinNoize, sound.volumeLose, sound.volumeLoseNoize, sound.volumeVzhuh));
 
         var tutorial = built.Tutorial;
         Assert.Equal((1.5f, 2.5f), (tutorial.swipeSpeed, tutorial.returnSpeed));
-        Assert.Equal("hand", tutorial.finger.GetComponent<MeshRenderer>()!.kind);
-        Assert.False(tutorial.finger.activeSelf);
+        Assert.Equal("hand", tutorial.finger.GetComponent<MeshRenderer>()!.Kind);
+        Assert.False(tutorial.finger.ActiveSelf);
         Assert.Equal(4, tutorial.arrows.Count);
-        Assert.All(tutorial.arrows, a => Assert.Equal("arrow", a.sceneObject.GetComponent<MeshRenderer>()!.kind));
-        Assert.All(tutorial.arrows, a => Assert.False(a.sceneObject.activeSelf));
+        Assert.All(tutorial.arrows, a => Assert.Equal("arrow", a.SceneObject.GetComponent<MeshRenderer>()!.Kind));
+        Assert.All(tutorial.arrows, a => Assert.False(a.SceneObject.ActiveSelf));
         // Each arrow stands on its own side of the tutorial object and points outwards.
         Vector3[] sides = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
         for (var i = 0; i < 4; i++)
         {
-            Assert.True(Vector3.Dot(Vector3.Normalize(tutorial.arrows[i].localPosition), sides[i]) > 0.99f);
-            Assert.True(Vector3.Dot(tutorial.arrows[i].forward, sides[i]) > 0.99f);
+            Assert.True(Vector3.Dot(Vector3.Normalize(tutorial.arrows[i].LocalPosition), sides[i]) > 0.99f);
+            Assert.True(Vector3.Dot(tutorial.arrows[i].Forward, sides[i]) > 0.99f);
         }
 
-        Assert.True(Vector3.Distance(new Vector3(1f, 0.8f, -0.2f), tutorial.vertical_1.position) < 1e-5f);
-        Assert.True(Vector3.Distance(new Vector3(2.2f, 0.8f, 1f), tutorial.horizontal_2.position) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(1f, 0.8f, -0.2f), tutorial.vertical_1.Position) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(2.2f, 0.8f, 1f), tutorial.horizontal_2.Position) < 1e-5f);
 
-        Assert.Same(_camera, built.Follower.sceneObject);
-        Assert.Same(_camera.transform, built.Bounder.cameraTransform);
+        Assert.Same(_camera, built.Follower.SceneObject);
+        Assert.Same(_camera.Transform, built.Bounder.cameraTransform);
         Assert.Equal(new Vector3(0f, 10.3f, -8.5f), built.Follower.offset);
         Assert.Equal((new Vector2(-2f, 4f), new Vector2(-8f, 2f)), (built.Bounder.horizontalBound, built.Bounder.verticalBound));
     }
@@ -93,15 +93,15 @@ public sealed class FeedbackSceneTests : IDisposable
     [Fact]
     public void An_empty_section_builds_on_defaults_and_the_tutorial_runs_on_what_was_built()
     {
-        var built = FeedbackScene.Build(_root.transform, FeedbackSettings.Parse("{}", "scene.json"), _camera);
+        var built = FeedbackScene.Build(_root.Transform, FeedbackSettings.Parse("{}", "scene.json"), _camera);
         _world.Tick(1 / 60f);
 
         built.Tutorial.PlayTutorial(new Tutorial { swipeDirections = [Tutorial.SwipeDirection.Horizontal], arrowSides = [Tutorial.ArrowSide.Left] });
-        Assert.True(built.Tutorial.finger.activeSelf);
-        Assert.True(built.Tutorial.arrows[3].sceneObject.activeSelf);
+        Assert.True(built.Tutorial.finger.ActiveSelf);
+        Assert.True(built.Tutorial.arrows[3].SceneObject.ActiveSelf);
         // The first stroke has begun at the start of the horizontal path.
-        var hand = built.Tutorial.finger.transform.position;
-        var start = built.Tutorial.horizontal_1.position;
+        var hand = built.Tutorial.finger.Transform.Position;
+        var start = built.Tutorial.horizontal_1.Position;
         Assert.Equal((start.Y, start.Z), (hand.Y, hand.Z));
         Assert.InRange(hand.X - start.X, 0f, 0.1f);
     }

@@ -24,8 +24,8 @@ public sealed class PoseTests : IDisposable
     private static SceneObject Under(SceneObject parent, string name, Vector3 local)
     {
         var child = new SceneObject(name);
-        child.transform.localPosition = local;
-        child.transform.SetParent(parent.transform, keepWorld: false);
+        child.Transform.LocalPosition = local;
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
         return child;
     }
 
@@ -33,21 +33,21 @@ public sealed class PoseTests : IDisposable
     public void The_fixer_holds_its_height_and_start_spot_but_keeps_ground_drift_while_the_height_is_right()
     {
         var parent = _world.Add(new SceneObject("parent"));
-        parent.transform.position = new Vector3(5f, 1f, 5f);
+        parent.Transform.Position = new Vector3(5f, 1f, 5f);
         var obj = Under(parent, "model", new Vector3(1f, 0f, 2f));
         var fixer = obj.AddComponent<AnimationFixer>();
         Assert.Equal(new Vector3(1f, 0f, 2f), fixer.startPos);
 
         _world.Tick(Frame);
-        Assert.Equal(new Vector3(1f, 0.2f, 2f), obj.transform.localPosition);
+        Assert.Equal(new Vector3(1f, 0.2f, 2f), obj.Transform.LocalPosition);
 
-        obj.transform.localPosition = new Vector3(1.5f, 0.2f, 2.5f);
+        obj.Transform.LocalPosition = new Vector3(1.5f, 0.2f, 2.5f);
         _world.Tick(Frame);
-        Assert.Equal(new Vector3(1.5f, 0.2f, 2.5f), obj.transform.localPosition);
+        Assert.Equal(new Vector3(1.5f, 0.2f, 2.5f), obj.Transform.LocalPosition);
 
-        obj.transform.localPosition = new Vector3(1.5f, 0.35f, 2.5f);
+        obj.Transform.LocalPosition = new Vector3(1.5f, 0.35f, 2.5f);
         _world.Tick(Frame);
-        Assert.Equal(new Vector3(1f, 0.2f, 2f), obj.transform.localPosition);
+        Assert.Equal(new Vector3(1f, 0.2f, 2f), obj.Transform.LocalPosition);
     }
 
     [Fact]
@@ -65,39 +65,39 @@ public sealed class PoseTests : IDisposable
 
         Assert.InRange(fixer.y_Pos, 0.4f, 0.4f + Frame + 1e-5f);
         Assert.InRange(frames, 11, 13);
-        Assert.Equal(fixer.y_Pos, obj.transform.localPosition.Y);
+        Assert.Equal(fixer.y_Pos, obj.Transform.LocalPosition.Y);
     }
 
     [Fact]
     public void The_rotation_fixer_undoes_any_turn_including_a_parent_s()
     {
         var parent = _world.Add(new SceneObject("parent"));
-        parent.transform.eulerAngles = new Vector3(10f, 30f, 5f);
+        parent.Transform.EulerAngles = new Vector3(10f, 30f, 5f);
         var obj = Under(parent, "model", Vector3.Zero);
         obj.AddComponent<RotateFixer>();
-        obj.transform.localEulerAngles = new Vector3(0f, 70f, 20f);
+        obj.Transform.LocalEulerAngles = new Vector3(0f, 70f, 20f);
 
         _world.Tick(Frame);
-        var q = obj.transform.rotation;
+        var q = obj.Transform.Rotation;
         var expected = Geometry.FromEuler(0f, 180f, 0f);
-        Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.99999f, $"rotation {obj.transform.eulerAngles}");
+        Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.99999f, $"rotation {obj.Transform.EulerAngles}");
     }
 
     [Fact]
     public void The_hips_pin_holds_world_height_zero_from_its_first_step_for_about_three_seconds()
     {
         var doll = DollFixture.InertDoll(_world);
-        var hips = Under(doll.sceneObject, "hips", new Vector3(1f, 0.7f, 2f));
+        var hips = Under(doll.SceneObject, "hips", new Vector3(1f, 0.7f, 2f));
         doll.hipsGO = hips;
         var routine = doll.StartRoutine(doll.FixAnimatorMoving());
-        Assert.Equal(new Vector3(1f, 0f, 2f), hips.transform.position);
+        Assert.Equal(new Vector3(1f, 0f, 2f), hips.Transform.Position);
 
         var pinned = 0;
         for (var i = 0; i < 240; i++)
         {
-            hips.transform.position = new Vector3(1f, 0.5f, 2f);
+            hips.Transform.Position = new Vector3(1f, 0.5f, 2f);
             _world.Tick(Frame);
-            pinned += hips.transform.position.Y == 0f ? 1 : 0;
+            pinned += hips.Transform.Position.Y == 0f ? 1 : 0;
         }
 
         Assert.False(routine.IsRunning);
@@ -108,18 +108,18 @@ public sealed class PoseTests : IDisposable
     public void Disabling_the_second_controller_straightens_it_keeping_its_yaw_and_says_so()
     {
         var doll = DollFixture.InertDoll(_world);
-        var model = Under(doll.sceneObject, "model", Vector3.Zero);
-        model.transform.localEulerAngles = new Vector3(20f, 45f, 10f);
+        var model = Under(doll.SceneObject, "model", Vector3.Zero);
+        model.Transform.LocalEulerAngles = new Vector3(20f, 45f, 10f);
         doll.animator = model.AddComponent<Animator>();
         using var log = new LogCapture();
 
         doll.AnimatorDisabler();
 
-        var e = model.transform.localEulerAngles;
+        var e = model.Transform.LocalEulerAngles;
         Assert.Equal(0f, e.X, 3);
         Assert.Equal(45f, e.Y, 3);
         Assert.Equal(0f, e.Z, 3);
-        Assert.False(doll.animator.enabled);
+        Assert.False(doll.animator.Enabled);
         Assert.Equal(["AnimatorDisabler"], log.Messages(LogLevel.Debug));
     }
 
@@ -131,7 +131,7 @@ public sealed class PoseTests : IDisposable
     public void Only_the_ladder_animation_starts_the_lift_of_a_fixer_under_the_doll(Subject.AnimationType type, bool lifts)
     {
         var doll = DollFixture.InertDoll(_world);
-        var fixer = Under(Under(doll.sceneObject, "body", Vector3.Zero), "model", Vector3.Zero).AddComponent<AnimationFixer>();
+        var fixer = Under(Under(doll.SceneObject, "body", Vector3.Zero), "model", Vector3.Zero).AddComponent<AnimationFixer>();
 
         doll.GoAnimation(type);
         for (var i = 0; i < 30; i++)

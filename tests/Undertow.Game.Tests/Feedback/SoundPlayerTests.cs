@@ -30,7 +30,7 @@ public sealed class SoundPlayerTests : IDisposable
             audiosourcePrefab = new Prefab("Source", () =>
             {
                 var obj = new SceneObject();
-                obj.AddComponent(new AudioSource { volume = SourceVolume });
+                obj.AddComponent(new AudioSource { Volume = SourceVolume });
                 return obj;
             }),
             volumeAttack = 0.8f,
@@ -75,8 +75,8 @@ public sealed class SoundPlayerTests : IDisposable
         }
 
         Assert.Equal(5, player.audioSources.Count);
-        Assert.Same(player.audioSources[4], _output.plays[4].source);
-        Assert.Equal(5, player.transform.childCount);
+        Assert.Same(player.audioSources[4], _output.Plays[4].source);
+        Assert.Equal(5, player.Transform.ChildCount);
 
         TickFor(1f);
         player.Play(SoundType.Attack);
@@ -90,8 +90,8 @@ public sealed class SoundPlayerTests : IDisposable
         var player = MakePlayer();
         player.Play(SoundType.Attack);
         player.Play(SoundType.Attack);
-        Assert.Same(player.audioSources[3], _output.plays[0].source);
-        Assert.Same(player.audioSources[2], _output.plays[1].source);
+        Assert.Same(player.audioSources[3], _output.Plays[0].source);
+        Assert.Same(player.audioSources[2], _output.Plays[1].source);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class SoundPlayerTests : IDisposable
     {
         var player = MakePlayer();
         player.Play(SoundType.Vzhuh);
-        Assert.Empty(_output.plays);
+        Assert.Empty(_output.Plays);
         Assert.Equal(4, player.audioSources.Count);
 
         for (var i = 0; i < 4; i++)
@@ -108,7 +108,7 @@ public sealed class SoundPlayerTests : IDisposable
         }
 
         player.Play(SoundType.Vzhuh);
-        Assert.Equal(4, _output.plays.Count);
+        Assert.Equal(4, _output.Plays.Count);
         Assert.Equal(5, player.audioSources.Count);
     }
 
@@ -120,8 +120,8 @@ public sealed class SoundPlayerTests : IDisposable
         var player = MakePlayer();
         player.Play(type);
 
-        Assert.Equal(2, _output.plays.Count);
-        var (first, second) = (_output.plays[0], _output.plays[1]);
+        Assert.Equal(2, _output.Plays.Count);
+        var (first, second) = (_output.Plays[0], _output.Plays[1]);
         Assert.Equal((player.audioSources[3], main, true), (first.source, first.clip, first.oneShot));
         Assert.Equal((player.audioSources[2], noise, true), (second.source, second.clip, second.oneShot));
         Assert.Equal(SourceVolume * mainScale, first.volume, 5);
@@ -133,7 +133,7 @@ public sealed class SoundPlayerTests : IDisposable
     {
         var player = MakePlayer(p => p.win = null);
         player.Play(SoundType.Win);
-        var only = Assert.Single(_output.plays);
+        var only = Assert.Single(_output.Plays);
         Assert.Equal("win-noise", only.clip);
         Assert.Same(player.audioSources[2], only.source);
     }
@@ -147,22 +147,22 @@ public sealed class SoundPlayerTests : IDisposable
 
         player.PlayWithRepeatUntil(SoundType.Attack, doll);
         var source = player.audioSources[3];
-        Assert.Equal((source, "vzhuh-0", true, 0.25f, false), _output.plays[0]);
+        Assert.Equal((source, "vzhuh-0", true, 0.25f, false), _output.Plays[0]);
 
         TickFor(1f);
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
 
         doll.isReadyToMove = true;
         _world.Tick(Frame);
-        Assert.False(source.isPlaying);
-        Assert.Null(source.clip);
-        Assert.False(source.loop);
+        Assert.False(source.IsPlaying);
+        Assert.Null(source.Clip);
+        Assert.False(source.Loop);
 
         // The whoosh's volume stays: a later one-shot on that source is scaled by it.
         player.Play(SoundType.Attack);
-        Assert.Same(source, _output.plays[^1].source);
-        Assert.Equal(0.25f * 0.8f, _output.plays[^1].volume, 5);
-        Assert.Equal(SourceVolume, player.audioSources[0].volume);
+        Assert.Same(source, _output.Plays[^1].source);
+        Assert.Equal(0.25f * 0.8f, _output.Plays[^1].volume, 5);
+        Assert.Equal(SourceVolume, player.audioSources[0].Volume);
     }
 
     [Fact]
@@ -172,9 +172,9 @@ public sealed class SoundPlayerTests : IDisposable
         var doll = DollFixture.InertDoll(_world);
 
         player.PlayWithRepeatUntil(SoundType.Vzhuh, doll);
-        Assert.Single(_output.plays);
-        Assert.Contains(player.audioSources[3], _output.stops);
-        Assert.False(player.audioSources[3].isPlaying);
+        Assert.Single(_output.Plays);
+        Assert.Contains(player.audioSources[3], _output.Stops);
+        Assert.False(player.audioSources[3].IsPlaying);
     }
 
     [Fact]
@@ -185,10 +185,10 @@ public sealed class SoundPlayerTests : IDisposable
         doll.isReadyToMove = false;
         player.PlayWithRepeatUntil(SoundType.Vzhuh, doll);
 
-        _world.Destroy(doll.sceneObject);
+        _world.Destroy(doll.SceneObject);
         _world.Tick(Frame);
         _world.Tick(Frame);
-        Assert.False(player.audioSources[3].isPlaying);
+        Assert.False(player.audioSources[3].IsPlaying);
         Assert.Equal(0, _world.Routines.Count);
     }
 
@@ -198,14 +198,14 @@ public sealed class SoundPlayerTests : IDisposable
         var player = MakePlayer();
         player.Play(SoundType.Steps);
         var source = player.audioSources[3];
-        Assert.Equal((source, "steps-0", true, SourceVolume, false), _output.plays[0]);
+        Assert.Equal((source, "steps-0", true, SourceVolume, false), _output.Plays[0]);
 
         TickFor(2.45f);
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
         TickFor(0.1f);
-        Assert.False(source.isPlaying);
-        Assert.Null(source.clip);
-        Assert.False(source.loop);
+        Assert.False(source.IsPlaying);
+        Assert.Null(source.Clip);
+        Assert.False(source.Loop);
     }
 
     [Fact]
@@ -216,13 +216,13 @@ public sealed class SoundPlayerTests : IDisposable
         var source = player.audioSources[3];
 
         player.StopAllPlaying();
-        Assert.Equal(4, _output.stops.Count);
-        Assert.False(source.isPlaying);
+        Assert.Equal(4, _output.Stops.Count);
+        Assert.False(source.IsPlaying);
 
         player.Play(SoundType.Attack);
-        Assert.Same(source, _output.plays[^1].source);
+        Assert.Same(source, _output.Plays[^1].source);
         TickFor(2.6f);
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
@@ -239,12 +239,12 @@ public sealed class SoundPlayerTests : IDisposable
         }
 
         player.PlayWithRepeatUntil(SoundType.Vzhuh, doll);
-        Assert.Empty(_output.plays);
+        Assert.Empty(_output.Plays);
         Assert.Equal(4, player.audioSources.Count);
         Assert.Equal(0, _world.Routines.Count);
 
         player.StopAllPlaying();
-        Assert.Equal(player.audioSources, _output.stops);
+        Assert.Equal(player.audioSources, _output.Stops);
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public sealed class SoundPlayerTests : IDisposable
         player.SoundsSwitcher(false);
         Assert.Equal(0, _world.Settings.GetInt(SoundsSettingsKey, 99));
         Assert.Equal(-1, _world.Settings.GetInt(SoundsSettingsChangedKey, 99));
-        Assert.True(player.audioSources[3].isPlaying);
+        Assert.True(player.audioSources[3].IsPlaying);
 
         player.SoundsSwitcher(true);
         Assert.True(player.soundOn);
@@ -292,6 +292,6 @@ public sealed class SoundPlayerTests : IDisposable
         player.Play(SoundType.Steps);
         player.PlayWithRepeatUntil(SoundType.Vzhuh, doll);
         TickFor(3f);
-        Assert.Empty(_output.plays);
+        Assert.Empty(_output.Plays);
     }
 }

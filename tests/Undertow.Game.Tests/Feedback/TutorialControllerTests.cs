@@ -21,17 +21,17 @@ public sealed class TutorialControllerTests : IDisposable
         {
             var arrow = Child(obj, "Arrow" + i, Vector3.Zero);
             arrow.SetActive(false);
-            arrows.Add(arrow.transform);
+            arrows.Add(arrow.Transform);
         }
 
         var hand = Child(obj, "Hand", Vector3.Zero);
         hand.SetActive(false);
         _controller = obj.AddComponent(new TutorialController
         {
-            vertical_1 = Child(obj, "V1", new Vector3(0, 0, -1)).transform,
-            vertical_2 = Child(obj, "V2", new Vector3(0, 0, 1)).transform,
-            horizontal_1 = Child(obj, "H1", new Vector3(-1, 0, 0)).transform,
-            horizontal_2 = Child(obj, "H2", new Vector3(1, 0, 0)).transform,
+            vertical_1 = Child(obj, "V1", new Vector3(0, 0, -1)).Transform,
+            vertical_2 = Child(obj, "V2", new Vector3(0, 0, 1)).Transform,
+            horizontal_1 = Child(obj, "H1", new Vector3(-1, 0, 0)).Transform,
+            horizontal_2 = Child(obj, "H2", new Vector3(1, 0, 0)).Transform,
             arrows = arrows,
             finger = hand,
             swipeSpeed = 1.5f,
@@ -49,8 +49,8 @@ public sealed class TutorialControllerTests : IDisposable
     private static SceneObject Child(SceneObject parent, string name, Vector3 local)
     {
         var child = new SceneObject(name);
-        child.transform.SetParent(parent.transform, keepWorld: false);
-        child.transform.localPosition = local;
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        child.Transform.LocalPosition = local;
         return child;
     }
 
@@ -70,7 +70,7 @@ public sealed class TutorialControllerTests : IDisposable
         var lit = "";
         for (var i = 0; i < 4; i++)
         {
-            lit += _controller.arrows[i].sceneObject.activeSelf ? i.ToString() : "";
+            lit += _controller.arrows[i].SceneObject.ActiveSelf ? i.ToString() : "";
         }
 
         return lit;
@@ -79,9 +79,9 @@ public sealed class TutorialControllerTests : IDisposable
     /// <summary>The step shown: its counter, lit arrows, and the axis the hand moves along ("z" vertical, "x" horizontal).</summary>
     private (int, string, string) Shown()
     {
-        var start = _controller.finger.transform.position;
+        var start = _controller.finger.Transform.Position;
         TickFor(0.2f);
-        var moved = _controller.finger.transform.position - start;
+        var moved = _controller.finger.Transform.Position - start;
         var axis = Math.Abs(moved.Z) > Math.Abs(moved.X) ? "z" : "x";
         return (_controller.tutorialCounter, LitArrows(), axis);
     }
@@ -128,10 +128,10 @@ public sealed class TutorialControllerTests : IDisposable
         TickFor(0.2f);
         Cell.RaisePointComplete();
         _world.Tick(Frame);
-        Assert.False(_controller.finger.activeSelf);
+        Assert.False(_controller.finger.ActiveSelf);
         Assert.Equal("", LitArrows());
         TickFor(0.1f);
-        Assert.True(_controller.finger.activeSelf);
+        Assert.True(_controller.finger.ActiveSelf);
         Assert.Equal("2", LitArrows());
     }
 
@@ -143,14 +143,14 @@ public sealed class TutorialControllerTests : IDisposable
         int shownFrames = 0, hiddenFrames = 0, reappearances = 0;
         for (var i = 0; i < 600; i++)
         {
-            var wasShown = hand.activeSelf;
-            var z = hand.transform.position.Z;
+            var wasShown = hand.ActiveSelf;
+            var z = hand.Transform.Position.Z;
             _world.Tick(Frame);
-            var dz = hand.transform.position.Z - z;
+            var dz = hand.Transform.Position.Z - z;
             // Shown it moves towards the end (+z), hidden back towards the start.
             Assert.True(wasShown ? dz >= -1e-5f : dz <= 1e-5f, $"frame {i}: shown {wasShown}, dz {dz}");
             _ = wasShown ? shownFrames++ : hiddenFrames++;
-            reappearances += !wasShown && hand.activeSelf ? 1 : 0;
+            reappearances += !wasShown && hand.ActiveSelf ? 1 : 0;
         }
 
         Assert.True(shownFrames > 0 && hiddenFrames > 0);
@@ -218,7 +218,7 @@ public sealed class TutorialControllerTests : IDisposable
         var warning = Assert.Single(log.Messages(LogLevel.Warning));
         Assert.Contains(fault, warning);
         Assert.Null(_controller.currentTutorial);
-        Assert.False(_controller.finger.activeSelf);
+        Assert.False(_controller.finger.ActiveSelf);
         CompleteSlide();
         Assert.Equal(0, _world.Routines.Count);
     }
@@ -227,7 +227,7 @@ public sealed class TutorialControllerTests : IDisposable
     public void A_destroyed_controller_no_longer_hears_finished_slides()
     {
         _controller.PlayTutorial(Make([SwipeDirection.Vertical], [ArrowSide.Up]));
-        _world.Destroy(_controller.sceneObject);
+        _world.Destroy(_controller.SceneObject);
         _world.Tick(Frame);
         Assert.Null(TutorialController.instance);
 

@@ -33,7 +33,7 @@ public sealed class VibrationsTests : IDisposable
     {
         Assert.Same(_vibrations, instance);
         _vibrations.Vibrate(type);
-        Assert.Equal([(expected, 1)], _haptics.played);
+        Assert.Equal([(expected, 1)], _haptics.Played);
     }
 
     [Theory]
@@ -43,20 +43,20 @@ public sealed class VibrationsTests : IDisposable
     public void A_type_outside_the_three_plays_nothing(int type)
     {
         _vibrations.Vibrate((VibrateType)type);
-        Assert.Empty(_haptics.played);
+        Assert.Empty(_haptics.Played);
     }
 
     [Fact]
     public void The_win_routine_plays_one_heavy_impact_one_frame_after_it_starts()
     {
         _vibrations.StartRoutine(_vibrations.WinVibrationCoroutine());
-        Assert.Empty(_haptics.played);
+        Assert.Empty(_haptics.Played);
         for (var i = 0; i < 30; i++)
         {
             _world.Tick(Frame);
         }
 
-        Assert.Equal([(HapticImpact.Heavy, 2)], _haptics.played);
+        Assert.Equal([(HapticImpact.Heavy, 2)], _haptics.Played);
     }
 
     [Theory]
@@ -66,7 +66,7 @@ public sealed class VibrationsTests : IDisposable
     public void The_slide_routine_plays_a_medium_impact_at_once_and_then_only_waits(int count, float seconds)
     {
         var routine = _vibrations.StartRoutine(_vibrations.VibrationCoroutineByCounter(count));
-        Assert.Equal([(HapticImpact.Medium, 1)], _haptics.played);
+        Assert.Equal([(HapticImpact.Medium, 1)], _haptics.Played);
 
         var frames = 0;
         while (routine.IsRunning && frames < 200)
@@ -75,7 +75,7 @@ public sealed class VibrationsTests : IDisposable
             frames++;
         }
 
-        Assert.Single(_haptics.played);
+        Assert.Single(_haptics.Played);
         // Each wait resumes in the first frame at or after its 0.3 s, so the end lands within a frame per wait.
         Assert.InRange(frames * Frame, seconds - 1e-4f, seconds + (count + 1) * Frame + 1e-4f);
     }

@@ -18,16 +18,16 @@ public sealed class LevelFlowTests
         var shown = new List<string>();
         foreach (var panel in new[] { ui.startPanel, ui.winPanel, ui.gamePanel, ui.losePanel })
         {
-            if (panel!.activeSelf)
+            if (panel!.ActiveSelf)
             {
-                shown.Add(panel.name);
+                shown.Add(panel.Name);
             }
         }
 
         return string.Join(" ", shown);
     }
 
-    private static string Caption => Interface.instance.gamePanelInfo!.levelText!.text;
+    private static string Caption => Interface.instance.gamePanelInfo!.levelText!.Text;
 
     [Fact]
     public void Every_start_runs_twice_and_shows_the_game_panel_twice()
@@ -50,7 +50,7 @@ public sealed class LevelFlowTests
                 inputOn = frame;
             }
 
-            if (Interface.instance.startPanel!.activeSelf is false && Shown() == "GamePanel")
+            if (Interface.instance.startPanel!.ActiveSelf is false && Shown() == "GamePanel")
             {
                 panelsClosed.Add(frame);
                 Interface.instance.OpenPanel(PanelType.StartPanel);
@@ -95,7 +95,7 @@ public sealed class LevelFlowTests
         Assert.Equal(1, puzzle.Settings.GetInt(Key, -1));
         Assert.Equal(1, GameController.instance.currentLevel);
         Assert.NotSame(first, puzzle.Board);
-        Assert.True(first.sceneObject.IsDestroyed);
+        Assert.True(first.SceneObject.IsDestroyed);
         Assert.Equal("Level 2", Caption);
         Assert.Equal("StartPanel GamePanel", Shown());
 
@@ -112,13 +112,13 @@ public sealed class LevelFlowTests
         var settings = SettingsStore.InMemory();
         settings.SetInt(Key, 1);
         using var puzzle = Puzzle.Levels([[". C E"], Win], settings).Playable();
-        Assert.Equal("Board 002-test", puzzle.Board.name);
+        Assert.Equal("Board 002-test", puzzle.Board.Name);
 
         puzzle.Play("R");
         puzzle.Run(2.1f);
 
         Assert.Equal(0, settings.GetInt(Key, -1));
-        Assert.Equal("Board 001-test", puzzle.Board.name);
+        Assert.Equal("Board 001-test", puzzle.Board.Name);
         Assert.Equal("Level 1", Caption);
     }
 
@@ -137,7 +137,7 @@ public sealed class LevelFlowTests
         puzzle.Tick();
         Assert.Equal(0, puzzle.Settings.GetInt(Key, -1));
         Assert.NotSame(first, puzzle.Board);
-        Assert.Equal("Board 001-test", puzzle.Board.name);
+        Assert.Equal("Board 001-test", puzzle.Board.Name);
         Assert.Equal("StartPanel LosePanel", Shown());
 
         puzzle.Run(1f);
@@ -184,10 +184,10 @@ public sealed class LevelFlowTests
         using var puzzle = Puzzle.Files([level]).Playable();
         var camera = puzzle.World.MainCamera!;
 
-        Assert.Equal(new System.Numerics.Vector3(1, 9, -5), camera.transform.position);
-        Assert.Equal(60f, camera.transform.eulerAngles.X, 3);
-        Assert.Equal(10f, camera.transform.eulerAngles.Y, 3);
-        Assert.Equal(42f, camera.fieldOfView);
+        Assert.Equal(new System.Numerics.Vector3(1, 9, -5), camera.Transform.Position);
+        Assert.Equal(60f, camera.Transform.EulerAngles.X, 3);
+        Assert.Equal(10f, camera.Transform.EulerAngles.Y, 3);
+        Assert.Equal(42f, camera.FieldOfView);
         Assert.False(puzzle.Board.IsCameraFollowerEnable);
     }
 

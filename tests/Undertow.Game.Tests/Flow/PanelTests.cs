@@ -13,7 +13,7 @@ public sealed class PanelTests
     {
         using var puzzle = Puzzle.Start("C");
         Interface.instance.ChangeLevelInfo(level);
-        Assert.Equal(caption, Interface.instance.gamePanelInfo!.levelText!.text);
+        Assert.Equal(caption, Interface.instance.gamePanelInfo!.levelText!.Text);
     }
 
     [Fact]
@@ -25,12 +25,12 @@ public sealed class PanelTests
         ui.OpenPanel(PanelType.GamePanel);
         ui.OpenPanel(PanelType.StartPanel);
         ui.OpenPanel((PanelType)4);
-        Assert.True(ui.gamePanel!.activeSelf && ui.startPanel!.activeSelf);
-        Assert.False(ui.winPanel!.activeSelf || ui.losePanel!.activeSelf);
+        Assert.True(ui.gamePanel!.ActiveSelf && ui.startPanel!.ActiveSelf);
+        Assert.False(ui.winPanel!.ActiveSelf || ui.losePanel!.ActiveSelf);
 
         ui.CloseSwipeToMove();
         ui.CloseSwipeToMove();
-        Assert.False(ui.startPanel.activeSelf);
-        Assert.True(ui.gamePanel.activeSelf);
+        Assert.False(ui.startPanel.ActiveSelf);
+        Assert.True(ui.gamePanel.ActiveSelf);
     }
 }

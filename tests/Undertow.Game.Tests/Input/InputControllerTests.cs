@@ -135,7 +135,7 @@ public sealed class InputControllerTests
 
         Assert.Equal(InputController.MoveDirection.Left, Read);
         Assert.Equal(layout, puzzle.Layout());
-        Assert.False(Interface.instance.startPanel!.activeSelf);
+        Assert.False(Interface.instance.startPanel!.ActiveSelf);
     }
 
     [Fact]

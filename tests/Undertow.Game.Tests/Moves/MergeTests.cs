@@ -9,7 +9,7 @@ public sealed class MergeTests
 {
     private sealed class Events : IDisposable
     {
-        public readonly List<string> raised = new();
+        public readonly List<string> Raised = new();
 
         public Events()
         {
@@ -23,9 +23,9 @@ public sealed class MergeTests
             MergeController.LoseLevel -= OnLose;
         }
 
-        private void OnComplete() => raised.Add($"MergeComplete@{Time.frameCount}");
+        private void OnComplete() => Raised.Add($"MergeComplete@{Time.FrameCount}");
 
-        private void OnLose() => raised.Add($"LoseLevel@{Time.frameCount}");
+        private void OnLose() => Raised.Add($"LoseLevel@{Time.FrameCount}");
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public sealed class MergeTests
         using var events = new Events();
         var character = puzzle.Character;
         var shark = puzzle.DollAt(2, 0);
-        var start = Time.frameCount;
+        var start = Time.FrameCount;
         var ate = 0.05f - 0.1f;
 
         puzzle.Swipe('L');
@@ -49,21 +49,21 @@ public sealed class MergeTests
         Assert.True(character.newAnimator!.GetBool("Fear"));
         Assert.False(shark.newAnimator!.GetBool("Fear"));
         Assert.DoesNotContain(character, puzzle.Board.LevelSubjects);
-        Assert.Equal(ate, character.transform.position.Y, 4);
-        Assert.Equal(0f, shark.transform.eulerAngles.X, 3);
+        Assert.Equal(ate, character.Transform.Position.Y, 4);
+        Assert.Equal(0f, shark.Transform.EulerAngles.X, 3);
 
         puzzle.Tick(6);
         Assert.True(shark.newAnimator!.GetBool("Fear"));
 
         puzzle.Tick(53);
-        Assert.False(character.sceneObject.IsDestroyed);
+        Assert.False(character.SceneObject.IsDestroyed);
         puzzle.Tick();
-        Assert.True(character.sceneObject.IsDestroyed);
+        Assert.True(character.SceneObject.IsDestroyed);
 
         puzzle.Tick(11);
-        Assert.Empty(events.raised);
+        Assert.Empty(events.Raised);
         puzzle.Tick();
-        Assert.Equal([$"MergeComplete@{start + 84}", $"LoseLevel@{start + 84}"], events.raised);
+        Assert.Equal([$"MergeComplete@{start + 84}", $"LoseLevel@{start + 84}"], events.Raised);
     }
 
     [Fact]
@@ -77,19 +77,19 @@ public sealed class MergeTests
         puzzle.Swipe('U');
         puzzle.Tick(12);
         // The shark looks down at the character coming up: its model's +X points along -Z.
-        Assert.Equal(90f, shark.transform.eulerAngles.Y, 3);
-        Assert.Equal(0.05f, character.transform.position.Y, 4);
+        Assert.Equal(90f, shark.Transform.EulerAngles.Y, 3);
+        Assert.Equal(0.05f, character.Transform.Position.Y, 4);
 
         puzzle.TickUntil(() => character.isReadyToMove, "the character arrives at the shark");
 
         puzzle.Tick();
-        Assert.Equal(-0.05f, character.transform.position.Y, 4);
+        Assert.Equal(-0.05f, character.Transform.Position.Y, 4);
         Assert.DoesNotContain(character, puzzle.Board.LevelSubjects);
 
         // The shark stays spent until the board is rebuilt: no swipe is accepted meanwhile.
         puzzle.TickUntil(() =>
         {
-            if (events.raised.Count > 0)
+            if (events.Raised.Count > 0)
             {
                 return true;
             }
@@ -98,7 +98,7 @@ public sealed class MergeTests
             return false;
         }, "the loss is raised");
 
-        Assert.Equal(2, events.raised.Count);
+        Assert.Equal(2, events.Raised.Count);
     }
 
     [Fact]
@@ -112,9 +112,9 @@ public sealed class MergeTests
         puzzle.Run(3f);
 
         Assert.Contains("shark.grabbedSharkTrue", puzzle.Log.Messages(LogLevel.Debug));
-        Assert.Empty(events.raised);
+        Assert.Empty(events.Raised);
         Assert.Equal(0, puzzle.Losses);
-        Assert.False(character.sceneObject.IsDestroyed);
+        Assert.False(character.SceneObject.IsDestroyed);
         Assert.Contains(character, puzzle.Board.LevelSubjects);
         Assert.False(character.newAnimator!.GetBool("Fear"));
         Assert.True(CellsManager.instance.IsAllSubjectsReadyToMove());
@@ -135,15 +135,15 @@ public sealed class MergeTests
         puzzle.Tick(71);
         Assert.False(character.isReadyToMove);
         puzzle.Tick(2);
-        Assert.True(character.sceneObject.IsDestroyed);
+        Assert.True(character.SceneObject.IsDestroyed);
 
         puzzle.Tick(11);
-        Assert.Equal(2, events.raised.Count);
+        Assert.Equal(2, events.Raised.Count);
         Assert.Equal(1, puzzle.Losses);
         Assert.DoesNotContain(character, puzzle.Board.LevelSubjects);
         Assert.False(shark.isReadyToMove);
         // What is left of the character is not turned or sunk.
-        Assert.Equal(0.05f, character.transform.position.Y, 4);
+        Assert.Equal(0.05f, character.Transform.Position.Y, 4);
         Assert.Empty(puzzle.Log.Messages(LogLevel.Error));
     }
 }

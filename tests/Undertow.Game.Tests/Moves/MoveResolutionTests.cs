@@ -60,7 +60,7 @@ public sealed class MoveResolutionTests
             .ToList();
         Assert.Equal(counts, string.Join(",", booked));
         // (A merge adds its heavy one.)
-        Assert.Equal(booked.Count, haptics.played.Count(p => p.preset == HapticImpact.Medium));
+        Assert.Equal(booked.Count, haptics.Played.Count(p => p.preset == HapticImpact.Medium));
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public sealed class MoveResolutionTests
         puzzle.Run(0.5f);
 
         Assert.Equal(Puzzle.Normal("S C", ". #"), puzzle.Layout());
-        Assert.Empty(haptics.played);
+        Assert.Empty(haptics.Played);
         Assert.Contains("IsHaveCorrectCell | False || True", puzzle.Log.Messages(LogLevel.Debug));
         Assert.True(CellsManager.instance.IsAllSubjectsReadyToMove());
     }

@@ -26,7 +26,7 @@ public sealed class SubjectTests
         using var puzzle = Puzzle.Start(". . .", ". C .", ". . .");
         var doll = puzzle.Character;
 
-        Assert.Equal(expected, doll.GetTargetMoveDirection(doll.transform.position + new Vector3(x, y, z)));
+        Assert.Equal(expected, doll.GetTargetMoveDirection(doll.Transform.Position + new Vector3(x, y, z)));
     }
 
     [Fact]
@@ -36,12 +36,12 @@ public sealed class SubjectTests
         var doll = puzzle.Character;
         puzzle.Log.Clear();
 
-        doll.GetTargetMoveDirection(doll.transform.position + new Vector3(-1f, 0f, 1f));
+        doll.GetTargetMoveDirection(doll.Transform.Position + new Vector3(-1f, 0f, 1f));
 
         var entry = Assert.Single(puzzle.Log.Entries);
-        Assert.Equal(LogLevel.Debug, entry.level);
-        Assert.Equal("Angle -45 || direction Right subjName_Character", entry.message);
-        Assert.Same(doll, entry.context);
+        Assert.Equal(LogLevel.Debug, entry.Level);
+        Assert.Equal("Angle -45 || direction Right subjName_Character", entry.Message);
+        Assert.Same(doll, entry.Context);
     }
 
     [Theory]
@@ -75,13 +75,13 @@ public sealed class SubjectTests
         Assert.Equal(Subject.SubjectType.Shark, doll._SubjectType);
         Assert.Equal(2, puzzle.Board.LevelSubjects.Count);
         Assert.Null(cell.doll);
-        Assert.Same(puzzle.Board.transform, doll.transform.parent);
+        Assert.Same(puzzle.Board.Transform, doll.Transform.Parent);
 
         puzzle.Tick(16);
         Assert.Null(cell.doll);
         puzzle.Tick();
-        Assert.Same(doll.sceneObject, cell.doll);
-        Assert.Same(cell.transform, doll.transform.parent);
+        Assert.Same(doll.SceneObject, cell.doll);
+        Assert.Same(cell.Transform, doll.Transform.Parent);
         Assert.Same(cell, doll.currentCell);
     }
 
@@ -91,17 +91,17 @@ public sealed class SubjectTests
         using var puzzle = Puzzle.Start("C");
         var doll = puzzle.Character;
         var parent = puzzle.World.Add(new SceneObject("Rotated"));
-        parent.transform.position = new Vector3(3f, 1f, 2f);
-        parent.transform.eulerAngles = new Vector3(20f, 40f, 10f);
-        doll.transform.eulerAngles = new Vector3(0f, 100f, 0f);
-        var before = doll.transform.position;
-        var yawAfterReparenting = Quaternion.Inverse(parent.transform.rotation) * doll.transform.rotation;
+        parent.Transform.Position = new Vector3(3f, 1f, 2f);
+        parent.Transform.EulerAngles = new Vector3(20f, 40f, 10f);
+        doll.Transform.EulerAngles = new Vector3(0f, 100f, 0f);
+        var before = doll.Transform.Position;
+        var yawAfterReparenting = Quaternion.Inverse(parent.Transform.Rotation) * doll.Transform.Rotation;
 
-        doll.SetParent(parent.transform);
+        doll.SetParent(parent.Transform);
 
-        Assert.Same(parent.transform, doll.transform.parent);
-        Assert.True(Vector3.Distance(before, doll.transform.position) < 1e-4f);
-        var local = doll.transform.localEulerAngles;
+        Assert.Same(parent.Transform, doll.Transform.Parent);
+        Assert.True(Vector3.Distance(before, doll.Transform.Position) < 1e-4f);
+        var local = doll.Transform.LocalEulerAngles;
         Assert.Equal(0f, local.X, 3);
         Assert.Equal(0f, local.Z, 3);
         Assert.Equal(Geometry.ToEuler(yawAfterReparenting).Y, local.Y, 3);
@@ -122,8 +122,8 @@ public sealed class SubjectTests
         Assert.False(puzzle.World.Routines.HasRunning(exit));
         puzzle.Run(2f);
         Assert.Equal(0, puzzle.Wins);
-        var entry = Assert.Single(puzzle.Log.Entries, e => e.message == "StopCellCoroutine");
-        Assert.Equal(LogLevel.Debug, entry.level);
-        Assert.Same(exit, entry.context);
+        var entry = Assert.Single(puzzle.Log.Entries, e => e.Message == "StopCellCoroutine");
+        Assert.Equal(LogLevel.Debug, entry.Level);
+        Assert.Same(exit, entry.Context);
     }
 }

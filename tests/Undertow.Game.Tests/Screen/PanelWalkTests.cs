@@ -114,7 +114,7 @@ public sealed class PanelWalkTests
     }
 
     private static string[] Dolls() => CellsManager.instance.Gameboard.LevelSubjects
-        .Select(s => $"{s._SubjectType}@{(int)s.currentCell!.transform.localPosition.X},{(int)s.currentCell.transform.localPosition.Z}")
+        .Select(s => $"{s._SubjectType}@{(int)s.currentCell!.Transform.LocalPosition.X},{(int)s.currentCell.Transform.LocalPosition.Z}")
         .ToArray();
 
     private static Seen See(ScreenGame game)
@@ -124,17 +124,17 @@ public sealed class PanelWalkTests
         var flowDrawn = false;
         foreach (var panel in new[] { ui.startPanel, ui.winPanel, ui.gamePanel, ui.losePanel })
         {
-            flowDrawn |= panel!.GetComponent<UiPanel>()!.isActiveAndEnabled || panel.GetComponentInChildren<UiText>()!.isActiveAndEnabled;
+            flowDrawn |= panel!.GetComponent<UiPanel>()!.IsActiveAndEnabled || panel.GetComponentInChildren<UiText>()!.IsActiveAndEnabled;
         }
 
-        var hand = TutorialController.instance.finger.GetComponent<MeshRenderer>()!.isActiveAndEnabled;
+        var hand = TutorialController.instance.finger.GetComponent<MeshRenderer>()!.IsActiveAndEnabled;
         return new Seen(
             game.World.FrameCount,
             game.Screen.Hud.Card,
             hand,
             System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(GameController.instance.levelManager.currentBoardGO!),
             GameController.instance.currentLevel,
-            ui.losePanel!.activeSelf,
+            ui.losePanel!.ActiveSelf,
             flowDrawn);
     }
 

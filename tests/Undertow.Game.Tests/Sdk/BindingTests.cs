@@ -121,8 +121,8 @@ public sealed class BindingTests
         Assert.Equal(["level_complete", "bare"], scope.Attribution.TrackedTokens);
         Assert.Equal(
             [new("level", "5"), new("won", "True"), new("ratio", "0.5"), new("name", "Mind the net")],
-            scope.Attribution.Tracked[0].callbackParameters);
-        Assert.Empty(scope.Attribution.Tracked[1].callbackParameters);
+            scope.Attribution.Tracked[0].CallbackParameters);
+        Assert.Empty(scope.Attribution.Tracked[1].CallbackParameters);
         var error = Assert.Single(scope.Log.Messages(LogLevel.Error));
         Assert.StartsWith("AnalyticsBinder::BindAdjustEvents: Exception on Log Event: ", error, StringComparison.Ordinal);
         Assert.Contains("'score'", error, StringComparison.Ordinal);

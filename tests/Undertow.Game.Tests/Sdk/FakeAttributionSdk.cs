@@ -12,7 +12,7 @@ internal sealed class FakeAttributionSdk : IAttributionSdk
     /// <summary>Every event handed over, started or not: what the binding did, not what a real SDK would keep.</summary>
     public List<AttributionEvent> Tracked { get; } = new();
 
-    public List<string> TrackedTokens => Tracked.ConvertAll(e => e.eventToken);
+    public List<string> TrackedTokens => Tracked.ConvertAll(e => e.EventToken);
 
     /// <summary>0-based index of the tracked event that throws, or -1.</summary>
     public int FailOnEvent { get; set; } = -1;
@@ -25,7 +25,7 @@ internal sealed class FakeAttributionSdk : IAttributionSdk
     {
         if (_attempts++ == FailOnEvent)
         {
-            throw new InvalidOperationException($"attribution SDK refused {attributionEvent.eventToken}");
+            throw new InvalidOperationException($"attribution SDK refused {attributionEvent.EventToken}");
         }
 
         Tracked.Add(attributionEvent);

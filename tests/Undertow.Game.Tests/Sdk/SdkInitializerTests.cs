@@ -112,8 +112,8 @@ public sealed class SdkInitializerTests
         SDKInitializer.Initialize();
 
         var warning = Assert.Single(scope.Log.Entries);
-        Assert.Equal(LogLevel.Warning, warning.level);
-        Assert.Contains(file, warning.message, StringComparison.Ordinal);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(file, warning.Message, StringComparison.Ordinal);
         Assert.Equal(0, scope.Kit.InitializedListeners);
         Assert.Equal(0, scope.Kit.ChannelListeners);
     }

@@ -49,7 +49,7 @@ internal sealed class SdkScope : IDisposable
     public LogCapture Log { get; }
 
     /// <summary>Every log line as "level: message", in order.</summary>
-    public List<string> Lines => Log.Entries.Select(e => $"{e.level}: {e.message}").ToList();
+    public List<string> Lines => Log.Entries.Select(e => $"{e.Level}: {e.Message}").ToList();
 
     /// <summary>Reads one step the way the asset does, so private asset fields can be set.</summary>
     public static T Step<T>(string json) where T : InitializationStep =>

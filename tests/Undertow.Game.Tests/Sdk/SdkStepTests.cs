@@ -34,11 +34,11 @@ public sealed class SdkStepTests
 
         Assert.Equal([$"Info: AdjustInterface: Initializing Adjust with {environment} environment"], scope.Lines);
         var config = Assert.Single(scope.Attribution.Starts);
-        Assert.Equal(token, config.appToken);
-        Assert.Equal(expected, config.environment);
-        Assert.True(config.allowSuppressLogLevel);
-        Assert.Equal(AttributionLogLevel.Info, config.logLevel);
-        Assert.True(config.sendInBackground);
+        Assert.Equal(token, config.AppToken);
+        Assert.Equal(expected, config.Environment);
+        Assert.True(config.AllowSuppressLogLevel);
+        Assert.Equal(AttributionLogLevel.Info, config.LogLevel);
+        Assert.True(config.SendInBackground);
         Assert.Equal(expected, InitializeAdjust.CurrentEnvironment);
         Assert.True(InitializeAdjust.Initialized);
         Assert.NotNull(scope.World.Find("Adjust")?.GetComponent<AttributionSdkBehaviour>());
@@ -89,8 +89,8 @@ public sealed class SdkStepTests
 
         scope.Kit.RaiseInitialized();
 
-        Assert.Equal(expected, Assert.Single(scope.Attribution.Starts).appToken);
-        Assert.DoesNotContain(scope.Log.Entries, e => e.message.Contains("token-", StringComparison.Ordinal));
+        Assert.Equal(expected, Assert.Single(scope.Attribution.Starts).AppToken);
+        Assert.DoesNotContain(scope.Log.Entries, e => e.Message.Contains("token-", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class SdkStepTests
 
         Assert.Single(scope.Attribution.Starts);
         Assert.Equal(1, scope.Social.InitCalls);
-        Assert.Single(scope.World.Roots, o => o.name == "Adjust");
+        Assert.Single(scope.World.Roots, o => o.Name == "Adjust");
     }
 
     [Fact]

@@ -21,9 +21,9 @@ public sealed class PierTests
     public void A_piers_ladder_faces_the_open_water(string[] rows, int dx, int dz)
     {
         using var puzzle = Puzzle.Start(rows);
-        var exit = puzzle.Cells().Single(c => c.sceneObject.HasComponent<ExitPoint>());
-        var pier = exit.sceneObject.GetComponentInChildren<MeshRenderer>()!.transform;
-        var outward = Vector3.Transform(Vector3.UnitZ, pier.rotation);
+        var exit = puzzle.Cells().Single(c => c.SceneObject.HasComponent<ExitPoint>());
+        var pier = exit.SceneObject.GetComponentInChildren<MeshRenderer>()!.Transform;
+        var outward = Vector3.Transform(Vector3.UnitZ, pier.Rotation);
         Assert.Equal(dx, outward.X, 3);
         Assert.Equal(dz, outward.Z, 3);
     }

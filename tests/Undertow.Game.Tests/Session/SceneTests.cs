@@ -21,23 +21,23 @@ public sealed class SceneTests
         rows[^1] = "C" + rows[^1][1..];
         using var puzzle = Puzzle.Start(rows);
         var camera = puzzle.World.MainCamera!;
-        var pose = camera.transform;
+        var pose = camera.Transform;
 
-        Assert.InRange(pose.eulerAngles.X, 55f, 65f);
-        Assert.Equal(0f, pose.eulerAngles.Y, 3);
-        Assert.True(pose.up.Z > 0.5f && pose.right.X > 0.999f, "screen up is +z and screen right is +x");
+        Assert.InRange(pose.EulerAngles.X, 55f, 65f);
+        Assert.Equal(0f, pose.EulerAngles.Y, 3);
+        Assert.True(pose.Up.Z > 0.5f && pose.Right.X > 0.999f, "screen up is +z and screen right is +x");
 
-        var tanV = MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f);
+        var tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
         var tanH = tanV * 16f / 9f;
         foreach (var x in new[] { -0.5f, width - 0.5f })
         {
             foreach (var z in new[] { -0.5f, height - 0.5f })
             {
-                var v = new Vector3(x, 0f, z) - pose.position;
-                var depth = Vector3.Dot(v, pose.forward);
+                var v = new Vector3(x, 0f, z) - pose.Position;
+                var depth = Vector3.Dot(v, pose.Forward);
                 Assert.True(depth > 0f);
-                Assert.InRange(Vector3.Dot(v, pose.right) / depth, -tanH * 0.95f, tanH * 0.95f);
-                Assert.InRange(Vector3.Dot(v, pose.up) / depth, -tanV * 0.95f, tanV * 0.95f);
+                Assert.InRange(Vector3.Dot(v, pose.Right) / depth, -tanH * 0.95f, tanH * 0.95f);
+                Assert.InRange(Vector3.Dot(v, pose.Up) / depth, -tanV * 0.95f, tanV * 0.95f);
             }
         }
     }
@@ -48,27 +48,27 @@ public sealed class SceneTests
         using var puzzle = Puzzle.Start("E # F", "C S .");
         var board = puzzle.Board;
 
-        Assert.Equal(["exit", "placeholder", "fishnet", "tile", "tile", "tile"], board.cellsGO.Select(o => o.GetComponentInChildren<MeshRenderer>()!.kind));
-        Assert.False(board.cellsGO[1].GetComponent<MeshRenderer>()!.enabled);
+        Assert.Equal(["exit", "placeholder", "fishnet", "tile", "tile", "tile"], board.cellsGO.Select(o => o.GetComponentInChildren<MeshRenderer>()!.Kind));
+        Assert.False(board.cellsGO[1].GetComponent<MeshRenderer>()!.Enabled);
         Assert.Null(board.cellsGO[1].GetComponent<BoxCollider>());
         var volume = board.cellsGO[0].GetComponent<BoxCollider>()!;
-        Assert.True(volume.isTrigger);
-        Assert.Equal(new Vector3(0.9f, 1f, 0.9f), volume.size);
+        Assert.True(volume.IsTrigger);
+        Assert.Equal(new Vector3(0.9f, 1f, 0.9f), volume.Size);
 
         foreach (var doll in board.LevelSubjects)
         {
-            var root = doll.sceneObject;
-            Assert.Equal(doll._SubjectType == Subject.SubjectType.Character ? "character" : "shark", root.GetComponent<MeshRenderer>()!.kind);
+            var root = doll.SceneObject;
+            Assert.Equal(doll._SubjectType == Subject.SubjectType.Character ? "character" : "shark", root.GetComponent<MeshRenderer>()!.Kind);
             Assert.Same(root.GetComponent<Animator>(), doll.newAnimator);
             Assert.Same(root.FindChild("Model")!.GetComponent<Animator>(), doll.animator);
             Assert.Same(root.FindChild("Hips"), doll.hipsGO);
             var collider = root.GetComponent<SphereCollider>()!;
-            Assert.Equal(Layers.IgnoreRaycast, collider.layer);
-            Assert.InRange(collider.radius, 0.01f, 0.06f);
-            Assert.InRange(doll.transform.localPosition.Y, 0.01f, 0.2f);
+            Assert.Equal(Layers.IgnoreRaycast, collider.Layer);
+            Assert.InRange(collider.Radius, 0.01f, 0.06f);
+            Assert.InRange(doll.Transform.LocalPosition.Y, 0.01f, 0.2f);
         }
 
-        Assert.Same(puzzle.Character.transform, board.Character);
+        Assert.Same(puzzle.Character.Transform, board.Character);
     }
 
     [Fact]
@@ -77,14 +77,14 @@ public sealed class SceneTests
         using var puzzle = Puzzle.Start("C");
         foreach (var name in new[] { "Main Camera", "GameController", "Interface", "CellsManager", "MergeController", "InputController" })
         {
-            Assert.Contains(puzzle.World.Roots, o => o.name == name);
+            Assert.Contains(puzzle.World.Roots, o => o.Name == name);
         }
 
         foreach (var name in new[] { "StartPanel", "WinPanel", "GamePanel", "LosePanel" })
         {
             var panel = puzzle.World.Find(name)!;
             Assert.NotNull(panel.GetComponent<UiPanel>());
-            Assert.False(string.IsNullOrWhiteSpace(panel.GetComponentInChildren<UiText>()!.text));
+            Assert.False(string.IsNullOrWhiteSpace(panel.GetComponentInChildren<UiText>()!.Text));
         }
     }
 

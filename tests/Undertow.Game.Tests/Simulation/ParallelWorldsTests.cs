@@ -76,7 +76,7 @@ public sealed class ParallelWorldsTests
             }
         }
 
-        lines.AddRange(log.Entries.Select(e => $"{e.level}: {e.message}"));
+        lines.AddRange(log.Entries.Select(e => $"{e.Level}: {e.Message}"));
         return [.. lines];
     }
 

@@ -158,11 +158,11 @@ internal sealed class Puzzle : IDisposable
     public List<Cell> Cells()
     {
         var cells = new List<Cell>();
-        Board.sceneObject.GetComponentsInChildren(cells);
+        Board.SceneObject.GetComponentsInChildren(cells);
         return cells;
     }
 
-    public Cell CellAt(int x, int z) => Cells().Single(c => c.transform.localPosition == new Vector3(x, 0, z));
+    public Cell CellAt(int x, int z) => Cells().Single(c => c.Transform.LocalPosition == new Vector3(x, 0, z));
 
     public Subject DollAt(int x, int z) => CellAt(x, z).doll?.GetComponent<Subject>()
         ?? throw new InvalidOperationException($"no doll at {x},{z}");
@@ -172,20 +172,20 @@ internal sealed class Puzzle : IDisposable
     /// <summary>The board as rows, top first: each cell's square and the doll it holds (by its Cell.doll).</summary>
     public string Layout()
     {
-        var squares = Board.sceneObject.transform.children
-            .Select(t => t.sceneObject)
-            .Where(o => o.name.StartsWith("Cell", StringComparison.Ordinal) || o.name.StartsWith("Exit", StringComparison.Ordinal)
-                || o.name.StartsWith("Fishnet", StringComparison.Ordinal) || o.name.StartsWith("Placeholder", StringComparison.Ordinal))
+        var squares = Board.SceneObject.Transform.Children
+            .Select(t => t.SceneObject)
+            .Where(o => o.Name.StartsWith("Cell", StringComparison.Ordinal) || o.Name.StartsWith("Exit", StringComparison.Ordinal)
+                || o.Name.StartsWith("Fishnet", StringComparison.Ordinal) || o.Name.StartsWith("Placeholder", StringComparison.Ordinal))
             .ToList();
-        var width = squares.Max(o => (int)o.transform.localPosition.X) + 1;
-        var height = squares.Max(o => (int)o.transform.localPosition.Z) + 1;
+        var width = squares.Max(o => (int)o.Transform.LocalPosition.X) + 1;
+        var height = squares.Max(o => (int)o.Transform.LocalPosition.Z) + 1;
         var rows = new List<string>();
         for (var z = height - 1; z >= 0; z--)
         {
             var row = new StringBuilder();
             for (var x = 0; x < width; x++)
             {
-                var obj = squares.Single(o => o.transform.localPosition == new Vector3(x, 0, z));
+                var obj = squares.Single(o => o.Transform.LocalPosition == new Vector3(x, 0, z));
                 row.Append(x == 0 ? "" : " ").Append(Token(obj));
             }
 
@@ -216,7 +216,7 @@ internal sealed class Puzzle : IDisposable
     }
 
     private bool AllPlaced() => Board is { } board
-        && board.LevelSubjects.All(s => s.currentCell is not null && s.currentCell.doll == s.sceneObject);
+        && board.LevelSubjects.All(s => s.currentCell is not null && s.currentCell.doll == s.SceneObject);
 
     private void OnWon() => Wins++;
 

@@ -72,7 +72,7 @@ public sealed class DollStageTests
         for (var frame = 0; frame < 90; frame++)
         {
             puzzle.Tick();
-            if (character.sceneObject.IsDestroyed)
+            if (character.SceneObject.IsDestroyed)
             {
                 break;
             }
@@ -89,7 +89,7 @@ public sealed class DollStageTests
 
             shared++;
             var apart = stage.SpreadAt(c) - stage.SpreadAt(s);
-            var facing = Vector3.Transform(Vector3.UnitX, shark.transform.rotation);
+            var facing = Vector3.Transform(Vector3.UnitX, shark.Transform.Rotation);
             Assert.Equal((facing.X < -1e-3f ? -1f : 1f) * DollStage.Spacing, apart.X, 3);
             Assert.Equal(0f, apart.Y);
             Assert.Equal(0f, apart.Z);
