@@ -91,6 +91,9 @@ internal sealed class EditorWindow : IDisposable
                 return false;
             }
 
+            // A quick click can be down and up between two frames; the pointer reads it from the raw events.
+            RawClicks.Open();
+
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             WindowIcon.Set();
         }
@@ -351,11 +354,12 @@ internal sealed class EditorWindow : IDisposable
     /// <summary>A stroke of the mouse paints every square it passes, undone as one; a click on a brush button picks it.</summary>
     private void Paint(int width, int height)
     {
-        var mouse = Raylib.GetMousePosition();
+        // The left button through the pointer, which also sees a click pressed and let go between two frames.
+        var (leftPressed, _, leftHeld, mouse) = _pointer.Read();
         if (_fields.IsOpen)
         {
             // On the fields' page a click on the board marks a decoy; nothing is painted.
-            if (!_fields.ShowsCamera && Raylib.IsMouseButtonPressed(MouseButton.Left) && Pick(mouse, width, height) is { } square)
+            if (!_fields.ShowsCamera && leftPressed && Pick(mouse, width, height) is { } square)
             {
                 _fields.Click(_document, square.x, square.z);
             }
@@ -365,7 +369,7 @@ internal sealed class EditorWindow : IDisposable
 
         foreach (var button in new[] { MouseButton.Left, MouseButton.Right })
         {
-            if (Raylib.IsMouseButtonPressed(button) && _stroke is null)
+            if ((button == MouseButton.Left ? leftPressed : (bool)Raylib.IsMouseButtonPressed(button)) && _stroke is null)
             {
                 if (button == MouseButton.Left && PickBrush(mouse))
                 {
@@ -388,7 +392,7 @@ internal sealed class EditorWindow : IDisposable
             return;
         }
 
-        if (!Raylib.IsMouseButtonDown(held))
+        if (!(held == MouseButton.Left ? leftHeld : (bool)Raylib.IsMouseButtonDown(held)))
         {
             _document.EndStroke();
             _stroke = null;
