@@ -19,7 +19,7 @@ internal static class EditCommand
         var frames = NumberOption.Create("--frames", 1, 1_000_000, "Run N frames, then quit");
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to FILE (.png) and quit; with --frames N, after N frames (default 30).", HelpName = "FILE" }.Checked(PathOption.Wants.File);
         var window = new Option<string?>("--window") { Description = "Open the window at this size, WIDTHxHEIGHT (default 1280x720).", HelpName = "WxH" };
-        var command = new Command("edit", "Edit a level in a window: paint the board, see at once whether and how it can be won, play it, save it.");
+        var command = new Command("edit", "Edit a level in a window: paint the board, see at once whether and how it can be won, set its name, par, tutorial, teaching, decoys and camera (Tab), play it, save it.");
         command.Arguments.Add(file);
         foreach (var option in new Option[] { fresh, set, dataDir, frames, screenshot, window })
         {

@@ -18,6 +18,7 @@ internal struct EditorInput
     public bool dropMember;
     public bool paste;
     public bool play;
+    public bool fields;
     public bool view;
     public bool quit;
     public bool toggleFullscreen;
@@ -54,6 +55,7 @@ internal struct EditorInput
                 case KeyboardKey.K when ctrl: k.dropMember = true; break;
                 case KeyboardKey.V when ctrl: k.paste = true; break;
                 case KeyboardKey.P: k.play = true; break;
+                case KeyboardKey.Tab: k.fields = true; break;
                 case KeyboardKey.V: k.view = true; break;
                 case KeyboardKey.Escape: k.quit = true; break;
                 case KeyboardKey.Right when shift: k.widen++; break;

@@ -23,6 +23,7 @@ internal sealed class EditorPanel
         ("1-7", "brush"),
         ("P", "play-test"),
         ("V", "solution view"),
+        ("Tab", "level fields"),
         ("Shift+arrows", "resize"),
         ("Ctrl+Z / Ctrl+Y", "undo / redo"),
         ("Ctrl+S", "save"),

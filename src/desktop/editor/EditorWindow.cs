@@ -41,6 +41,7 @@ internal sealed class EditorWindow : IDisposable
     private BoardRenderer _renderer = null!;
     private Overlay _overlay = null!;
     private EditorPanel _panel = null!;
+    private EditorFieldsPanel _fields = null!;
     private StatusWorker _status = null!;
     private BoardPreview? _preview;
     private int _previewVersion = -1;
@@ -59,6 +60,7 @@ internal sealed class EditorWindow : IDisposable
     private System.Text.StringBuilder? _saveAs;
     private (string, bool, bool, bool) _titleKey;
     private bool _open;
+    private (BoardGrid? grid, int? par) _found;
 
     public EditorWindow(EditorOptions options, LevelDocument document, GameContent scene)
     {
@@ -107,6 +109,7 @@ internal sealed class EditorWindow : IDisposable
         _renderer.Load();
         _overlay = new Overlay(_text);
         _panel = new EditorPanel(_text);
+        _fields = new EditorFieldsPanel(_text, _tutorials, _scene, Say);
         _status = new StatusWorker(_document.FilePath, _tutorials);
         _view = new EditorSolutionView(_scene, _document.FilePath, _tutorials, _text, Say);
         _panel.Section = _view;
@@ -182,6 +185,7 @@ internal sealed class EditorWindow : IDisposable
     {
         _play?.Dispose();
         _play = null;
+        _fields?.Dispose();
         _preview?.Dispose();
         _preview = null;
         _status?.Dispose();
@@ -191,6 +195,7 @@ internal sealed class EditorWindow : IDisposable
             return;
         }
 
+        _overlay?.Unload();
         _text.Unload();
         _renderer?.Unload();
         _kit.Unload();
@@ -220,7 +225,9 @@ internal sealed class EditorWindow : IDisposable
             return ViewFrame(dt, width);
         }
 
-        var keys = EditorInput.Read();
+        // The fields' page reads the keys itself and hands back what both pages do.
+        var keys = _fields.IsOpen ? _fields.Read(_document, FoundPar()) : EditorInput.Read();
+        _fields.IsOpen |= keys.fields;
         if (keys.toggleFullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -301,7 +308,20 @@ internal sealed class EditorWindow : IDisposable
         }
 
         _preview?.World.Tick(dt);
+        _fields.Step(_document, _overlay, width, height);
         return keys.screenshot;
+    }
+
+    /// <summary>The par the search found for the board as it stands; null until it has (or when it cannot be won).</summary>
+    private int? FoundPar()
+    {
+        if (_status.Latest is { } s && s.Version == _document.Version)
+        {
+            _found = (_document.Grid, s.Result is { Status: SolveStatus.Won } r ? r.Moves.Count : null);
+        }
+
+        // A change of another field searches the same squares again: what they were found to need still holds.
+        return _found is ({ } grid, var par) && grid.SameAs(_document.Grid) ? par : null;
     }
 
     /// <summary>A frame of the solution view: its keys step and try swipes; P plays from the position, V or Esc goes back to editing.</summary>
@@ -331,6 +351,17 @@ internal sealed class EditorWindow : IDisposable
     private void Paint(int width, int height)
     {
         var mouse = Raylib.GetMousePosition();
+        if (_fields.IsOpen)
+        {
+            // On the fields' page a click on the board marks a decoy; nothing is painted.
+            if (!_fields.ShowsCamera && Raylib.IsMouseButtonPressed(MouseButton.Left) && Pick(mouse, width, height) is { } square)
+            {
+                _fields.Click(_document, square.x, square.z);
+            }
+
+            return;
+        }
+
         foreach (var button in new[] { MouseButton.Left, MouseButton.Right })
         {
             if (Raylib.IsMouseButtonPressed(button) && _stroke is null)
@@ -456,7 +487,8 @@ internal sealed class EditorWindow : IDisposable
             if (_document.TrySave(_tutorials, par, out var fault))
             {
                 // A changed board's par is the one found; one that cannot be won stores none, and says so.
-                Say(unchanged || par is not null ? $"Saved {_document.FilePath}{(par is { } p ? $" (par {p})" : "")}" : $"Saved {_document.FilePath}; not winnable, so no par is stored", bad: !unchanged && par is null);
+                var stored = _document.Fields.Par;
+                Say(unchanged || stored is not null ? $"Saved {_document.FilePath}{(stored is { } p && !unchanged ? $" (par {p})" : "")}" : $"Saved {_document.FilePath}; no par is stored", bad: !unchanged && stored is null && par is null);
             }
             else
             {
@@ -741,6 +773,12 @@ internal sealed class EditorWindow : IDisposable
 
     private void DrawEdit(int width, int height)
     {
+        if (_fields.ShowsCamera)
+        {
+            _fields.DrawCamera(_document, _renderer, _overlay, width, height);
+            return;
+        }
+
         if ((_view.Preview ?? _preview) is { } preview)
         {
             preview.World.MakeCurrent();
@@ -748,6 +786,8 @@ internal sealed class EditorWindow : IDisposable
             _renderer.Draw(preview.World, width, height);
             DrawSquares(width, height);
             _view.DrawOnBoard(_document.Grid, _renderer.LastCamera, width, height, Raylib.GetTime());
+            var camera = _renderer.LastCamera;
+            _fields.DrawMarks(_document, (x, z) => Corner(x, z, camera, width, height), height);
         }
 
         var toast = _toast is not null && Raylib.GetTime() < _toastUntil ? _toast : null;
@@ -758,7 +798,15 @@ internal sealed class EditorWindow : IDisposable
             bad = false;
         }
 
-        _panel.Draw(_document, _status.Latest is { } s && s.Version <= _document.Version ? s : null, _brush, toast, bad, width, height);
+        if (_fields.IsOpen)
+        {
+            _fields.Draw(_document, FoundPar(), Path.GetFileName(_document.FilePath) + EditorPanel.TitleNote(_document), toast, bad, width, height);
+        }
+        else
+        {
+            _panel.Draw(_document, _status.Latest is { } s && s.Version <= _document.Version ? s : null, _brush, toast, bad, width, height);
+        }
+
         var titleKey = (_document.FilePath, _document.IsNew, _document.IsDirty, _document.IsDraft);
         if (titleKey != _titleKey)
         {

@@ -20,11 +20,17 @@ public sealed class LevelDocument
     /// <summary>The size a file gets when its grid cannot even be counted.</summary>
     public const int FallbackSide = 5;
 
-    private readonly Stack<BoardGrid> _undo = new();
-    private readonly Stack<BoardGrid> _redo = new();
+    private readonly Stack<Snapshot> _undo = new();
+    private readonly Stack<Snapshot> _redo = new();
     private bool _inStroke;
     private bool _strokeChanged;
     private BoardGrid? _saved;
+    private string? _savedName;
+
+    // The par the designer set (or took out) stands as the file has it until the board is next changed.
+    private bool _parSet;
+    private LevelFields? _fields;
+    private int _fieldsVersion = -1;
 
     // What a save splices into: the file's bytes, less any member the designer chose to drop.
     private byte[]? _base;
@@ -40,6 +46,7 @@ public sealed class LevelDocument
         ReadNotes = notes;
         // Edits are counted from the board as opened, broken or not: a file never touched has nothing to lose.
         _saved = grid;
+        _savedName = name;
     }
 
     public string FilePath { get; private set; }
@@ -56,7 +63,7 @@ public sealed class LevelDocument
     public BoardGrid Grid { get; private set; }
 
     /// <summary>The level's name; null keeps whatever the file says (or lets the loader use the file name).</summary>
-    public string? Name { get; }
+    public string? Name { get; private set; }
 
     /// <summary>The loader's message when the file opened did not load (its board is then blank); null otherwise.</summary>
     public string? OpenFault { get; private set; }
@@ -68,7 +75,22 @@ public sealed class LevelDocument
     public int Version { get; private set; }
 
     /// <summary>The document holds edits the file does not: the board was changed, or a member dropped, since it was opened or saved.</summary>
-    public bool IsDirty => _saved is null || !Grid.SameAs(_saved) || !ReferenceEquals(_base, Original);
+    public bool IsDirty => _saved is null || !Grid.SameAs(_saved) || !ReferenceEquals(_base, Original) || Name != _savedName;
+
+    /// <summary>The members beside the grid as the next save would write them (name, par, tutorial, teaching, decoys, camera).</summary>
+    public LevelFields Fields
+    {
+        get
+        {
+            if (_fields is null || _fieldsVersion != Version)
+            {
+                _fields = LevelFields.Read(ToBytes());
+                _fieldsVersion = Version;
+            }
+
+            return _fields;
+        }
+    }
 
     /// <summary>No file stands on disk for this document yet.</summary>
     public bool IsNew => Original is null;
@@ -138,6 +160,7 @@ public sealed class LevelDocument
             return false;
         }
 
+        Remember();
         _base = rest;
         Version++;
         return true;
@@ -146,7 +169,9 @@ public sealed class LevelDocument
     /// <summary>The loader's message for these bytes as they would be written here; null when they load.</summary>
     public string? FaultOf(byte[] bytes, string tutorialsFolder) => FaultAt(FilePath, bytes, tutorialsFolder);
 
-    private static string? FaultAt(string file, byte[] bytes, string tutorialsFolder)
+    private static string? FaultAt(string file, byte[] bytes, string tutorialsFolder) => FaultOnly(file, bytes, tutorialsFolder)?.Message;
+
+    private static ContentException? FaultOnly(string file, byte[] bytes, string tutorialsFolder)
     {
         try
         {
@@ -155,7 +180,7 @@ public sealed class LevelDocument
         }
         catch (ContentException e)
         {
-            return e.Message;
+            return e;
         }
     }
 
@@ -190,7 +215,95 @@ public sealed class LevelDocument
     /// Without one, a board whose squares are as the file has them keeps its stored par (it is still
     /// right); a changed board drops it, as it would be wrong.
     /// </remarks>
-    public byte[] ToBytes(int? par = null) => LevelText.Write(_base, Name, Grid.Rows(), par, keepPar: par is null && _base is not null && LevelText.SameGrid(_base, Grid.Rows()));
+    public byte[] ToBytes(int? par = null) => _parSet
+        ? LevelText.Write(_base, Name, Grid.Rows(), null, keepPar: true)
+        : LevelText.Write(_base, Name, Grid.Rows(), par, keepPar: par is null && _base is not null && LevelText.SameGrid(_base, Grid.Rows()));
+
+    /// <summary>Names the level; false with the reason when the name cannot be one.</summary>
+    public bool TrySetName(string name, out string? fault)
+    {
+        fault = string.IsNullOrWhiteSpace(name)
+            ? "a level's name cannot be empty: the level card and the level select show it"
+            : name.Any(char.IsControl) ? "a level's name is one line of text, without tabs or line breaks" : null;
+        if (fault is not null || name == Name)
+        {
+            return fault is null;
+        }
+
+        Remember();
+        Name = name;
+        Version++;
+        return true;
+    }
+
+    /// <summary>
+    /// Stores <paramref name="par"/> (null takes it out) as the board's par from now on, in place of the
+    /// one a save would find. Refused when it is under one, or when <paramref name="found"/> (the
+    /// shortest win the search found, if it finished) says otherwise: `check` fails a par that is not
+    /// the shortest win.
+    /// </summary>
+    public bool TrySetPar(int? par, int? found, string tutorialsFolder, out string? fault)
+    {
+        if (par is < 1)
+        {
+            fault = $"par {par} is no par: it is the length of the shortest win, at least 1";
+            return false;
+        }
+
+        if (par is { } p && found is { } f && p != f)
+        {
+            fault = $"par {p} is not the shortest win, which is {f} swipes; `check` fails a level whose par is not its shortest win";
+            return false;
+        }
+
+        if (!TrySetMember("par", par?.ToString(CultureInfo.InvariantCulture), tutorialsFolder, out fault))
+        {
+            return false;
+        }
+
+        _parSet = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Sets the top-level member <paramref name="key"/> to the JSON text <paramref name="json"/> (null
+    /// takes it out), every other byte of the file kept. Refused, with the loader's message, when the
+    /// level would then not load for a reason it did not have before.
+    /// </summary>
+    public bool TrySetMember(string key, string? json, string tutorialsFolder, out string? fault)
+    {
+        var before = ToBytes();
+        var start = _base is null ? before : LevelText.Whole(_base);
+        if (LevelText.WithMember(start, key, json) is not { } next)
+        {
+            fault = "the file is no JSON object the editor can write into; mend its board first";
+            return false;
+        }
+
+        if (next.AsSpan().SequenceEqual(start))
+        {
+            // Already so: nothing to undo.
+            fault = null;
+            return true;
+        }
+
+        var previous = _base;
+        _base = next;
+        var now = FaultOnly(FilePath, ToBytes(), tutorialsFolder);
+        if (now is not null && now.Fault != FaultOnly(FilePath, before, tutorialsFolder)?.Fault)
+        {
+            _base = previous;
+            fault = now.Message;
+            return false;
+        }
+
+        _base = previous;
+        Remember();
+        _base = next;
+        Version++;
+        fault = null;
+        return true;
+    }
 
     /// <summary>
     /// Writes the file through the project's atomic writer, so a kill leaves the old file or the new
@@ -225,6 +338,8 @@ public sealed class LevelDocument
         OpenFault = fault;
         ReadNotes = [];
         _saved = Grid;
+        _savedName = Name;
+        _parSet = false;
         return true;
     }
 
@@ -282,26 +397,35 @@ public sealed class LevelDocument
 
         if (!_inStroke || !_strokeChanged)
         {
-            _undo.Push(Grid);
-            _redo.Clear();
+            Remember();
             _strokeChanged = _inStroke;
         }
 
         Grid = next;
+        _parSet = false;
         Version++;
         return true;
     }
 
-    private bool Step(Stack<BoardGrid> from, Stack<BoardGrid> to)
+    /// <summary>Keeps the document as it stands for undo; a new edit drops what could have been redone.</summary>
+    private void Remember()
+    {
+        _undo.Push(new Snapshot(Grid, _base, Name, _parSet));
+        _redo.Clear();
+    }
+
+    private bool Step(Stack<Snapshot> from, Stack<Snapshot> to)
     {
         if (from.Count == 0)
         {
             return false;
         }
 
-        to.Push(Grid);
-        Grid = from.Pop();
+        to.Push(new Snapshot(Grid, _base, Name, _parSet));
+        (Grid, _base, Name, _parSet) = from.Pop();
         Version++;
         return true;
     }
+
+    private sealed record Snapshot(BoardGrid Grid, byte[]? Base, string? Name, bool ParSet);
 }

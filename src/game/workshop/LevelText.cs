@@ -76,11 +76,28 @@ public static class LevelText
     /// <summary>The bytes without the top-level member <paramref name="key"/>; null when they hold none (or are no whole object).</summary>
     public static byte[]? Without(byte[] bytes, string key) => JsonSplice.Without(bytes, key);
 
+    /// <summary>
+    /// The bytes with the top-level member <paramref name="key"/> set to the JSON text
+    /// <paramref name="json"/> (added after the last member when absent), or taken out when
+    /// <paramref name="json"/> is null; every other byte as it was. Null when the bytes are no whole object.
+    /// </summary>
+    public static byte[]? WithMember(byte[] bytes, string key, string? json) =>
+        Members(bytes) is { } members ? JsonSplice.Splice(bytes, members, [(key, json is null ? null : _ => json)]) : null;
+
+    /// <summary>The JSON text of the top-level member <paramref name="key"/> as the file writes it; null when it has none (or is no whole object).</summary>
+    public static string? MemberText(byte[] bytes, string key) =>
+        Members(bytes) is { } members && members.Find(m => m.Key == key) is { } member
+            ? Encoding.UTF8.GetString(bytes.AsSpan(member.ValueStart, member.ValueEnd - member.ValueStart))
+            : null;
+
+    /// <summary>The bytes as a whole object: a file cut short keeps the members read whole before the cut; bytes with none are given back as they are.</summary>
+    public static byte[] Whole(byte[] bytes) => Members(bytes) is null && Rebuilt(bytes) is { } whole ? whole : bytes;
+
     /// <summary>The file's grid says these rows square for square (its spacing aside).</summary>
     public static bool SameGrid(byte[] bytes, IReadOnlyList<string> rows) =>
         Members(bytes) is { } members && SameSquares(bytes, members.Find(m => m.Key == "grid"), rows);
 
-    private static string Quote(string text) => JsonSerializer.Serialize(text, s_strings.String);
+    internal static string Quote(string text) => JsonSerializer.Serialize(text, s_strings.String);
 
     /// <summary>The grid's rows, one a line, lined up under the first one's opening quote.</summary>
     private static string Grid(IReadOnlyList<string> rows, int column)
