@@ -16,7 +16,9 @@ namespace Undertow.Bench.Benchmarks;
 /// and the time from a key sent to the resting window to the frame that shows its swipe. Each round
 /// runs the bare loop and then the game through its phases, so whatever else the machine does
 /// weighs on both alike. The keys are real ones, sent by xdotool. Needs a display (a virtual one
-/// will do) and xdotool.
+/// will do) and xdotool. Beside the bare loop's plain shading, the same loop drawn with the game's
+/// own shaders says what the picture itself costs; and each phase's cores are split by thread, so
+/// the window's work, the driver's rasterising and anything else running show apart.
 /// </summary>
 internal static class RestBenchmark
 {
@@ -52,6 +54,7 @@ internal static class RestBenchmark
             Console.WriteLine($"level {Level}: {recording.Draws.Count} primitives, anti-aliasing {(msaa ? "on" : "off")}");
             var bare = new List<double>();
             var empty = new List<double>();
+            var shaded = new List<double>();
             var rest = new List<double>();
             var play = new List<double>();
             var menu = new List<double>();
@@ -59,8 +62,11 @@ internal static class RestBenchmark
             var keyCost = new List<double>();
             for (var round = 1; round <= Rounds; round++)
             {
-                bare.Add(Bare(recording, msaa));
-                empty.Add(Bare(new FrameRecording(), msaa));
+                var (bareCores1, bareThreads) = Bare(recording, msaa);
+                bare.Add(bareCores1);
+                empty.Add(Bare(new FrameRecording(), msaa).cores);
+                var (shadedCores, shadedThreads) = Bare(recording, msaa, RaylibBaseline.Shading.GameShaders);
+                shaded.Add(shadedCores);
 
                 var game = Game(scratch, round);
                 rest.Add(game.Rest);
@@ -68,7 +74,9 @@ internal static class RestBenchmark
                 menu.Add(game.Menu);
                 latency.Add(game.Latency);
                 keyCost.Add(game.KeyCost);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round}: bare loop at 60 fps {bare[^1]:0.000} cores, clearing and presenting alone {empty[^1]:0.000}; game at rest {game.Rest:0.000}, in play {game.Play:0.000}, pause menu {game.Menu:0.000}; key to frame {game.Latency:0.0} ms (xdotool's own start {game.KeyCost:0.0} ms); frames drawn at rest {game.RestFrames}, {game.Frames}; load {Load()}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round}: bare loop at 60 fps {bare[^1]:0.000} cores, clearing and presenting alone {empty[^1]:0.000}, with the game's shaders {shaded[^1]:0.000}; game at rest {game.Rest:0.000}, in play {game.Play:0.000}, pause menu {game.Menu:0.000}; key to frame {game.Latency:0.0} ms (xdotool's own start {game.KeyCost:0.0} ms); frames drawn at rest {game.RestFrames}, {game.Frames}; load {Load()}"));
+                Console.WriteLine($"  by thread: bare loop {bareThreads}; with the game's shaders {shadedThreads}");
+                Console.WriteLine($"  by thread: game in play {game.PlayThreads}; at rest {game.RestThreads}");
             }
 
             var bareCores = FrameStats.Median(bare);
@@ -77,8 +85,9 @@ internal static class RestBenchmark
             var frames = FrameStats.Median(latency) * RefreshHz / 1000;
             Console.WriteLine($"bare 60 fps loop: {FrameStats.Spread(bare, "0.000")} cores");
             Console.WriteLine($"a loop that only clears and presents at 60 fps: {FrameStats.Spread(empty, "0.000")} cores");
+            Console.WriteLine($"the bare loop drawing with the game's shaders at 60 fps: {FrameStats.Spread(shaded, "0.000")} cores");
             Console.WriteLine($"at rest: {FrameStats.Spread(rest, "0.000")} cores, {restCores / bareCores:0.00} of the bare loop (targets at most {RestTarget} cores and 0.25 of it)");
-            Console.WriteLine($"steady play, a swipe a second: {FrameStats.Spread(play, "0.000")} cores, {playCores / bareCores:0.00} of the bare loop (target at most 1)");
+            Console.WriteLine($"steady play, a swipe a second: {FrameStats.Spread(play, "0.000")} cores, {playCores / bareCores:0.00} of the bare loop (target at most 1), {playCores / FrameStats.Median(shaded):0.00} of it drawn with the game's shaders");
             Console.WriteLine($"pause menu: {FrameStats.Spread(menu, "0.000")} cores, {FrameStats.Median(menu) / bareCores:0.00} of the bare loop");
             Console.WriteLine($"key to the frame that shows it, from rest: {FrameStats.Spread(latency, "0.0")} ms, {frames:0.00} frames at {RefreshHz} Hz, xdotool's start of {FrameStats.Median(keyCost):0.0} ms included (target at most 2 frames)");
             Console.WriteLine($"load after: {Load()}");
@@ -90,7 +99,7 @@ internal static class RestBenchmark
         }
     }
 
-    private sealed record GameRound(double Rest, double Play, double Menu, double Latency, double KeyCost, int RestFrames, string Frames);
+    private sealed record GameRound(double Rest, double Play, double Menu, double Latency, double KeyCost, int RestFrames, string Frames, string RestThreads, string PlayThreads);
 
     /// <summary>One frame of the level written down, for the bare loop to draw, and whether the window had anti-aliasing.</summary>
     private static (FrameRecording recording, bool msaa) Record(string scratch)
@@ -126,25 +135,29 @@ internal static class RestBenchmark
         return (recording, window.MsaaOn);
     }
 
-    /// <summary>The bare loop held to 60 frames a second: its cores over the measured seconds.</summary>
-    private static double Bare(FrameRecording recording, bool msaa)
+    /// <summary>The bare loop held to 60 frames a second: its cores over the measured seconds, and their split by thread.</summary>
+    private static (double cores, string threads) Bare(FrameRecording recording, bool msaa, RaylibBaseline.Shading shading = RaylibBaseline.Shading.PlainLit)
     {
         const int Warm = 60;
         var frames = Warm + (int)(s_measured.TotalSeconds * 60);
         var from = default(CpuClock);
         var to = default(CpuClock);
-        RaylibBaseline.Run(recording, RaylibBaseline.Shading.PlainLit, msaa, frames, Warm, targetFps: 60, afterFrame: f =>
+        ThreadCpu? threadsFrom = null;
+        var threads = "";
+        RaylibBaseline.Run(recording, shading, msaa, frames, Warm, targetFps: 60, afterFrame: f =>
         {
             if (f == Warm - 1)
             {
                 from = CpuClock.Now();
+                threadsFrom = ThreadCpu.Now();
             }
             else if (f == frames - 1)
             {
                 to = CpuClock.Now();
+                threads = ThreadCpu.Now().Since(threadsFrom!);
             }
         });
-        return to.CoresSince(from);
+        return (to.CoresSince(from), threads);
     }
 
     /// <summary>The game as the player runs it, through rest, a key from rest, play and the pause menu.</summary>
@@ -228,9 +241,11 @@ internal static class RestBenchmark
 
         // At rest: nothing drawn but a frame now and then.
         var restFrom = CpuClock.Now();
+        var restThreads = ThreadCpu.Now();
         var framesBefore = Volatile.Read(ref framesShown);
         Thread.Sleep(s_measured);
         var rest = CpuClock.Now().CoresSince(restFrom);
+        var restSplit = ThreadCpu.Now().Since(restThreads);
         var restFrames = Volatile.Read(ref framesShown) - framesBefore;
 
         // A key from rest, to the first frame whose board is no longer at rest.
@@ -254,6 +269,7 @@ internal static class RestBenchmark
         // Steady play: a swipe a second, each way in turn.
         Thread.Sleep(TimeSpan.FromSeconds(1));
         var playFrom = CpuClock.Now();
+        var playThreads = ThreadCpu.Now();
         var playFrames = Volatile.Read(ref framesShown);
         var playKept = Volatile.Read(ref s_keptFrames);
         for (var i = 0; i < (int)s_measured.TotalSeconds; i++)
@@ -263,6 +279,7 @@ internal static class RestBenchmark
         }
 
         var play = playFrom.CoresUntilNow();
+        var playSplit = ThreadCpu.Now().Since(playThreads);
         playFrames = Volatile.Read(ref framesShown) - playFrames;
         playKept = Volatile.Read(ref s_keptFrames) - playKept;
 
@@ -280,7 +297,7 @@ internal static class RestBenchmark
         // Closed after the next frame, which the key brings.
         hooks.Stop = true;
         Xdotool("key", "--window", id, "Escape");
-        return new GameRound(rest, play, menu, latency, keyCost, restFrames, $"{playFrames} frames in play ({playKept} over the kept scene), {menuFrames} with the menu ({menuKept} kept)");
+        return new GameRound(rest, play, menu, latency, keyCost, restFrames, $"{playFrames} frames in play ({playKept} over the kept scene), {menuFrames} with the menu ({menuKept} kept)", restSplit, playSplit);
     }
 
     /// <summary>This process's window, as xdotool names it.</summary>
