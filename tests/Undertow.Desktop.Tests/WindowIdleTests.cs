@@ -2,7 +2,12 @@ using System.Diagnostics;
 
 namespace Undertow.Desktop.Tests;
 
-/// <summary>The window left alone: it stops drawing, and the first key after acts at once, once.</summary>
+/// <summary>
+/// The window left alone: it stops drawing, and the first key after acts at once, once. It runs
+/// alone: a window of another test opening beside it takes the keyboard's focus (and a focus change
+/// wakes a resting window, which is not what is tested here).
+/// </summary>
+[Collection("Pointer")]
 public sealed class WindowIdleTests : IDisposable
 {
     private const string Idling = "Idling: nothing moves";

@@ -2,7 +2,12 @@ using Raylib_cs;
 
 namespace Undertow.Desktop.Tests;
 
-/// <summary>The editor's solution view and its play from here, in a window of its own, driven with real keys.</summary>
+/// <summary>
+/// The editor's solution view and its play from here, in a window of its own, driven with real keys.
+/// They run alone: a window of another test opening beside it takes the keyboard's focus, and a key
+/// sent then can be lost to the view's window.
+/// </summary>
+[Collection("Pointer")]
 public sealed class WindowSolutionViewTests : IDisposable
 {
     // Up, then Right wins; from the start no swipe wins at once, and Down and Left move nothing.
