@@ -270,8 +270,8 @@ internal sealed class EditorFieldsPanel : IDisposable
                     ? $"Camera view: the player's window as the level starts. Pitch {LevelFields.Number(c.Euler.X)}, yaw {LevelFields.Number(c.Euler.Y)}, field of view {LevelFields.Number(c.Fov ?? 0f)}"
                     : "Camera view: the player's window as the level starts, framed automatically (an arrow key sets a camera)";
             _strip.Clear();
-            _strip.AddRange(Wrap(line, size, width - (4 * pad), false));
-            _strip.AddRange(Wrap("Up/Down pitch  Left/Right yaw  +/- field of view  (Shift: finer)  C or Esc: back", size * 0.9f, width - (4 * pad), false));
+            _strip.AddRange(_text.Wrap(line, size, width - (4 * pad), false));
+            _strip.AddRange(_text.Wrap("Up/Down pitch  Left/Right yaw  +/- field of view  (Shift: finer)  C or Esc: back", size * 0.9f, width - (4 * pad), false));
         }
 
         var lines = _strip;
@@ -372,7 +372,7 @@ internal sealed class EditorFieldsPanel : IDisposable
         if (message is not null)
         {
             var toastSize = size * 0.85f;
-            var lines = Wrap(message, toastSize, room, false);
+            var lines = _text.Wrap(message, toastSize, room, false);
             var top = height - pad - (lines.Count * toastSize * 1.25f);
             Raylib.DrawRectangleRec(new Rectangle(x0, top - (pad * 0.5f), width - x0, height - top + (pad * 0.5f)), new Color(2, 12, 20, 245));
             foreach (var line in lines)
@@ -856,48 +856,9 @@ internal sealed class EditorFieldsPanel : IDisposable
     private static string Short(LevelDocument document, string message) =>
         message.Replace(document.FilePath, Path.GetFileName(document.FilePath), StringComparison.Ordinal);
 
-    private float Fitted(string text, float x, float y, float size, Color colour, bool bold, float room)
-    {
-        var measured = _text.Measure(text, size, bold).X;
-        var fitted = measured > room ? MathF.Max(7f, size * room / measured) : size;
-        _text.Draw(text, new Vector2(x, y), fitted, colour, bold);
-        return y + (size * 1.3f);
-    }
+    private float Fitted(string text, float x, float y, float size, Color colour, bool bold, float room) =>
+        _text.DrawFitted(text, x, y, size, colour, bold, room, least: 7f);
 
-    private float Wrapped(string text, float x, float y, float size, Color colour, bool bold, float room)
-    {
-        foreach (var line in Wrap(text, size, room, bold))
-        {
-            _text.Draw(line, new Vector2(x, y), size, colour, bold);
-            y += size * 1.25f;
-        }
-
-        return y;
-    }
-
-    private List<string> Wrap(string text, float size, float room, bool bold)
-    {
-        var lines = new List<string>();
-        var line = "";
-        foreach (var word in text.Split(' '))
-        {
-            var tried = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && _text.Measure(tried, size, bold).X > room)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else
-            {
-                line = tried;
-            }
-        }
-
-        if (line.Length > 0)
-        {
-            lines.Add(line);
-        }
-
-        return lines;
-    }
+    private float Wrapped(string text, float x, float y, float size, Color colour, bool bold, float room) =>
+        _text.DrawWrapped(text, x, y, size, colour, bold, room);
 }

@@ -120,7 +120,7 @@ internal sealed class EditorPanel
         if (toast is not null)
         {
             var toastSize = size * 0.85f;
-            var lines = Wrap(toast, toastSize, room, false);
+            var lines = _text.Wrap(toast, toastSize, room, false);
             var top = height - pad - (lines.Count * toastSize * 1.25f);
             Raylib.DrawRectangleRec(new Rectangle(x0, top - (pad * 0.5f), width - x0, height - top + (pad * 0.5f)), new Color(2, 12, 20, 245));
             foreach (var line in lines)
@@ -151,50 +151,11 @@ internal sealed class EditorPanel
         return y + (((EditorInput.Brushes.Length + columns - 1) / columns) * (h + gap));
     }
 
-    internal float Line(string text, float x, float y, float size, Color colour, bool bold, float room)
-    {
-        var measured = _text.Measure(text, size, bold).X;
-        var fitted = measured > room ? MathF.Max(8f, size * room / measured) : size;
-        _text.Draw(text, new Vector2(x, y), fitted, colour, bold);
-        return y + (size * 1.3f);
-    }
+    internal float Line(string text, float x, float y, float size, Color colour, bool bold, float room) =>
+        _text.DrawFitted(text, x, y, size, colour, bold, room);
 
-    internal float Wrapped(string text, float x, float y, float size, Color colour, bool bold, float room)
-    {
-        foreach (var line in Wrap(text, size, room, bold))
-        {
-            _text.Draw(line, new Vector2(x, y), size, colour, bold);
-            y += size * 1.25f;
-        }
-
-        return y;
-    }
-
-    private List<string> Wrap(string text, float size, float room, bool bold)
-    {
-        var lines = new List<string>();
-        var line = "";
-        foreach (var word in text.Split(' '))
-        {
-            var tried = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && _text.Measure(tried, size, bold).X > room)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else
-            {
-                line = tried;
-            }
-        }
-
-        if (line.Length > 0)
-        {
-            lines.Add(line);
-        }
-
-        return lines;
-    }
+    internal float Wrapped(string text, float x, float y, float size, Color colour, bool bold, float room) =>
+        _text.DrawWrapped(text, x, y, size, colour, bold, room);
 
     /// <summary>Makes the panel's lines again when the board or its status has changed.</summary>
     private void Refresh(LevelDocument document, LevelStatus? status)

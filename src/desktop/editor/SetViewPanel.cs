@@ -40,7 +40,6 @@ internal sealed class SetViewPanel
 
     private readonly TextPainter _text;
     private readonly List<(string text, Color colour, bool bold)> _lines = [];
-    private readonly Dictionary<(string text, float size, float room, bool bold), List<string>> _wrapped = [];
     private (int version, int chosen, int figures) _shown = (-1, -1, -1);
 
     public SetViewPanel(TextPainter text) => _text = text;
@@ -106,7 +105,7 @@ internal sealed class SetViewPanel
         if (toast is not null)
         {
             var toastSize = MathF.Max(11f, size * 0.85f);
-            var lines = Wrap(toast, toastSize, room, false);
+            var lines = _text.Wrap(toast, toastSize, room, false);
             var top = height - pad - (lines.Count * toastSize * 1.25f);
             Raylib.DrawRectangleRec(new Rectangle(x0, top - (pad * 0.5f), width - x0, height - top + (pad * 0.5f)), new Color(2, 12, 20, 250));
             foreach (var line in lines)
@@ -184,54 +183,8 @@ internal sealed class SetViewPanel
         return y + (size * 1.3f);
     }
 
-    private float Wrapped(string text, float x, float y, float size, Color colour, bool bold, float room)
-    {
-        foreach (var line in Wrap(text, size, room, bold))
-        {
-            _text.Draw(line, new Vector2(x, y), size, colour, bold);
-            y += size * 1.25f;
-        }
-
-        return y;
-    }
-
-    private List<string> Wrap(string text, float size, float room, bool bold)
-    {
-        // The same lines are drawn every frame: each is broken once for its size and room.
-        if (_wrapped.TryGetValue((text, size, room, bold), out var kept))
-        {
-            return kept;
-        }
-
-        if (_wrapped.Count > 64)
-        {
-            _wrapped.Clear();
-        }
-
-        var lines = new List<string>();
-        _wrapped[(text, size, room, bold)] = lines;
-        var line = "";
-        foreach (var word in text.Split(' '))
-        {
-            var tried = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && _text.Measure(tried, size, bold).X > room)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else
-            {
-                line = tried;
-            }
-        }
-
-        if (line.Length > 0)
-        {
-            lines.Add(line);
-        }
-
-        return lines;
-    }
+    private float Wrapped(string text, float x, float y, float size, Color colour, bool bold, float room) =>
+        _text.DrawWrapped(text, x, y, size, colour, bold, room);
 
     /// <summary>The chosen level's lines, made again when the set, the choice or the figures changed.</summary>
     private void Refresh(SetViewState view)

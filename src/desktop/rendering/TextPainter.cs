@@ -21,6 +21,7 @@ internal sealed unsafe class TextPainter
     // The library's own padding around each glyph in the atlas of a font it loads itself.
     private const int GlyphPadding = 4;
 
+    private readonly Dictionary<(string Text, float Size, float Room, bool Bold), List<string>> _wrapped = [];
     private byte[] _utf8 = new byte[256];
     private Font _regular;
     private Font _bold;
@@ -55,6 +56,8 @@ internal sealed unsafe class TextPainter
         _preparing = null;
         _ownRegular = Finish(preparing[0].GetAwaiter().GetResult(), out _regular);
         _ownBold = Finish(preparing[1].GetAwaiter().GetResult(), out _bold);
+        // Lines broken with the faces before (or with none) would not fit these.
+        _wrapped.Clear();
     }
 
     /// <summary>Loads the two faces from <paramref name="folder"/> at once (<see cref="BeginLoad"/>, then <see cref="EndLoad"/>).</summary>
@@ -105,6 +108,69 @@ internal sealed unsafe class TextPainter
         {
             Raylib.DrawTextEx(font, (sbyte*)p, topLeft, size, Spacing(size), colour);
         }
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> broken at its spaces into lines no wider than <paramref name="room"/>.
+    /// The same lines come back for the same text, size and room, so a panel drawn every frame breaks
+    /// each of its texts once.
+    /// </summary>
+    public IReadOnlyList<string> Wrap(string text, float size, float room, bool bold)
+    {
+        if (_wrapped.TryGetValue((text, size, room, bold), out var kept))
+        {
+            return kept;
+        }
+
+        if (_wrapped.Count > 64)
+        {
+            _wrapped.Clear();
+        }
+
+        var lines = new List<string>();
+        _wrapped[(text, size, room, bold)] = lines;
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var tried = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Measure(tried, size, bold).X > room)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = tried;
+            }
+        }
+
+        if (line.Length > 0)
+        {
+            lines.Add(line);
+        }
+
+        return lines;
+    }
+
+    /// <summary>Draws <paramref name="text"/> from (x, y) in lines no wider than <paramref name="room"/>; the y under the last line.</summary>
+    public float DrawWrapped(string text, float x, float y, float size, Color colour, bool bold, float room)
+    {
+        foreach (var line in Wrap(text, size, room, bold))
+        {
+            Draw(line, new Vector2(x, y), size, colour, bold);
+            y += size * 1.25f;
+        }
+
+        return y;
+    }
+
+    /// <summary>Draws one line from (x, y), set smaller (never below <paramref name="least"/>) where it would be wider than <paramref name="room"/>; the y of the next line.</summary>
+    public float DrawFitted(string text, float x, float y, float size, Color colour, bool bold, float room, float least = 8f)
+    {
+        var measured = Measure(text, size, bold).X;
+        var fitted = measured > room ? MathF.Max(least, size * room / measured) : size;
+        Draw(text, new Vector2(x, y), fitted, colour, bold);
+        return y + (size * 1.3f);
     }
 
     /// <summary>Draws text centred on <paramref name="centre"/> with a soft drop shadow, as the panels' captions are.</summary>
