@@ -136,12 +136,12 @@ internal sealed class SetViewWindow : IDisposable
             var lastFrame = _options.Frames is { } n && frames >= n;
             if (lastFrame && _options.ScreenshotPath is { } shot)
             {
-                exitCode = SaveScreenshot(shot) ? 0 : 1;
+                exitCode = Window.Screenshot.Take(shot) ? 0 : 1;
             }
 
             if (keys.Screenshot)
             {
-                SaveScreenshot(Window.Screenshot.NextPath(_options.DataDirectory));
+                Window.Screenshot.Take(Window.Screenshot.NextPath(_options.DataDirectory));
             }
 
             Raylib.EndDrawing();
@@ -563,17 +563,5 @@ internal sealed class SetViewWindow : IDisposable
         _toastIsBad = bad;
         _toastUntil = Raylib.IsWindowReady() ? Raylib.GetTime() + ToastSeconds : ToastSeconds;
         (bad ? (Action<string>)(m => Log.Warning(m)) : m => Log.Info(m))(message);
-    }
-
-    private static bool SaveScreenshot(string path)
-    {
-        if (Window.Screenshot.Save(path, out var error))
-        {
-            Log.Info($"Screenshot saved to {Path.GetFullPath(path)}.");
-            return true;
-        }
-
-        Log.Error(error);
-        return false;
     }
 }
