@@ -167,21 +167,13 @@ internal sealed class EditorFieldsPanel : IDisposable
                 continue;
             }
 
+            if (k.TakeShared(key, ctrl, shift))
+            {
+                continue;
+            }
+
             switch (key)
             {
-                case KeyboardKey.Z when ctrl:
-                    k.Redo |= shift;
-                    k.Undo |= !shift;
-                    break;
-                case KeyboardKey.Y when ctrl: k.Redo = true; break;
-                case KeyboardKey.S when ctrl && shift: k.SaveAs = true; break;
-                case KeyboardKey.S when ctrl: k.Save = true; break;
-                case KeyboardKey.D when ctrl: k.Duplicate = true; break;
-                case KeyboardKey.K when ctrl: k.DropMember = true; break;
-                case KeyboardKey.P: k.Play = true; break;
-                case KeyboardKey.Escape: k.Quit = true; break;
-                case KeyboardKey.F11: k.ToggleFullscreen = true; break;
-                case KeyboardKey.F12: k.Screenshot = true; break;
                 case KeyboardKey.Tab: IsOpen = false; break;
                 case KeyboardKey.Up: _row = (_row + s_rows.Length - 1) % s_rows.Length; break;
                 case KeyboardKey.Down: _row = (_row + 1) % s_rows.Length; break;

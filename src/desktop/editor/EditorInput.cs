@@ -40,34 +40,52 @@ internal struct EditorInput
             }
 
             var (ctrl, shift) = (modifiers.Ctrl, modifiers.Shift);
+            if (k.TakeShared(key, ctrl, shift))
+            {
+                continue;
+            }
+
             switch (key)
             {
                 case >= KeyboardKey.One and <= KeyboardKey.Seven:
                     k.ChosenBrush = Brushes[key - KeyboardKey.One];
                     break;
-                case KeyboardKey.Z when ctrl:
-                    k.Redo |= shift;
-                    k.Undo |= !shift;
-                    break;
-                case KeyboardKey.Y when ctrl: k.Redo = true; break;
-                case KeyboardKey.S when ctrl && shift: k.SaveAs = true; break;
-                case KeyboardKey.S when ctrl: k.Save = true; break;
-                case KeyboardKey.D when ctrl: k.Duplicate = true; break;
-                case KeyboardKey.K when ctrl: k.DropMember = true; break;
                 case KeyboardKey.V when ctrl: k.Paste = true; break;
-                case KeyboardKey.P: k.Play = true; break;
                 case KeyboardKey.Tab: k.Fields = true; break;
                 case KeyboardKey.V: k.View = true; break;
-                case KeyboardKey.Escape: k.Quit = true; break;
                 case KeyboardKey.Right when shift: k.Widen++; break;
                 case KeyboardKey.Left when shift: k.Widen--; break;
                 case KeyboardKey.Up when shift: k.Heighten++; break;
                 case KeyboardKey.Down when shift: k.Heighten--; break;
-                case KeyboardKey.F11: k.ToggleFullscreen = true; break;
-                case KeyboardKey.F12: k.Screenshot = true; break;
             }
         }
 
         return k;
+    }
+
+    /// <summary>
+    /// Takes a key that the board's page and the fields' page answer alike (undo and redo, save and
+    /// save as, duplicate, drop the unknown member, play, quit, full screen, screenshot); false for
+    /// any other, which is the page's own.
+    /// </summary>
+    public bool TakeShared(KeyboardKey key, bool ctrl, bool shift)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Z when ctrl:
+                Redo |= shift;
+                Undo |= !shift;
+                return true;
+            case KeyboardKey.Y when ctrl: Redo = true; return true;
+            case KeyboardKey.S when ctrl && shift: SaveAs = true; return true;
+            case KeyboardKey.S when ctrl: Save = true; return true;
+            case KeyboardKey.D when ctrl: Duplicate = true; return true;
+            case KeyboardKey.K when ctrl: DropMember = true; return true;
+            case KeyboardKey.P: Play = true; return true;
+            case KeyboardKey.Escape: Quit = true; return true;
+            case KeyboardKey.F11: ToggleFullscreen = true; return true;
+            case KeyboardKey.F12: Screenshot = true; return true;
+            default: return false;
+        }
     }
 }
