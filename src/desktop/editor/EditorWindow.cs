@@ -554,8 +554,14 @@ internal sealed class EditorWindow : IDisposable
 
         try
         {
+            var before = _document.FilePath;
             if (_document.TrySaveAs(file, _tutorials, ParOf(), out var fault))
             {
+                if (_document.FilePath != before)
+                {
+                    FollowFile();
+                }
+
                 Say(fault is null ? $"Saved as {file}" : $"Saved as a draft, {file}: the game does not read it until it loads ({Short(fault)})", bad: fault is not null);
             }
             else
@@ -612,11 +618,17 @@ internal sealed class EditorWindow : IDisposable
 
         var file = LevelDocument.FreeName(_document.FilePath, "pasted", draft: false);
         _document = LevelDocument.New(file, grid!, name.Length > 0 ? name : LevelDocument.NameFromFile(file));
+        FollowFile();
+        Say($"Pasted \"{name}\" as a new board, {Path.GetFileName(file)}: Ctrl+S writes it.", bad: false);
+    }
+
+    /// <summary>The board is another file's now (saved under a new name, or pasted): the workers judge it, and name it, as that file.</summary>
+    private void FollowFile()
+    {
         _status.Dispose();
         _status = new StatusWorker(_document.FilePath, _tutorials);
         _view.FileChanged(_document.FilePath);
         _previewVersion = -1;
-        Say($"Pasted \"{name}\" as a new board, {Path.GetFileName(file)}: Ctrl+S writes it.", bad: false);
     }
 
     private string Short(string message) => message.Replace(_document.FilePath, Path.GetFileName(_document.FilePath), StringComparison.Ordinal);
